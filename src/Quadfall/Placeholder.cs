@@ -1,0 +1,1 @@
+namespace Quadfall; internal static class Placeholder { }
