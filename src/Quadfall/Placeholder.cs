@@ -1,1 +1,0 @@
-namespace Quadfall; internal static class Placeholder { }

@@ -1,0 +1,15 @@
+namespace Quadfall.Platform;
+
+/// <summary>The game's door to the preference store. Every write goes to the store at once.</summary>
+public static class PlayerPrefs
+{
+    public static IPreferenceStore Store { get; set; } = new MemoryPreferenceStore();
+
+    public static int GetInt(string key) => Store.GetInt(key);
+    public static int GetInt(string key, int fallback) => Store.HasKey(key) ? Store.GetInt(key) : fallback;
+    public static void SetInt(string key, int value) => Store.SetInt(key, value);
+    public static string GetString(string key) => Store.GetString(key);
+    public static void SetString(string key, string value) => Store.SetString(key, value);
+    public static bool HasKey(string key) => Store.HasKey(key);
+    public static void DeleteAll() => Store.DeleteAll();
+}

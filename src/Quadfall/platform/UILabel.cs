@@ -1,0 +1,16 @@
+namespace Quadfall.Platform;
+
+/// <summary>A line (or block) of text, drawn in the system font. <see cref="Widget.width"/> is the
+/// wrapping width when <see cref="wrap"/> is set.</summary>
+public sealed class UILabel : Widget
+{
+    public string text = "";
+    public int fontSize = 32;
+    public bool bold;
+    public bool wrap;
+    public bool outline;
+    public Color outlineColor = new(0, 0, 0, 0.8f);
+
+    /// <summary>Width of the text as drawn, in UI units.</summary>
+    public int printedWidth => (int)Math.Ceiling(TextMeasure.Measure(text ?? "", fontSize));
+}
