@@ -53,6 +53,7 @@ public static class Engine
         Input.Reset();
         SceneManager.ResetState();
         UIInput.Reset();
+        Application.Reset();
         Action[] hooks;
         lock (ResetHooks) hooks = ResetHooks.ToArray();
         foreach (var h in hooks) h();
