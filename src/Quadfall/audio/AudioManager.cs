@@ -1,0 +1,201 @@
+using System.Numerics;
+using Quadfall.Platform;
+using Quadfall.Screens;
+using Quadfall.State;
+
+namespace Quadfall.Audio;
+
+/// <summary>
+/// The one sound player: short effects, each on its own object under the manager that removes
+/// itself after the clip, and one looping music source. Follows the two switches of the record:
+/// <see cref="Vars.snd"/> for effects and <see cref="Vars.bgm"/> for music (1 = off).
+/// </summary>
+public sealed class AudioManager : Singleton<AudioManager>
+{
+    public sealed class ClipInfo
+    {
+        public AudioSource source;
+        public float defaultVolume;
+        public bool loop;
+    }
+
+    public List<ClipInfo> _activeAudio;
+    public AudioSource _activeMusic;
+    public GameObject soundObj;
+    public float bgmVolume;
+    public string bgmName = "";
+
+    // Reused by the per-frame pruning so a quiet frame allocates nothing.
+    private readonly List<ClipInfo> _finished = new();
+
+    public override void Awake()
+    {
+        _activeAudio = new List<ClipInfo>();
+        gameObject.localPosition = Vector3.Zero;
+        SoundSource.RegisterTemplate();
+        var template = Resources.LoadTemplate(SoundSource.TemplateName);
+        if (template != null)
+        {
+            var copy = GameObject.Instantiate(template);
+            copy.name = SoundSource.TemplateName;
+        }
+    }
+
+    // ----- effects -----
+
+    /// <summary>The effect play of the game's screens: nothing at all while effects are off.</summary>
+    public AudioSource Play(AudioClip clip, float volume)
+    {
+        if (Vars.snd == 1) return null;
+        return Play(clip, gameObject, volume, false);
+    }
+
+    public AudioSource Play(AudioClip clip) => Play(clip, gameObject, 1f, false);
+
+    public AudioSource Play(AudioClip clip, GameObject emitter, float volume) => Play(clip, gameObject, volume, false);
+
+    /// <summary>Plays the clip once on a new object "Audio: " + clip name under the emitter, removed
+    /// after the clip's length (a looping one too).</summary>
+    public AudioSource Play(AudioClip clip, GameObject emitter, float volume, bool isLoop)
+    {
+        var go = new GameObject("Audio: " + clip.name, emitter);
+        go.localPosition = Vector3.Zero;
+        var source = go.AddComponent<AudioSource>();
+        if (Vars.snd == 1) volume = 0f;
+        Configure(source, clip, isLoop, volume);
+        source.Play();
+        GameObject.Destroy(go, clip.length);
+        _activeAudio.Add(new ClipInfo { source = source, defaultVolume = volume });
+        return source;
+    }
+
+    public AudioSource PlayLoop(AudioClip clip, GameObject emitter, float volume) => Play(clip, gameObject, volume, true);
+
+    private static void Configure(AudioSource source, AudioClip clip, bool loop, float volume)
+    {
+        source.logarithmicRolloff = true;
+        source.dopplerLevel = 0.2f;
+        source.minDistance = 150f;
+        source.maxDistance = 1500f;
+        source.clip = clip;
+        source.loop = loop;
+        source.volume = volume;
+    }
+
+    public void PauseFX()
+    {
+        foreach (var info in _activeAudio)
+        {
+            try
+            {
+                if (info.source != null && info.source != _activeMusic) info.source.Pause();
+            }
+            catch (Exception) { }
+        }
+    }
+
+    public void UnpauseFX()
+    {
+        foreach (var info in _activeAudio)
+        {
+            try
+            {
+                var s = info.source;
+                if (s == null || s == _activeMusic || s.isPlaying || s.gameObject.IsDestroyed) continue;
+                s.UnPause();
+                if (!s.isPlaying) s.Play();
+            }
+            catch (Exception) { }
+        }
+    }
+
+    public void Stop(AudioSource source)
+    {
+        try
+        {
+            foreach (var info in _activeAudio)
+            {
+                if (info.source != source) continue;
+                GameObject.Destroy(info.source.gameObject);
+                return;
+            }
+        }
+        catch (Exception) { }
+    }
+
+    // ----- music -----
+
+    /// <summary>Plays the looping music track. The same track again keeps its state; another track
+    /// switches the clip on the one music source and restarts it.</summary>
+    public AudioSource PlayMusic(AudioClip music, float volume)
+    {
+        bgmVolume = volume;
+        if (_activeMusic == null)
+        {
+            bgmName = music.name;
+            soundObj = new GameObject("Audio: " + music.name, gameObject);
+            soundObj.localPosition = Vector3.Zero;
+            _activeMusic = soundObj.AddComponent<AudioSource>();
+            Configure(_activeMusic, music, true, volume);
+        }
+        else if (bgmName == music.name)
+        {
+            return _activeMusic;
+        }
+        else
+        {
+            bgmName = music.name;
+            _activeMusic.Stop();
+            soundObj.name = "Audio: " + music.name;
+            Configure(_activeMusic, music, true, volume);
+        }
+        _activeMusic.volume = Vars.bgm == 1 ? 0f : bgmVolume;
+        _activeMusic.Play();
+        return _activeMusic;
+    }
+
+    public void StopMusic()
+    {
+        if (_activeMusic == null) return;
+        bgmName = "";
+        _activeMusic.Stop();
+    }
+
+    public void PauseMusic()
+    {
+        if (_activeMusic == null) return;
+        _activeMusic.Pause();
+    }
+
+    public void UnpauseMusic()
+    {
+        if (_activeMusic == null || _activeMusic.isPlaying) return;
+        // A paused track resumes where it was; a stopped one starts again.
+        _activeMusic.UnPause();
+        if (!_activeMusic.isPlaying) _activeMusic.Play();
+    }
+
+    // ----- every frame -----
+
+    public override void Update()
+    {
+        UpdateActiveAudio();
+        // The music switch takes effect on the next frame, also on a track already playing.
+        if (_activeMusic != null) _activeMusic.volume = Vars.bgm == 1 ? 0f : bgmVolume;
+    }
+
+    /// <summary>Drops the entries whose effect object is gone: collect first, then remove.</summary>
+    public void UpdateActiveAudio()
+    {
+        if (_activeAudio.Count == 0) return;
+        _finished.Clear();
+        try
+        {
+            foreach (var info in _activeAudio)
+                if (info.source == null || info.source.gameObject == null || info.source.gameObject.IsDestroyed) _finished.Add(info);
+        }
+        catch (Exception) { }
+        foreach (var info in _finished) _activeAudio.Remove(info);
+        _finished.Clear();
+    }
+}

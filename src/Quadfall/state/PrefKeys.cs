@@ -1,0 +1,34 @@
+namespace Quadfall.State;
+
+/// <summary>Every key the game keeps in the preference store. Other code names these constants and
+/// never spells a key itself.</summary>
+public static class PrefKeys
+{
+    public const string bgm = "bgm";
+    public const string snd = "snd";
+    public const string hand = "hand";
+    public const string rotate = "rotate";
+    public const string shadow = "shadow";
+    public const string quickdown = "quickdown";
+    public const string playTime = "playTime";
+    public const string level = "level";
+    public const string levelCount = "levelCount";
+    public const string clearLevel = "clearLevel";
+    public const string star = "star";
+    public const string bestScore = "bestScore";
+    public const string bestScore_arcade = "bestScore_arcade";
+    public const string winCount = "winCount";
+    public const string loseCount = "loseCount";
+    public const string pointCount = "pointCount";
+    public const string nextTime = "nextTime";
+    public const string review = "review";
+    public const string autoLogin = "autoLogin";
+    public const string loadGame = "loadGame";
+
+    /// <summary>All twenty keys, in the order of the table above.</summary>
+    public static readonly string[] All =
+    {
+        bgm, snd, hand, rotate, shadow, quickdown, playTime, level, levelCount, clearLevel, star,
+        bestScore, bestScore_arcade, winCount, loseCount, pointCount, nextTime, review, autoLogin, loadGame,
+    };
+}

@@ -1,0 +1,230 @@
+using System.Globalization;
+using System.Text;
+using Quadfall.Audio;
+using Quadfall.Platform;
+
+namespace Quadfall.State;
+
+/// <summary>
+/// The process-wide record: settings, stage progress, mission level, stars, the screen-shape factor
+/// and the picture-language code. Screens read and write the fields directly; each screen writes the
+/// preference store itself the moment a value changes.
+/// </summary>
+public static class Vars
+{
+    public static SoundSource soundSource;
+    public static int bgm;
+    public static int snd;
+    public static int playTime;
+    public static float screenWid;
+    public static bool resize;
+    public static int hand;
+    public static int shadow;
+    public static int quickdown;
+    public static int[] levelArr = new int[1];
+    public static int curLevel;
+    public static int selectLevel;
+    public static int maxStage = 1500;
+    public static int starCount;
+    public static int level;
+    public static int maxLevel = 120;
+    public static int levelCount;
+    public static bool isTest;
+    public static string countryCode = "";
+    public static int rotate;
+
+    /// <summary>Where the device country comes from: the operating system's region by default.
+    /// Tests swap it for a fixed answer.</summary>
+    public static Func<string> RegionSource = SystemRegion;
+
+    static Vars() => Engine.OnReset(ResetForTests);
+
+    /// <summary>Back to the values of a fresh process (every new engine run calls this).</summary>
+    public static void ResetForTests()
+    {
+        soundSource = null;
+        bgm = 0;
+        snd = 0;
+        playTime = 0;
+        screenWid = 0f;
+        resize = false;
+        hand = 0;
+        shadow = 0;
+        quickdown = 0;
+        levelArr = new int[1];
+        curLevel = 0;
+        selectLevel = 0;
+        maxStage = 1500;
+        starCount = 0;
+        level = 0;
+        maxLevel = 120;
+        levelCount = 0;
+        isTest = false;
+        countryCode = "";
+        rotate = 0;
+        RegionSource = SystemRegion;
+    }
+
+    /// <summary>
+    /// Run by every screen controller when it is created; only the first run in a process does
+    /// anything. Returns true for that first run, so the mode controllers know to create the
+    /// platform-services object in the same step.
+    /// </summary>
+    public static bool firstScreenSetup()
+    {
+        if (screenWid != 0f) return false;
+        screenWid = 1.6666666f / (Screen.height / (float)Screen.width);
+        if (screenWid < 0.91f)
+        {
+            screenWid = 1.0f;
+            resize = true;
+        }
+        loadVars();
+        return true;
+    }
+
+    /// <summary>Fills the record from the preference store and reads the device country.</summary>
+    public static void loadVars()
+    {
+        playTime = PlayerPrefs.GetInt(PrefKeys.playTime);
+        rotate = PlayerPrefs.GetInt(PrefKeys.rotate);
+        level = PlayerPrefs.GetInt(PrefKeys.level);
+        levelCount = PlayerPrefs.GetInt(PrefKeys.levelCount);
+        shadow = PlayerPrefs.GetInt(PrefKeys.shadow);
+        quickdown = PlayerPrefs.GetInt(PrefKeys.quickdown);
+
+        levelArr = new int[maxStage];
+        var pieces = (PlayerPrefs.GetString(PrefKeys.clearLevel) ?? "").Split(',');
+        // The piece after the final comma is not an entry.
+        var n = Math.Min(pieces.Length - 1, maxStage);
+        var anyCleared = false;
+        for (int i = 0; i < n; i++)
+        {
+            levelArr[i] = ParseEntry(pieces[i]);
+            if (levelArr[i] > 0)
+            {
+                curLevel = i + 1;
+                anyCleared = true;
+            }
+        }
+        // Until a first stage is cleared, the ghost piece and quick drop start off on every launch.
+        if (!anyCleared)
+        {
+            shadow = 1;
+            PlayerPrefs.SetInt(PrefKeys.shadow, 1);
+            quickdown = 1;
+            PlayerPrefs.SetInt(PrefKeys.quickdown, 1);
+        }
+
+        countryCode = CountryCodeFrom(ReadRegion());
+        starCount = PlayerPrefs.GetInt(PrefKeys.star);
+    }
+
+    /// <summary>A clear-list entry: a decimal integer, or 0 when the piece is anything else (a
+    /// damaged or hand-edited list must not stop the game from starting).</summary>
+    private static int ParseEntry(string piece)
+        => int.TryParse(piece, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : 0;
+
+    /// <summary>"kr" or "jp" when the region names Korea or Japan, "en" for everything else.</summary>
+    public static string CountryCodeFrom(string region)
+    {
+        var r = (region ?? "").ToLowerInvariant();
+        if (r.Contains("kr")) return "kr";
+        if (r.Contains("jp")) return "jp";
+        return "en";
+    }
+
+    private static string ReadRegion()
+    {
+        try { return RegionSource?.Invoke() ?? ""; }
+        catch (Exception e)
+        {
+            // No region to be had: the pictures fall back to the plain ones.
+            Debug.Log($"region query failed: {e.Message}");
+            return "";
+        }
+    }
+
+    /// <summary>The operating system's current region as a two-letter code ("KR", "US" ...); on
+    /// Linux with the invariant culture, the region part of LC_ALL or LANG ("ko_KR.UTF-8" gives "KR").</summary>
+    public static string SystemRegion()
+    {
+        var culture = CultureInfo.CurrentCulture;
+        if (!string.IsNullOrEmpty(culture.Name))
+        {
+            try
+            {
+                var region = RegionInfo.CurrentRegion.TwoLetterISORegionName;
+                if (!string.IsNullOrEmpty(region) && region != "IV") return region;
+            }
+            catch (ArgumentException) { }
+            var dash = culture.Name.LastIndexOf('-');
+            if (dash > 0) return culture.Name[(dash + 1)..];
+        }
+        foreach (var variable in new[] { "LC_ALL", "LANG" })
+        {
+            var region = RegionOfLocaleName(Environment.GetEnvironmentVariable(variable));
+            if (region != null) return region;
+        }
+        return "";
+    }
+
+    /// <summary>"ko_KR.UTF-8@euro" gives "KR"; null when the name carries no region.</summary>
+    public static string RegionOfLocaleName(string locale)
+    {
+        if (string.IsNullOrEmpty(locale)) return null;
+        var end = locale.IndexOfAny(new[] { '.', '@' });
+        var core = end >= 0 ? locale[..end] : locale;
+        var sep = core.IndexOfAny(new[] { '_', '-' });
+        if (sep < 0 || sep == core.Length - 1) return null;
+        return core[(sep + 1)..];
+    }
+
+    /// <summary>Marks stage <paramref name="level"/> (1-based) cleared, reports a new highest stage
+    /// to the stage leaderboard and stores the list.</summary>
+    public static void saveLevel(int level)
+    {
+        if (isTest) return;
+        if (curLevel < level)
+        {
+            curLevel = level;
+            GameObject.SendMessageTo("AdMobManager", "sendStage", curLevel);
+        }
+        levelArr[level - 1] = 1;
+        PlayerPrefs.SetString(PrefKeys.clearLevel, ClearListText(levelArr));
+    }
+
+    /// <summary>The stored form of the clear list: every entry followed by a comma.</summary>
+    public static string ClearListText(int[] entries)
+    {
+        var sb = new StringBuilder(entries.Length * 2);
+        foreach (var e in entries) sb.Append(e.ToString(CultureInfo.InvariantCulture)).Append(',');
+        return sb.ToString();
+    }
+
+    /// <summary>Each character as base 2, at least 8 digits, all joined: "abc" gives
+    /// "011000010110001001100011".</summary>
+    public static string StringToBinary(string data)
+    {
+        var sb = new StringBuilder();
+        foreach (var c in data) sb.Append(Convert.ToString(c, 2).PadLeft(8, '0'));
+        return sb.ToString();
+    }
+
+    /// <summary>Groups of 8 binary digits (the last may be shorter), read as ASCII bytes.</summary>
+    public static string BinaryToString(string data)
+    {
+        var bytes = new List<byte>();
+        for (int i = 0; i < data.Length; i += 8)
+            bytes.Add(Convert.ToByte(data.Substring(i, Math.Min(8, data.Length - i)), 2));
+        return Encoding.ASCII.GetString(bytes.ToArray());
+    }
+
+    /// <summary>The integer form of a two-letter code back to its letters ("27506" gives "kr").</summary>
+    public static string loasIntToCountryCode(string num)
+    {
+        var bits = Convert.ToString(int.Parse(num, CultureInfo.InvariantCulture), 2);
+        if (bits.Length % 2 == 1) bits = "0" + bits;
+        return BinaryToString(bits);
+    }
+}
