@@ -1,0 +1,10 @@
+namespace Quadfall.Content.Sound;
+
+public enum Wave
+{
+    Sine,
+    Square,
+    Triangle,
+    Saw,
+    Noise,
+}
