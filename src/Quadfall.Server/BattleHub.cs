@@ -1,0 +1,139 @@
+using System.Text;
+using Microsoft.AspNetCore.SignalR;
+using Microsoft.Extensions.Options;
+
+namespace Quadfall.Server;
+
+/// <summary>
+/// The battle service: nicknames, rooms without names, random matchmaking and a relay of text
+/// messages to every member of the caller's room. It knows nothing of the game's rules.
+/// Every call checks the caller's state first and refuses (HubException to the caller, the
+/// connection stays up) what does not fit it.
+/// </summary>
+public sealed class BattleHub : Hub<IBattleClient>
+{
+    readonly IRoomRegistry registry;
+    readonly BattleOptions options;
+    readonly ILogger<BattleHub> log;
+
+    public BattleHub(IRoomRegistry registry, IOptions<BattleOptions> options, ILogger<BattleHub> log)
+    {
+        this.registry = registry;
+        this.options = options.Value;
+        this.log = log;
+    }
+
+    public override async Task OnConnectedAsync()
+    {
+        registry.AddSession(Context.ConnectionId);
+        await Clients.Caller.ConnectedToMaster();
+    }
+
+    public override async Task OnDisconnectedAsync(Exception exception)
+    {
+        var session = registry.RemoveSession(Context.ConnectionId);
+        if (session != null) await LeaveRoomOf(session);
+    }
+
+    public void SetNickname(string name)
+    {
+        var session = Caller();
+        string clean = NicknameRules.Clean(name, options.MaxNicknameLength);
+        if (clean.Length == 0) throw Refuse(session, "an empty nickname");
+        session.Nickname = clean;
+    }
+
+    public async Task JoinRandomRoom()
+    {
+        var session = Caller();
+        if (session.Room != null) throw Refuse(session, "a join while already in a room");
+
+        using (var use = await registry.FindOpenRoomForUse())
+        {
+            var room = use.Room;
+            if (room != null && room.TryAdd(session))
+            {
+                session.Room = room;
+                int count = room.PlayerCount;
+                // The joiner hears it is in before the others hear of it, so it is ready for
+                // whatever the master sends in answer.
+                await Clients.Caller.JoinedRoom(false, count);
+                await Clients.Clients(Others(room, session)).PlayerEntered(count);
+                return;
+            }
+        }
+        await Clients.Caller.JoinRandomFailed();
+    }
+
+    public async Task CreateRoom(int maxPlayers)
+    {
+        var session = Caller();
+        if (session.Room != null) throw Refuse(session, "a new room while already in a room");
+        if (maxPlayers < 2 || maxPlayers > options.MaxRoomPlayers)
+            throw Refuse(session, "a room size of " + maxPlayers);
+
+        using var use = await registry.CreateRoomForUse(maxPlayers);
+        use.Room.TryAdd(session);
+        session.Room = use.Room;
+        await Clients.Caller.JoinedRoom(true, 1);
+    }
+
+    public async Task CloseRoom()
+    {
+        var session = Caller();
+        using var use = await registry.GetRoomForUse(session.Room);
+        var room = use.Room;
+        if (room == null || !room.Contains(session)) throw Refuse(session, "a close outside a room");
+        if (!ReferenceEquals(room.Master, session)) throw Refuse(session, "a close by a member who is not the master");
+        room.Close();
+    }
+
+    public async Task LeaveRoom()
+    {
+        var session = Caller();
+        if (!await LeaveRoomOf(session)) throw Refuse(session, "a leave outside a room");
+    }
+
+    public async Task SendToRoom(string text)
+    {
+        var session = Caller();
+        if (text == null) throw Refuse(session, "an empty message");
+        if (text.Length > options.MaxMessageBytes || Encoding.UTF8.GetByteCount(text) > options.MaxMessageBytes)
+            throw Refuse(session, "a message over " + options.MaxMessageBytes + " bytes");
+
+        using var use = await registry.GetRoomForUse(session.Room);
+        var room = use.Room;
+        if (room == null || !room.Contains(session)) throw Refuse(session, "a message outside a room");
+        // Relayed under the room's lock, so every member sees the room's messages in one order.
+        await Clients.Clients(room.MemberIds).MessageReceived(session.Nickname, text);
+    }
+
+    PlayerSession Caller() =>
+        registry.GetSession(Context.ConnectionId) ?? throw new HubException("Unknown connection.");
+
+    async Task<bool> LeaveRoomOf(PlayerSession session)
+    {
+        using var use = await registry.GetRoomForUse(session.Room);
+        var room = use.Room;
+        session.Room = null;
+        if (room == null || !room.Remove(session)) return false;
+        if (!room.IsEmpty) await Clients.Clients(room.MemberIds).PlayerLeft(room.PlayerCount);
+        return true;
+    }
+
+    static IReadOnlyList<string> Others(Room room, PlayerSession session)
+    {
+        var ids = room.MemberIds;
+        var others = new List<string>(ids.Count);
+        foreach (var id in ids) if (id != session.ConnectionId) others.Add(id);
+        return others;
+    }
+
+    HubException Refuse(PlayerSession session, string what)
+    {
+        int n = Interlocked.Increment(ref session.Refusals);
+        if (n <= 3 || n % 100 == 0)
+            log.LogWarning("Refused {What} from {Connection} ({Refusals} refusals so far)", what, session.ConnectionId, n);
+        return new HubException("Refused: " + what + ".");
+    }
+}

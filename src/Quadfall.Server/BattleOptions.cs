@@ -1,0 +1,37 @@
+namespace Quadfall.Server;
+
+/// <summary>
+/// Settings of the battle service, bound from the "Battle" section of the configuration
+/// (appsettings.json, environment, command line such as --Battle:MaxMessageBytes=4096).
+/// </summary>
+public sealed class BattleOptions
+{
+    public const string Section = "Battle";
+
+    /// <summary>Largest relayed message text, in UTF-8 bytes. Bigger ones are refused.</summary>
+    public int MaxMessageBytes { get; set; } = 4096;
+
+    /// <summary>Nicknames are cut to this many characters after cleaning.</summary>
+    public int MaxNicknameLength { get; set; } = 24;
+
+    /// <summary>Largest room a client may create.</summary>
+    public int MaxRoomPlayers { get; set; } = 8;
+
+    /// <summary>Calls a connection may make per second on average ...</summary>
+    public double RateLimitPerSecond { get; set; } = 10;
+
+    /// <summary>... and in one burst.</summary>
+    public int RateLimitBurst { get; set; } = 40;
+
+    /// <summary>A client silent for this long is dropped (its room gets PlayerLeft).</summary>
+    public double ClientTimeoutSeconds { get; set; } = 30;
+
+    /// <summary>How often the server pings its clients.</summary>
+    public double KeepAliveSeconds { get; set; } = 10;
+
+    /// <summary>Time a new connection has to finish the SignalR handshake.</summary>
+    public double HandshakeTimeoutSeconds { get; set; } = 10;
+
+    /// <summary>Minimum worker and IO threads of the thread pool (0 keeps the runtime's default).</summary>
+    public int MinThreads { get; set; } = 0;
+}

@@ -1,0 +1,64 @@
+using Microsoft.AspNetCore.SignalR;
+using Microsoft.AspNetCore.Http.Connections;
+using Microsoft.Extensions.Options;
+
+namespace Quadfall.Server;
+
+/// <summary>Builds the battle service; Program runs it, the tests and the benchmark start it in-process.</summary>
+public static class BattleServer
+{
+    public const string DefaultUrl = "http://127.0.0.1:5107";
+    public const string HubPath = "/battle";
+
+    public static WebApplication Create(string[] args, Action<WebApplicationBuilder> configure = null)
+    {
+        var builder = WebApplication.CreateBuilder(new WebApplicationOptions
+        {
+            Args = args,
+            ContentRootPath = AppContext.BaseDirectory,
+        });
+        if (string.IsNullOrEmpty(builder.Configuration["urls"])) builder.WebHost.UseUrls(DefaultUrl);
+
+        var options = builder.Configuration.GetSection(BattleOptions.Section).Get<BattleOptions>() ?? new BattleOptions();
+        builder.Services.Configure<BattleOptions>(builder.Configuration.GetSection(BattleOptions.Section));
+
+        if (options.MinThreads > 0)
+        {
+            ThreadPool.GetMinThreads(out int worker, out int io);
+            ThreadPool.SetMinThreads(Math.Max(worker, options.MinThreads), Math.Max(io, options.MinThreads));
+        }
+
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.AddServerHeader = false;
+            k.Limits.MaxConcurrentConnections = null;
+            k.Limits.MaxConcurrentUpgradedConnections = null;
+        });
+
+        builder.Services.AddSingleton<IRoomRegistry, InMemoryRoomRegistry>();
+        builder.Services.AddSignalR(hub =>
+        {
+            hub.EnableDetailedErrors = false;
+            hub.KeepAliveInterval = TimeSpan.FromSeconds(options.KeepAliveSeconds);
+            hub.ClientTimeoutInterval = TimeSpan.FromSeconds(options.ClientTimeoutSeconds);
+            hub.HandshakeTimeout = TimeSpan.FromSeconds(options.HandshakeTimeoutSeconds);
+            // Frames above this close the connection (SignalR's own rule), so it sits well above
+            // the message cap: JSON escaping can make a text several times its UTF-8 size, and a
+            // text that is merely too long is refused by the hub with the connection kept.
+            hub.MaximumReceiveMessageSize = Math.Max(32 * 1024, options.MaxMessageBytes * 8L + 1024);
+            hub.MaximumParallelInvocationsPerClient = 1;
+            hub.AddFilter<RateLimitFilter>();
+        });
+
+        configure?.Invoke(builder);
+
+        var app = builder.Build();
+        app.UseWebSockets();
+        app.MapHub<BattleHub>(HubPath, o =>
+        {
+            o.Transports = HttpTransportType.WebSockets | HttpTransportType.ServerSentEvents | HttpTransportType.LongPolling;
+        });
+        app.MapGet("/", () => "Quadfall battle service. SignalR hub at " + HubPath + ".");
+        return app;
+    }
+}

@@ -1,0 +1,37 @@
+namespace Quadfall.Server;
+
+/// <summary>
+/// Every piece of room and connection state of the battle service. A room is taken "for use":
+/// the returned <see cref="RoomUsage"/> holds the room's lock until disposed, so all calls on one
+/// room run one after another. Another implementation (a shared store for several nodes) can
+/// replace the in-memory one without touching the hub.
+/// </summary>
+public interface IRoomRegistry
+{
+    /// <summary>Registers a new connection.</summary>
+    PlayerSession AddSession(string connectionId);
+
+    /// <summary>The session of a connection, or null.</summary>
+    PlayerSession GetSession(string connectionId);
+
+    /// <summary>Forgets a connection and returns its session (null if unknown).</summary>
+    PlayerSession RemoveSession(string connectionId);
+
+    /// <summary>A new, empty, open room, already held for use.</summary>
+    ValueTask<RoomUsage> CreateRoomForUse(int maxPlayers);
+
+    /// <summary>The longest-waiting open room with a free place, held for use; Room is null when there is none.</summary>
+    ValueTask<RoomUsage> FindOpenRoomForUse();
+
+    /// <summary>The given room held for use; Room is null when it is gone.</summary>
+    ValueTask<RoomUsage> GetRoomForUse(Room room);
+
+    /// <summary>Ends a use: an empty room is dropped, the open list follows the room's state, the lock is released.</summary>
+    void Release(Room room);
+
+    /// <summary>Rooms alive now.</summary>
+    int RoomCount { get; }
+
+    /// <summary>Connections known now.</summary>
+    int SessionCount { get; }
+}

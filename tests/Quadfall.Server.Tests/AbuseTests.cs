@@ -1,0 +1,125 @@
+using Microsoft.AspNetCore.SignalR;
+using Microsoft.AspNetCore.SignalR.Client;
+
+namespace Quadfall.Server.Tests;
+
+public class AbuseTests
+{
+    static async Task<(TestPlayer A, TestPlayer B)> Pair(LiveServer server, string nickA, string nickB)
+    {
+        var a = await TestPlayer.Connect(server, nickA);
+        var b = await TestPlayer.Connect(server, nickB);
+        Assert.True(await a.Enter());
+        Assert.False(await b.Enter());
+        await a.Expect("PlayerEntered");
+        return (a, b);
+    }
+
+    [Theory]
+    [InlineData(4096, true)]
+    [InlineData(4097, false)]
+    [InlineData(20000, false)]
+    public async Task Messages_over_the_size_cap_are_refused_and_the_connection_stays(int bytes, bool relayed)
+    {
+        await using var server = await LiveServer.Start("Battle:MaxMessageBytes=4096");
+        var (a, b) = await Pair(server, "Ann", "Bob");
+        await using var _a = a; await using var _b = b;
+
+        string text = "PARK$" + new string('7', bytes - 5);
+        if (relayed)
+        {
+            await a.Send(text);
+            Assert.Equal(text, (await b.ExpectMessage()).Text);
+        }
+        else
+        {
+            await Assert.ThrowsAsync<HubException>(() => a.Send(text));
+            Assert.True(server.Log.Contains("Refused a message over 4096 bytes"));
+        }
+        // a three-byte character counts three bytes
+        await Assert.ThrowsAsync<HubException>(() => a.Send(new string('\u20ac', 1366)));
+
+        await a.Send("END$lose");
+        Assert.Equal(("Ann", "END$lose"), await b.ExpectMessage());
+        Assert.Equal(HubConnectionState.Connected, a.Connection.State);
+    }
+
+    [Fact]
+    public async Task A_flood_is_refused_while_real_play_and_other_rooms_go_on()
+    {
+        await using var server = await LiveServer.Start("Battle:RateLimitPerSecond=10", "Battle:RateLimitBurst=40");
+        var (a, b) = await Pair(server, "Ann", "Bob");
+        var (c, d) = await Pair(server, "Cid", "Dan");
+        await using var _a = a; await using var _b = b; await using var _c = c; await using var _d = d;
+
+        // a burst the size of a busy landing (bombs, garbage answers, the park) passes whole
+        for (int i = 0; i < 20; i++) await c.Send("ATTACK$" + i + ",");
+        for (int i = 0; i < 20; i++) Assert.Equal("ATTACK$" + i + ",", (await d.ExpectMessage()).Text);
+
+        int refused = 0;
+        for (int i = 0; i < 300; i++)
+        {
+            try { await a.Send("PARK$" + i); }
+            catch (HubException) { refused++; }
+        }
+        Assert.InRange(refused, 200, 290);
+        Assert.True(server.Log.Contains("over the call rate"));
+        Assert.Equal(HubConnectionState.Connected, a.Connection.State);
+
+        // the other room is served meanwhile
+        await c.Send("PARK$0,0,1|");
+        Assert.Equal(("Cid", "PARK$0,0,1|"), await d.ExpectMessage());
+
+        // and the flooder's budget comes back
+        await Task.Delay(600);
+        await a.Send("END$lose");
+        string last = null;
+        while (last != "END$lose") last = (await b.ExpectMessage()).Text;
+    }
+
+    [Fact]
+    public async Task Malformed_calls_never_bring_the_server_down()
+    {
+        await using var server = await LiveServer.Start();
+        await using var raw = await RawSignalRClient.Connect(server);
+
+        // wrong types, wrong counts, unknown targets: answered with an error, connection kept
+        Assert.NotNull(await Call(raw, "1", "CreateRoom", "[\"two\"]"));
+        Assert.NotNull(await Call(raw, "2", "CreateRoom", "[1e400]"));
+        Assert.NotNull(await Call(raw, "3", "SendToRoom", "[{\"a\":1}]"));
+        Assert.NotNull(await Call(raw, "4", "SendToRoom", "[]"));
+        Assert.NotNull(await Call(raw, "5", "SendToRoom", "[null]"));
+        Assert.NotNull(await Call(raw, "6", "SetNickname", "[[1,2,3]]"));
+        Assert.NotNull(await Call(raw, "7", "NoSuchMethod", "[1]"));
+        Assert.NotNull(await Call(raw, "8", "OnDisconnectedAsync", "[null]"));
+        Assert.NotNull(await Call(raw, "9", "JoinRandomRoom", "[1,2,3]"));
+        Assert.Null(await Call(raw, "10", "SetNickname", "[\"Raw\"]"));
+        Assert.Null(await Call(raw, "11", "CreateRoom", "[2]"));
+
+        // non-blocking calls with bad arguments go unanswered and change nothing
+        await raw.SendFrame("{\"type\":1,\"target\":\"SendToRoom\",\"arguments\":[5]}");
+        Assert.Null(await Call(raw, "12", "SendToRoom", "[\"ok\"]"));
+        Assert.Null(await Call(raw, "13", "CloseRoom", "[]"));
+
+        // broken frames close that connection, and only that one
+        await using var a = await TestPlayer.Connect(server, "Ann");
+        Assert.True(await a.Enter());
+        foreach (var junk in new[] { "{not json\u001e", "{\"type\":\"x\"}\u001e", "\u001e\u001e", new string('[', 5000) + "\u001e" })
+        {
+            await using var bad = await RawSignalRClient.Connect(server);
+            await bad.SendRaw(junk);
+            await bad.Receive(TimeSpan.FromSeconds(5));
+        }
+        await a.Send("PARK$");
+        Assert.Equal(("Ann", "PARK$"), await a.ExpectMessage());
+        await using var late = await TestPlayer.Connect(server, "Late");
+        Assert.False(await late.Enter());
+        await a.Expect("PlayerEntered");
+    }
+
+    static async Task<string> Call(RawSignalRClient raw, string id, string target, string args)
+    {
+        await raw.Invoke(id, target, args);
+        return await raw.CompletionError(id);
+    }
+}

@@ -1,0 +1,90 @@
+using System.Diagnostics;
+using Microsoft.AspNetCore.SignalR.Client;
+
+namespace Quadfall.Server.Tests;
+
+public class DepartureTests
+{
+    [Fact]
+    public async Task A_player_who_leaves_gives_the_other_PlayerLeft_and_can_play_on_elsewhere()
+    {
+        await using var server = await LiveServer.Start();
+        await using var a = await TestPlayer.Connect(server, "Ann");
+        await using var b = await TestPlayer.Connect(server, "Bob");
+        Assert.True(await a.Enter());
+        Assert.False(await b.Enter());
+        await a.Expect("PlayerEntered");
+
+        await b.Connection.InvokeAsync("LeaveRoom");
+        Assert.Equal(new object[] { 1 }, await a.Expect("PlayerLeft"));
+        await a.Send("REPLAY$x");
+        Assert.Equal(("Ann", "REPLAY$x"), await a.ExpectMessage());
+        Assert.False(b.HasPendingCalls);
+
+        // Bob is out of the room but still connected; the room was never closed, so a random
+        // join finds it again
+        Assert.False(await b.Enter());
+        Assert.Equal(new object[] { 2 }, await a.Expect("PlayerEntered"));
+    }
+
+    [Fact]
+    public async Task A_player_who_disconnects_gives_PlayerLeft_and_an_empty_room_is_dropped()
+    {
+        await using var server = await LiveServer.Start();
+        await using var a = await TestPlayer.Connect(server, "Ann");
+        var b = await TestPlayer.Connect(server, "Bob");
+        Assert.True(await a.Enter());
+        Assert.False(await b.Enter());
+        await a.Expect("PlayerEntered");
+
+        await b.DisposeAsync();
+        Assert.Equal(new object[] { 1 }, await a.Expect("PlayerLeft"));
+        await a.DisposeAsync();
+        await WaitUntil(() => server.Registry.RoomCount == 0 && server.Registry.SessionCount == 0);
+    }
+
+    [Theory]
+    [InlineData(false)]  // the process dies: the socket is torn down without a close
+    [InlineData(true)]   // the network is gone: the socket stays, nothing more arrives
+    public async Task A_vanished_peer_gives_PlayerLeft_within_the_client_timeout(bool silent)
+    {
+        await using var server = await LiveServer.Start("Battle:ClientTimeoutSeconds=2");
+        await using var a = await TestPlayer.Connect(server, "Ann");
+        await using var raw = await RawSignalRClient.Connect(server);
+        Assert.True(await a.Enter());
+        // a live client pings right after the handshake (SignalR counts the timeout from then on)
+        await raw.SendFrame("{\"type\":6}");
+        await raw.Invoke("1", "SetNickname", "[\"Ghost\"]");
+        await raw.Invoke("2", "JoinRandomRoom", "[]");
+        await a.Expect("PlayerEntered");
+
+        var clock = Stopwatch.StartNew();
+        if (!silent) raw.Vanish();
+        // the raw client never pings, so the server hears nothing from it from here on
+        Assert.Equal(new object[] { 1 }, await a.Expect("PlayerLeft", TimeSpan.FromSeconds(15)));
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(8), "took " + clock.Elapsed);
+    }
+
+    [Fact]
+    public async Task A_real_client_whose_keep_alive_stops_is_dropped_within_the_client_timeout()
+    {
+        await using var server = await LiveServer.Start("Battle:ClientTimeoutSeconds=2");
+        await using var a = await TestPlayer.Connect(server, "Ann");
+        // this client pings once on connecting and then never again
+        await using var b = await TestPlayer.Connect(server, "Bob", keepAlive: TimeSpan.FromHours(1));
+        Assert.True(await a.Enter());
+        Assert.False(await b.Enter());
+        await a.Expect("PlayerEntered");
+        Assert.Equal(new object[] { 1 }, await a.Expect("PlayerLeft", TimeSpan.FromSeconds(15)));
+    }
+
+    static async Task WaitUntil(Func<bool> condition)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(clock.Elapsed < TestPlayer.Patience, "condition not reached in time");
+            await Task.Delay(20);
+        }
+    }
+}

@@ -1,0 +1,133 @@
+using Microsoft.AspNetCore.SignalR;
+using Microsoft.AspNetCore.SignalR.Client;
+
+namespace Quadfall.Server.Tests;
+
+public class MatchmakingTests
+{
+    [Fact]
+    public async Task Two_players_meet_the_creator_is_master_and_a_closed_room_is_not_found()
+    {
+        await using var server = await LiveServer.Start();
+        await using var a = await TestPlayer.Connect(server, "Ann");
+        await using var b = await TestPlayer.Connect(server, "Bob");
+        await using var c = await TestPlayer.Connect(server, "Cid");
+
+        await a.Connection.InvokeAsync("JoinRandomRoom");
+        await a.Expect("JoinRandomFailed");
+        await a.Connection.InvokeAsync("CreateRoom", 2);
+        Assert.Equal(new object[] { true, 1 }, await a.Expect("JoinedRoom"));
+
+        await b.Connection.InvokeAsync("JoinRandomRoom");
+        Assert.Equal(new object[] { false, 2 }, await b.Expect("JoinedRoom"));
+        Assert.Equal(new object[] { 2 }, await a.Expect("PlayerEntered"));
+
+        await a.Send("START");
+        await a.Connection.InvokeAsync("CloseRoom");
+        Assert.Equal(("Ann", "START"), await a.ExpectMessage());
+        Assert.Equal(("Ann", "START"), await b.ExpectMessage());
+
+        // still closed (and full) after one of the pair leaves
+        await b.Connection.InvokeAsync("LeaveRoom");
+        await a.Expect("PlayerLeft");
+        await c.Connection.InvokeAsync("JoinRandomRoom");
+        await c.Expect("JoinRandomFailed");
+    }
+
+    [Fact]
+    public async Task A_third_player_never_enters_a_full_room_even_before_it_is_closed()
+    {
+        await using var server = await LiveServer.Start();
+        await using var a = await TestPlayer.Connect(server, "Ann");
+        await using var b = await TestPlayer.Connect(server, "Bob");
+        await using var c = await TestPlayer.Connect(server, "Cid");
+        Assert.True(await a.Enter());
+        Assert.False(await b.Enter());
+        await a.Expect("PlayerEntered");
+
+        // the master has not closed the room: the server's size limit alone keeps Cid out
+        Assert.True(await c.Enter());
+        await a.Send("hello");
+        Assert.Equal(("Ann", "hello"), await b.ExpectMessage());
+        Assert.Equal(2, server.Registry.RoomCount);
+    }
+
+    [Fact]
+    public async Task Many_players_joining_at_once_fill_each_free_place_exactly_once()
+    {
+        await using var server = await LiveServer.Start();
+        var players = await Task.WhenAll(Enumerable.Range(0, 60).Select(i => TestPlayer.Connect(server, "P" + i)));
+        try
+        {
+            foreach (var creator in players.Take(20))
+            {
+                await creator.Connection.InvokeAsync("CreateRoom", 2);
+                await creator.Expect("JoinedRoom");
+            }
+            // 40 race for 20 free places
+            var joiners = players.Skip(20).ToArray();
+            await Task.WhenAll(joiners.Select(p => p.Connection.InvokeAsync("JoinRandomRoom")));
+            var answers = await Task.WhenAll(joiners.Select(p => p.Next()));
+            Assert.Equal(20, answers.Count(c => c.Name == "JoinedRoom" && (int)c.Args[1] == 2));
+            Assert.Equal(20, answers.Count(c => c.Name == "JoinRandomFailed"));
+            foreach (var creator in players.Take(20))
+                Assert.Equal(new object[] { 2 }, await creator.Expect("PlayerEntered"));
+            Assert.Equal(20, server.Registry.RoomCount);
+        }
+        finally
+        {
+            foreach (var p in players) await p.DisposeAsync();
+        }
+    }
+
+    [Fact]
+    public async Task Room_calls_that_do_not_fit_the_callers_state_are_refused()
+    {
+        await using var server = await LiveServer.Start();
+        await using var a = await TestPlayer.Connect(server, "Ann");
+        await using var b = await TestPlayer.Connect(server, "Bob");
+
+        // outside a room
+        await Assert.ThrowsAsync<HubException>(() => a.Connection.InvokeAsync("CloseRoom"));
+        await Assert.ThrowsAsync<HubException>(() => a.Connection.InvokeAsync("LeaveRoom"));
+        await Assert.ThrowsAsync<HubException>(() => a.Send("PARK$"));
+        // sizes the server does not offer
+        await Assert.ThrowsAsync<HubException>(() => a.Connection.InvokeAsync("CreateRoom", 1));
+        await Assert.ThrowsAsync<HubException>(() => a.Connection.InvokeAsync("CreateRoom", 1000));
+        await Assert.ThrowsAsync<HubException>(() => a.Connection.InvokeAsync("SetNickname", " ^$ "));
+
+        Assert.True(await a.Enter());
+        Assert.False(await b.Enter());
+        await a.Expect("PlayerEntered");
+        // a second room while in one, and a close by the member who is not the master
+        await Assert.ThrowsAsync<HubException>(() => a.Connection.InvokeAsync("CreateRoom", 2));
+        await Assert.ThrowsAsync<HubException>(() => b.Connection.InvokeAsync("JoinRandomRoom"));
+        await Assert.ThrowsAsync<HubException>(() => b.Connection.InvokeAsync("CloseRoom"));
+
+        // nothing above changed the room
+        await b.Send("still here");
+        Assert.Equal(("Bob", "still here"), await a.ExpectMessage());
+        Assert.Equal(("Bob", "still here"), await b.ExpectMessage());
+        Assert.False(a.HasPendingCalls || b.HasPendingCalls);
+    }
+
+    [Fact]
+    public async Task When_the_master_leaves_an_open_room_the_one_left_becomes_master_and_is_found()
+    {
+        await using var server = await LiveServer.Start();
+        await using var a = await TestPlayer.Connect(server, "Ann");
+        await using var b = await TestPlayer.Connect(server, "Bob");
+        await using var c = await TestPlayer.Connect(server, "Cid");
+        Assert.True(await a.Enter());
+        Assert.False(await b.Enter());
+        await a.Expect("PlayerEntered");
+
+        await a.Connection.InvokeAsync("LeaveRoom");
+        Assert.Equal(new object[] { 1 }, await b.Expect("PlayerLeft"));
+
+        // the room was never closed, so it has a free place again and Bob can close it now
+        Assert.False(await c.Enter());
+        Assert.Equal(new object[] { 2 }, await b.Expect("PlayerEntered"));
+        await b.Connection.InvokeAsync("CloseRoom");
+    }
+}

@@ -1,0 +1,98 @@
+using System.Threading.Channels;
+using Microsoft.AspNetCore.SignalR.Client;
+
+namespace Quadfall.Server.Tests;
+
+/// <summary>
+/// A real SignalR client of the battle service that records every call the server makes on it,
+/// in arrival order, so a test can expect them one by one.
+/// </summary>
+public sealed class TestPlayer : IAsyncDisposable
+{
+    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
+
+    readonly Channel<ServerCall> calls = Channel.CreateUnbounded<ServerCall>();
+
+    public HubConnection Connection { get; }
+    public string Nickname { get; private set; }
+
+    TestPlayer(HubConnection connection)
+    {
+        Connection = connection;
+        connection.On("ConnectedToMaster", () => Record("ConnectedToMaster"));
+        connection.On<bool, int>("JoinedRoom", (m, n) => Record("JoinedRoom", m, n));
+        connection.On("JoinRandomFailed", () => Record("JoinRandomFailed"));
+        connection.On<int>("PlayerEntered", n => Record("PlayerEntered", n));
+        connection.On<int>("PlayerLeft", n => Record("PlayerLeft", n));
+        connection.On<string, string>("MessageReceived", (s, t) => Record("MessageReceived", s, t));
+    }
+
+    public static async Task<TestPlayer> Connect(LiveServer server, string nickname = null,
+        TimeSpan? keepAlive = null)
+    {
+        var connection = new HubConnectionBuilder().WithUrl(server.HubUrl).Build();
+        connection.KeepAliveInterval = keepAlive ?? TimeSpan.FromSeconds(0.5);
+        connection.ServerTimeout = TimeSpan.FromSeconds(30);
+        var player = new TestPlayer(connection);
+        await connection.StartAsync();
+        await player.Expect("ConnectedToMaster");
+        if (nickname != null) await player.SetNickname(nickname);
+        return player;
+    }
+
+    public async Task SetNickname(string nickname)
+    {
+        await Connection.InvokeAsync("SetNickname", nickname);
+        Nickname = nickname;
+    }
+
+    /// <summary>Joins at random, creating a room of the given size when none is free; returns whether it is the master.</summary>
+    public async Task<bool> Enter(int maxPlayers = 2)
+    {
+        await Connection.InvokeAsync("JoinRandomRoom");
+        var call = await Next();
+        if (call.Name == "JoinRandomFailed")
+        {
+            await Connection.InvokeAsync("CreateRoom", maxPlayers);
+            call = await Next();
+        }
+        Assert.Equal("JoinedRoom", call.Name);
+        return (bool)call.Args[0];
+    }
+
+    public Task Send(string text) => Connection.InvokeAsync("SendToRoom", text);
+
+    /// <summary>The next call from the server, whatever it is.</summary>
+    public async Task<ServerCall> Next(TimeSpan? within = null)
+    {
+        using var cts = new CancellationTokenSource(within ?? Patience);
+        try { return await calls.Reader.ReadAsync(cts.Token); }
+        catch (OperationCanceledException) { throw new TimeoutException("no call from the server in time"); }
+    }
+
+    /// <summary>The next call must be the named one; returns its arguments.</summary>
+    public async Task<object[]> Expect(string name, TimeSpan? within = null)
+    {
+        var call = await Next(within);
+        Assert.True(call.Name == name, $"expected {name}, got {call}");
+        return call.Args;
+    }
+
+    /// <summary>The next call must be the relay of a message; returns (sender, text).</summary>
+    public async Task<(string Sender, string Text)> ExpectMessage(TimeSpan? within = null)
+    {
+        var a = await Expect("MessageReceived", within);
+        return ((string)a[0], (string)a[1]);
+    }
+
+    public bool HasPendingCalls => calls.Reader.Count > 0;
+
+    void Record(string name, params object[] args) => calls.Writer.TryWrite(new ServerCall(name, args));
+
+    public async ValueTask DisposeAsync() => await Connection.DisposeAsync();
+}
+
+public sealed record ServerCall(string Name, object[] Args)
+{
+    public override string ToString() => Name + "(" + string.Join(", ", Args) + ")";
+}
