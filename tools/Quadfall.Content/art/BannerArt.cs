@@ -55,8 +55,8 @@ public static class BannerArt
     private static void Banner(SKCanvas c, SKTypeface face, string text, int w, int h, float size, SKColor color, bool cjk)
     {
         float outline = Math.Max(4, size * 0.14f);
-        // The Japanese face has no bold weight; embolden it so all three languages carry the same weight.
-        bool embolden = cjk && face.FamilyName.Contains("IPA", StringComparison.OrdinalIgnoreCase);
+        // The CJK faces are lighter than DejaVu Sans Bold; embolden them so all three languages carry the same weight.
+        bool embolden = cjk;
         Draw.Label(c, text, w / 2f, h / 2f, face, size, w - 16, Paint.Lighten(color, 0.7f), color, Paint.Outline, outline, true, embolden);
     }
 }

@@ -33,14 +33,30 @@ public sealed class FontSet
         "/usr/share/fonts/truetype/fonts-japanese-gothic.ttf",
     };
 
-    public FontSet()
+    /// <param name="requireCjk">
+    /// True for real generation: a missing Korean or Japanese font stops the tool. Tests that only check
+    /// names, sizes and determinism pass false, and the Latin face then stands in.
+    /// </param>
+    public FontSet(bool requireCjk = true)
     {
         Latin = Load(LatinCandidates, "ABC123", "DejaVu Sans Bold",
             "apt-get install -y fonts-dejavu-core");
-        Korean = Load(KoreanCandidates, "결과일시정지클리어실패승리패배", "a Korean font (Nanum)",
-            "apt-get install -y fonts-nanum");
-        Japanese = Load(JapaneseCandidates, "結果ポーズクリア失敗勝利敗北", "a Japanese font (IPA Gothic)",
-            "apt-get install -y fonts-ipafont-gothic");
+        Korean = LoadCjk(KoreanCandidates, "결과일시정지클리어실패승리패배", "a Korean font (Nanum)",
+            "apt-get install -y fonts-nanum", requireCjk);
+        Japanese = LoadCjk(JapaneseCandidates, "結果ポーズクリア失敗勝利敗北", "a Japanese font (IPA Gothic)",
+            "apt-get install -y fonts-ipafont-gothic", requireCjk);
+    }
+
+    private SKTypeface LoadCjk(string[] paths, string sample, string what, string install, bool required)
+    {
+        try
+        {
+            return Load(paths, sample, what, install);
+        }
+        catch (ContentException) when (!required)
+        {
+            return Latin;
+        }
     }
 
     /// <summary>The typeface for a picture-language code: "kr", "jp" or anything else for Latin.</summary>
@@ -51,7 +67,8 @@ public sealed class FontSet
         _ => Latin,
     };
 
-    private static SKTypeface Load(string[] paths, string sample, string what, string install)
+    /// <summary>The first font file among paths that has every glyph of sample; a clear error when none has.</summary>
+    public static SKTypeface Load(string[] paths, string sample, string what, string install)
     {
         foreach (string path in paths)
         {

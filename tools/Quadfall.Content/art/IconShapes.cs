@@ -36,25 +36,28 @@ public static class IconShapes
         c.Restore();
     }
 
-    public static void Rotate(SKCanvas c, float cx, float cy, float r)
+    /// <summary>An arc with an arrow head at its end, pointing along the direction of travel.</summary>
+    public static void ArcArrow(SKCanvas c, float cx, float cy, float r, float startDeg, float sweepDeg)
     {
+        float width = r * 0.3f;
+        float headLen = r * 0.75f;
+        // Stop the shaft a little short so the head sits on its end.
+        float shorten = (float)(headLen * 0.5f / r * 180 / Math.PI) * Math.Sign(sweepDeg);
         using var arc = new SKPath();
-        arc.AddArc(new SKRect(cx - r, cy - r, cx + r, cy + r), 150, 270);
-        Draw.IconStroke(c, arc, r * 0.32f);
-        double a = (150 + 270) * Math.PI / 180;
-        float tx = cx + (float)Math.Cos(a) * r, ty = cy + (float)Math.Sin(a) * r;
-        using var head = Draw.ArrowHead(tx + r * 0.35f, ty + r * 0.45f, r * 0.75f, r * 0.5f, 60);
+        arc.AddArc(new SKRect(cx - r, cy - r, cx + r, cy + r), startDeg, sweepDeg - shorten);
+        Draw.IconStroke(c, arc, width);
+        double end = (startDeg + sweepDeg - shorten) * Math.PI / 180;
+        float ex = cx + (float)Math.Cos(end) * r, ey = cy + (float)Math.Sin(end) * r;
+        float dir = (float)(startDeg + sweepDeg - shorten + (sweepDeg > 0 ? 90 : -90));
+        double d = dir * Math.PI / 180;
+        float tipX = ex + (float)Math.Cos(d) * headLen * 0.75f, tipY = ey + (float)Math.Sin(d) * headLen * 0.75f;
+        using var head = Draw.ArrowHead(tipX, tipY, headLen, r * 0.48f, dir);
         Draw.IconPath(c, head, r * 0.14f);
     }
 
-    public static void Replay(SKCanvas c, float cx, float cy, float r)
-    {
-        using var arc = new SKPath();
-        arc.AddArc(new SKRect(cx - r, cy - r, cx + r, cy + r), -60, 300);
-        Draw.IconStroke(c, arc, r * 0.3f);
-        using var head = Draw.ArrowHead(cx + r * 0.95f, cy - r * 0.35f, r * 0.7f, r * 0.5f, -10);
-        Draw.IconPath(c, head, r * 0.14f);
-    }
+    public static void Rotate(SKCanvas c, float cx, float cy, float r) => ArcArrow(c, cx, cy, r, 135, 260);
+
+    public static void Replay(SKCanvas c, float cx, float cy, float r) => ArcArrow(c, cx, cy, r, 45, -260);
 
     public static void Home(SKCanvas c, float cx, float cy, float s)
     {

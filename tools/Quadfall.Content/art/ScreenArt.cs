@@ -148,32 +148,35 @@ public static class ScreenArt
     private static void Logo(SKCanvas c, FontSet fonts)
     {
         const string word = "QUADFALL";
-        using var font = new SKFont(fonts.Latin, 104) { Edging = SKFontEdging.Antialias, Subpixel = true };
+        const float spacing = -3;
+        using var font = new SKFont(fonts.Latin, 100) { Edging = SKFontEdging.Antialias, Subpixel = true };
+        float total = word.Sum(ch => font.MeasureText(ch.ToString())) + spacing * (word.Length - 1);
+        font.Size = 100 * 590 / total;
         float[] widths = word.Select(ch => font.MeasureText(ch.ToString())).ToArray();
-        float spacing = -2;
-        float total = widths.Sum() + spacing * (word.Length - 1);
-        float scale = Math.Min(1, 600 / total);
-        font.Size = 104 * scale;
-        widths = word.Select(ch => font.MeasureText(ch.ToString())).ToArray();
         total = widths.Sum() + spacing * (word.Length - 1);
-        // Glow plate behind.
-        using (var p = Paint.Radial(new SKPoint(320, 112), 320, Paint.Alpha(Paint.Hex("6b5cff"), 0.5f), Paint.Alpha(Paint.Hex("6b5cff"), 0)))
-            c.DrawOval(new SKRect(0, 10, 640, 220), p);
+        // Soft glow behind the word.
+        using (var p = Paint.Fill(Paint.Alpha(Paint.Hex("6b5cff"), 0.55f)))
+        {
+            p.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 28);
+            c.DrawOval(new SKRect(60, 50, 580, 170), p);
+        }
         float x = 320 - total / 2;
         for (int i = 0; i < word.Length; i++)
         {
             SKColor col = Paint.Pieces[i % 7];
             float cx = x + widths[i] / 2;
-            float cy = 112 + (i % 2 == 0 ? -6 : 6);
-            Draw.Label(c, word[i].ToString(), cx, cy, fonts.Latin, font.Size, 0, Paint.Lighten(col, 0.6f), col,
-                Paint.Outline, 12);
+            float cy = 100 + (i % 2 == 0 ? -5 : 5);
+            Draw.Label(c, word[i].ToString(), cx, cy, fonts.Latin, font.Size, 0, Paint.Lighten(col, 0.6f), col, Paint.Outline, 12);
             x += widths[i] + spacing;
         }
-        // A falling piece over the last letters and a strap line.
-        float bs = 22;
-        foreach (var (gx, gy) in new[] { (0, 0), (1, 0), (2, 0), (1, 1) })
-            Draw.Block(c, new SKRect(540 + gx * bs, 6 + gy * bs, 540 + (gx + 1) * bs, 6 + (gy + 1) * bs), Paint.Pieces[6], 3, 3);
-        Draw.Label(c, "PUZZLE  BATTLE", 320, 205, fonts.Latin, 26, 400, Paint.Hex("ffffff"), Paint.Hex("c9ceff"), Paint.Outline, 5);
+        // Strap line between two short rows of blocks.
+        float bs = 18;
+        for (int i = 0; i < 4; i++)
+        {
+            Draw.Block(c, new SKRect(70 + i * bs, 196, 70 + (i + 1) * bs, 196 + bs), Paint.Pieces[i], 3, 3);
+            Draw.Block(c, new SKRect(498 + i * bs, 196, 498 + (i + 1) * bs, 196 + bs), Paint.Pieces[3 + i], 3, 3);
+        }
+        Draw.Label(c, "PUZZLE  BATTLE", 320, 205, fonts.Latin, 28, 320, Paint.Hex("ffffff"), Paint.Hex("c9ceff"), Paint.Outline, 5);
     }
 
     private static void StageButton(SKCanvas c, SKColor color, int state)
