@@ -1,1 +1,29 @@
-System.Console.WriteLine("todo");
+using Quadfall.Desktop;
+using Quadfall.Platform;
+
+HostOptions options;
+try { options = HostOptions.Parse(args); }
+catch (ArgumentException e)
+{
+    Console.Error.WriteLine(e.Message);
+    Console.Error.Write(HostOptions.Usage);
+    return 2;
+}
+if (options.Help)
+{
+    Console.Write(HostOptions.Usage);
+    return 0;
+}
+
+Debug.Sink = line => Console.Error.WriteLine(line);
+
+SettingsFile.Load(ConfigLocations.SettingsFile());
+foreach (var (k, v) in options.Settings) Settings.Set(k, v);
+DevMode.Enabled = options.Dev;
+if (options.Seed is int seed) Quadfall.Platform.Random.InitState(seed);
+
+var prefs = new FilePreferenceStore(ConfigLocations.PrefsFile(options.PrefsFile));
+PlayerPrefs.Store = prefs;
+Application.UrlOpener = BrowserLauncher.Open;
+
+return new DesktopHost(options).Run();

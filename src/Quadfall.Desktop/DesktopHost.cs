@@ -1,0 +1,132 @@
+using Raylib_cs;
+using Quadfall.Platform;
+using Quadfall.Scenes;
+
+namespace Quadfall.Desktop;
+
+/// <summary>
+/// The window: one game frame per displayed frame. Each frame it sizes the view, hands the input
+/// to the game, runs the frame, feeds the audio, and draws the scene graph. With a screenshot file
+/// it renders a fixed number of frames at a fixed step, saves the picture and closes.
+/// </summary>
+public sealed class DesktopHost
+{
+    private readonly HostOptions _options;
+    private const float MaxFrameSeconds = 0.1f;
+
+    public DesktopHost(HostOptions options) => _options = options;
+
+    public int Run()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        int w0 = _options.Width ?? 720, h0 = _options.Height ?? 1200;
+        Raylib.InitWindow(w0, h0, "Quadfall");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("the window could not be opened (is there a display?)");
+            return 1;
+        }
+        if (_options.Width == null && _options.Height == null) FitToMonitor();
+        Raylib.SetWindowMinSize(240, 400);
+        Raylib.SetExitKey(KeyboardKey.Null); // escape is the game's back key
+        Raylib.SetTargetFPS(60);
+
+        var rayAudio = RaylibSoundOutput.TryOpen();
+        if (rayAudio == null) Debug.Log("no audio device: sound is off");
+        SoundOutput.Device = rayAudio != null ? rayAudio : new SilentSoundOutput();
+
+        using var fonts = new FontBank();
+        using var textures = new TextureCache();
+        TextMeasure.Measurer = (text, size) => fonts.Measure(text, size);
+        var renderer = new SceneRenderer(textures, fonts);
+        var input = new InputFeeder();
+
+        var view = ViewLayout.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Screen.SetSize(view.Width, view.Height);
+        SceneCatalog.RegisterAll();
+        var first = SceneManager.Has(_options.Scene) ? _options.Scene : "Title";
+        if (first != _options.Scene) Debug.Log($"no scene named {_options.Scene}; starting at Title");
+        SceneManager.LoadSceneNow(first);
+
+        bool screenshot = _options.ScreenshotFile != null;
+        bool hadFocus = false;
+        int frame = 0, exit = 0;
+        while (!Raylib.WindowShouldClose() && !Application.quitRequested)
+        {
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+
+            view = ViewLayout.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            Screen.SetSize(view.Width, view.Height);
+            if (!screenshot) FollowFocus(ref hadFocus);
+            input.Feed(view);
+
+            float dt = screenshot ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
+            Engine.Frame(dt);
+            rayAudio?.Update();
+
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            Raylib.BeginScissorMode(view.X, view.Y, view.Width, view.Height);
+            renderer.Draw(view, UIInput.UIHeight);
+            Raylib.EndScissorMode();
+            frame++;
+            bool done = screenshot && frame >= _options.Frames;
+            if (done) exit = SaveScreenshot(_options.ScreenshotFile) ? 0 : 1;
+            Raylib.EndDrawing();
+            if (done) break;
+        }
+
+        textures.Dispose();
+        fonts.Dispose();
+        rayAudio?.Dispose();
+        SoundOutput.Device = new SilentSoundOutput();
+        Raylib.CloseWindow();
+        return exit;
+    }
+
+    private static void FitToMonitor()
+    {
+        int m = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
+        if (mh <= 0) return;
+        var (w, h) = ViewLayout.DefaultWindowSize(mw, mh);
+        Raylib.SetWindowSize(w, h);
+        Raylib.SetWindowPosition(Math.Max(0, (mw - w) / 2), Math.Max(0, (mh - h) / 2));
+    }
+
+    /// <summary>The game pauses when the window loses the focus it had or is minimised, and
+    /// resumes when it comes back.</summary>
+    private static void FollowFocus(ref bool hadFocus)
+    {
+        bool focused = Raylib.IsWindowFocused();
+        bool minimised = Raylib.IsWindowMinimized();
+        if (focused) hadFocus = true;
+        bool away = minimised || (hadFocus && !focused);
+        if (away != Application.isPaused) Application.SetPaused(away);
+    }
+
+    private static bool SaveScreenshot(string file)
+    {
+        try
+        {
+            var full = Path.GetFullPath(file);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            Rlgl.DrawRenderBatchActive(); // what is batched must reach the screen before it is read
+            var image = Raylib.LoadImageFromScreen();
+            // The window's alpha channel means nothing; keep the picture opaque.
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+            bool ok = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            if (ok) Console.Error.WriteLine($"screenshot saved to {full}");
+            else Console.Error.WriteLine($"screenshot could not be written to {full}");
+            return ok;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Console.Error.WriteLine($"screenshot could not be written to {file}: {e.Message}");
+            return false;
+        }
+    }
+}

@@ -1,0 +1,13 @@
+using Quadfall.Platform;
+
+namespace Quadfall.Scenes;
+
+/// <summary>Every scene of the game with its build index. The host registers them once at start.</summary>
+public static class SceneCatalog
+{
+    public static void RegisterAll()
+    {
+        SceneManager.Register("Title", 0, TitleScene.Build);
+        SceneManager.Register("Main2", 1, Main2Scene.Build);
+    }
+}

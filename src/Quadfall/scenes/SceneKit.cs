@@ -1,0 +1,49 @@
+using System.Numerics;
+using Quadfall.Platform;
+
+namespace Quadfall.Scenes;
+
+/// <summary>Small helpers the scene builders share: the UI root, sprites, labels and buttons.</summary>
+public static class SceneKit
+{
+    /// <summary>The "UI Root" object every scene starts with: 1280 UI units high.</summary>
+    public static GameObject UIRootObject()
+    {
+        var root = new GameObject("UI Root");
+        var r = root.AddComponent<UIRoot>();
+        r.manualHeight = 1280;
+        r.minimumHeight = 1280;
+        r.maximumHeight = 1280;
+        return root;
+    }
+
+    public static GameObject Sprite(GameObject parent, string name, string picture, float x, float y, bool pixelPerfect = true)
+    {
+        var o = new GameObject(name, parent) { localPosition = new Vector3(x, y, 0) };
+        var s = o.AddComponent<UISprite>();
+        s.spriteName = picture;
+        if (pixelPerfect) s.MakePixelPerfect();
+        return o;
+    }
+
+    public static UILabel Label(GameObject parent, string name, string text, float x, float y, int fontSize, Color color)
+    {
+        var o = new GameObject(name, parent) { localPosition = new Vector3(x, y, 0) };
+        var l = o.AddComponent<UILabel>();
+        l.text = text;
+        l.fontSize = fontSize;
+        l.color = color;
+        return l;
+    }
+
+    /// <summary>A picture that calls <paramref name="onClick"/> on <paramref name="target"/> when clicked.</summary>
+    public static UIButton Button(GameObject parent, string name, string picture, float x, float y, GameObject target, string onClick)
+    {
+        var o = Sprite(parent, name, picture, x, y);
+        var b = o.AddComponent<UIButton>();
+        b.target = target;
+        b.onClick = onClick;
+        b.pressScale = 0.95f;
+        return b;
+    }
+}
