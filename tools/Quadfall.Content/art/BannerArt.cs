@@ -30,6 +30,7 @@ public static class BannerArt
         AddSuffixed(list, fonts, "title_shop", 460, 100, 62, Paint.Gold, new[] { "STAR SHOP", "별 상점", "スターショップ" });
         AddSuffixed(list, fonts, "title_continue", 460, 100, 60, Paint.Hex("6dff9e"), new[] { "CONTINUE?", "이어하기?", "コンティニュー?" });
         AddSuffixed(list, fonts, "title_gameover", 460, 110, 66, Paint.Hex("ff5a6a"), new[] { "GAME OVER", "게임 오버", "ゲームオーバー" });
+        AddSuffixed(list, fonts, "eff_levelup", 380, 110, 64, Paint.Gold, new[] { "LEVEL UP!", "레벨 업!", "レベルアップ!" });
         AddSuffixed(list, fonts, "title_mission", 240, 56, 36, Paint.Gold, new[] { "MISSION", "미션", "ミッション" });
     }
 

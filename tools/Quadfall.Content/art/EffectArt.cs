@@ -45,6 +45,8 @@ public static class EffectArt
             c.DrawPath(star, sp);
         }));
         list.Add(new SpriteDef("eff_bomb", 64, 64, Bomb));
+        list.Add(new SpriteDef("eff_clear", 84, 84, CellClear));
+        list.Add(new SpriteDef("icon_music", 48, 48, MusicNote));
     }
 
     private static void Explosion(SKCanvas c, int frame)
@@ -198,6 +200,37 @@ public static class EffectArt
         using var tick = new SKPath();
         tick.MoveTo(18, 33); tick.LineTo(28, 43); tick.LineTo(46, 22);
         Draw.IconStroke(c, tick, 7);
+    }
+
+    /// <summary>Cell-clear burst: a white flash with four shards flying from the corners.</summary>
+    private static void CellClear(SKCanvas c)
+    {
+        using (var p = Paint.Radial(new SKPoint(42, 42), 40, Paint.Alpha(SKColors.White, 0.95f), Paint.Alpha(Paint.Hex("9fd8ff"), 0)))
+            c.DrawCircle(42, 42, 40, p);
+        using (var p = Paint.Fill(Paint.Alpha(SKColors.White, 0.9f)))
+            c.DrawRoundRect(new SKRect(27, 27, 57, 57), 5, 5, p);
+        foreach (var (x, y, a) in new[] { (14f, 14f, 20f), (70f, 14f, -25f), (14f, 70f, -15f), (70f, 70f, 30f) })
+        {
+            c.Save();
+            c.Translate(x, y);
+            c.RotateDegrees(a);
+            using var p = Paint.Fill(Paint.Alpha(SKColors.White, 0.85f));
+            c.DrawRect(-5, -5, 10, 10, p);
+            c.Restore();
+        }
+    }
+
+    private static void MusicNote(SKCanvas c)
+    {
+        using var path = new SKPath();
+        path.AddOval(new SKRect(6, 30, 20, 41));
+        path.AddOval(new SKRect(26, 26, 40, 37));
+        path.AddRect(new SKRect(16, 9, 20, 36));
+        path.AddRect(new SKRect(36, 5, 40, 32));
+        using var beam = new SKPath();
+        beam.MoveTo(16, 9); beam.LineTo(40, 4); beam.LineTo(40, 11); beam.LineTo(16, 16); beam.Close();
+        path.AddPath(beam);
+        Draw.IconPath(c, path, 3);
     }
 
     private static void Bomb(SKCanvas c)

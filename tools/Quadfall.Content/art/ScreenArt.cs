@@ -68,6 +68,18 @@ public static class ScreenArt
         list.Add(new SpriteDef("promo_tile", 160, 160, c => PromoTile(c, fonts)));
     }
 
+    /// <summary>The seven four-square shapes as cell offsets, for decoration.</summary>
+    private static readonly (int X, int Y)[][] Shapes =
+    {
+        new[] { (0, 0), (1, 0), (2, 0), (3, 0) },
+        new[] { (0, 0), (0, 1), (1, 1), (2, 1) },
+        new[] { (2, 0), (0, 1), (1, 1), (2, 1) },
+        new[] { (0, 0), (1, 0), (0, 1), (1, 1) },
+        new[] { (1, 0), (2, 0), (0, 1), (1, 1) },
+        new[] { (1, 0), (0, 1), (1, 1), (2, 1) },
+        new[] { (0, 0), (1, 0), (1, 1), (2, 1) },
+    };
+
     private static SKCanvas ScaleTo(SKCanvas c, int size)
     {
         c.Save();
@@ -106,13 +118,22 @@ public static class ScreenArt
             float x = rng.Range(-20, 768), y = rng.Range(-20, 1280);
             SKColor col = Paint.Pieces[rng.Next(7)];
             float alpha = rng.Range(0.06f, title ? 0.3f : 0.14f);
+            int kind = rng.Next(7);
             c.Save();
             c.Translate(x, y);
             c.RotateDegrees(rng.Range(-25, 25));
             using (var layer = new SKPaint { Color = SKColors.White.WithAlpha((byte)(alpha * 255)) })
             {
                 c.SaveLayer(layer);
-                Draw.Block(c, new SKRect(0, 0, s, s), col, s * 0.12f, s * 0.12f);
+                if (title)
+                {
+                    // The title sky rains whole pieces.
+                    float cs = s * 0.55f;
+                    foreach (var (gx, gy) in Shapes[kind])
+                        Draw.Block(c, new SKRect(gx * cs, gy * cs, (gx + 1) * cs, (gy + 1) * cs), Paint.Pieces[kind], cs * 0.14f, cs * 0.14f);
+                }
+                else
+                    Draw.Block(c, new SKRect(0, 0, s, s), col, s * 0.12f, s * 0.12f);
                 c.Restore();
             }
             c.Restore();
