@@ -88,6 +88,22 @@ public sealed class GameObject
         else Engine.RegisterRoot(this);
     }
 
+    /// <summary>Moves the object to the end of its parent's children (a root object: to the end of the
+    /// root objects), so it is drawn and touched after everything before it.</summary>
+    public void SetAsLastSibling()
+    {
+        if (_parent != null)
+        {
+            _parent.children.Remove(this);
+            _parent.children.Add(this);
+        }
+        else if (!isTemplate)
+        {
+            Engine.UnregisterRoot(this);
+            Engine.RegisterRoot(this);
+        }
+    }
+
     /// <summary>Position in UI space, folding in the parents' positions and scales.</summary>
     public Vector3 position
     {

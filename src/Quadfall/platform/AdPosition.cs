@@ -1,0 +1,3 @@
+namespace Quadfall.Platform;
+
+public enum AdPosition { Top, TopCenter, Bottom, Center }

@@ -1,0 +1,38 @@
+using Quadfall.Platform;
+
+namespace Quadfall.Services;
+
+/// <summary>A house full-screen advert (between games or before a continue): a promotion panel
+/// whose close button appears after a short countdown.</summary>
+public sealed class HouseInterstitial : IFullScreenAd
+{
+    public static float CloseAfterSeconds = 3f;
+
+    private readonly HouseAds _ads;
+    private readonly string _headline;
+    private readonly HouseLoad _load = new();
+
+    public event Action OnAdLoaded;
+    public event Action<string> OnAdFailedToLoad;
+    public event Action OnAdOpening;
+    public event Action OnAdClosed;
+
+    public HouseInterstitial(HouseAds ads, string headline)
+    {
+        _ads = ads;
+        _headline = headline;
+    }
+
+    public void LoadAd() => _load.Start(_ads, () => OnAdLoaded?.Invoke(), e => OnAdFailedToLoad?.Invoke(e));
+
+    public bool IsLoaded() => _load.loaded;
+
+    public void Show()
+    {
+        if (!_load.loaded) return;
+        _load.loaded = false;
+        var panel = _ads.BuildFullScreen(_headline, CloseAfterSeconds, closableEarly: false, rewarded: false);
+        panel.onClosed = () => OnAdClosed?.Invoke();
+        OnAdOpening?.Invoke();
+    }
+}

@@ -1,0 +1,77 @@
+using Quadfall.Platform;
+
+namespace Quadfall.Services;
+
+/// <summary>
+/// Game services for a local profile: signing in always works (the user name comes from the
+/// setting "profile.name", else the operating system's user name); score reports, achievement
+/// unlocks and saved games are kept here, for this run of the game.
+/// </summary>
+public sealed class LocalGameServices : IGameServices
+{
+    /// <summary>Every score reported, per leaderboard, in order.</summary>
+    public readonly Dictionary<string, List<long>> scores = new();
+    public readonly HashSet<string> unlocked = new();
+    public readonly List<string> screensOpened = new();
+    public readonly LocalSavedGames savedGames = new();
+    public bool activated;
+    public bool savedGamesEnabled;
+    /// <summary>Tests: whether sign-in is granted.</summary>
+    public bool grantSignIn = true;
+
+    public bool isAuthenticated { get; private set; }
+
+    public string userName
+    {
+        get
+        {
+            var n = Settings.Get("profile.name", "");
+            if (string.IsNullOrWhiteSpace(n)) n = Environment.UserName;
+            return string.IsNullOrWhiteSpace(n) ? "Player" : n.Trim();
+        }
+    }
+
+    public string userImageUrl => Settings.Get("profile.image", "");
+
+    public ISavedGames SavedGames => savedGames;
+
+    public void Activate(bool enableSavedGames, bool debugLog)
+    {
+        activated = true;
+        savedGamesEnabled = enableSavedGames;
+    }
+
+    public void Authenticate(Action<bool> done)
+    {
+        isAuthenticated = grantSignIn;
+        done?.Invoke(isAuthenticated);
+    }
+
+    /// <summary>The player signed out (in the services' own screens).</summary>
+    public void SignOut() => isAuthenticated = false;
+
+    public void ReportScore(long score, string leaderboardId, Action<bool> done = null)
+    {
+        if (!isAuthenticated) { done?.Invoke(false); return; }
+        if (!scores.TryGetValue(leaderboardId, out var list)) scores[leaderboardId] = list = new List<long>();
+        list.Add(score);
+        done?.Invoke(true);
+    }
+
+    /// <summary>The best score reported to a board, or null.</summary>
+    public long? Best(string leaderboardId) =>
+        scores.TryGetValue(leaderboardId, out var l) && l.Count > 0 ? l.Max() : null;
+
+    public void ReportProgress(string achievementId, double percent, Action<bool> done = null)
+    {
+        if (!isAuthenticated) { done?.Invoke(false); return; }
+        if (percent >= 100.0) unlocked.Add(achievementId);
+        done?.Invoke(true);
+    }
+
+    public void ShowLeaderboardUI(string leaderboardId) => screensOpened.Add("leaderboard:" + leaderboardId);
+
+    public void ShowAchievementsUI() => screensOpened.Add("achievements");
+
+    public void SetPopupPosition(AdPosition position) { }
+}
