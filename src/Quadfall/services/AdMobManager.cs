@@ -1,5 +1,9 @@
 using System.Text;
+using System.Text.Json;
+using System.Globalization;
 using Quadfall.Platform;
+using Quadfall.Screens;
+using Quadfall.State;
 
 namespace Quadfall.Services;
 
@@ -10,7 +14,7 @@ namespace Quadfall.Services;
 /// On the desktop both advert networks are the house-advert network unless a host plugs real ones
 /// in through the providers below.
 /// </summary>
-public class AdMobManager : Behaviour, IVideoAdListener
+public class AdMobManager : Singleton<AdMobManager>, IVideoAdListener
 {
     // ----- where the outside services come from (host or tests may replace them before Init) -----
 
@@ -68,6 +72,13 @@ public class AdMobManager : Behaviour, IVideoAdListener
     public const string PlacementBanner = "banner";
     public const string PlacementInterstitial = "interstitial";
     public const string PlacementRewarded = "rewardedVideo";
+
+    static AdMobManager() => Engine.OnReset(() =>
+    {
+        adNetworkProvider = null;
+        videoAdNetworkProvider = null;
+        gameServicesProvider = null;
+    });
 
     private static readonly string[] PauseReceivers = { "LevelManager", "GameManager", "AcadeManager" };
     private static readonly string[] ContinueReceivers = { "AcadeManager", "GameManager", "LevelManager" };
@@ -342,10 +353,7 @@ public class AdMobManager : Behaviour, IVideoAdListener
 
     public void OnAdError(string message) { }
 
-    private static void ResetPlayTime()
-    {
-        // TODO: Vars.playTime = 0 once the global record lands.
-    }
+    private static void ResetPlayTime() => Vars.playTime = 0;
 
     // =====================================================================================
     // Sign-in
@@ -355,7 +363,7 @@ public class AdMobManager : Behaviour, IVideoAdListener
     {
         gameServices = gameServicesProvider?.Invoke() ?? new LocalGameServices();
         gameServices.Activate(enableSavedGames: true, debugLog: true);
-        autoLogin = PlayerPrefs.GetInt("autoLogin");
+        autoLogin = PlayerPrefs.GetInt(PrefKeys.autoLogin);
         if (autoLogin == 1 && !isLogin) login();
     }
 
@@ -381,15 +389,15 @@ public class AdMobManager : Behaviour, IVideoAdListener
     public void logedIn()
     {
         autoLogin = 1;
-        PlayerPrefs.SetInt("autoLogin", 1);
+        PlayerPrefs.SetInt(PrefKeys.autoLogin, 1);
         isLogin = true;
         if (!isFirst)
         {
             isFirst = true;
-            // TODO: sendStage(Vars.curLevel) once the global record lands.
-            if (PlayerPrefs.GetInt("loadGame") < 1)
+            sendStage(Vars.curLevel);
+            if (PlayerPrefs.GetInt(PrefKeys.loadGame) < 1)
             {
-                PlayerPrefs.SetInt("loadGame", 1);
+                PlayerPrefs.SetInt(PrefKeys.loadGame, 1);
                 ShowSavedGamesUI();
             }
         }
@@ -399,7 +407,7 @@ public class AdMobManager : Behaviour, IVideoAdListener
     public void logedOut()
     {
         autoLogin = 0;
-        PlayerPrefs.SetInt("autoLogin", 0);
+        PlayerPrefs.SetInt(PrefKeys.autoLogin, 0);
         isLogin = false;
     }
 
@@ -434,7 +442,18 @@ public class AdMobManager : Behaviour, IVideoAdListener
     public void submitScore(int boardId, int score)
     {
         if (!connectCheck()) return;
-        // TODO: combined value with Vars.level once the global record lands.
+        var t = score.ToString(CultureInfo.InvariantCulture);
+        if (Vars.level < 10) t += "00";
+        else if (Vars.level < 100) t += "0";
+        if (Vars.level > Vars.maxLevel)
+        {
+            Vars.level = Vars.maxLevel;
+            PlayerPrefs.SetInt(PrefKeys.level, Vars.level);
+        }
+        // The score, then the level as digits: zero padding in front of the level keeps it three wide.
+        var combined = long.Parse(t, CultureInfo.InvariantCulture).ToString(CultureInfo.InvariantCulture)
+                       + Vars.level.ToString(CultureInfo.InvariantCulture);
+        gameServices.ReportScore(long.Parse(combined, CultureInfo.InvariantCulture), leaderBoardId);
         gameServices.ReportScore(score, allLeaderBoardId);
     }
 
@@ -480,12 +499,38 @@ public class AdMobManager : Behaviour, IVideoAdListener
     public void ShowSavedGamesUI()
     {
         if (!connectCheck()) { login(); return; }
-        // TODO: chooser and load once the global record lands.
+        var saves = gameServices.SavedGames;
+        if (saves == null) return;
+        saves.ShowSelectUI("CONTINUE GAME?", 1, false, false, (picked, game) =>
+        {
+            if (!picked || game == null) return;
+            saves.Open(game.fileName, (opened, g) =>
+            {
+                if (!opened || g == null) return;
+                saves.Read(g, (read, data) =>
+                {
+                    if (!read) return;
+                    loadData = GetString(data);
+                    Toast.Show("LOAD COMPLETE");
+                    setLoadData();
+                });
+            });
+        });
     }
 
     private void OpenSavedGame()
     {
-        // TODO: write the record once the global record lands.
+        var saves = gameServices?.SavedGames;
+        if (saves == null) return;
+        saves.Open(SaveName, (opened, game) =>
+        {
+            if (!opened || game == null) return;
+            var shot = getScreenshot();
+            saves.Commit(game, SaveName, shot?.encoded, GetBytes(), (written, _) =>
+            {
+                if (written && !isAutoSave) Toast.Show("SAVE COMPLETE");
+            });
+        });
     }
 
     /// <summary>The record as UTF-16 little-endian bytes, two per character, no byte-order mark.</summary>
@@ -493,18 +538,99 @@ public class AdMobManager : Behaviour, IVideoAdListener
 
     public string GetString(byte[] bytes) => DecodeText(bytes);
 
+    /// <summary>
+    /// Applies the record in <see cref="loadData"/> to the global record and the store, then starts
+    /// the title screen again. A text that is not a JSON object changes nothing; a member that is
+    /// missing or not an integer leaves its value as it was.
+    /// </summary>
     public void setLoadData()
     {
-        // TODO: apply the loaded record once the global record lands.
+        JsonElement root;
+        try
+        {
+            using var doc = JsonDocument.Parse(loadData ?? "");
+            root = doc.RootElement.Clone();
+        }
+        catch (JsonException)
+        {
+            Debug.Log("saved game is not readable");
+            return;
+        }
+        if (root.ValueKind != JsonValueKind.Object) return;
+
+        if (Member(root, "bgm", out var v)) { Vars.bgm = v; PlayerPrefs.SetInt(PrefKeys.bgm, v); }
+        if (Member(root, "snd", out v)) { Vars.snd = v; PlayerPrefs.SetInt(PrefKeys.snd, v); }
+        if (Member(root, "hand", out v)) { Vars.hand = v; PlayerPrefs.SetInt(PrefKeys.hand, v); }
+        if (Member(root, "level", out v)) { Vars.level = v; PlayerPrefs.SetInt(PrefKeys.level, v); }
+        if (Member(root, "winCount", out v)) PlayerPrefs.SetInt(PrefKeys.winCount, v);
+
+        if (root.TryGetProperty("clearLevel", out var cl) && cl.ValueKind == JsonValueKind.String)
+        {
+            var text = cl.GetString() ?? "";
+            PlayerPrefs.SetString(PrefKeys.clearLevel, text);
+            if (Vars.levelArr.Length < Vars.maxStage) Vars.levelArr = new int[Vars.maxStage];
+            // The record replaces the whole list, so the highest cleared stage is the record's.
+            Vars.curLevel = 0;
+            var pieces = text.Split(',');
+            var n = Math.Min(Vars.maxStage, pieces.Length - 1);
+            for (int i = 0; i < n; i++)
+            {
+                Vars.levelArr[i] = int.TryParse(pieces[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out var e) ? e : 0;
+                if (Vars.levelArr[i] > 0) Vars.curLevel = i + 1;
+            }
+        }
+
+        if (Member(root, "loseCount", out v)) PlayerPrefs.SetInt(PrefKeys.loseCount, v);
+        if (Member(root, "pointCount", out v)) PlayerPrefs.SetInt(PrefKeys.pointCount, v);
+        if (Member(root, "levelCount", out v)) { Vars.levelCount = v; PlayerPrefs.SetInt(PrefKeys.levelCount, v); }
+        if (Member(root, "bestScore", out v)) PlayerPrefs.SetInt(PrefKeys.bestScore, v);
+        // Records from before the star balance was saved keep the local balance.
+        if (loadData.Contains("goldCount") && Member(root, "goldCount", out v))
+        {
+            Vars.starCount = v;
+            PlayerPrefs.SetInt(PrefKeys.star, v);
+        }
+
+        Vars.loadVars();
+        SceneManager.LoadScene("Title");
+    }
+
+    private static bool Member(JsonElement root, string name, out int value)
+    {
+        value = 0;
+        if (!root.TryGetProperty(name, out var m)) return false;
+        var text = m.ValueKind == JsonValueKind.String ? m.GetString() : m.ValueKind == JsonValueKind.Number ? m.GetRawText() : null;
+        return int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
     }
 
     /// <summary>The saved game's cover: the game library cannot read the screen, so there is none.</summary>
     public Texture2D getScreenshot() => null;
 
-    private string BuildRecord()
+    /// <summary>The eleven members, every value a quoted decimal (the clear list as stored).</summary>
+    private static string BuildRecord()
     {
-        // TODO: the eleven members from the global record.
-        return "{}";
+        static string I(int n) => n.ToString(CultureInfo.InvariantCulture);
+        var members = new (string name, string value)[]
+        {
+            ("bgm", I(Vars.bgm)),
+            ("snd", I(Vars.snd)),
+            ("hand", I(Vars.hand)),
+            ("level", I(Vars.level)),
+            ("clearLevel", PlayerPrefs.GetString(PrefKeys.clearLevel) ?? ""),
+            ("winCount", I(PlayerPrefs.GetInt(PrefKeys.winCount))),
+            ("loseCount", I(PlayerPrefs.GetInt(PrefKeys.loseCount))),
+            ("pointCount", I(PlayerPrefs.GetInt(PrefKeys.pointCount))),
+            ("levelCount", I(Vars.levelCount)),
+            ("goldCount", I(Vars.starCount)),
+            ("bestScore", I(PlayerPrefs.GetInt(PrefKeys.bestScore))),
+        };
+        var sb = new StringBuilder("{");
+        for (int i = 0; i < members.Length; i++)
+        {
+            if (i > 0) sb.Append(',');
+            sb.Append('"').Append(members[i].name).Append("\":\"").Append(members[i].value).Append('"');
+        }
+        return sb.Append('}').ToString();
     }
 
     public static byte[] EncodeText(string text)
