@@ -58,7 +58,8 @@ public sealed class AudioManager : Singleton<AudioManager>
     /// after the clip's length (a looping one too).</summary>
     public AudioSource Play(AudioClip clip, GameObject emitter, float volume, bool isLoop)
     {
-        var go = new GameObject("Audio: " + clip.name, emitter);
+        // Without an emitter the sound still belongs to the manager, so it outlives the scene.
+        var go = new GameObject("Audio: " + clip.name, emitter ?? gameObject);
         go.localPosition = Vector3.Zero;
         var source = go.AddComponent<AudioSource>();
         if (Vars.snd == 1) volume = 0f;

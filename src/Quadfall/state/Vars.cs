@@ -152,14 +152,15 @@ public static class Vars
         var culture = CultureInfo.CurrentCulture;
         if (!string.IsNullOrEmpty(culture.Name))
         {
+            // From the culture itself rather than RegionInfo.CurrentRegion, which is cached for the
+            // whole process; a language-only culture ("ko") takes its usual region.
             try
             {
-                var region = RegionInfo.CurrentRegion.TwoLetterISORegionName;
-                if (!string.IsNullOrEmpty(region) && region != "IV") return region;
+                var specific = culture.IsNeutralCulture ? CultureInfo.CreateSpecificCulture(culture.Name) : culture;
+                var region = new RegionInfo(specific.Name).TwoLetterISORegionName;
+                if (!string.IsNullOrEmpty(region)) return region;
             }
             catch (ArgumentException) { }
-            var dash = culture.Name.LastIndexOf('-');
-            if (dash > 0) return culture.Name[(dash + 1)..];
         }
         foreach (var variable in new[] { "LC_ALL", "LANG" })
         {

@@ -21,7 +21,11 @@ public class AudioManagerTests
         Assert.NotNull(table);
         Assert.Equal("soundSource", table.gameObject.name);
         Assert.Same(table.gameObject, GameObject.Find("soundSource"));
-        foreach (var key in SoundSource.Keys) Assert.Equal(key, table.getSnd(key).name);
+        foreach (var key in SoundSource.Keys)
+        {
+            Assert.Equal(key, table.getSnd(key).name);
+            Assert.Equal(Assets.ClipLength(key), table.getSnd(key).length); // read from the WAV
+        }
         Assert.Same(table.getSnd("snd_btn"), table.getSnd("snd_nothing"));
         Assert.Same(table.getSnd("snd_btn"), table.getSnd(null));
     }
@@ -61,6 +65,20 @@ public class AudioManagerTests
 
         var silent = m.Play(Clip("snd_btn"));
         Assert.Equal(0f, silent.volume);
+    }
+
+    [Fact]
+    public void An_effect_of_the_table_lasts_as_long_as_its_sound_file()
+    {
+        var host = new HeadlessHost();
+        host.FrameSeconds = 0.01f;
+        var m = AudioManager.Instance;
+        var clip = Vars.soundSource.getSnd("snd_park");
+        var src = m.Play(clip, 0.2f);
+        host.Run(clip.length - 0.015f);
+        Assert.False(src.gameObject.IsDestroyed);
+        host.Run(0.02f);
+        Assert.True(src.gameObject.IsDestroyed);
     }
 
     [Fact]

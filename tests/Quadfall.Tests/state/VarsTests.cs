@@ -117,6 +117,33 @@ public class VarsTests
     }
 
     [Theory]
+    [InlineData("ko-KR", null, "KR")]
+    [InlineData("ja-JP", null, "JP")]
+    [InlineData("en-US", null, "US")]
+    [InlineData("", "ja_JP.UTF-8", "JP")]   // invariant culture: the locale variables decide
+    [InlineData("", "C.UTF-8", "")]
+    [InlineData("ko", null, "KR")]
+    public void The_system_region_follows_the_current_culture_then_the_locale_variables(string culture, string lcAll, string region)
+    {
+        var savedCulture = System.Globalization.CultureInfo.CurrentCulture;
+        var savedLcAll = Environment.GetEnvironmentVariable("LC_ALL");
+        var savedLang = Environment.GetEnvironmentVariable("LANG");
+        try
+        {
+            System.Globalization.CultureInfo.CurrentCulture = culture == "" ? System.Globalization.CultureInfo.InvariantCulture : new System.Globalization.CultureInfo(culture);
+            Environment.SetEnvironmentVariable("LC_ALL", lcAll);
+            Environment.SetEnvironmentVariable("LANG", "C");
+            Assert.Equal(region, Vars.SystemRegion());
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = savedCulture;
+            Environment.SetEnvironmentVariable("LC_ALL", savedLcAll);
+            Environment.SetEnvironmentVariable("LANG", savedLang);
+        }
+    }
+
+    [Theory]
     [InlineData("ko_KR.UTF-8", "KR")]
     [InlineData("ja_JP", "JP")]
     [InlineData("en_US.UTF-8@euro", "US")]
