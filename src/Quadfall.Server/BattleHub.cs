@@ -35,12 +35,14 @@ public sealed class BattleHub : Hub<IBattleClient>
         if (session != null) await LeaveRoomOf(session);
     }
 
-    public void SetNickname(string name)
+    /// <summary>Keeps the cleaned name and answers with it, so the client knows the exact sender name it will see.</summary>
+    public string SetNickname(string name)
     {
         var session = Caller();
         string clean = NicknameRules.Clean(name, options.MaxNicknameLength);
         if (clean.Length == 0) throw Refuse(session, "an empty nickname");
         session.Nickname = clean;
+        return clean;
     }
 
     public async Task JoinRandomRoom()

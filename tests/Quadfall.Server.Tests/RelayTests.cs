@@ -49,6 +49,7 @@ public class RelayTests
         await using var _a = a;
         await using var _b = b;
 
+        Assert.Equal("Ann0x", a.Nickname);
         await a.Send("USER$Ann^NULL^1^^0^0^0");
         Assert.Equal(("Ann0x", "USER$Ann^NULL^1^^0^0^0"), await b.ExpectMessage());
 

@@ -42,8 +42,7 @@ public sealed class TestPlayer : IAsyncDisposable
 
     public async Task SetNickname(string nickname)
     {
-        await Connection.InvokeAsync("SetNickname", nickname);
-        Nickname = nickname;
+        Nickname = await Connection.InvokeAsync<string>("SetNickname", nickname);
     }
 
     /// <summary>Joins at random, creating a room of the given size when none is free; returns whether it is the master.</summary>

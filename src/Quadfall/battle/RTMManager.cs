@@ -1,0 +1,164 @@
+using Quadfall.Platform;
+using Random = Quadfall.Platform.Random;
+
+namespace Quadfall.Battle;
+
+/// <summary>
+/// The battle scene's transport. It forms the match through the multiplayer service, carries every
+/// battle message as one text relayed to the whole room, and hands each message to the battle
+/// controller "BattleManager" and the connection state to the connect panel "Panel_connect", both
+/// by name. It has no rules of its own: each client keeps its own board and decides its own defeat.
+/// </summary>
+public class RTMManager : Behaviour
+{
+    public const string BattleObject = "BattleManager";
+    public const string ConnectPanelObject = "Panel_connect";
+
+    /// <summary>
+    /// The signed-in game-services user name, or null/empty when nobody is signed in. Installed by
+    /// the services layer; until then every player is "Player NNNN".
+    /// </summary>
+    public static Func<string> SignedInUserName;
+
+    /// <summary>The battle controller; found by name when not wired.</summary>
+    public GameObject battlePanel;
+
+    /// <summary>True from joining a room until <see cref="leaveRoom"/>; read by the back key.</summary>
+    public bool isJoinedRoom;
+
+    // The network handle: fetched when matchmaking starts.
+    IMultiplayerService network;
+    IMultiplayerService subscribed;
+
+    static IMultiplayerService Service => Multiplayer.Service;
+
+    /// <summary>True while a connection to the multiplayer service exists.</summary>
+    public bool isConnected => Service != null && Service.IsConnected;
+
+    public override void Awake() => Subscribe(Service);
+
+    public override void OnDestroy() => Subscribe(null);
+
+    /// <summary>
+    /// Nickname and connection, when the connect panel is created: a client not yet connected takes
+    /// the signed-in user name, or else "Player " and a number from 1000 to 9999, and connects. A
+    /// connected client keeps its nickname.
+    /// </summary>
+    public void connect()
+    {
+        var service = Service;
+        if (service == null) { Debug.Log("RTMManager: no multiplayer service"); return; }
+        Subscribe(service);
+        if (service.IsConnected) return;
+        string user = SignedInUserName?.Invoke();
+        service.SetNickname(!string.IsNullOrEmpty(user) ? user : "Player " + Random.Range(1000, 10000));
+        service.Connect();
+    }
+
+    /// <summary>Fetches the network handle and joins a random open room.</summary>
+    public void findMatch()
+    {
+        network = Service;
+        if (network == null) { Debug.Log("RTMManager: no multiplayer service"); return; }
+        Subscribe(network);
+        network.JoinRandomRoom();
+    }
+
+    public void leaveRoom()
+    {
+        var service = Service;
+        if (service == null || !service.IsConnected || !service.InRoom) return;
+        isJoinedRoom = false;
+        service.LeaveRoom();
+    }
+
+    public void disConnect()
+    {
+        var service = Service;
+        if (service != null && service.IsConnected) service.Disconnect();
+    }
+
+    /// <summary>Sends the text to every player of the room, this one included.</summary>
+    public void sendMessage(string text) => (network ?? Service)?.SendToRoom(text);
+
+    /// <summary>
+    /// A message from the room. "START" is answered first, before the sender is looked at, so a
+    /// client answers its own "START" like the peer does; every other message of its own (or of a
+    /// peer with the same nickname) is ignored.
+    /// </summary>
+    public void MessageReceived(string sender, string text)
+    {
+        if (text == null) return;
+        if (text == "START")
+        {
+            ToBattle("sendMyData");
+            return;
+        }
+        if (sender == Service?.Nickname) return;
+
+        // kind: the text before the first "$"; payload: the piece after it, up to the next "$"
+        var parts = text.Split('$');
+        string payload = parts.Length > 1 ? parts[1] : "";
+        switch (parts[0])
+        {
+            case "USER": ToBattle("setUser", payload); break;
+            case "PARK": ToBattle("receiveParkBlock", payload); break;
+            case "END": ToBattle("gameWin"); break;
+            case "REPLAY": ToBattle("receiveReplay", payload); break;
+            case "ATTACK": ToBattle("receiveAttack", payload); break;
+            case "BOOM": ToBattle("receiveBoom", payload); break;
+        }
+    }
+
+    // ----- service callbacks (raised on the frame thread) -----
+
+    void OnConnectedToMaster() => GameObject.SendMessageTo(ConnectPanelObject, "onReady");
+
+    void OnDisconnected(string cause) => Debug.Log("RTMManager: disconnected: " + cause);
+
+    void OnJoinRandomFailed() => Service?.CreateRoom(2);
+
+    void OnJoinedRoom() => isJoinedRoom = true;
+
+    void OnPlayerEntered(int playerCount)
+    {
+        var service = Service;
+        if (playerCount != 2 || service == null || !service.IsMasterClient) return;
+        sendMessage("START");
+        service.CloseRoom();
+    }
+
+    void OnPlayerLeft(int playerCount) => ToBattle("peerLeft");
+
+    void ToBattle(string operation, object argument = null)
+    {
+        if (battlePanel == null || battlePanel.IsDestroyed) battlePanel = GameObject.Find(BattleObject);
+        battlePanel?.SendMessage(operation, argument);
+    }
+
+    void Subscribe(IMultiplayerService service)
+    {
+        if (ReferenceEquals(service, subscribed)) return;
+        if (subscribed != null)
+        {
+            subscribed.ConnectedToMaster -= OnConnectedToMaster;
+            subscribed.Disconnected -= OnDisconnected;
+            subscribed.JoinRandomFailed -= OnJoinRandomFailed;
+            subscribed.JoinedRoom -= OnJoinedRoom;
+            subscribed.PlayerEntered -= OnPlayerEntered;
+            subscribed.PlayerLeft -= OnPlayerLeft;
+            subscribed.MessageReceived -= MessageReceived;
+        }
+        subscribed = service;
+        if (service != null)
+        {
+            service.ConnectedToMaster += OnConnectedToMaster;
+            service.Disconnected += OnDisconnected;
+            service.JoinRandomFailed += OnJoinRandomFailed;
+            service.JoinedRoom += OnJoinedRoom;
+            service.PlayerEntered += OnPlayerEntered;
+            service.PlayerLeft += OnPlayerLeft;
+            service.MessageReceived += MessageReceived;
+        }
+    }
+}
