@@ -1,0 +1,242 @@
+using System.Threading.Channels;
+using Microsoft.AspNetCore.SignalR.Client;
+using Quadfall.Battle;
+using Quadfall.Platform;
+
+namespace Quadfall.Desktop.Net;
+
+/// <summary>
+/// The multiplayer service over the battle server's SignalR hub. SignalR calls us back on its own
+/// threads; every callback is handed to the frame thread (<see cref="MainThread.Post"/>) and
+/// changes the state there, just before the game's handlers run. Our own calls go out through one
+/// queue per connection, so they reach the server in the order the game made them, and the frame
+/// thread never waits on the network.
+/// </summary>
+public sealed class SignalRMultiplayerService : IMultiplayerService
+{
+    public const string DefaultUrl = "http://127.0.0.1:5107/battle";
+    public const string UrlArgument = "--battle-url";
+    public const string UrlVariable = "QUADFALL_BATTLE_URL";
+    public const string UrlSetting = "battle.url";
+
+    /// <summary>
+    /// The hub address chosen on the command line or in the environment; when null the installation
+    /// setting "battle.url" is read at connect time, then <see cref="DefaultUrl"/>.
+    /// </summary>
+    public static string ServerUrl { get; set; }
+
+    public static TimeSpan KeepAlive = TimeSpan.FromSeconds(10);
+    public static TimeSpan ServerTimeout = TimeSpan.FromSeconds(30);
+
+    /// <summary>
+    /// Installs the service as <see cref="Multiplayer.Service"/>: takes "--battle-url URL" out of
+    /// the arguments (returning the rest), else reads QUADFALL_BATTLE_URL.
+    /// </summary>
+    public static string[] Install(string[] args)
+    {
+        var rest = new List<string>();
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == UrlArgument && i + 1 < args.Length) ServerUrl = args[++i];
+            else if (args[i].StartsWith(UrlArgument + "=", StringComparison.Ordinal)) ServerUrl = args[i][(UrlArgument.Length + 1)..];
+            else rest.Add(args[i]);
+        }
+        if (string.IsNullOrWhiteSpace(ServerUrl))
+        {
+            string env = Environment.GetEnvironmentVariable(UrlVariable);
+            ServerUrl = string.IsNullOrWhiteSpace(env) ? null : env.Trim();
+        }
+        Multiplayer.Service = new SignalRMultiplayerService();
+        return rest.ToArray();
+    }
+
+    /// <summary>The address used by the next connect.</summary>
+    public static string ResolveUrl() =>
+        !string.IsNullOrWhiteSpace(ServerUrl) ? ServerUrl.Trim() : Settings.Get(UrlSetting, DefaultUrl);
+
+    readonly string fixedUrl;
+
+    // Frame-thread state.
+    HubConnection connection;
+    Channel<Func<HubConnection, Task>> outbox;
+    int generation;
+    bool connecting;
+
+    public SignalRMultiplayerService(string url = null) => fixedUrl = url;
+
+    public bool IsConnected { get; private set; }
+    public string Nickname { get; private set; } = "";
+    public bool InRoom { get; private set; }
+    public int CurrentRoomPlayerCount { get; private set; }
+    public bool IsMasterClient { get; private set; }
+
+    public event Action ConnectedToMaster;
+    public event Action<string> Disconnected;
+    public event Action JoinRandomFailed;
+    public event Action JoinedRoom;
+    public event Action<int> PlayerEntered;
+    public event Action<int> PlayerLeft;
+    public event Action<string, string> MessageReceived;
+
+    public void SetNickname(string name)
+    {
+        // Cleaned as the server cleans it, so our sender comparisons match what it relays.
+        Nickname = NicknameRules.Clean(name);
+        if (outbox != null && Nickname.Length > 0) EnqueueNickname(Nickname);
+    }
+
+    public void Connect()
+    {
+        if (IsConnected || connecting) return;
+        string url = fixedUrl ?? ResolveUrl();
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != "http" && uri.Scheme != "https"))
+        {
+            MainThread.Post(() => Disconnected?.Invoke("the battle server address is not an http(s) address: " + url));
+            return;
+        }
+
+        connecting = true;
+        int gen = ++generation;
+        var c = new HubConnectionBuilder().WithUrl(uri).Build();
+        c.KeepAliveInterval = KeepAlive;
+        c.ServerTimeout = ServerTimeout;
+        Wire(c, gen);
+        var box = Channel.CreateUnbounded<Func<HubConnection, Task>>(new UnboundedChannelOptions { SingleReader = true });
+        connection = c;
+        outbox = box;
+        if (Nickname.Length > 0) EnqueueNickname(Nickname);
+
+        _ = Task.Run(async () =>
+        {
+            try
+            {
+                await c.StartAsync().ConfigureAwait(false);
+            }
+            catch (Exception e)
+            {
+                box.Writer.TryComplete();
+                Post(gen, () => { Drop(); Disconnected?.Invoke("could not connect: " + e.Message); });
+                await c.DisposeAsync().ConfigureAwait(false);
+                return;
+            }
+            await foreach (var op in box.Reader.ReadAllAsync().ConfigureAwait(false))
+            {
+                try { await op(c).ConfigureAwait(false); }
+                catch (Exception e) { MainThread.Post(() => Debug.Log("battle server: " + e.Message)); }
+            }
+        });
+    }
+
+    public void JoinRandomRoom() => Enqueue(c => c.InvokeAsync("JoinRandomRoom"));
+
+    public void CreateRoom(int maxPlayers) => Enqueue(c => c.InvokeAsync("CreateRoom", maxPlayers));
+
+    public void CloseRoom() => Enqueue(c => c.InvokeAsync("CloseRoom"));
+
+    public void LeaveRoom()
+    {
+        if (!InRoom) return;
+        ClearRoom();   // what is still on its way from the room no longer reaches the game
+        Enqueue(c => c.InvokeAsync("LeaveRoom"));
+    }
+
+    public void SendToRoom(string text)
+    {
+        if (text == null) return;
+        Enqueue(c => c.SendAsync("SendToRoom", text));
+    }
+
+    public void Disconnect()
+    {
+        var box = outbox;
+        if (box == null) return;
+        // Calls of the old connection are ignored from here on; what was queued still goes out
+        // (a last "END$lose", the leave), then the connection stops.
+        generation++;
+        Drop();
+        box.Writer.TryWrite(async c =>
+        {
+            await c.StopAsync().ConfigureAwait(false);
+            await c.DisposeAsync().ConfigureAwait(false);
+            MainThread.Post(() => Disconnected?.Invoke("disconnected by the client"));
+        });
+        box.Writer.TryComplete();
+    }
+
+    void EnqueueNickname(string name) => Enqueue(async c =>
+    {
+        string kept = await c.InvokeAsync<string>("SetNickname", name).ConfigureAwait(false);
+        MainThread.Post(() => { if (Nickname == name && !string.IsNullOrEmpty(kept)) Nickname = kept; });
+    });
+
+    void Enqueue(Func<HubConnection, Task> op)
+    {
+        if (outbox == null || !outbox.Writer.TryWrite(op))
+            Debug.Log("battle server: not connected, call dropped");
+    }
+
+    void Wire(HubConnection c, int gen)
+    {
+        c.On("ConnectedToMaster", () => Post(gen, () =>
+        {
+            connecting = false;
+            IsConnected = true;
+            ConnectedToMaster?.Invoke();
+        }));
+        c.On<bool, int>("JoinedRoom", (isMaster, count) => Post(gen, () =>
+        {
+            InRoom = true;
+            IsMasterClient = isMaster;
+            CurrentRoomPlayerCount = count;
+            JoinedRoom?.Invoke();
+        }));
+        c.On("JoinRandomFailed", () => Post(gen, () => JoinRandomFailed?.Invoke()));
+        c.On<int>("PlayerEntered", count => Post(gen, () =>
+        {
+            if (!InRoom) return;
+            CurrentRoomPlayerCount = count;
+            PlayerEntered?.Invoke(count);
+        }));
+        c.On<int>("PlayerLeft", count => Post(gen, () =>
+        {
+            if (!InRoom) return;
+            CurrentRoomPlayerCount = count;
+            // the server hands the room to the longest-standing member; alone, that is us
+            if (count == 1) IsMasterClient = true;
+            PlayerLeft?.Invoke(count);
+        }));
+        c.On<string, string>("MessageReceived", (sender, text) => Post(gen, () =>
+        {
+            if (InRoom) MessageReceived?.Invoke(sender, text);
+        }));
+        c.Closed += e =>
+        {
+            Post(gen, () =>
+            {
+                outbox?.Writer.TryComplete();
+                Drop();
+                Disconnected?.Invoke(e?.Message ?? "the connection was closed");
+            });
+            return Task.CompletedTask;
+        };
+    }
+
+    /// <summary>Runs the action on the frame thread unless its connection has been replaced or ended meanwhile.</summary>
+    void Post(int gen, Action action) => MainThread.Post(() => { if (gen == generation) action(); });
+
+    void Drop()
+    {
+        connection = null;
+        outbox = null;
+        connecting = false;
+        IsConnected = false;
+        ClearRoom();
+    }
+
+    void ClearRoom()
+    {
+        InRoom = false;
+        IsMasterClient = false;
+        CurrentRoomPlayerCount = 0;
+    }
+}
