@@ -1,0 +1,135 @@
+using System.Diagnostics;
+using Microsoft.AspNetCore.SignalR.Client;
+using Quadfall.Battle;
+using Quadfall.Desktop.Net;
+using Quadfall.Platform;
+
+namespace Quadfall.Server.Tests;
+
+/// <summary>
+/// The game's own transport (RTMManager over the SignalR client) on the headless host against the
+/// real server; the other player is a plain SignalR client. Both cases live in one class because
+/// the frame loop is process-wide.
+/// </summary>
+public class GameClientTests
+{
+    sealed class Game : IAsyncDisposable
+    {
+        public readonly HeadlessHost Host = new(seed: 3);
+        public readonly SignalRMultiplayerService Service;
+        public readonly RTMManager Rtm;
+        public readonly BattleControllerStandIn Battle;
+        public readonly BattleControllerStandIn Panel;
+        public readonly List<string> Disconnects = new();
+
+        public Game(LiveServer server)
+        {
+            Service = new SignalRMultiplayerService(server.HubUrl);
+            Service.Disconnected += cause => Disconnects.Add(cause);
+            Multiplayer.Service = Service;
+            Battle = new GameObject("BattleManager").AddComponent<BattleControllerStandIn>();
+            Panel = new GameObject("Panel_connect").AddComponent<BattleControllerStandIn>();
+            Rtm = new GameObject("RTMManager").AddComponent<RTMManager>();
+            Battle.manager = Rtm;
+        }
+
+        /// <summary>Steps frames while the network does its work, until the condition holds.</summary>
+        public async Task Until(Func<bool> condition)
+        {
+            var clock = Stopwatch.StartNew();
+            while (!condition())
+            {
+                Assert.True(clock.Elapsed < TestPlayer.Patience, "the game did not get there in time");
+                Host.Step();
+                await Task.Delay(2);
+            }
+        }
+
+        public async ValueTask DisposeAsync()
+        {
+            Rtm.disConnect();
+            await Until(() => Disconnects.Count > 0);
+            Multiplayer.Service = null;
+        }
+    }
+
+    [Fact]
+    public async Task The_game_as_master_meets_a_peer_starts_exchanges_cards_and_plays()
+    {
+        await using var server = await LiveServer.Start();
+        await using var game = new Game(server);
+        game.Battle.card = "";
+
+        game.Rtm.connect();
+        await game.Until(() => game.Panel.Has("onReady"));
+        string me = game.Service.Nickname;
+        Assert.Matches(@"^Player \d{4}$", me);
+        game.Battle.card = PlayerCard.Local(me, null, 12, "kr", 3, 5, 14).Format();
+
+        game.Rtm.findMatch();
+        await game.Until(() => game.Rtm.isJoinedRoom);
+        Assert.True(game.Service.IsMasterClient);
+
+        await using var bob = await TestPlayer.Connect(server, "Bob");
+        await bob.Connection.InvokeAsync("JoinRandomRoom");
+        Assert.Equal(new object[] { false, 2 }, await bob.Expect("JoinedRoom"));
+
+        // the master's START reaches both; the game answers its own START with its card 1 s later
+        await game.Until(() => game.Battle.Has("sendMyData"));
+        Assert.Equal((me, "START"), await bob.ExpectMessage());
+        await game.Until(() => game.Battle.Has("sendData"));
+        Assert.InRange(game.Battle.TimeOf("sendData") - game.Battle.TimeOf("sendMyData"), 0.99f, 1.1f);
+        Assert.Equal((me, "USER$" + me + "^NULL^12^kr^3^5^14"), await bob.ExpectMessage());
+
+        // and the room was closed behind Bob
+        await using var cid = await TestPlayer.Connect(server, "Cid");
+        await cid.Connection.InvokeAsync("JoinRandomRoom");
+        await cid.Expect("JoinRandomFailed");
+
+        await bob.Send("USER$Bob^NULL^2^de^0^1^1");
+        await bob.Send("BOOM$2");
+        await bob.Send("PARK$0,4,4|0,5,4|");
+        await bob.Send("END$lose");
+        await game.Until(() => game.Battle.Has("gameWin"));
+        string[] got;
+        lock (game.Battle.calls) got = game.Battle.calls.Select(c => c.Call).Skip(2).ToArray();
+        Assert.Equal(new[] { "setUser:Bob^NULL^2^de^0^1^1", "receiveBoom:2", "receiveParkBlock:0,4,4|0,5,4|", "gameWin" }, got);
+
+        // Bob's connection dies: the game hears the peer has gone
+        await bob.DisposeAsync();
+        await game.Until(() => game.Battle.Has("peerLeft"));
+        game.Rtm.leaveRoom();
+        Assert.False(game.Rtm.isJoinedRoom);
+    }
+
+    [Fact]
+    public async Task The_game_as_joiner_never_sends_START_and_answers_the_masters()
+    {
+        await using var server = await LiveServer.Start();
+        await using var ann = await TestPlayer.Connect(server, "Ann");
+        Assert.True(await ann.Enter());
+
+        await using var game = new Game(server);
+        RTMManager.SignedInUserName = () => "Ann";   // the same name as the master's
+        try
+        {
+            game.Battle.card = "Ann^NULL^1^^0^0^0";
+            game.Rtm.connect();
+            await game.Until(() => game.Service.IsConnected);
+            Assert.Equal("Ann", game.Service.Nickname);
+            game.Rtm.findMatch();
+            await game.Until(() => game.Rtm.isJoinedRoom);
+            Assert.False(game.Service.IsMasterClient);
+            Assert.Equal(new object[] { 2 }, await ann.Expect("PlayerEntered"));
+
+            await ann.Send("START");
+            await ann.Send("BOOM$1");   // same nickname: ignored
+            Assert.Equal(("Ann", "START"), await ann.ExpectMessage());
+            await game.Until(() => game.Battle.Has("sendData"));
+            Assert.Equal(("Ann", "BOOM$1"), await ann.ExpectMessage());
+            Assert.Equal(("Ann", "USER$Ann^NULL^1^^0^0^0"), await ann.ExpectMessage());
+            lock (game.Battle.calls) Assert.Equal(new[] { "sendMyData", "sendData" }, game.Battle.calls.Select(c => c.Call));
+        }
+        finally { RTMManager.SignedInUserName = null; }
+    }
+}
