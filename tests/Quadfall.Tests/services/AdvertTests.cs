@@ -77,4 +77,171 @@ public class AdvertTests
         host.Run(1.1f);
         Assert.True(ads.IsInterstisialsAdReady && ads.IsInterstisialsAdReady2 && ads.isRewardLoaded);
     }
+
+    private static void Loaded(HeadlessHost host) => host.Run(1.6f);
+
+    private static HouseBanner TopBanner(AdMobManager ads) => (HouseBanner)ads.banner;
+
+    [Fact]
+    public void The_between_games_advert_shows_when_ready_and_its_close_sends_nextStage()
+    {
+        var (host, ads) = Start();
+        var arcade = Screen("AcadeManager");
+        SceneManager.Register("Title", 0, () => new GameObject("UI Root"));
+        Loaded(host);
+        Vars.playTime = 3;
+        ads.bannerShow();
+
+        ads.ShowInterstitialAd();
+        // The screen moves on at once; the advert stays up over the new scene.
+        host.LoadScene("Title");
+        host.Step();
+
+        Assert.NotNull(GameObject.Find("Panel_FullAd"));
+        Assert.Equal(HouseAds.RootName, Engine.RootObjects[^1].name);
+        Assert.Equal(0, Vars.playTime);
+        Assert.False(ads.IsInterstisialsAdReady);
+        Assert.False(TopBanner(ads).isShown);
+        Assert.Null(GameObject.Find("btn_adclose"));
+
+        host.Run(3f);
+        host.Click("btn_adclose");
+
+        Assert.Null(GameObject.Find("Panel_FullAd"));
+        Assert.Empty(arcade.heard); // the arcade screen went with the old scene
+        Assert.True(TopBanner(ads).isShown);
+        Loaded(host);
+        Assert.True(ads.IsInterstisialsAdReady);
+    }
+
+    [Fact]
+    public void Closing_the_between_games_advert_tells_the_arcade_screen_to_go_on()
+    {
+        var (host, ads) = Start();
+        var arcade = Screen("AcadeManager");
+        Loaded(host);
+        ads.ShowInterstitialAd();
+        host.Run(3f);
+        host.Click("btn_adclose");
+        Assert.Equal(new[] { "nextStage" }, arcade.heard);
+    }
+
+    [Fact]
+    public void A_show_request_before_any_load_result_shows_only_the_top_banner()
+    {
+        var (host, ads) = Start();
+        Loaded(host);
+        ads.IsInterstisialsAdReady = false; // as while nothing has answered yet
+        Vars.playTime = 3;
+
+        ads.ShowInterstitialAd();
+        host.Step();
+
+        Assert.Null(GameObject.Find("Panel_FullAd"));
+        Assert.Equal(3, Vars.playTime);
+        Assert.NotNull(TopBanner(ads).view);
+    }
+
+    [Fact]
+    public void Closing_the_continue_advert_sends_continueGame_to_every_single_player_screen()
+    {
+        var (host, ads) = Start();
+        var screens = new[] { Screen("AcadeManager"), Screen("GameManager"), Screen("LevelManager") };
+        Loaded(host);
+
+        Assert.True(ads.IsInterstisialsAdReady2);
+        ads.ShowInterstitialAd2();
+        host.Step();
+        Assert.False(ads.IsInterstisialsAdReady2);
+        foreach (var s in screens) Assert.Empty(s.heard);
+
+        host.Run(3f);
+        host.Click("btn_adclose");
+
+        foreach (var s in screens) Assert.Equal(new[] { "continueGame" }, s.heard);
+        Loaded(host);
+        Assert.True(ads.IsInterstisialsAdReady2);
+    }
+
+    [Fact]
+    public void With_house_adverts_off_nothing_loads_and_every_flow_behaves_as_without_fill()
+    {
+        var (host, ads) = Start(houseAds: false);
+        var shop = Screen("shop");
+        host.Run(3f);
+
+        // A failed between-games load still reads as ready; the show request then asks again.
+        Assert.True(ads.IsInterstisialsAdReady);
+        Assert.False(ads.IsInterstisialsAdReady2);
+        Assert.False(ads.isRewardLoaded);
+        Assert.Empty(shop.heard);
+
+        Vars.playTime = 2;
+        ads.bannerShow();
+        ads.ShowInterstitialAd();
+        host.Step();
+        Assert.Null(GameObject.Find("Panel_FullAd"));
+        Assert.False(TopBanner(ads).isShown);
+        Assert.Equal(0, Vars.playTime);
+
+        ads.ShowInterstitialAd2();
+        ads.rewardAdsShow();
+        host.Run(3f);
+        Assert.Null(GameObject.Find("Panel_FullAd"));
+        Assert.Null(TopBanner(ads).view);
+        Assert.Empty(shop.heard);
+    }
+
+    [Fact]
+    public void A_rewarded_video_pays_only_when_watched_to_the_end()
+    {
+        var (host, ads) = Start();
+        var shop = Screen("shop");
+        Loaded(host);
+        Assert.Equal(new[] { "enableAdBtn" }, shop.heard);
+
+        ads.rewardAdsShow();
+        Assert.False(ads.isRewardLoaded);
+        host.Run(5f);
+        host.Click("btn_adclose");
+        host.Run(0.4f);
+        Assert.DoesNotContain("adWatchComplete", shop.heard);
+        host.Run(0.2f);
+        Assert.Single(shop.heard, "adWatchComplete");
+
+        // The next video loads by itself; closed early it pays nothing.
+        Loaded(host);
+        Assert.True(ads.isRewardLoaded);
+        ads.rewardAdsShow();
+        host.Run(2f);
+        host.Click("btn_adclose");
+        host.Run(1f);
+        Assert.False(ads.completedAd);
+        Assert.Single(shop.heard, "adWatchComplete");
+    }
+
+    [Fact]
+    public void The_fallback_network_serves_when_the_main_one_has_nothing_and_pays_for_any_finish()
+    {
+        var (host, ads) = Start();
+        var shop = Screen("shop");
+        var arcade = Screen("AcadeManager");
+        ads.Initialize();
+        Loaded(host);
+
+        ads.IsInterstisialsAdReady = false;
+        ads.ShowInterstitialAd();
+        Assert.NotNull(GameObject.Find("Panel_FullAd"));
+        host.Run(3f);
+        host.Click("btn_adclose");
+        Assert.Equal(new[] { "nextStage" }, arcade.heard);
+
+        ads.isRewardLoaded = false;
+        shop.heard.Clear();
+        ads.rewardAdsShow();
+        host.Run(1f);
+        host.Click("btn_adclose"); // skipped: this network still pays
+        host.Run(0.6f);
+        Assert.Contains("adWatchComplete", shop.heard);
+    }
 }
