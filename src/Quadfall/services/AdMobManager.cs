@@ -400,6 +400,8 @@ public class AdMobManager : Singleton<AdMobManager>, IVideoAdListener
                 PlayerPrefs.SetInt(PrefKeys.loadGame, 1);
                 ShowSavedGamesUI();
             }
+            // The battle shows the player under the game-services name.
+            Multiplayer.Service?.SetNickname(gameServices.userName);
         }
         gameServices.SetPopupPosition(AdPosition.Top);
     }
