@@ -80,8 +80,8 @@ public static class AdPanels
         var blocker = panel.AddComponent<UIButton>();
         blocker.target = ads.gameObject;
 
-        var card = new GameObject("card", panel) { localPosition = new Vector3(0, 40, 0) };
-        AddSprite(card, "panel_dialog", 640, 760, 1);
+        var card = new GameObject("card", panel);
+        AddSprite(card, "panel_dialog", 640, 840, 1);
         AddLabel(panel, "headline", headline, 40, new Vector3(0, 340, 0));
         var tile = new GameObject("promo", panel) { localPosition = new Vector3(0, 130, 0) };
         AddSprite(tile, "promo_tile", 240, 240, 2);
@@ -89,8 +89,16 @@ public static class AdPanels
         AddLabel(panel, "tag", rewarded ? "Watch to the end for your stars" : "Advert", 24, new Vector3(0, -120, 0));
 
         var p = panel.AddComponent<HouseAdPanel>();
-        p.countdownTxt = AddLabel(panel, "countdown", "", 30, new Vector3(0, -220, 0));
-        p.closeBtn = AddButton(panel, "btn_adclose", "btn_close", 220, 90, new Vector3(0, -330, 0), p, nameof(HouseAdPanel.Close));
+        p.countdownTxt = AddLabel(panel, "countdown", "", 30, new Vector3(0, -200, 0));
+        // How far the advert has run.
+        var track = new GameObject("track", panel) { localPosition = new Vector3(0, -250, 0) };
+        AddSprite(track, "dim", 480, 14, 2).color = new Color(1, 1, 1, 0.5f);
+        var bar = new GameObject("progress", panel) { localPosition = new Vector3(0, -250, 0) };
+        p.progress = AddSprite(bar, "block_3", 480, 14, 3);
+        p.progress.filled = true;
+        p.progress.fillAmount = 0f;
+        p.total = countdown;
+        p.closeBtn = AddButton(panel, "btn_adclose", "btn_close", 220, 90, new Vector3(0, -340, 0), p, nameof(HouseAdPanel.Close));
         p.remaining = countdown;
         p.closableEarly = closableEarly;
         p.rewarded = rewarded;

@@ -10,6 +10,8 @@ public sealed class HouseAdPanel : Behaviour
 {
     public UILabel countdownTxt;
     public UIButton closeBtn;
+    public UISprite progress;
+    public float total;
     public float remaining;
     public bool closableEarly;
     public bool rewarded;
@@ -40,6 +42,7 @@ public sealed class HouseAdPanel : Behaviour
         else
             countdownTxt.text = rewarded ? $"Reward in {secs}" : $"Close in {secs}";
         closeBtn.gameObject.SetActive(finished || closableEarly);
+        if (progress != null) progress.fillAmount = total <= 0 ? 1f : Math.Clamp(1f - remaining / total, 0f, 1f);
     }
 
     /// <summary>The close button: takes the panel away and tells the network.</summary>

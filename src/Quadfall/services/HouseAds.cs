@@ -1,4 +1,3 @@
-using System.Numerics;
 using Quadfall.Platform;
 using Quadfall.Scenes;
 
@@ -35,6 +34,7 @@ public sealed class HouseAds : Behaviour
     }
 
     private readonly List<Pending> _pending = new();
+    private readonly List<Pending> _due = new();
     // Its own generator: advert delays must not disturb the game's seeded pieces.
     private readonly System.Random _rng = new(20261223);
     private int _promotion;
@@ -46,6 +46,11 @@ public sealed class HouseAds : Behaviour
             return _current;
         var root = new GameObject(RootName);
         GameObject.DontDestroyOnLoad(root);
+        // Never drawn; its depth puts the whole overlay after the scene's roots when they are drawn.
+        var marker = root.AddComponent<UISprite>();
+        marker.visible = false;
+        marker.width = marker.height = 0;
+        marker.depth = Depth;
         _current = root.AddComponent<HouseAds>();
         return _current;
     }
@@ -72,9 +77,16 @@ public sealed class HouseAds : Behaviour
         if (_pending.Count > 0)
         {
             var now = Time.timeAsDouble + 1e-7;
-            var due = _pending.FindAll(p => p.at <= now);
-            _pending.RemoveAll(p => p.at <= now);
-            foreach (var p in due) p.action();
+            // Take the due ones out first: an action may ask for another load.
+            for (int i = 0; i < _pending.Count;)
+            {
+                var p = _pending[i];
+                if (p.at > now) { i++; continue; }
+                _pending.RemoveAt(i);
+                _due.Add(p);
+            }
+            foreach (var p in _due) p.action();
+            _due.Clear();
         }
         KeepOnTop();
     }
