@@ -1,0 +1,67 @@
+using Quadfall.Platform;
+
+namespace Quadfall.Core;
+
+/// <summary>
+/// One cell of a board, and one square of a piece: a block picture with a chain picture over it.
+/// On the board <see cref="x"/> is the row and <see cref="y"/> the column.
+/// </summary>
+public sealed class Block_BG : Behaviour
+{
+    public UISprite img;
+    public UISprite lockImg;
+    public int x;
+    public int y;
+    public int blockNum;
+    public int lockNum;
+
+    public const string EmptyPicture = "block_back01";
+
+    /// <summary>Shows a block kind; kind 0 shows the empty-cell picture. Chains stay as they are.</summary>
+    public void show(int num)
+    {
+        blockNum = num;
+        if (img != null) img.spriteName = num == 0 ? EmptyPicture : "block_" + num;
+    }
+
+    /// <summary>Shows the picture of a block kind, "block_0" included.</summary>
+    public void setImg(int num)
+    {
+        blockNum = num;
+        if (img != null) img.spriteName = "block_" + num;
+    }
+
+    /// <summary>Empties the cell: no block, no chains.</summary>
+    public void hide()
+    {
+        blockNum = 0;
+        if (img != null) img.spriteName = EmptyPicture;
+        lockNum = 0;
+        if (lockImg != null) lockImg.visible = false;
+    }
+
+    public void setLock(int num)
+    {
+        lockNum = num;
+        if (lockImg != null)
+        {
+            lockImg.visible = true;
+            lockImg.spriteName = "chain_0" + num;
+        }
+    }
+
+    /// <summary>Takes one chain off: two become one, one becomes none.</summary>
+    public void unlock()
+    {
+        if (lockNum == 1)
+        {
+            lockNum = 0;
+            if (lockImg != null) lockImg.visible = false;
+        }
+        else if (lockNum == 2)
+        {
+            lockNum = 1;
+            if (lockImg != null) lockImg.spriteName = "chain_01";
+        }
+    }
+}

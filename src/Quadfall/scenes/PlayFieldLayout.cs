@@ -1,0 +1,289 @@
+using System.Numerics;
+using Quadfall.Core;
+using Quadfall.Platform;
+using Quadfall.Screens;
+
+namespace Quadfall.Scenes;
+
+/// <summary>
+/// The objects every single-player play screen shares: backgrounds, the board of 11 × 19 cells, the
+/// four pieces, score and best score, next and hold, the pad and buttons, the effect layer with the
+/// combo badge, and the pause and continue panels. It fills the controller's fields; a mode's scene
+/// builder adds its own objects (the mission panel of classic mode, the round label of arcade ...).
+/// Objects are created in drawing order.
+/// </summary>
+public static class PlayFieldLayout
+{
+    public static readonly Color Text = Color.white;
+    public static readonly Color Soft = new(0.78f, 0.84f, 1f, 1f);
+    public static readonly Color Gold = Color.FromRgb(0xFFD54A);
+
+    /// <summary>The centre of the column beside the board (next, hold, missions).</summary>
+    public const float SideX = 252f;
+
+    /// <summary>Builds the play field under <paramref name="root"/> and wires <paramref name="c"/>.
+    /// <paramref name="side"/> receives the objects of the side column that lie under the overlays.</summary>
+    public static void Build(PlayFieldController c, GameObject root)
+    {
+        var target = c.gameObject;
+
+        // Backgrounds.
+        c.bg1 = sprite(root, "bg1", "bg", 0, 0, 768, 1280);
+        c.bg2 = sprite(root, "bg2", "dim", 0, -500, 768, 280);
+        c.bg2.GetComponent<UISprite>().color = new Color(0.05f, 0.06f, 0.16f, 0.45f);
+
+        // The pad lies under the board's bottom edge, so it is drawn first.
+        buildControls(c, root, target);
+
+        sprite(root, "boardFrame", "board_frame", -105, 41);
+        c.bgPanel = new GameObject("bgPanel", root);
+        c.bgObj = cellTemplate("bgObj", 1f);
+        c.wall_l = new GameObject("wall_l", root) { localPosition = new Vector3(150, 0, 0) };
+        c.wall_r = new GameObject("wall_r", root) { localPosition = new Vector3(-360, 0, 0) };
+
+        // The falling piece and its ghost stand in board coordinates.
+        var blockPanel = new GameObject("blockPanel", root);
+        var squares = cellTemplate("block", 1f);
+        c.current = piece(blockPanel, "current", squares, Vector3.Zero, 1f);
+        c.current.squareAlpha = 0.35f;
+        c.moveBlock = piece(blockPanel, "moveBlock", squares, c.spawnPosition, 1f);
+
+        // Score row.
+        sprite(root, "scorePanel", "panel_score", -225, 492, 230, 80);
+        label(root, "scoreTitle", "SCORE", -225, 514, 20, Soft);
+        c.scoreTxt = label(root, "scoreTxt", "0", -225, 480, 36, Text, bold: true);
+        sprite(root, "bestPanel", "panel_score", 15, 492, 230, 80);
+        label(root, "bestTitle", "BEST", 15, 514, 20, Soft);
+        c.bestTxt = label(root, "bestTxt", "0", 15, 480, 36, Gold, bold: true);
+        sprite(root, "starIcon", "icon_star", 172, 492, 40, 40);
+        c.starCountTxt = label(root, "starCountTxt", "0", 226, 492, 32, Text, bold: true);
+        var pauseBtn = button(root, "pauseBtn", "bt_pause_01_1", 318, 492, target, "pauseClick", 76, 76);
+        pauseBtn.pressScale = 0.9f;
+
+        // Next and hold displays.
+        label(root, "nextTitle", "NEXT", SideX, 432, 26, Soft, bold: true);
+        sprite(root, "nextBox", "panel_box", SideX, 348);
+        c.nextBlock = piece(root, "nextBlock", squares, new Vector3(SideX, 348, 0), 0.72f);
+        label(root, "holdTitle", "HOLD", SideX, 252, 26, Soft, bold: true);
+        sprite(root, "holdBox", "panel_box", SideX, 168);
+        c.holdBlock = piece(root, "holdBlock", squares, new Vector3(SideX, 168, 0), 0.72f);
+        var hold = button(root, "holdBtn", "bt_hold_01_1", SideX, 30, target, null, 104, 104);
+        hold.onPress = "hold";
+        c.holdBtn = hold.gameObject;
+    }
+
+    /// <summary>Effects, the combo badge and the two overlays: built after the mode's own objects.</summary>
+    public static void BuildOverlays(PlayFieldController c, GameObject root)
+    {
+        var target = c.gameObject;
+        c.effectPanel = new GameObject("effectPanel", root);
+        c.comboImg = EffectTemplates.comboImg(root, new Vector3(-105, 150, 0)).GetComponent<UISprite>();
+        c.effect = EffectTemplates.effect();
+        c.scoreEffect = EffectTemplates.scoreEffect();
+        buildPausePanel(c, root, target);
+        buildContinuePanel(c, root, target);
+    }
+
+    private static void buildControls(PlayFieldController c, GameObject root, GameObject target)
+    {
+        var pad = sprite(root, "boxBtn", "bt_pad", -104, -440, 280, 280);
+        pad.GetComponent<UISprite>().alpha = 0.55f;
+        var padButton = pad.AddComponent<UIButton>();
+        padButton.target = target;
+        padButton.onPress = "BtnBoxClick";
+        padButton.onRelease = "BtnBoxClickUp";
+        padButton.touchWidth = 440;
+        padButton.touchHeight = 180;
+        c.boxBtn = pad;
+        c.boxPoint = sprite(pad, "boxPoint", "bt_pad_knob", 1000, 0, 90, 90);
+        c.boxPoint.GetComponent<UISprite>().alpha = 0.7f;
+
+        c.l_btn = indicator(root, "l_btn", "bt_left_01_1", -211, -485);
+        c.r_btn = indicator(root, "r_btn", "bt_right_01_1", 1, -485);
+        c.d_btn = indicator(root, "d_btn", "bt_down_01_1", -104, -415);
+        var fast = button(root, "fastDownBtn", "bt_drop_01_1", -104, -575, target, null, 116, 116);
+        fast.onPress = "DOWN_FAST";
+        c.fastDownBtn = fast.gameObject;
+
+        var rotate = new GameObject("lotBtn", root) { localPosition = new Vector3(213, -505, 0) };
+        var rb = rotate.AddComponent<UIButton>();
+        rb.target = target;
+        rb.onPress = "ROTATE_PRESS";
+        rb.touchWidth = 150;
+        rb.touchHeight = 150;
+        rb.pressScale = 0.92f;
+        sprite(rotate, "img", "bt_rotate_01_1", 0, 0, 140, 140);
+        c.lotBtn = rotate;
+    }
+
+    private static void buildPausePanel(PlayFieldController c, GameObject root, GameObject target)
+    {
+        var panel = new GameObject("pausePanel", root) { localPosition = PlayFieldController.PausePanelAway };
+        blocker(panel);
+        sprite(panel, "panel", "panel_result", 0, -195, 620, 660);
+        var img = sprite(panel, "resultImg", "title_pause_en", 0, 70);
+        c.resultImg = img.GetComponent<UISprite>();
+        c.resultTxt = label(panel, "resultTxt", "PAUSE", 0, -40, 34, Soft, bold: true);
+        c.resultTxt.wrap = true;
+        c.resultTxt.width = 560;
+        c.resultTxt.height = 100;
+
+        var card = new GameObject("resultObj", panel) { localPosition = new Vector3(0, -150, 0) };
+        scoreRow(card, "curScore", "SCORE", 20, Text);
+        scoreRow(card, "bestScore", "BEST", -60, Gold);
+        c.resultObj = card;
+
+        c.homeBtn = button(panel, "homeBtn", "btn_home", -150, -220, target, "homeClick").gameObject;
+        c.resumeBtn = button(panel, "resumeBtn", "btn_resume", 0, -220, target, "resumeClick").gameObject;
+        c.replayBtn = button(panel, "replayBtn", "btn_replay", 150, -220, target, "replayClick").gameObject;
+
+        // The hand switch: a menu button named after its operation.
+        var hand = new GameObject("changeHand", panel) { localPosition = new Vector3(0, -345, 0) };
+        var hb = hand.AddComponent<UIButton>();
+        hb.target = target;
+        hb.onClick = "BtnClick";
+        hb.passSelf = true;
+        hb.touchWidth = 110;
+        hb.touchHeight = 80;
+        hb.pressScale = 0.95f;
+        sprite(hand, "left", "bt_hand_left", 0, 0);
+        sprite(hand, "right", "bt_hand_right", 0, 0);
+        c.handBtn = hand;
+
+        var help = label(panel, "helpTxt",
+            "\u2190 \u2192 move   \u2193 soft drop   Space rotate\nReturn / X drop   C / Shift hold   Esc / P pause",
+            0, -445, 22, Soft);
+        help.wrap = true;
+        help.width = 580;
+        help.height = 64;
+        c.helpTxt = help.gameObject;
+        c.pausePanel = panel;
+    }
+
+    private static void buildContinuePanel(PlayFieldController c, GameObject root, GameObject target)
+    {
+        var panel = new GameObject("continuePanel", root) { localPosition = PlayFieldController.ContinuePanelAway };
+        blocker(panel);
+        sprite(panel, "panel", "panel_continue", 0, -95, 620, 450);
+        sprite(panel, "title", "title_continue", 0, 60);
+        menuButton(panel, "continueClose", "btn_close_x", 262, 92, target);
+
+        c.continueBtn = menuButton(panel, "continueOk", "btn_continue_star", -20, -60, target);
+        c.continueCostTxt = label(panel, "continueCostTxt", "-30", 190, -60, 34, Gold, bold: true);
+        sprite(panel, "costStar", "icon_star", 250, -60, 36, 36);
+
+        c.continueBtn_ad = menuButton(panel, "continueOk_ad", "btn_continue_ad", -20, -190, target);
+        c.continueCountTxt = label(panel, "continueCountTxt", "3", 190, -190, 34, Text, bold: true);
+        c.shopBtn = menuButton(panel, "openShop", "btn_shop", -20, -190, target);
+        c.notReady = label(panel, "notReady", "The video is not ready yet", 0, -270, 26, Soft);
+        c.notReady.gameObject.SetActive(false);
+        c.continuePanel = panel;
+    }
+
+    // ----- pieces and cells -----
+
+    /// <summary>A cell: its block picture with the chain picture over it.</summary>
+    public static GameObject cellTemplate(string name, float alpha)
+    {
+        var t = GameObject.CreateTemplate(name);
+        var img = t.AddComponent<UISprite>();
+        img.spriteName = Block_BG.EmptyPicture;
+        img.width = GRID.size;
+        img.height = GRID.size;
+        img.alpha = alpha;
+        var chain = new GameObject("lock", t);
+        var lockImg = chain.AddComponent<UISprite>();
+        lockImg.spriteName = "chain_01";
+        lockImg.width = GRID.size;
+        lockImg.height = GRID.size;
+        lockImg.visible = false;
+        var cell = t.AddComponent<Block_BG>();
+        cell.img = img;
+        cell.lockImg = lockImg;
+        return t;
+    }
+
+    public static MoveBlock piece(GameObject parent, string name, GameObject squares, Vector3 at, float scale)
+    {
+        var o = new GameObject(name, parent) { localPosition = at, localScale = new Vector3(scale, scale, 1) };
+        var p = o.AddComponent<MoveBlock>();
+        p.block = squares;
+        return p;
+    }
+
+    // ----- widgets -----
+
+    public static GameObject sprite(GameObject parent, string name, string picture, float x, float y, int w = 0, int h = 0)
+    {
+        var o = new GameObject(name, parent) { localPosition = new Vector3(x, y, 0) };
+        var s = o.AddComponent<UISprite>();
+        s.spriteName = picture;
+        if (w > 0 && h > 0) { s.width = w; s.height = h; }
+        else s.MakePixelPerfect();
+        return o;
+    }
+
+    public static UILabel label(GameObject parent, string name, string text, float x, float y, int size, Color color, bool bold = false)
+    {
+        var o = new GameObject(name, parent) { localPosition = new Vector3(x, y, 0) };
+        var l = o.AddComponent<UILabel>();
+        l.text = text;
+        l.fontSize = size;
+        l.color = color;
+        l.bold = bold;
+        l.outline = true;
+        l.width = 400;
+        l.height = size + 8;
+        return l;
+    }
+
+    public static UIButton button(GameObject parent, string name, string picture, float x, float y, GameObject target, string onClick, int w = 0, int h = 0)
+    {
+        var o = sprite(parent, name, picture, x, y, w, h);
+        var b = o.AddComponent<UIButton>();
+        b.target = target;
+        b.onClick = onClick;
+        b.pressScale = 0.95f;
+        return b;
+    }
+
+    /// <summary>A menu button named after the controller operation it runs 0.2 s after its click.</summary>
+    public static GameObject menuButton(GameObject parent, string operation, string picture, float x, float y, GameObject target)
+    {
+        var b = button(parent, operation, picture, x, y, target, "BtnClick");
+        b.passSelf = true;
+        return b.gameObject;
+    }
+
+    /// <summary>A pad direction picture with two states.</summary>
+    private static GameObject indicator(GameObject parent, string name, string picture, float x, float y)
+    {
+        var o = sprite(parent, name, picture, x, y, 104, 104);
+        o.AddComponent<ButtonImg>();
+        return o;
+    }
+
+    /// <summary>A see-through sheet over the whole screen that takes every touch under an overlay.</summary>
+    private static void blocker(GameObject panel)
+    {
+        var dim = sprite(panel, "dim", "dim", 0, 0, 2400, 1600);
+        dim.GetComponent<UISprite>().color = new Color(0, 0, 0, 0.55f);
+        dim.AddComponent<UIButton>();
+    }
+
+    private static void scoreRow(GameObject card, string name, string title, float y, Color color)
+    {
+        sprite(card, name + "Back", "panel_score", 0, y, 420, 70);
+        // The row object carries the value label itself, so the card finds it first.
+        var row = new GameObject(name, card) { localPosition = new Vector3(70, y, 0) };
+        var value = row.AddComponent<UILabel>();
+        value.text = "0";
+        value.fontSize = 38;
+        value.bold = true;
+        value.outline = true;
+        value.color = color;
+        value.width = 260;
+        value.height = 46;
+        label(row, "title", title, -190, 0, 26, Soft, bold: true);
+    }
+}

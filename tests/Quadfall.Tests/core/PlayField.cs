@@ -1,0 +1,88 @@
+using System.Numerics;
+using Quadfall.Core;
+using Quadfall.Modes;
+using Quadfall.Platform;
+using Quadfall.Scenes;
+using Quadfall.State;
+
+namespace Quadfall.Tests.core;
+
+/// <summary>
+/// The classic screen on a headless host, with a board that tests draw as rows of text: the last
+/// string is row 0 (the bottom), "." is empty, "X" a filled cell of kind 1 and a digit a filled
+/// cell of that kind.
+/// </summary>
+public sealed class PlayField
+{
+    public readonly HeadlessHost host;
+    public readonly GameManager gm;
+
+    public PlayField(int seed = 1, Action<MemoryPreferenceStore> prefs = null)
+    {
+        host = new HeadlessHost(seed: seed);
+        prefs?.Invoke(host.Prefs);
+        SceneManager.Register("Main2", 1, Main2Scene.Build);
+        SceneManager.Register("Title", 0, () => new GameObject("TitleStandIn"));
+        host.LoadScene("Main2");
+        host.Step();
+        gm = host.Find<GameManager>("GameManager");
+        // Gravity waits unless a test lets it run.
+        gm.timer = float.MaxValue;
+    }
+
+    public void Board(params string[] rowsTopDown)
+    {
+        for (int i = 0; i < gm.h; i++)
+            for (int j = 0; j < gm.w; j++) { gm.grid[i, j] = 0; gm.blocks[i, j].hide(); }
+        for (int k = 0; k < rowsTopDown.Length; k++)
+        {
+            int row = rowsTopDown.Length - 1 - k;
+            var line = rowsTopDown[k];
+            for (int j = 0; j < gm.w; j++)
+            {
+                char ch = line[j];
+                if (ch == '.') continue;
+                gm.grid[row, j] = 1;
+                gm.blocks[row, j].show(ch == 'X' ? 1 : ch - '0');
+            }
+        }
+    }
+
+    /// <summary>The board as text, top row first, trimmed to the given number of rows.</summary>
+    public string[] Rows(int count)
+    {
+        var rows = new string[count];
+        for (int k = 0; k < count; k++)
+        {
+            int row = count - 1 - k;
+            var chars = new char[gm.w];
+            for (int j = 0; j < gm.w; j++)
+                chars[j] = gm.grid[row, j] == 0 ? '.' : (char)('0' + gm.blocks[row, j].blockNum);
+            rows[k] = new string(chars);
+        }
+        return rows;
+    }
+
+    /// <summary>Makes the falling piece number <paramref name="num"/> in rotation <paramref name="rot"/>
+    /// with its origin on cell [row, col].</summary>
+    public void Piece(int num, int rot, int row, int col)
+    {
+        gm.moveBlock.makeMoveBlock(num, rot);
+        gm.moveBlock.gameObject.localPosition = CellCentre(row, col);
+        gm.showPreview();
+    }
+
+    public static Vector3 CellCentre(int row, int col) => new(-315 + 42 * col, 42 * row - 337, 0);
+
+    public (int row, int col) Origin => gm.originCell(gm.moveBlock) ?? (-1, -1);
+
+    public List<(int, int)> Cells() => gm.pieceCells().OrderBy(c => c.row).ThenBy(c => c.col).ToList();
+
+    public void RunUntilSpawn(float limit = 5f)
+    {
+        float t = 0;
+        while (gm.landingRunning && t < limit) { host.Step(); t += host.FrameSeconds; }
+    }
+
+    public int Played(string key) => host.SoundsPlayed.Count(s => s.Clip == key);
+}
