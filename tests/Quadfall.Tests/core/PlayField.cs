@@ -21,8 +21,9 @@ public sealed class PlayField
     {
         host = new HeadlessHost(seed: seed);
         prefs?.Invoke(host.Prefs);
-        SceneManager.Register("Main2", 1, Main2Scene.Build);
-        SceneManager.Register("Title", 0, () => new GameObject("TitleStandIn"));
+        // The scene registry lives for the whole test run: build indices other tests do not use.
+        SceneManager.Register("Main2", 901, Main2Scene.Build);
+        if (!SceneManager.Has("Title")) SceneManager.Register("Title", 900, () => new GameObject("TitleStandIn"));
         host.LoadScene("Main2");
         host.Step();
         gm = host.Find<GameManager>("GameManager");
