@@ -49,6 +49,14 @@ public sealed class PlayField
         }
     }
 
+    /// <summary>Draws rows from the top of the board down: the first string is row 18.</summary>
+    public void BoardTop(params string[] rowsTopDown)
+    {
+        var all = new string[gm.h];
+        for (int k = 0; k < gm.h; k++) all[k] = k < rowsTopDown.Length ? rowsTopDown[k] : "...........";
+        Board(all);
+    }
+
     /// <summary>The board as text, top row first, trimmed to the given number of rows.</summary>
     public string[] Rows(int count)
     {

@@ -1,0 +1,130 @@
+using Quadfall.Core;
+using Quadfall.Platform;
+using Quadfall.State;
+
+namespace Quadfall.Tests.core;
+
+public class LandingTests
+{
+    private static float LandingSeconds(PlayField f)
+    {
+        var start = Time.timeAsDouble;
+        f.RunUntilSpawn();
+        return (float)(Time.timeAsDouble - start);
+    }
+
+    [Fact]
+    public void Rows_3_and_5_clear_in_one_pass_while_row_4_falls_one_and_the_rows_above_two()
+    {
+        var f = new PlayField();
+        var gm = f.gm;
+        f.Board(
+            "3..........",
+            "2222222222.",
+            ".444444444.",
+            "5555555555.",
+            "6.66666666.",
+            "XXXXXXXXX.X",
+            "XXXXXXXXX.X");
+        f.Piece(7, 1, 14, 10);             // a standing bar over column 10
+        gm.DOWN_FAST();
+        Assert.Equal((3, 10), f.Origin);   // it rests on row 1's cell and fills rows 2 to 5
+        var seconds = LandingSeconds(f);
+
+        Assert.InRange(seconds, 0.8f, 0.8f + 2.5f / 60);
+        Assert.Equal(new[]
+        {
+            "...........",
+            "3..........",
+            ".4444444447",
+            "6.666666667",
+            "111111111.1",
+            "111111111.1",
+        }, f.Rows(6));
+        Assert.Equal(400, gm.score);
+        Assert.Equal(2, gm.lines);
+        Assert.True(gm.comboImg.gameObject.activeSelf);
+        Assert.Equal("x2", gm.comboImg.spriteName);
+        Assert.Equal(2, f.Played("snd_break"));
+        Assert.Equal(1, f.Played("snd_park"));
+        Assert.False(gm.isPark);
+    }
+
+    [Theory]
+    [InlineData(1, 0, 100)]
+    [InlineData(2, 0, 400)]
+    [InlineData(3, 0, 900)]
+    [InlineData(4, 0, 1600)]
+    [InlineData(1, 10, 110)]
+    [InlineData(4, 10, 1760)]
+    public void Clearing_n_rows_at_once_is_worth_n_times_n_times_100_plus_the_mission_level(int rows, int level, int points)
+    {
+        var f = new PlayField();
+        var gm = f.gm;
+        Vars.level = level;
+        var drawing = new string[4];
+        for (int k = 0; k < 4; k++)
+        {
+            int row = 3 - k;
+            drawing[k] = row < rows ? ".9999999999" : ".9999.99999";
+        }
+        f.Board(drawing);
+        f.Piece(7, 1, 10, 0);
+        gm.DOWN_FAST();
+        f.RunUntilSpawn();
+        Assert.Equal(points, gm.score);
+        Assert.Equal(rows >= 2, gm.comboImg.gameObject.activeSelf);
+        var popups = gm.effectPanel.Children.Where(c => c.name == "scoreEffect").ToList();
+        Assert.NotEmpty(popups); // the earliest ones of a long landing have already gone
+        Assert.All(popups, p => Assert.Equal(level > 0 ? "100 + " + level : "100", p.GetComponent<UILabel>().text));
+    }
+
+    [Fact]
+    public void A_landing_without_a_full_row_waits_0_4_s_plays_the_landing_sound_once_and_scores_nothing()
+    {
+        var f = new PlayField();
+        f.Piece(4, 0, 5, 5);
+        f.gm.DOWN_FAST();
+        Assert.True(f.gm.isPark);
+        Assert.Equal(PlayFieldController.GhostAway, f.gm.current.gameObject.localPosition);
+        var seconds = LandingSeconds(f);
+        Assert.InRange(seconds, 0.4f, 0.4f + 2.5f / 60);
+        Assert.Equal(1, f.Played("snd_park"));
+        Assert.Equal(0, f.gm.score);
+        Assert.Equal(new[] { "...........", ".....44....", ".....44...." }, f.Rows(3));
+    }
+
+    [Fact]
+    public void The_gravity_interval_shortens_by_the_ladder_in_single_precision_down_to_its_floor()
+    {
+        var expected = new Dictionary<int, float>
+        {
+            [5] = 0.8f, [10] = 0.64f, [15] = 0.512f, [20] = 0.4096f, [25] = 0.36864f, [30] = 0.331776f,
+            [35] = 0.298598f, [40] = 0.278692f, [140] = 0.100483f, [145] = 0.096463f, [150] = 0.096463f,
+        };
+        float d = 1f;
+        for (int rows = 5; rows <= 150; rows += 5)
+        {
+            d = PlayFieldController.speedUp(d);
+            if (expected.TryGetValue(rows, out var want)) Assert.Equal(want, d, 6);
+        }
+    }
+
+    [Theory]
+    [InlineData(3, 4)]   // 3 + 4 passes 5
+    [InlineData(9, 2)]   // 9 + 2 passes 10
+    public void A_landing_that_passes_a_multiple_of_five_rows_speeds_up_once(int before, int rows)
+    {
+        var f = new PlayField();
+        var gm = f.gm;
+        gm.lines = before;
+        var drawing = new string[4];
+        for (int k = 0; k < 4; k++) drawing[k] = 3 - k < rows ? ".9999999999" : ".9999.99999";
+        f.Board(drawing);
+        f.Piece(7, 1, 10, 0);
+        gm.DOWN_FAST();
+        f.RunUntilSpawn();
+        Assert.Equal(0.8f, gm.downTime);
+        Assert.Equal(0.8f, gm.timer);
+    }
+}
