@@ -37,7 +37,8 @@ public static class SceneManager
 
     public static void LoadScene(int buildIndex)
     {
-        var e = Registry.Find(x => x.Index == buildIndex);
+        // The latest registration of an index wins, as it does for a name.
+        var e = Registry.FindLast(x => x.Index == buildIndex);
         if (e == null) { Debug.Log($"no scene with build index {buildIndex}"); return; }
         _pending = e;
     }

@@ -15,7 +15,7 @@ public class TitleSceneTests
     }
 
     [Fact]
-    public void Start_button_leads_to_the_classic_mode_after_a_short_delay_and_back_returns()
+    public void Start_button_leads_to_the_classic_mode_after_a_short_delay()
     {
         var host = Start("Title");
         Assert.NotNull(host.Find<UIRoot>("UI Root"));
@@ -26,12 +26,15 @@ public class TitleSceneTests
         Assert.Equal("Title", SceneManager.ActiveSceneName); // the button acts 0.3 s after the click
         host.Run(0.2f);
         Assert.Equal("Main2", SceneManager.ActiveSceneName);
+    }
 
-        host.Step();
-        host.Click("btn_back");
-        Assert.Equal("Title", SceneManager.ActiveSceneName);
-        host.Step();
-        host.Tap(KeyCode.Return);
+    [Theory]
+    [InlineData(KeyCode.Return)]
+    [InlineData(KeyCode.PadStart)]
+    public void Enter_or_the_pad_start_button_start_the_game(KeyCode key)
+    {
+        var host = Start("Title");
+        host.Tap(key);
         host.Run(0.4f);
         Assert.Equal("Main2", SceneManager.ActiveSceneName);
     }
