@@ -27,6 +27,7 @@ public sealed class HostOptions
   --set KEY=VALUE         an installation setting (repeatable; overrides settings.ini)
   --seed N                seed the game's random numbers
   --width N, --height N   initial window size in pixels
+  --battle-url URL        the battle server's hub (also: QUADFALL_BATTLE_URL, setting battle.url)
   --help                  show this text
 ";
 

@@ -1,8 +1,12 @@
 using Quadfall.Desktop;
+using Quadfall.Desktop.Net;
 using Quadfall.Platform;
 
+// The battle service takes its own option (--battle-url) out of the command line.
+var rest = SignalRMultiplayerService.Install(args);
+
 HostOptions options;
-try { options = HostOptions.Parse(args); }
+try { options = HostOptions.Parse(rest); }
 catch (ArgumentException e)
 {
     Console.Error.WriteLine(e.Message);
