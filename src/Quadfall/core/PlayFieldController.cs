@@ -815,12 +815,6 @@ public abstract class PlayFieldController : Behaviour
     /// <summary>Runs after the next piece has come in, as the last step of every landing.</summary>
     protected virtual void onLandingDone() { }
 
-    /// <summary>Rows are worth this each, before the combo factor.</summary>
-    protected virtual int rowPoints => 100 + Vars.level;
-
-    /// <summary>The text of a row's pop-up, or null to keep the template's own.</summary>
-    protected virtual string rowPopupText => Vars.level > 0 ? "100 + " + Vars.level : null;
-
     /// <summary>Where the best score is stored.</summary>
     protected virtual string bestScoreKey => PrefKeys.bestScore;
 
@@ -863,14 +857,14 @@ public abstract class PlayFieldController : Behaviour
             // Step 3: the row's sound, pop-up, count and speed-up.
             playSnd("snd_break", 0.5f);
             var popup = spawnEffect(scoreEffect, new Vector3(-76, GRID.size * i - 337, 0));
-            var text = rowPopupText;
-            if (popup != null && text != null)
+            // At level 0 the pop-up keeps its own text.
+            if (popup != null && Vars.level > 0)
             {
                 var label = popup.GetComponentInChildren<UILabel>();
-                if (label != null) label.text = text;
+                if (label != null) label.text = "100 + " + Vars.level;
             }
             lines++;
-            getScore += rowPoints;
+            getScore += 100 + Vars.level;
             if (lines % 5 == 0) downTime = speedUp(downTime);
         }
         yield return Wait02;

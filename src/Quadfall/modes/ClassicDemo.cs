@@ -32,7 +32,7 @@ public static class ClassicDemo
         Vars.quickdown = 0;
         Vars.level = 12;
         Vars.levelCount = 37;
-        Vars.starCount = 45;
+        Vars.starCount = Settings.GetInt("demo.stars", 45);
     }
 
     /// <summary>After the first game has started: the scripted board, a held piece, the screen.</summary>

@@ -45,7 +45,7 @@ public static class PlayFieldLayout
         var blockPanel = new GameObject("blockPanel", root);
         var squares = cellTemplate("block", 1f);
         c.current = piece(blockPanel, "current", squares, Vector3.Zero, 1f);
-        c.current.squareAlpha = 0.35f;
+        c.current.squareAlpha = 0.45f;
         c.moveBlock = piece(blockPanel, "moveBlock", squares, c.spawnPosition, 1f);
 
         // Score row.
@@ -77,7 +77,16 @@ public static class PlayFieldLayout
     {
         var target = c.gameObject;
         c.effectPanel = new GameObject("effectPanel", root);
-        c.comboImg = EffectTemplates.comboImg(root, new Vector3(-105, 150, 0)).GetComponent<UISprite>();
+        var combo = EffectTemplates.comboImg(root, new Vector3(-105, 150, 0));
+        // The badge pops up over the board and fades away, so it never hides the stack for long.
+        var anim = combo.GetComponent<UIAnimation>();
+        anim.clips.Clear();
+        anim.Add(new AnimationClip("COMBO", 1.3f)
+        {
+            scaleKeys = new[] { (0f, new Vector3(0.3f, 0.3f, 1f)), (0.15f, new Vector3(1.25f, 1.25f, 1f)), (0.3f, Vector3.One), (1.3f, Vector3.One) },
+            alphaKeys = new[] { (0f, 0f), (0.1f, 1f), (0.9f, 1f), (1.3f, 0f) },
+        });
+        c.comboImg = combo.GetComponent<UISprite>();
         c.effect = EffectTemplates.effect();
         c.scoreEffect = EffectTemplates.scoreEffect();
         buildPausePanel(c, root, target);
@@ -173,7 +182,8 @@ public static class PlayFieldLayout
         sprite(panel, "costStar", "icon_star", 250, -60, 36, 36);
 
         c.continueBtn_ad = menuButton(panel, "continueOk_ad", "btn_continue_ad", -20, -190, target);
-        c.continueCountTxt = label(panel, "continueCountTxt", "3", 190, -190, 34, Text, bold: true);
+        c.continueCountTxt = label(panel, "continueCountTxt", "3", 190, -180, 34, Text, bold: true);
+        label(c.continueCountTxt.gameObject, "caption", "left", 0, -30, 18, Soft);
         c.shopBtn = menuButton(panel, "openShop", "btn_shop", -20, -190, target);
         c.notReady = label(panel, "notReady", "The video is not ready yet", 0, -270, 26, Soft);
         c.notReady.gameObject.SetActive(false);
@@ -266,7 +276,8 @@ public static class PlayFieldLayout
     /// <summary>A see-through sheet over the whole screen that takes every touch under an overlay.</summary>
     private static void blocker(GameObject panel)
     {
-        var dim = sprite(panel, "dim", "dim", 0, 0, 2400, 1600);
+        // Wide enough for the widest view, narrow enough to stay out of sight when parked.
+        var dim = sprite(panel, "dim", "dim", 0, 0, 1400, 1600);
         dim.GetComponent<UISprite>().color = new Color(0, 0, 0, 0.55f);
         dim.AddComponent<UIButton>();
     }
