@@ -1,0 +1,59 @@
+namespace Quadfall.Bot;
+
+/// <summary>
+/// Scores a board after a placement: a weighted sum of the aggregate column height, the rows the
+/// placement completed, the holes (empty cells under a filled one in the same column) and the
+/// bumpiness (summed height steps between neighbouring columns). Higher is better. Works on a bare
+/// occupancy grid [row, column], row 0 at the bottom; allocates nothing.
+/// </summary>
+public sealed class BoardEvaluator
+{
+    public double heightWeight = -0.510066;
+    public double linesWeight = 0.760666;
+    public double holesWeight = -0.35663;
+    public double bumpinessWeight = -0.184483;
+
+    public readonly struct Features
+    {
+        public readonly int aggregateHeight;
+        public readonly int holes;
+        public readonly int bumpiness;
+        public readonly int maxHeight;
+
+        public Features(int aggregateHeight, int holes, int bumpiness, int maxHeight)
+        {
+            this.aggregateHeight = aggregateHeight;
+            this.holes = holes;
+            this.bumpiness = bumpiness;
+            this.maxHeight = maxHeight;
+        }
+    }
+
+    public static Features Measure(int[,] grid)
+    {
+        int h = grid.GetLength(0), w = grid.GetLength(1);
+        int aggregate = 0, holes = 0, bump = 0, max = 0, prev = -1;
+        for (int c = 0; c < w; c++)
+        {
+            int height = 0;
+            for (int r = h - 1; r >= 0; r--)
+                if (grid[r, c] > 0) { height = r + 1; break; }
+            for (int r = 0; r < height; r++)
+                if (grid[r, c] == 0) holes++;
+            aggregate += height;
+            if (height > max) max = height;
+            if (prev >= 0) bump += Math.Abs(height - prev);
+            prev = height;
+        }
+        return new Features(aggregate, holes, bump, max);
+    }
+
+    /// <summary>The score of a board on which a placement has just completed
+    /// <paramref name="linesCleared"/> rows (already removed from the grid).</summary>
+    public double Evaluate(int[,] grid, int linesCleared)
+    {
+        var f = Measure(grid);
+        return heightWeight * f.aggregateHeight + linesWeight * linesCleared
+             + holesWeight * f.holes + bumpinessWeight * f.bumpiness;
+    }
+}

@@ -1,0 +1,63 @@
+using Quadfall.Bot;
+using Quadfall.Tests.core;
+
+namespace Quadfall.Tests.bot;
+
+public class AutoPlayerTests
+{
+    [Theory]
+    [InlineData(8, true)]
+    [InlineData(2, true)]
+    [InlineData(0, true)]
+    [InlineData(8, false)] // with gravity doing the fall, a held direction left behind would repeat past the well
+    [InlineData(2, false)]
+    public void The_bot_steers_a_bar_into_a_well_through_the_controller_and_clears_four_rows(int wellCol, bool hardDrop)
+    {
+        var f = new PlayField(seed: 2);
+        var gm = f.gm;
+        var row = new string('#', 11).ToCharArray();
+        row[wellCol] = '.';
+        var line = new string(row);
+        f.Board(line, line, line, line);
+        f.Piece(7, 0, 17, 5);
+        gm.timer = gm.downTime;
+        var bot = AutoPlayer.Attach(gm, movesPerFrame: 1, hardDrop: hardDrop);
+
+        int frames = 0;
+        while (!gm.isPark && frames < 2000) { f.host.Step(); frames++; }
+        Assert.True(gm.isPark);
+        // The standing bar fills the well's four rows (written at the landing's start).
+        for (int i = 0; i < 4; i++) Assert.Equal(1, gm.grid[i, wellCol]);
+        Assert.Equal(1, bot.piecesPlaced);
+        Assert.Equal(0, bot.replans);
+        // One operation per frame: a turn, the side steps, and the drop when the bot drops.
+        int steps = Math.Abs(wellCol - 5);
+        if (hardDrop) Assert.Equal(1 + steps + 1, frames);
+        Assert.Equal(1 + steps + (hardDrop ? 1 : 0), bot.moves);
+        f.RunUntilSpawn();
+        Assert.Equal(4, gm.lines);
+        Assert.Equal(16 * 100, gm.score);
+        Assert.DoesNotContain(f.host.Log, l => l.Contains("failed"));
+    }
+
+    [Fact]
+    public void At_a_top_out_the_bot_declines_the_continue_and_starts_a_new_game()
+    {
+        var f = new PlayField(seed: 4);
+        var gm = f.gm;
+        var bot = AutoPlayer.Attach(gm, movesPerFrame: 8);
+        // A board full up to the spawn rows, with no full row: the next spawn tops out.
+        var line = "#########.#";
+        f.Board(line, line, line, line, line, line, line, line, line, line, line, line, line, line, line, line, line);
+        int frames = 0;
+        while (bot.gamesFinished == 0 && frames < 600) { f.host.Step(); frames++; }
+        Assert.Equal(1, bot.gamesFinished);
+        Assert.False(gm.gameEnd);
+        Assert.False(gm.isContinued);
+        Assert.False(gm.pause);
+        Assert.Equal(0, gm.score);
+        int filled = 0;
+        foreach (var v in gm.grid) filled += v;
+        Assert.Equal(0, filled);
+    }
+}
