@@ -1179,6 +1179,9 @@ public abstract class PlayFieldController : Behaviour
         }
         makeMoveBlock();
         pause = false;
+        // A top-out can come from a landing that finished under the pause screen: play goes on
+        // without it.
+        if (pausePanel != null) pausePanel.localPosition = PausePanelAway;
         gameEnd = false;
         isContinued = false;
     }

@@ -95,6 +95,23 @@ public class ContinueTests
     }
 
     [Fact]
+    public void A_top_out_from_a_landing_that_ends_under_the_pause_screen_continues_without_it()
+    {
+        var f = new PlayField(prefs: p => p.SetInt("star", 50));
+        var gm = f.gm;
+        f.BoardTop("...........", "XXXXXXXXXX.");
+        f.Piece(4, 0, 5, 5);
+        gm.DOWN_FAST();
+        gm.pauseGame();
+        f.RunUntilSpawn();
+        Assert.True(gm.isContinued);
+        gm.continueOk();
+        f.host.Run(1.5f);
+        Assert.False(gm.pause);
+        Assert.Equal(-1500, gm.pausePanel.localPosition.X);
+    }
+
+    [Fact]
     public void Pausing_the_app_pauses_a_game_in_play_but_not_after_a_replay()
     {
         var f = new PlayField();
