@@ -18,6 +18,13 @@ public sealed class DesktopHost
 
     public int Run()
     {
+        // raylib goes on after a failed window and crashes later; say what is wrong instead.
+        var problem = DisplayProbe.Problem();
+        if (problem != null)
+        {
+            Console.Error.WriteLine(problem);
+            return 1;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         int w0 = _options.Width ?? 720, h0 = _options.Height ?? 1200;
