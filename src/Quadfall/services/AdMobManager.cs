@@ -105,6 +105,11 @@ public class AdMobManager : Singleton<AdMobManager>, IVideoAdListener
         if (isInit) return;
         isInit = true;
 
+        // The battle shows a signed-in player under the profile name the player chose; without one
+        // the battle transport makes up a "Player NNNN" name, so two players never share a name by
+        // accident and nothing of the computer's account is sent to strangers.
+        Quadfall.Battle.RTMManager.SignedInUserName = () => isLogin ? Settings.Get("profile.name", "").Trim() : null;
+
         adNetwork = adNetworkProvider?.Invoke() ?? new HouseAdNetwork();
         videoAds = videoAdNetworkProvider?.Invoke() ?? new HouseVideoNetwork();
         adsSupported = adNetwork != null;
@@ -400,8 +405,6 @@ public class AdMobManager : Singleton<AdMobManager>, IVideoAdListener
                 PlayerPrefs.SetInt(PrefKeys.loadGame, 1);
                 ShowSavedGamesUI();
             }
-            // The battle shows the player under the game-services name.
-            Multiplayer.Service?.SetNickname(gameServices.userName);
         }
         gameServices.SetPopupPosition(AdPosition.Top);
     }

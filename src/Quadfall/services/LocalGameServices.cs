@@ -4,7 +4,7 @@ namespace Quadfall.Services;
 
 /// <summary>
 /// Game services for a local profile: signing in always works (the user name comes from the
-/// setting "profile.name", else the operating system's user name); score reports, achievement
+/// setting "profile.name", else "Player"); score reports, achievement
 /// unlocks and saved games are kept here, for this run of the game.
 /// </summary>
 public sealed class LocalGameServices : IGameServices
@@ -25,8 +25,8 @@ public sealed class LocalGameServices : IGameServices
     {
         get
         {
+            // Only a name the player chose: the computer's account name is not shown to others.
             var n = Settings.Get("profile.name", "");
-            if (string.IsNullOrWhiteSpace(n)) n = Environment.UserName;
             return string.IsNullOrWhiteSpace(n) ? "Player" : n.Trim();
         }
     }

@@ -45,6 +45,18 @@ public class GameServicesTests
         Assert.Single(gs.scores[GPGSIds.leaderboard_level]);
     }
 
+    [Theory]
+    [InlineData("", false, null)]        // no chosen name: the battle makes up "Player NNNN"
+    [InlineData("  Mira ", false, null)] // not signed in
+    [InlineData("  Mira ", true, "Mira")]
+    [InlineData("", true, "")]
+    public void The_battle_name_is_only_ever_a_profile_name_the_player_chose(string profile, bool signIn, string expected)
+    {
+        var (_, ads, _) = Start(_ => Settings.Set("profile.name", profile));
+        if (signIn) ads.login();
+        Assert.Equal(expected, Quadfall.Battle.RTMManager.SignedInUserName());
+    }
+
     [Fact]
     public void A_player_who_signed_in_before_is_signed_in_silently()
     {
