@@ -43,6 +43,25 @@ public class ContinueTests
     }
 
     [Fact]
+    public void An_advert_continue_goes_on_when_the_continue_advert_is_closed()
+    {
+        var f = new PlayField();
+        var gm = f.gm;
+        var ads = Singleton<AdMobManager>.Instance;
+        for (int i = 0; i < 600 && !ads.IsInterstisialsAdReady2; i++) f.host.Step();
+        Assert.True(ads.IsInterstisialsAdReady2);
+        TopOut(f);
+        gm.continueOk_ad();
+        Assert.Equal(2, gm.continueCount);
+        f.host.Run(3.2f);
+        Assert.True(gm.isContinued);              // the advert is still showing
+        f.host.Click("btn_adclose");
+        f.host.Run(2f);
+        Assert.False(gm.gameEnd || gm.isContinued || gm.pause);
+        Assert.All(f.Rows(19), r => Assert.Equal("...........", r));
+    }
+
+    [Fact]
     public void Too_few_stars_open_the_shop_and_the_offer_stays()
     {
         var f = new PlayField(prefs: p => p.SetInt("star", 20));
