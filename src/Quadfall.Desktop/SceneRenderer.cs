@@ -17,6 +17,7 @@ public sealed class SceneRenderer
     private readonly TextureCache _textures;
     private readonly FontBank _fonts;
     private readonly List<List<GameObject>> _scratch = new();
+    private ViewMapping _map;
     private float _k, _cx, _cy;
 
     public SceneRenderer(TextureCache textures, FontBank fonts)
@@ -27,9 +28,10 @@ public sealed class SceneRenderer
 
     public void Draw(ViewLayout view, int uiHeight)
     {
-        _k = view.Height / (float)Math.Max(1, uiHeight);
-        _cx = view.X + view.Width / 2f;
-        _cy = view.Y + view.Height / 2f;
+        _map = new ViewMapping(view, uiHeight);
+        _k = _map.PixelsPerUnit;
+        _cx = _map.CentreX;
+        _cy = _map.CentreY;
         var roots = Engine.RootObjects;
         var list = Rent(0);
         list.AddRange(roots);
@@ -81,37 +83,7 @@ public sealed class SceneRenderer
         list.AddRange(ordered);
     }
 
-    // ----- geometry -----
-
-    private static (float px, float py) PivotFactors(Pivot p) => p switch
-    {
-        Pivot.Left => (0f, 0.5f),
-        Pivot.Right => (1f, 0.5f),
-        Pivot.Top => (0.5f, 1f),
-        Pivot.Bottom => (0.5f, 0f),
-        Pivot.TopLeft => (0f, 1f),
-        Pivot.TopRight => (1f, 1f),
-        Pivot.BottomLeft => (0f, 0f),
-        Pivot.BottomRight => (1f, 0f),
-        _ => (0.5f, 0.5f),
-    };
-
-    /// <summary>The widget's rectangle in UI units (x0 &lt; x1, y0 &lt; y1), and whether the scale
-    /// mirrors it.</summary>
-    private static (float x0, float y0, float x1, float y1, bool flipX, bool flipY) UIRect(GameObject o, Widget wd)
-    {
-        var p = o.position;
-        var s = o.lossyScale;
-        float w = wd.width * s.X, h = wd.height * s.Y;
-        var (fx, fy) = PivotFactors(wd.pivot);
-        float left = p.X - fx * w, bottom = p.Y - fy * h;
-        float x0 = Math.Min(left, left + w), x1 = Math.Max(left, left + w);
-        float y0 = Math.Min(bottom, bottom + h), y1 = Math.Max(bottom, bottom + h);
-        return (x0, y0, x1, y1, w < 0, h < 0);
-    }
-
-    private Rectangle ToScreen(float x0, float y0, float x1, float y1) =>
-        new(_cx + x0 * _k, _cy - y1 * _k, (x1 - x0) * _k, (y1 - y0) * _k);
+    private Rectangle ToScreen(float x0, float y0, float x1, float y1) => _map.ToScreen(x0, y0, x1, y1);
 
     public static RColor Tint(PColor c)
     {
@@ -124,30 +96,9 @@ public sealed class SceneRenderer
     private void DrawSprite(GameObject o, UISprite s)
     {
         if (string.IsNullOrEmpty(s.spriteName) || s.color.a <= 0) return;
-        var (x0, y0, x1, y1, flipX, flipY) = UIRect(o, s);
-        if (x1 - x0 <= 0 || y1 - y0 <= 0) return;
         var tex = _textures.Sprite(s.spriteName);
-        float tw = tex?.Width ?? 1, th = tex?.Height ?? 1;
-        var src = new Rectangle(0, 0, tw, th);
-        if (s.filled)
-        {
-            var f = Math.Clamp(s.fillAmount, 0f, 1f);
-            if (f <= 0) return;
-            if (s.fillDirection == FillDirection.Horizontal)
-            {
-                float cut = (x1 - x0) * f;
-                if (!s.invertFill) { x1 = x0 + cut; src.Width = tw * f; }
-                else { x0 = x1 - cut; src.X = tw * (1 - f); src.Width = tw * f; }
-            }
-            else
-            {
-                float cut = (y1 - y0) * f;
-                // Texture rows run top to bottom; the UI runs bottom to top.
-                if (!s.invertFill) { y1 = y0 + cut; src.Y = th * (1 - f); src.Height = th * f; }
-                else { y0 = y1 - cut; src.Height = th * f; }
-            }
-        }
-        var dest = ToScreen(x0, y0, x1, y1);
+        var placed = _map.Sprite(o, s, tex?.Width ?? 1, tex?.Height ?? 1);
+        if (placed is not var (dest, src)) return;
         var tint = Tint(s.color);
         if (tex is not { } t)
         {
@@ -155,8 +106,6 @@ public sealed class SceneRenderer
             Raylib.DrawRectangleRec(dest, new RColor((byte)255, (byte)0, (byte)255, tint.A));
             return;
         }
-        if (flipX) src.Width = -src.Width;
-        if (flipY) src.Height = -src.Height;
         Raylib.DrawTexturePro(t, src, dest, Vector2.Zero, 0, tint);
     }
 
@@ -165,7 +114,7 @@ public sealed class SceneRenderer
         if (ut.mainTexture == null || ut.color.a <= 0) return;
         var tex = _textures.Runtime(ut.mainTexture);
         if (tex is not { } t) return;
-        var (x0, y0, x1, y1, flipX, flipY) = UIRect(o, ut);
+        var (x0, y0, x1, y1, flipX, flipY) = ViewMapping.UIRect(o, ut);
         if (x1 - x0 <= 0 || y1 - y0 <= 0) return;
         var src = new Rectangle(0, 0, flipX ? -t.Width : t.Width, flipY ? -t.Height : t.Height);
         Raylib.DrawTexturePro(t, src, ToScreen(x0, y0, x1, y1), Vector2.Zero, 0, Tint(ut.color));
@@ -199,7 +148,7 @@ public sealed class SceneRenderer
         float pitch = px * LinePitch;
         float blockH = px + pitch * (lines.Count - 1);
 
-        var (fx, fy) = PivotFactors(l.pivot);
+        var (fx, fy) = ViewMapping.PivotFactors(l.pivot);
         float left = _cx + p.X * _k - fx * blockW;
         float top = _cy - p.Y * _k - (1 - fy) * blockH;
 
