@@ -6,6 +6,7 @@ using Quadfall.Bench;
 var modes = new Dictionary<string, Func<string[], int>>(StringComparer.OrdinalIgnoreCase)
 {
     ["scene"] = SceneBench.Run,
+    ["classic"] = ClassicBench.Run,
 };
 
 if (args.Length == 0 || !modes.TryGetValue(args[0], out var run))

@@ -9,8 +9,8 @@ namespace Quadfall.Bot;
 /// best placement on the controller's board and reaches it only through the controller's own
 /// operations (<c>ROTATE_PRESS</c>, <c>LEFT</c>, <c>RIGHT</c>, <c>DOWN_FAST</c>), up to
 /// <see cref="movesPerFrame"/> of them per frame. Side steps are single steps: the repeat gate is reset
-/// with <c>PAD_RELEASE</c> before each step (so it is a first press that acts at once) and after it (so
-/// the frame tick does not repeat it as a held direction). Remember: <c>LEFT</c> moves towards higher
+/// with <c>PAD_RELEASE</c> before each step (so it is a first press that acts at once) and at the end of
+/// the bot's turn in each frame (so the frame tick never repeats it as a held direction). Remember: <c>LEFT</c> moves towards higher
 /// columns. A move that does not do what the plan expects (the board changed, gravity moved the piece)
 /// makes it plan again from where the piece stands. Allocates nothing while it plays.
 /// </summary>
@@ -60,6 +60,20 @@ public sealed class AutoPlayer : Behaviour
     {
         var c = target;
         if (c == null || !c.isStart) return;
+        play(c);
+        // A step leaves its direction in the gate; released here, the frame tick has nothing to
+        // repeat, whatever happens before the bot's next move.
+        releaseGate(c);
+    }
+
+    /// <summary>Returns the repeat gate to idle (<c>PAD_RELEASE</c>) unless it already is.</summary>
+    private static void releaseGate(PlayFieldController c)
+    {
+        if (c.pressNum != 0 || c.padPressTime > 0) c.PAD_RELEASE();
+    }
+
+    private void play(PlayFieldController c)
+    {
         noteLanding(c);
         if (c.gameEnd)
         {
@@ -87,10 +101,10 @@ public sealed class AutoPlayer : Behaviour
             }
             else if (col != plan.originCol)
             {
-                // LEFT steps towards higher columns, RIGHT towards lower ones.
-                c.PAD_RELEASE();
+                // LEFT steps towards higher columns, RIGHT towards lower ones. From an idle gate the
+                // step is a first press and acts at once.
+                releaseGate(c);
                 if (col < plan.originCol) c.LEFT(); else c.RIGHT();
-                c.PAD_RELEASE();
                 moves++;
                 readPiece(c, out _, out _, out _, out int col2);
                 if (col2 == col) surprise(c, num, rot, row, col);

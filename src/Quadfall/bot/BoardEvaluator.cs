@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Quadfall.Bot;
 
 /// <summary>
@@ -48,12 +50,49 @@ public sealed class BoardEvaluator
         return new Features(aggregate, holes, bump, max);
     }
 
+    /// <summary>The same features for a board held as one bit mask per row (bit c = column c filled),
+    /// rows 0 to <paramref name="h"/> - 1 from the bottom.</summary>
+    public static Features Measure(int[] rows, int h, int w)
+    {
+        Span<int> heights = stackalloc int[32];
+        int seen = 0, holes = 0;
+        for (int r = h - 1; r >= 0; r--)
+        {
+            int m = rows[r];
+            holes += BitOperations.PopCount((uint)(seen & ~m));
+            int fresh = m & ~seen;
+            while (fresh != 0)
+            {
+                heights[BitOperations.TrailingZeroCount(fresh)] = r + 1;
+                fresh &= fresh - 1;
+            }
+            seen |= m;
+        }
+        int aggregate = 0, bump = 0, max = 0;
+        for (int c = 0; c < w; c++)
+        {
+            int height = (seen >> c & 1) != 0 ? heights[c] : 0;
+            aggregate += height;
+            if (height > max) max = height;
+            if (c > 0)
+            {
+                int prev = (seen >> (c - 1) & 1) != 0 ? heights[c - 1] : 0;
+                bump += Math.Abs(height - prev);
+            }
+        }
+        return new Features(aggregate, holes, bump, max);
+    }
+
+    public double Evaluate(int[] rows, int h, int w, int linesCleared) => Score(Measure(rows, h, w), linesCleared);
+
+    public double Score(Features f, int linesCleared) =>
+        heightWeight * f.aggregateHeight + linesWeight * linesCleared
+        + holesWeight * f.holes + bumpinessWeight * f.bumpiness;
+
     /// <summary>The score of a board on which a placement has just completed
     /// <paramref name="linesCleared"/> rows (already removed from the grid).</summary>
     public double Evaluate(int[,] grid, int linesCleared)
     {
-        var f = Measure(grid);
-        return heightWeight * f.aggregateHeight + linesWeight * linesCleared
-             + holesWeight * f.holes + bumpinessWeight * f.bumpiness;
+        return Score(Measure(grid), linesCleared);
     }
 }

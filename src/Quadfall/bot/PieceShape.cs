@@ -16,6 +16,8 @@ public sealed class PieceShape
     public readonly int count;
     public readonly int[] rowOf;
     public readonly int[] colOf;
+    /// <summary>Per grid row, bit c set where the row has a square in grid column c.</summary>
+    public readonly int[] rowMask;
 
     public PieceShape(int num, int rot, int[,] grid)
     {
@@ -31,9 +33,10 @@ public sealed class PieceShape
         count = n;
         rowOf = new int[n];
         colOf = new int[n];
+        rowMask = new int[rows];
         int k = 0;
         for (int r = 0; r < rows; r++)
             for (int c = 0; c < cols; c++)
-                if (grid[r, c] == 1) { rowOf[k] = r; colOf[k] = c; k++; }
+                if (grid[r, c] == 1) { rowOf[k] = r; colOf[k] = c; k++; rowMask[r] |= 1 << c; }
     }
 }

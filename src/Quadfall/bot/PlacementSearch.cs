@@ -3,9 +3,11 @@ namespace Quadfall.Bot;
 /// <summary>
 /// Finds the best placement of a piece: every rotation reachable by pressing rotate where the piece
 /// stands (wall kicks included), then every column reachable from there by single side steps whose
-/// path is free, then the hard drop; each result is written into a copy of the board, its full rows
-/// cleared and the board scored by <see cref="evaluator"/>. The work board is kept between calls, so a
-/// search allocates nothing once the first one has sized it.
+/// path is free, then the hard drop; each result is scored by <see cref="evaluator"/> on the board it
+/// leaves, full rows cleared. The rules are those of <see cref="BoardRules"/>, applied here to the board
+/// held as one bit mask per row (bit c = column c filled), which the search copies from the caller's
+/// grid and never writes back. Buffers are kept between calls: a search allocates nothing once the
+/// first one has sized them.
 /// </summary>
 public sealed class PlacementSearch
 {
@@ -24,7 +26,9 @@ public sealed class PlacementSearch
     public double randomness;
     private ulong _rng = 0x9E3779B97F4A7C15UL;
 
-    private int[,] _work = new int[0, 0];
+    private int _h, _w, _full;
+    private int[] _rows = Array.Empty<int>();
+    private int[] _cleared = Array.Empty<int>();
 
     /// <summary>Placements scored in the last search.</summary>
     public int candidates { get; private set; }
@@ -41,8 +45,7 @@ public sealed class PlacementSearch
         best = default;
         candidates = 0;
         if (num < 1 || num > 7) return false;
-        int h = grid.GetLength(0), w = grid.GetLength(1);
-        if (_work.GetLength(0) != h || _work.GetLength(1) != w) _work = new int[h, w];
+        load(grid);
 
         bool pickRandom = randomness > 0 && NextDouble() < randomness;
         int seen = 0;
@@ -50,20 +53,17 @@ public sealed class PlacementSearch
         int r = rot & 3, col = originCol;
         for (int presses = 0; presses < 4; presses++)
         {
-            if (presses > 0 && !BoardRules.Rotate(grid, num, ref r, originRow, ref col, clockwise)) break;
+            if (presses > 0 && !rotate(num, ref r, originRow, ref col)) break;
             var s = PieceShapes.Get(num, r, clockwise);
-            if (!BoardRules.Fits(grid, s, originRow, col)) continue;
+            if (!fits(s, originRow, col)) continue;
             // Reachable columns: from the turned position one step at a time each way.
             int lo = col, hi = col;
-            while (lo - 1 >= minCol && BoardRules.Fits(grid, s, originRow, lo - 1)) lo--;
-            while (hi + 1 <= maxCol && BoardRules.Fits(grid, s, originRow, hi + 1)) hi++;
+            while (lo - 1 >= minCol && fits(s, originRow, lo - 1)) lo--;
+            while (hi + 1 <= maxCol && fits(s, originRow, hi + 1)) hi++;
             for (int c = lo; c <= hi; c++)
             {
-                int landing = BoardRules.DropRow(grid, s, originRow, c);
-                Array.Copy(grid, _work, grid.Length);
-                BoardRules.Write(_work, s, landing, c);
-                int lines = BoardRules.ClearFullRows(_work);
-                double score = evaluator.Evaluate(_work, lines);
+                int landing = dropRow(s, originRow, c);
+                double score = scorePlacement(s, landing, c, out int lines);
                 candidates++;
                 bool take;
                 if (pickRandom)
@@ -86,6 +86,120 @@ public sealed class PlacementSearch
             }
         }
         return found;
+    }
+
+    private void load(int[,] grid)
+    {
+        int h = grid.GetLength(0), w = grid.GetLength(1);
+        if (w > 30) throw new ArgumentException("boards up to 30 columns");
+        if (_rows.Length != h) { _rows = new int[h]; _cleared = new int[h]; }
+        _h = h;
+        _w = w;
+        _full = (1 << w) - 1;
+        for (int i = 0; i < h; i++)
+        {
+            int m = 0;
+            for (int j = 0; j < w; j++) if (grid[i, j] > 0) m |= 1 << j;
+            _rows[i] = m;
+        }
+    }
+
+    // ----- the rules of BoardRules, on row masks -----
+
+    private bool fits(PieceShape s, int originRow, int originCol)
+    {
+        if (originRow < 0 || originRow >= _h || originCol < 0 || originCol >= _w) return false;
+        int baseRow = originRow - s.anchorRow, baseCol = originCol - s.anchorCol;
+        if (baseCol < 0 || baseCol + s.cols > _w) return false;
+        for (int r = 0; r < s.rows; r++)
+        {
+            int m = s.rowMask[r];
+            if (m == 0) continue;
+            int row = baseRow + r;
+            if (row < 0) return false;
+            if (row < _h && (_rows[row] & (m << baseCol)) != 0) return false;
+        }
+        return true;
+    }
+
+    private bool rotationFits(PieceShape s, int originRow, int originCol)
+    {
+        if (originRow < 0 || originRow >= _h || originCol < 0 || originCol >= _w) return false;
+        int baseRow = originRow - s.anchorRow, baseCol = originCol - s.anchorCol;
+        if (baseCol < 0 || baseCol + s.cols > _w) return false;
+        for (int r = 0; r < s.rows; r++)
+        {
+            int m = s.rowMask[r];
+            if (m == 0) continue;
+            int row = baseRow + r;
+            if (row > _h || row < 0) return false;
+            if (row > _h - 1) continue;
+            if ((_rows[row] & (m << baseCol)) != 0) return false;
+        }
+        return true;
+    }
+
+    private bool rotate(int num, ref int rot, int originRow, ref int originCol)
+    {
+        var turned = PieceShapes.Get(num, rot + 1, clockwise);
+        if (rotationFits(turned, originRow, originCol)) { rot = (rot + 1) & 3; return true; }
+        float x = BoardRules.ColumnX(originCol);
+        if (x < -180)
+        {
+            if (rotationFits(turned, originRow, originCol + 1)) { originCol++; rot = (rot + 1) & 3; return true; }
+        }
+        else if (x > 0)
+        {
+            if (rotationFits(turned, originRow, originCol - 1)) { originCol--; rot = (rot + 1) & 3; return true; }
+            if (num == 7 && rotationFits(turned, originRow, originCol - 2)) { originCol -= 2; rot = (rot + 1) & 3; return true; }
+        }
+        return false;
+    }
+
+    private int dropRow(PieceShape s, int originRow, int originCol)
+    {
+        while (true)
+        {
+            float bottom = BoardRules.Pitch * (originRow - s.anchorRow) + BoardRules.BottomY;
+            if (!(bottom > BoardRules.BottomY)) break;
+            if (bottom > 468 || fits(s, originRow - 1, originCol)) originRow--;
+            else break;
+        }
+        return originRow;
+    }
+
+    /// <summary>Puts the piece in, scores the board it leaves, and takes the piece out again.</summary>
+    private double scorePlacement(PieceShape s, int originRow, int originCol, out int lines)
+    {
+        lines = 0;
+        bool onBoard = originRow >= 0 && originRow < _h && originCol >= 0 && originCol < _w;
+        int baseRow = originRow - s.anchorRow, baseCol = originCol - s.anchorCol;
+        if (onBoard)
+            for (int r = 0; r < s.rows; r++)
+            {
+                int row = baseRow + r;
+                if (row < 0 || row >= _h) continue;
+                // The piece fits here, so its cells were empty: XOR puts it in and takes it out.
+                _rows[row] ^= (s.rowMask[r] << baseCol) & _full;
+            }
+        for (int i = 0; i < _h; i++) if (_rows[i] == _full) lines++;
+        double score;
+        if (lines == 0) score = evaluator.Evaluate(_rows, _h, _w, 0);
+        else
+        {
+            int n = 0;
+            for (int i = 0; i < _h; i++) if (_rows[i] != _full) _cleared[n++] = _rows[i];
+            for (int i = n; i < _h; i++) _cleared[i] = 0;
+            score = evaluator.Evaluate(_cleared, _h, _w, lines);
+        }
+        if (onBoard)
+            for (int r = 0; r < s.rows; r++)
+            {
+                int row = baseRow + r;
+                if (row < 0 || row >= _h) continue;
+                _rows[row] ^= (s.rowMask[r] << baseCol) & _full;
+            }
+        return score;
     }
 
     private double NextDouble()

@@ -12,8 +12,10 @@ public class PlacementSearchTests
             "##########.",
             "##########.",
             "##########.");
+        var copy = (int[,])g.Clone();
         var search = new PlacementSearch();
         Assert.True(search.Find(g, 7, 0, 17, 5, out var p));
+        Assert.Equal(copy, g); // the search never writes the board it is given
         Assert.Equal(10, p.originCol);
         Assert.Equal(1, p.rotNum % 2);
         Assert.Equal(1, p.landingRow); // rows 0 to 3: the origin is on the second square
