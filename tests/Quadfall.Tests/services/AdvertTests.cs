@@ -221,6 +221,36 @@ public class AdvertTests
     }
 
     [Fact]
+    public void Both_reward_screens_hear_ready_and_paid_from_either_network()
+    {
+        var (host, ads) = Start();
+        var screens = new[] { Screen("shop"), Screen("SelectStagePanel") };
+        Loaded(host);
+        foreach (var s in screens) Assert.Equal(new[] { "enableAdBtn" }, s.heard);
+
+        ads.rewardAdsShow();
+        host.Run(5f);
+        host.Click("btn_adclose");
+        host.Run(0.6f);
+        foreach (var s in screens) Assert.Single(s.heard, "adWatchComplete");
+
+        // The fallback network: its ready report reaches both, and its start clears the
+        // between-games flag whichever placement it shows.
+        ads.Initialize();
+        foreach (var s in screens) s.heard.Clear();
+        Loaded(host);
+        foreach (var s in screens) Assert.Contains("enableAdBtn", s.heard);
+        Assert.True(ads.IsInterstisialsAdReady);
+        ads.isRewardLoaded = false;
+        ads.rewardAdsShow();
+        Assert.False(ads.IsInterstisialsAdReady);
+        host.Run(5f);
+        host.Click("btn_adclose");
+        host.Run(0.6f);
+        foreach (var s in screens) Assert.Single(s.heard, "adWatchComplete");
+    }
+
+    [Fact]
     public void The_fallback_network_serves_when_the_main_one_has_nothing_and_pays_for_any_finish()
     {
         var (host, ads) = Start();
