@@ -35,13 +35,13 @@ public class ClassicSoakTests
     }
 
     /// <summary>Plays one seed until <paramref name="pieces"/> pieces have landed, checking every landing.</summary>
-    public static Figures Play(int seed, int pieces, float dt, double randomness)
+    public static Figures Play(int seed, int pieces, float dt, double randomness, bool hardDrop = true, int movesPerFrame = 64)
     {
         var f = new PlayField(seed: seed);
         var gm = f.gm;
         f.host.FrameSeconds = dt;
         gm.timer = gm.downTime; // the fixture holds gravity; this soak lets it run
-        var bot = AutoPlayer.Attach(gm, movesPerFrame: 64);
+        var bot = AutoPlayer.Attach(gm, movesPerFrame, hardDrop);
         bot.search.randomness = randomness;
         bot.search.Seed((ulong)seed * 7919UL + 1);
 
@@ -75,7 +75,8 @@ public class ClassicSoakTests
                 landingFrame = fig.frames;
                 level = Vars.level;
                 linesBefore = gm.lines;
-                if (bot.replans == replansBefore)
+                // Gravity may land a piece before the bot has it in place; a dropped piece must be where planned.
+                if (hardDrop && bot.replans == replansBefore)
                 {
                     Copy(before, planned);
                     var p = bot.plan;
@@ -132,7 +133,7 @@ public class ClassicSoakTests
         foreach (var r in runs)
         {
             var fig = Play(r.seed, r.pieces, r.dt, r.randomness);
-            _out.WriteLine($"seed {r.seed} dt {r.dt:0.####} random {r.randomness}: {fig.pieces} pieces, {fig.games} finished games, {fig.rowsCleared} rows ({fig.multiRowLandings} multi-row landings), level {fig.maxLevel}, {fig.frames} frames, {fig.replans} replans");
+            report(r.seed, r.dt, r.randomness, "hard drops", fig);
             total.pieces += fig.pieces;
             total.games += fig.games;
             total.rowsCleared += fig.rowsCleared;
@@ -140,11 +141,19 @@ public class ClassicSoakTests
             total.replans += fig.replans;
             Assert.Equal(0, fig.replans);
         }
+        // Landings started by gravity, with the bot steering one move per frame as the piece falls.
+        var gravity = Play(9, 600, 1f / 20f, 0.1, hardDrop: false, movesPerFrame: 1);
+        report(9, 1f / 20f, 0.1, "gravity", gravity);
+        total.pieces += gravity.pieces;
+        total.games += gravity.games;
         _out.WriteLine($"total: {total.pieces} pieces, {total.games} finished games, {total.rowsCleared} rows, {total.multiRowLandings} multi-row landings in {sw.Elapsed.TotalSeconds:0.0} s");
         Assert.True(total.pieces >= 20000);
         Assert.True(total.games >= 5, $"{total.games} games finished");
         Assert.True(total.multiRowLandings > 100);
     }
+
+    private void report(int seed, float dt, double randomness, string drops, Figures fig) =>
+        _out.WriteLine($"seed {seed} dt {dt:0.####} random {randomness} {drops}: {fig.pieces} pieces, {fig.games} finished games, {fig.rowsCleared} rows ({fig.multiRowLandings} multi-row landings), level {fig.maxLevel}, {fig.frames} frames, {fig.replans} replans");
 
     private static void AssertNoFailures(PlayField f)
     {
