@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Quadfall.Bot;
 using Quadfall.Core;
+using Quadfall.Modes;
 using Quadfall.State;
 using Quadfall.Tests.core;
 using Xunit.Abstractions;
@@ -10,8 +11,9 @@ namespace Quadfall.Tests.bot;
 /// <summary>
 /// The bot plays classic mode headless for many thousands of pieces. After every landing: the board's
 /// occupancy agrees with what every cell shows, the board is what the rules predict from the landed
-/// piece, the score is the sum of n × n × (100 + level) over the landings of the game, and the landing
-/// took 0.2 s + 0.2 s per full row + 0.2 s of frames. The bot declines every continue offer and starts
+/// piece, the score is the sum of n × n × (100 + level) over the landings of the game, the landing
+/// took 0.2 s + 0.2 s per full row + 0.2 s of frames, the gravity interval is the one for the game's
+/// rows, and the mission level and progress moved as the landing's cells and rows say. The bot declines every continue offer and starts
 /// a new game after each final result.
 /// </summary>
 [Trait("Category", "Soak")]
@@ -51,6 +53,7 @@ public class ClassicSoakTests
         var planned = new int[h, w];
         var fig = new Figures();
         int expectedScore = 0, games = bot.gamesFinished, landingFrame = 0, rows = 0, level = 0, linesBefore = 0, replansBefore = 0;
+        int expectedLevel = 0, expectedCount = 0;
         bool landing = false;
         Copy(gm.grid, before);
 
@@ -85,6 +88,7 @@ public class ClassicSoakTests
                 }
                 replansBefore = bot.replans;
                 Copy(gm.grid, expected);
+                predictMission(gm, expected, out expectedLevel, out expectedCount);
                 rows = BoardRules.ClearFullRows(expected);
             }
             if (wasLanding && !gm.landingRunning)
@@ -98,6 +102,8 @@ public class ClassicSoakTests
                 Assert.Equal(linesBefore + rows, gm.lines);
                 expectedScore += rows * rows * (100 + level);
                 Assert.Equal(expectedScore, gm.score);
+                Assert.Equal(intervalAfter(gm.lines), gm.downTime);
+                Assert.Equal((expectedLevel, expectedCount), (Vars.level, Vars.levelCount));
                 fig.rowsCleared += rows;
                 if (rows >= 2) fig.multiRowLandings++;
                 fig.maxLevel = Math.Max(fig.maxLevel, Vars.level);
@@ -154,6 +160,44 @@ public class ClassicSoakTests
 
     private void report(int seed, float dt, double randomness, string drops, Figures fig) =>
         _out.WriteLine($"seed {seed} dt {dt:0.####} random {randomness} {drops}: {fig.pieces} pieces, {fig.games} finished games, {fig.rowsCleared} rows ({fig.multiRowLandings} multi-row landings), level {fig.maxLevel}, {fig.frames} frames, {fig.replans} replans");
+
+    /// <summary>The gravity interval of a game after this many rows: from 1 s, shortened at every
+    /// fifth row by a fifth, a tenth, a fifteenth, a twentieth or a twenty-fifth as it gets shorter.</summary>
+    public static float intervalAfter(int lines)
+    {
+        float d = 1f;
+        for (int n = 5; n <= lines; n += 5)
+        {
+            float k = d > 0.5f ? 5f : d > 0.3f ? 10f : d > 0.2f ? 15f : d > 0.15f ? 20f : d > 0.1f ? 25f : 0f;
+            if (k > 0) d = d + d / -k;
+        }
+        return d;
+    }
+
+    /// <summary>The mission level and progress after a landing, from the board as the landing wrote it
+    /// (full rows still in place, cell kinds on the cells): cells of the mission's colour in full rows
+    /// count for a colour mission, a landing of exactly the asked rows for a rows mission, and a
+    /// complete mission moves up one level with the progress back at 0.</summary>
+    private static void predictMission(PlayFieldController gm, int[,] written, out int level, out int count)
+    {
+        level = Vars.level;
+        count = Vars.levelCount;
+        if (level >= Vars.maxLevel) return;
+        var f = Mission.target[level].Split('_');
+        int colour = int.Parse(f[1]), rowsAsked = int.Parse(f[2]), needed = int.Parse(f[3]);
+        int full = 0;
+        for (int i = 0; i < gm.h; i++)
+        {
+            bool isFull = true;
+            for (int j = 0; j < gm.w; j++) isFull &= written[i, j] == 1;
+            if (!isFull) continue;
+            full++;
+            if (f[0].Contains("single"))
+                for (int j = 0; j < gm.w; j++) if (gm.blocks[i, j].blockNum == colour) count++;
+        }
+        if (f[0].Contains("lines") && full == rowsAsked) count++;
+        if (count >= needed) { level++; count = 0; }
+    }
 
     private static void AssertNoFailures(PlayField f)
     {
