@@ -41,6 +41,29 @@ public class AutoPlayerTests
     }
 
     [Fact]
+    public void A_step_that_the_board_refuses_makes_the_bot_plan_again_from_where_the_piece_stands()
+    {
+        var f = new PlayField(seed: 2);
+        var gm = f.gm;
+        var line = "########.##";
+        f.Board(line, line, line, line);
+        f.Piece(7, 0, 17, 5);
+        var bot = AutoPlayer.Attach(gm, movesPerFrame: 1);
+        f.host.Step(); // the bar stands up
+        f.host.Step(); // one step towards the well: column 6
+        Assert.Equal((1, 17, 6), (gm.moveBlock.rotNum, f.Origin.row, f.Origin.col));
+        // A wall appears in column 7 across the rows the bar stands in: the next step is refused.
+        for (int i = 14; i < 19; i++) { gm.grid[i, 7] = 1; gm.blocks[i, 7].show(3); }
+        int frames = 0;
+        while (!gm.isPark && frames < 20) { f.host.Step(); frames++; }
+        Assert.True(gm.isPark);
+        Assert.True(bot.replans >= 1);
+        // The bar landed on this side of the wall.
+        for (int i = 0; i < 14; i++)
+            for (int j = 8; j < 11; j++) Assert.Equal(line[j] == '#' && i < 4 ? 1 : 0, gm.grid[i, j]);
+    }
+
+    [Fact]
     public void At_a_top_out_the_bot_declines_the_continue_and_starts_a_new_game()
     {
         var f = new PlayField(seed: 4);
