@@ -676,8 +676,12 @@ public abstract class PlayFieldController : Behaviour
                 var b = fastDownBtn.GetComponent<UIButton>();
                 if (b != null)
                 {
+                    bool rebound = b.onPress == "DOWN_FAST" || b.onClick == "DOWN_FAST";
                     if (b.onPress == "DOWN_FAST") b.onPress = "DOWN";
                     if (b.onClick == "DOWN_FAST") b.onClick = "DOWN";
+                    // DOWN leaves the soft drop held for the frame tick: letting go of the button
+                    // ends it, so a tap is one step, as a tap on the down arrow is.
+                    if (rebound && string.IsNullOrEmpty(b.onRelease)) b.onRelease = nameof(PAD_RELEASE);
                 }
             }
         }
@@ -1126,6 +1130,8 @@ public abstract class PlayFieldController : Behaviour
 
     public void continueOk()
     {
+        // A menu press acts 0.2 s later: the offer may have been declined meanwhile.
+        if (!isContinued) return;
         if (Vars.starCount < continueCost)
         {
             openShop();
@@ -1140,6 +1146,7 @@ public abstract class PlayFieldController : Behaviour
 
     public void continueOk_ad()
     {
+        if (!isContinued) return;
         continueCount--;
         var services = ads;
         if (services != null && services.IsInterstisialsAdReady2) services.ShowInterstitialAd2();
@@ -1151,6 +1158,9 @@ public abstract class PlayFieldController : Behaviour
     {
         // The continue advert reports its close by name; a second report must not clear twice.
         if (_clearing != null && _clearing.IsRunning) return;
+        // The back key may decline the offer while the continue advert shows; its close must not
+        // bring a game back from its result.
+        if (!isContinued) return;
         piecePos = PieceAway;
         if (continuePanel != null) continuePanel.localPosition = ContinuePanelAway;
         unpauseMusic();

@@ -184,6 +184,11 @@ public class ControlTests
         f.host.Click(new Vector2(p.X, p.Y));
         Assert.Equal((9, 5), f.Origin);
         Assert.False(gm.isPark);
+        // Letting go ends the soft drop: the piece stays, and the next tap is one more step.
+        f.host.Step(30);
+        Assert.Equal((9, 5), f.Origin);
+        f.host.Click(new Vector2(p.X, p.Y));
+        Assert.Equal((8, 5), f.Origin);
     }
 
     [Theory]
