@@ -26,6 +26,32 @@ public class BoardAndPieceTests
         Assert.Null(gm.getGrid(new Vector3(-315, -337 + 21, 0)));
     }
 
+    [Theory]
+    [InlineData(1080, 2400, true)]   // factor below 0.91: counted as 1.0, resize mode
+    [InlineData(720, 1280, false)]
+    public void The_backgrounds_fit_the_screen_and_a_tall_screen_fixes_the_UI_height_at_1400(int width, int height, bool resize)
+    {
+        var f = new PlayField(screenWidth: width, screenHeight: height);
+        var gm = f.gm;
+        var root = f.host.Find("UI Root").GetComponent<UIRoot>();
+        float factor = Vars.screenWid;
+        Assert.Equal(resize, Vars.resize);
+        if (resize)
+        {
+            Assert.Equal(1f, factor);
+            Assert.Equal((1400, 1400), (root.minimumHeight, root.maximumHeight));
+            Assert.Equal(new Vector3(factor, 1.2f, 1), gm.bg1.localScale);
+            Assert.Equal(new Vector3(factor, 1.5f, 1), gm.bg2.localScale);
+            Assert.Equal(new Vector3(0, -768, 0), gm.bg2.localPosition);
+        }
+        else
+        {
+            Assert.NotEqual(1400, root.maximumHeight);
+            Assert.Equal(new Vector3(factor, 1, 1), gm.bg1.localScale);
+            Assert.Equal(new Vector3(factor, 1, 1), gm.bg2.localScale);
+        }
+    }
+
     [Fact]
     public void Cell_pictures_and_chains()
     {
@@ -108,6 +134,32 @@ public class BoardAndPieceTests
             last = n;
         }
         Assert.Equal(7, seen.Count);
+
+        var turns = new HashSet<int>();
+        for (int i = 0; i < 400; i++) turns.Add(f.gm.getRot());
+        Assert.Equal(new[] { 0, 1, 2, 3 }, turns.Order());
+    }
+
+    [Theory]
+    [InlineData(1, "....111....", ".....1.....")]
+    [InlineData(2, ".....22....", "....22.....")]
+    [InlineData(3, "....33.....", ".....33....")]
+    [InlineData(4, ".....44....", ".....44....")]
+    [InlineData(5, ".....55....", "......5....", "......5....")]
+    [InlineData(6, ".....66....", ".....6.....", ".....6.....")]
+    [InlineData(7, "....7777...")]
+    public void Each_piece_comes_in_over_column_5_and_lands_in_its_own_shape_and_kind(int num, params string[] landed)
+    {
+        var f = new PlayField();
+        var gm = f.gm;
+        gm.nextBlock.makeMoveBlock(num, 0);
+        gm.makeMoveBlock();
+        Assert.Equal(new Vector3(-105, 377, 0), gm.moveBlock.gameObject.localPosition);
+        // Every piece but the lying bar reaches the top row when it comes in.
+        Assert.Equal(num == 7 ? 17 : 18, f.Cells().Max(c => c.Item1));
+        gm.DOWN_FAST();
+        f.RunUntilSpawn();
+        Assert.Equal(landed, f.Rows(landed.Length));
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Quadfall.Core;
 using Quadfall.Platform;
+using Quadfall.Services;
 using Quadfall.State;
 
 namespace Quadfall.Tests.core;
@@ -79,6 +80,49 @@ public class LandingTests
         Assert.All(popups, p => Assert.Equal(level > 0 ? "100 + " + level : "100", p.GetComponent<UILabel>().text));
     }
 
+    /// <summary>Clears <paramref name="rows"/> rows at once with a standing bar in column 0.</summary>
+    private static void ClearRows(PlayField f, int rows)
+    {
+        var drawing = new string[4];
+        for (int k = 0; k < 4; k++) drawing[k] = 3 - k < rows ? ".9999999999" : ".9999.99999";
+        f.Board(drawing);
+        f.Piece(7, 1, 10, 0);
+        f.gm.DOWN_FAST();
+        f.RunUntilSpawn();
+    }
+
+    [Theory]
+    [InlineData(2500, 2, -1)]    // 2900: below the first threshold
+    [InlineData(2600, 2, 0)]     // 3000
+    [InlineData(4600, 2, 1)]     // 5000
+    [InlineData(9600, 2, 2)]     // 10000
+    [InlineData(29600, 2, 3)]    // 30000
+    [InlineData(49600, 2, 4)]    // 50000
+    [InlineData(60000, 1, -1)]   // a single row never reports
+    public void A_multi_row_landing_reports_the_highest_score_achievement_reached(int before, int rows, int achievement)
+    {
+        var f = new PlayField();
+        var ads = AdMobManager.Instance;
+        ads.login();
+        var services = (LocalGameServices)ads.gameServices;
+        f.gm.score = before;
+        ClearRows(f, rows);
+        Assert.Equal(achievement < 0 ? Array.Empty<string>() : new[] { ads.achivementIds[achievement] }, services.unlocked);
+    }
+
+    [Fact]
+    public void A_better_score_is_shown_and_stored_at_the_landing_a_lower_one_leaves_the_best()
+    {
+        var f = new PlayField(prefs: p => p.SetInt("bestScore", 1000));
+        var gm = f.gm;
+        Assert.Equal((1000, "1000"), (gm.bestScore, gm.bestTxt.text));
+        gm.score = 850;
+        ClearRows(f, 1);
+        Assert.Equal((950, 1000, "1000"), (gm.score, f.host.Prefs.GetInt("bestScore"), gm.bestTxt.text));
+        ClearRows(f, 1);
+        Assert.Equal((1050, 1050, "1050", "1050"), (gm.bestScore, f.host.Prefs.GetInt("bestScore"), gm.bestTxt.text, gm.scoreTxt.text));
+    }
+
     [Fact]
     public void A_landing_without_a_full_row_waits_0_4_s_plays_the_landing_sound_once_and_scores_nothing()
     {
@@ -108,6 +152,19 @@ public class LandingTests
             d = PlayFieldController.speedUp(d);
             if (expected.TryGetValue(rows, out var want)) Assert.Equal(want, d, 6);
         }
+    }
+
+    [Fact]
+    public void The_fifteenth_row_lowers_the_interval_in_single_precision()
+    {
+        // In single precision the fifteenth row takes 0.64 to the float just below 0.512; an
+        // interval kept in double would hold 0.5119999886 instead.
+        var f = new PlayField();
+        var gm = f.gm;
+        gm.lines = 14;
+        gm.downTime = 0.64f;
+        ClearRows(f, 1);
+        Assert.Equal(0.51199996f, gm.downTime);
     }
 
     [Theory]

@@ -17,9 +17,9 @@ public sealed class PlayField
     public readonly HeadlessHost host;
     public readonly GameManager gm;
 
-    public PlayField(int seed = 1, Action<MemoryPreferenceStore> prefs = null)
+    public PlayField(int seed = 1, Action<MemoryPreferenceStore> prefs = null, int screenWidth = 720, int screenHeight = 1280)
     {
-        host = new HeadlessHost(seed: seed);
+        host = new HeadlessHost(screenWidth, screenHeight, seed);
         prefs?.Invoke(host.Prefs);
         // The scene registry lives for the whole test run: build indices other tests do not use.
         SceneManager.Register("Main2", 901, Main2Scene.Build);
