@@ -1,4 +1,6 @@
 using Quadfall.Platform;
+using Quadfall.Services;
+using Quadfall.State;
 
 namespace Quadfall.Screens;
 
@@ -10,7 +12,15 @@ public sealed class TitleManager : Behaviour
     public UILabel versionTxt;
     private bool _starting;
 
-    public override void Start() => FitBackground();
+    // The first screen of a run fills the global record from the stored preferences.
+    public override void Awake() => Vars.firstScreenSetup();
+
+    public override void Start()
+    {
+        // Adverts and game services start with the first screen that finds them missing.
+        if (Engine.FindFirst<AdMobManager>() == null) AdMobManager.Instance?.Init();
+        FitBackground();
+    }
 
     public override void Update()
     {

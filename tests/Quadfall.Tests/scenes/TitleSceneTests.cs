@@ -28,6 +28,20 @@ public class TitleSceneTests
         Assert.Equal("Main2", SceneManager.ActiveSceneName);
     }
 
+    [Fact]
+    public void The_title_as_first_screen_loads_the_stored_record_and_starts_the_services()
+    {
+        var host = new HeadlessHost(1080, 1920);
+        host.Prefs.SetInt("star", 70);
+        SceneCatalog.RegisterAll();
+        host.LoadScene("Title");
+        host.Step();
+
+        Assert.Equal(0.9375f, Quadfall.State.Vars.screenWid);
+        Assert.Equal(70, Quadfall.State.Vars.starCount);
+        Assert.True(Quadfall.Services.AdMobManager.Instance.isInit);
+    }
+
     [Theory]
     [InlineData(KeyCode.Return)]
     [InlineData(KeyCode.PadStart)]
