@@ -169,6 +169,27 @@ public class ControlTests
         Assert.False(gm.handBtn.FindChild("right").GetComponent<UISprite>().visible);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void The_controls_stand_where_the_hand_puts_them(int hand)
+    {
+        var f = new PlayField(prefs: p => p.SetInt("hand", hand));
+        var gm = f.gm;
+        float E = PlayFieldController.halfWidth, s = hand == 0 ? -1 : 1;
+        var expected = new (GameObject o, float x, float y)[]
+        {
+            (gm.l_btn, hand == 0 ? -E + 149 : E - 361, -485),
+            (gm.r_btn, hand == 0 ? -E + 361 : E - 149, -485),
+            (gm.d_btn, s * (E - 256), -415),
+            (gm.fastDownBtn, s * (E - 256), -575),
+            (gm.lotBtn, -s * (E - 147), -505),
+            (gm.boxBtn, s * (E - 256), -440),
+        };
+        foreach (var (o, x, y) in expected)
+            Assert.Equal((o.name, x, y), (o.name, o.localPosition.X, o.localPosition.Y));
+    }
+
     [Fact]
     public void With_quick_drop_off_the_drop_button_makes_one_soft_drop_step()
     {

@@ -1,4 +1,6 @@
 using Quadfall.Platform;
+using Quadfall.Screens;
+using Quadfall.Services;
 using Quadfall.State;
 using Quadfall.Tests.core;
 
@@ -60,5 +62,23 @@ public class ClassicGameTests
         Assert.Equal(gm.score.ToString(), gm.resultObj.FindChild("curScore").GetComponent<UILabel>().text);
         Assert.Equal(1, f.Played("snd_gameover"));
         Assert.DoesNotContain(f.host.Log, l => l.Contains("failed"));
+    }
+
+    [Theory]
+    [InlineData(2, false)]
+    [InlineData(3, true)]
+    [InlineData(4, false)]
+    public void A_game_start_shows_the_between_games_advert_only_at_play_counter_3(int counter, bool shown)
+    {
+        var f = new PlayField();
+        var ads = Singleton<AdMobManager>.Instance;
+        for (int i = 0; i < 600 && !ads.IsInterstisialsAdReady; i++) f.host.Step();
+        Assert.True(ads.IsInterstisialsAdReady);
+        Vars.playTime = counter;
+        f.gm.gameReset();
+        f.host.Step();
+        Assert.Equal(shown, GameObject.Find("Panel_FullAd") != null);
+        // The advert starts the count again; the game start counts itself either way.
+        Assert.Equal(shown ? 1 : counter + 1, Vars.playTime);
     }
 }
