@@ -37,10 +37,11 @@ public class ClassicSoakTests
     }
 
     /// <summary>Plays one seed until <paramref name="pieces"/> pieces have landed, checking every landing.</summary>
-    public static Figures Play(int seed, int pieces, float dt, double randomness, bool hardDrop = true, int movesPerFrame = 64)
+    public static Figures Play(int seed, int pieces, float dt, double randomness, bool hardDrop = true, int movesPerFrame = 64, int rotateSetting = 0)
     {
-        var f = new PlayField(seed: seed);
+        var f = new PlayField(seed: seed, prefs: p => p.SetInt(PrefKeys.rotate, rotateSetting));
         var gm = f.gm;
+        Assert.Equal(rotateSetting, Vars.rotate);
         f.host.FrameSeconds = dt;
         gm.timer = gm.downTime; // the fixture holds gravity; this soak lets it run
         var bot = AutoPlayer.Attach(gm, movesPerFrame, hardDrop);
@@ -140,22 +141,31 @@ public class ClassicSoakTests
         {
             var fig = Play(r.seed, r.pieces, r.dt, r.randomness);
             report(r.seed, r.dt, r.randomness, "hard drops", fig);
-            total.pieces += fig.pieces;
-            total.games += fig.games;
-            total.rowsCleared += fig.rowsCleared;
-            total.multiRowLandings += fig.multiRowLandings;
-            total.replans += fig.replans;
+            add(total, fig);
             Assert.Equal(0, fig.replans);
         }
         // Landings started by gravity, with the bot steering one move per frame as the piece falls.
         var gravity = Play(9, 600, 1f / 20f, 0.1, hardDrop: false, movesPerFrame: 1);
         report(9, 1f / 20f, 0.1, "gravity", gravity);
-        total.pieces += gravity.pieces;
-        total.games += gravity.games;
+        add(total, gravity);
+        // The rotate button turning counterclockwise.
+        var ccw = Play(10, 1000, 1f / 20f, 0.05, rotateSetting: 1);
+        report(10, 1f / 20f, 0.05, "hard drops, counterclockwise", ccw);
+        Assert.Equal(0, ccw.replans);
+        add(total, ccw);
         _out.WriteLine($"total: {total.pieces} pieces, {total.games} finished games, {total.rowsCleared} rows, {total.multiRowLandings} multi-row landings in {sw.Elapsed.TotalSeconds:0.0} s");
         Assert.True(total.pieces >= 20000);
         Assert.True(total.games >= 5, $"{total.games} games finished");
         Assert.True(total.multiRowLandings > 100);
+    }
+
+    private static void add(Figures total, Figures fig)
+    {
+        total.pieces += fig.pieces;
+        total.games += fig.games;
+        total.rowsCleared += fig.rowsCleared;
+        total.multiRowLandings += fig.multiRowLandings;
+        total.replans += fig.replans;
     }
 
     private void report(int seed, float dt, double randomness, string drops, Figures fig) =>
