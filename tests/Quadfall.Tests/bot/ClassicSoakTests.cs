@@ -13,7 +13,8 @@ namespace Quadfall.Tests.bot;
 /// occupancy agrees with what every cell shows, the board is what the rules predict from the landed
 /// piece, the score is the sum of n × n × (100 + level) over the landings of the game, the landing
 /// took 0.2 s + 0.2 s per full row + 0.2 s of frames, the gravity interval is the one for the game's
-/// rows, and the mission level and progress moved as the landing's cells and rows say. The bot declines every continue offer and starts
+/// rows, the best score is stored as soon as it is beaten, and the mission level and progress moved as
+/// the landing's cells and rows say. The bot declines every continue offer and starts
 /// a new game after each final result.
 /// </summary>
 [Trait("Category", "Soak")]
@@ -54,7 +55,7 @@ public class ClassicSoakTests
         var planned = new int[h, w];
         var fig = new Figures();
         int expectedScore = 0, games = bot.gamesFinished, landingFrame = 0, rows = 0, level = 0, linesBefore = 0, replansBefore = 0;
-        int expectedLevel = 0, expectedCount = 0;
+        int expectedLevel = 0, expectedCount = 0, best = gm.bestScore;
         bool landing = false;
         Copy(gm.grid, before);
 
@@ -103,6 +104,10 @@ public class ClassicSoakTests
                 Assert.Equal(linesBefore + rows, gm.lines);
                 expectedScore += rows * rows * (100 + level);
                 Assert.Equal(expectedScore, gm.score);
+                // The best score follows at once, in the record and in the store.
+                best = Math.Max(best, expectedScore);
+                Assert.Equal(best, gm.bestScore);
+                Assert.Equal(best, f.host.Prefs.GetInt(PrefKeys.bestScore));
                 Assert.Equal(intervalAfter(gm.lines), gm.downTime);
                 Assert.Equal((expectedLevel, expectedCount), (Vars.level, Vars.levelCount));
                 fig.rowsCleared += rows;
