@@ -124,6 +124,48 @@ public class LandingTests
     }
 
     [Fact]
+    public void The_landing_writes_and_flashes_at_once_scans_after_0_2_s_and_breaks_each_row_0_2_s_after_emptying_it()
+    {
+        var f = new PlayField();
+        var gm = f.gm;
+        f.Board("XXXX..XXXX.");
+        f.Piece(4, 0, 5, 4);
+        gm.DOWN_FAST();
+        // At once: the piece is in the board and flashes, the ghost is away, hold takes no touch.
+        Assert.Equal(new[] { "....44.....", "1111441111." }, f.Rows(2));
+        Assert.All(gm.moveBlock.blockList, b => Assert.Equal(("rect", 0.5f), (b.img.spriteName, b.img.alpha)));
+        Assert.Equal(PlayFieldController.GhostAway, gm.current.gameObject.localPosition);
+        Assert.False(gm.holdBtn.GetComponent<UIButton>().isEnabled);
+        Assert.Equal(0, f.Played("snd_park"));
+
+        f.host.Step(11);                  // 60 frames a second: 0.183 s
+        Assert.Equal(0, f.Played("snd_park"));
+        f.host.Step(1);
+        // The scan: the piece leaves the board view, the landing sounds, row 0 is not full.
+        Assert.Equal(PlayFieldController.PieceAway, gm.moveBlock.gameObject.localPosition);
+        Assert.Equal(0.2f, f.host.SoundsPlayed.Single(s => s.Clip == "snd_park").Volume);
+        Assert.Equal(new[] { "....44.....", "1111441111." }, f.Rows(2));
+
+        // A full row is emptied at once and breaks with its sound and pop-up 0.2 s later.
+        f.RunUntilSpawn();
+        f.Board("XXXX..XXXXX");
+        f.Piece(4, 0, 5, 4);
+        gm.DOWN_FAST();
+        f.host.Step(12);
+        Assert.Equal(new[] { "....44.....", "..........." }, f.Rows(2));
+        int Popups() => gm.effectPanel.Children.Count(c => c.name == "scoreEffect");
+        f.host.Step(11);
+        Assert.Equal((0, 0), (f.Played("snd_break"), Popups()));
+        f.host.Step(1);
+        Assert.Equal((1, 1), (f.Played("snd_break"), Popups()));
+        Assert.Equal(1, gm.lines);
+        Assert.True(gm.isPark);
+        f.RunUntilSpawn();
+        Assert.Equal(new[] { "...........", "....44....." }, f.Rows(2));
+        Assert.True(gm.holdBtn.GetComponent<UIButton>().isEnabled);
+    }
+
+    [Fact]
     public void A_landing_without_a_full_row_waits_0_4_s_plays_the_landing_sound_once_and_scores_nothing()
     {
         var f = new PlayField();
