@@ -56,11 +56,12 @@ public sealed class BattleHub : Hub<IBattleClient>
             if (room != null && room.TryAdd(session))
             {
                 session.Room = room;
+                await Groups.AddToGroupAsync(Context.ConnectionId, room.GroupName);
                 int count = room.PlayerCount;
                 // The joiner hears it is in before the others hear of it, so it is ready for
                 // whatever the master sends in answer.
                 await Clients.Caller.JoinedRoom(false, count);
-                await Clients.Clients(Others(room, session)).PlayerEntered(count);
+                await Clients.GroupExcept(room.GroupName, Context.ConnectionId).PlayerEntered(count);
                 return;
             }
         }
@@ -77,6 +78,7 @@ public sealed class BattleHub : Hub<IBattleClient>
         using var use = await registry.CreateRoomForUse(maxPlayers);
         use.Room.TryAdd(session);
         session.Room = use.Room;
+        await Groups.AddToGroupAsync(Context.ConnectionId, use.Room.GroupName);
         await Clients.Caller.JoinedRoom(true, 1);
     }
 
@@ -107,7 +109,9 @@ public sealed class BattleHub : Hub<IBattleClient>
         var room = use.Room;
         if (room == null || !room.Contains(session)) throw Refuse(session, "a message outside a room");
         // Relayed under the room's lock, so every member sees the room's messages in one order.
-        await Clients.Clients(room.MemberIds).MessageReceived(session.Nickname, text);
+        // A group send is serialised once and reaches the members by the group's own list.
+        room.Members ??= Clients.Group(room.GroupName);
+        await room.Members.MessageReceived(session.Nickname, text);
     }
 
     PlayerSession Caller() =>
@@ -119,16 +123,9 @@ public sealed class BattleHub : Hub<IBattleClient>
         var room = use.Room;
         session.Room = null;
         if (room == null || !room.Remove(session)) return false;
-        if (!room.IsEmpty) await Clients.Clients(room.MemberIds).PlayerLeft(room.PlayerCount);
+        await Groups.RemoveFromGroupAsync(session.ConnectionId, room.GroupName);
+        if (!room.IsEmpty) await Clients.GroupExcept(room.GroupName, session.ConnectionId).PlayerLeft(room.PlayerCount);
         return true;
-    }
-
-    static IReadOnlyList<string> Others(Room room, PlayerSession session)
-    {
-        var ids = room.MemberIds;
-        var others = new List<string>(ids.Count);
-        foreach (var id in ids) if (id != session.ConnectionId) others.Add(id);
-        return others;
     }
 
     HubException Refuse(PlayerSession session, string what)

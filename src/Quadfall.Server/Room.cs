@@ -14,7 +14,14 @@ public sealed class Room
     {
         Id = id;
         MaxPlayers = maxPlayers;
+        GroupName = "room:" + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
+
+    /// <summary>The SignalR group of the room's connections.</summary>
+    public string GroupName { get; }
+
+    /// <summary>The hub's proxy for the whole group, made once per room (it holds no per-call state).</summary>
+    public IBattleClient Members { get; set; }
 
     public long Id { get; }
     public int MaxPlayers { get; }
@@ -31,7 +38,7 @@ public sealed class Room
     public bool HasSpace => members.Count < MaxPlayers;
     public bool IsEmpty => members.Count == 0;
 
-    /// <summary>Connection ids of the members, a fresh array on every change so a relay can use it as is.</summary>
+    /// <summary>Connection ids of the members, a fresh array on every change.</summary>
     public IReadOnlyList<string> MemberIds { get; private set; } = Array.Empty<string>();
 
     public bool Contains(PlayerSession session) => members.Contains(session);
