@@ -33,6 +33,29 @@ public sealed class LatencyHistogram
         return double.PositiveInfinity;
     }
 
+    /// <summary>The non-empty buckets as "index:count" pairs, for handing to another process.</summary>
+    public string Export()
+    {
+        var sb = new System.Text.StringBuilder();
+        for (int i = 0; i < buckets.Length; i++)
+        {
+            long c = Interlocked.Read(ref buckets[i]);
+            if (c != 0) sb.Append(i).Append(':').Append(c).Append(' ');
+        }
+        return sb.ToString().TrimEnd();
+    }
+
+    public void Import(string exported)
+    {
+        foreach (var pair in exported.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            int colon = pair.IndexOf(':');
+            long i = long.Parse(pair.AsSpan(0, colon)), c = long.Parse(pair.AsSpan(colon + 1));
+            Interlocked.Add(ref buckets[i], c);
+            Interlocked.Add(ref count, c);
+        }
+    }
+
     public void Reset()
     {
         Array.Clear(buckets);

@@ -114,8 +114,16 @@ public sealed class BattleHub : Hub<IBattleClient>
         await room.Members.MessageReceived(session.Nickname, text);
     }
 
-    PlayerSession Caller() =>
-        registry.GetSession(Context.ConnectionId) ?? throw new HubException("Unknown connection.");
+    /// <summary>
+    /// The caller's session, after taking this call from its budget: a connection past its call
+    /// rate is refused here, before anything else is looked at.
+    /// </summary>
+    PlayerSession Caller()
+    {
+        var session = registry.GetSession(Context.ConnectionId) ?? throw new HubException("Unknown connection.");
+        if (!session.Rate.TryTake()) throw Refuse(session, "a call over the call rate");
+        return session;
+    }
 
     async Task<bool> LeaveRoomOf(PlayerSession session)
     {

@@ -32,6 +32,9 @@ public sealed class BattleOptions
     /// <summary>Time a new connection has to finish the SignalR handshake.</summary>
     public double HandshakeTimeoutSeconds { get; set; } = 10;
 
+    /// <summary>Run socket work inline on the IO threads (lower relay latency under load).</summary>
+    public bool InlineScheduling { get; set; } = false;
+
     /// <summary>Minimum worker and IO threads of the thread pool (0 keeps the runtime's default).</summary>
     public int MinThreads { get; set; } = 0;
 }

@@ -28,6 +28,12 @@ public static class BattleServer
             ThreadPool.SetMinThreads(Math.Max(worker, options.MinThreads), Math.Max(io, options.MinThreads));
         }
 
+        if (options.InlineScheduling)
+        {
+            // Socket completions and the connection pipes run on the IO threads instead of hopping
+            // through the thread pool; safe here because no hub call blocks.
+            builder.WebHost.UseSockets(o => o.UnsafePreferInlineScheduling = true);
+        }
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.AddServerHeader = false;
@@ -47,7 +53,6 @@ public static class BattleServer
             // text that is merely too long is refused by the hub with the connection kept.
             hub.MaximumReceiveMessageSize = Math.Max(32 * 1024, options.MaxMessageBytes * 8L + 1024);
             hub.MaximumParallelInvocationsPerClient = 1;
-            hub.AddFilter<RateLimitFilter>();
         });
 
         configure?.Invoke(builder);

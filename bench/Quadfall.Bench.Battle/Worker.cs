@@ -1,0 +1,134 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Quadfall.Bench.Battle;
+
+/// <summary>
+/// A client process of the bench: connects its rooms, says READY, waits for GO, runs 2 s of warm-up
+/// and the measured seconds, then prints its counts and latency histograms and ends.
+/// </summary>
+public static class Worker
+{
+    public static Process Spawn(string url, int rooms, double seconds, string prefix)
+    {
+        var psi = new ProcessStartInfo
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        // Many client processes share the cores: each gets a small thread pool,
+        // a two-heap GC and no extra spinning, so together they do not crowd out the server.
+        if (Environment.GetEnvironmentVariable("BENCH_WORKER_CORES") is string cores)
+        {
+            psi.Environment["DOTNET_PROCESSOR_COUNT"] = cores;
+            psi.Environment["DOTNET_GCHeapCount"] = cores;
+            psi.Environment["DOTNET_ThreadPool_UnfairSemaphoreSpinLimit"] = "70";
+        }
+        string self = Environment.ProcessPath;
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet")
+        {
+            psi.FileName = self;
+            psi.ArgumentList.Add(typeof(Worker).Assembly.Location);
+        }
+        else psi.FileName = self;
+        foreach (var a in new[] { "--worker", "--url", url, "--rooms", rooms.ToString(CultureInfo.InvariantCulture),
+                     "--seconds", seconds.ToString(CultureInfo.InvariantCulture), "--prefix", prefix })
+            psi.ArgumentList.Add(a);
+        return Process.Start(psi);
+    }
+
+    public static async Task<int> Run(string[] args)
+    {
+        string url = null, prefix = "p";
+        int rooms = 0;
+        double seconds = 10;
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--url": url = args[++i]; break;
+                case "--rooms": rooms = int.Parse(args[++i]); break;
+                case "--seconds": seconds = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--prefix": prefix = args[++i]; break;
+            }
+        }
+
+        var all = new LatencyHistogram();
+        var park = new LatencyHistogram();
+        var stats = new Stats();
+        var players = new List<BenchPlayer>();
+        try
+        {
+            var gate = new SemaphoreSlim(32);
+            var pairs = await Task.WhenAll(Enumerable.Range(0, rooms).Select(async k =>
+            {
+                await gate.WaitAsync();
+                try
+                {
+                    var a = new BenchPlayer(url, prefix + "A" + k, all, park, stats);
+                    var b = new BenchPlayer(url, prefix + "B" + k, all, park, stats);
+                    await a.Start();
+                    await b.Start();
+                    await a.CreateRoom();
+                    // with many rooms waiting the joiner may fill another one: any pair is a room of two
+                    await b.Join();
+                    return (a, b);
+                }
+                finally { gate.Release(); }
+            }));
+            foreach (var (a, b) in pairs) { players.Add(a); players.Add(b); }
+            await Task.WhenAll(pairs.Select(p => p.a.WaitForPeer().WaitAsync(TimeSpan.FromSeconds(60))));
+        }
+        catch (Exception e)
+        {
+            Console.WriteLine("ERROR " + e.Message.Replace('\n', ' '));
+            return 1;
+        }
+        Console.WriteLine("READY");
+        if (Console.ReadLine() != "GO") return 1;
+
+        using var stop = new CancellationTokenSource();
+        long interval = Stopwatch.Frequency / 2;   // a PARK twice a second
+        var rng = new Random(rooms);
+        long start = Stopwatch.GetTimestamp();
+        foreach (var p in players) p.NextSendTick = start + rng.NextInt64(interval);
+        var driver = Task.Run(async () =>
+        {
+            var local = new Random(1);
+            while (!stop.IsCancellationRequested)
+            {
+                long now = Stopwatch.GetTimestamp();
+                foreach (var p in players)
+                {
+                    if (now < p.NextSendTick) continue;
+                    p.NextSendTick = now + interval;
+                    p.Send("PARK");
+                    // one landing in twenty clears rows: bombs and garbage answers in a burst
+                    if (local.Next(20) == 0) for (int k = 0; k < 10; k++) p.Send("ATTACK");
+                }
+                await Task.Delay(5);
+            }
+        });
+
+        await Task.Delay(TimeSpan.FromSeconds(2));
+        all.Reset();
+        park.Reset();
+        long sent0 = Interlocked.Read(ref stats.Sent), recv0 = Interlocked.Read(ref stats.Received);
+        var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
+        await Task.Delay(TimeSpan.FromSeconds(seconds));
+        long sent = Interlocked.Read(ref stats.Sent) - sent0, recv = Interlocked.Read(ref stats.Received) - recv0;
+        double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalSeconds;
+        string allText = all.Export(), parkText = park.Export();
+        stop.Cancel();
+        await driver;
+
+        Console.WriteLine(FormattableString.Invariant($"COUNTS {sent} {recv} {Interlocked.Read(ref stats.SendErrors)} {cpu}"));
+        Console.WriteLine("ALL " + allText);
+        Console.WriteLine("PARK " + parkText);
+        Console.WriteLine("END");
+        await Task.WhenAll(players.Select(p => p.Connection.DisposeAsync().AsTask()));
+        return 0;
+    }
+}
