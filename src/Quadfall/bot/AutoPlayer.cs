@@ -56,6 +56,9 @@ public sealed class AutoPlayer : Behaviour
         return bot;
     }
 
+    /// <summary>Added by hand to a controller's object, the bot plays that controller.</summary>
+    public override void Start() => target ??= GetComponent<PlayFieldController>();
+
     public override void Update()
     {
         var c = target;

@@ -68,7 +68,9 @@ public class AutoPlayerTests
     {
         var f = new PlayField(seed: 4);
         var gm = f.gm;
-        var bot = AutoPlayer.Attach(gm, movesPerFrame: 8);
+        // Added by hand, the bot finds the controller on its object.
+        var bot = gm.gameObject.AddComponent<AutoPlayer>();
+        bot.movesPerFrame = 8;
         // A board full up to the spawn rows, with no full row: the next spawn tops out.
         var line = "#########.#";
         f.Board(line, line, line, line, line, line, line, line, line, line, line, line, line, line, line, line, line);
