@@ -345,9 +345,11 @@ public abstract class PlayFieldController : Behaviour
     /// <summary>Moves the piece one column to the right on screen (towards column 10).</summary>
     public void LEFT()
     {
-        // A piece being written into the board must not move away from its cells.
-        if (!isStart || gameEnd || isPark) return;
+        if (!isStart || gameEnd) return;
         if (!repeatGate(1)) return;
+        // A piece being written into the board must not move away from its cells; the press still
+        // counts as the held direction, so a key held through the landing moves the next piece.
+        if (isPark) return;
         var p = piecePos;
         if (wall_l != null && wall_l.localPosition.X > p.X + GRID.size && enableMove(p + new Vector3(GRID.size, 0, 0)))
         {
@@ -360,8 +362,9 @@ public abstract class PlayFieldController : Behaviour
     /// <summary>Moves the piece one column to the left on screen (towards column 0).</summary>
     public void RIGHT()
     {
-        if (!isStart || gameEnd || isPark) return;
+        if (!isStart || gameEnd) return;
         if (!repeatGate(2)) return;
+        if (isPark) return;
         var p = piecePos;
         if (wall_r != null && wall_r.localPosition.X < p.X - GRID.size && enableMove(p - new Vector3(GRID.size, 0, 0)))
         {

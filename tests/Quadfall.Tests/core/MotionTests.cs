@@ -154,4 +154,24 @@ public class MotionTests
         Assert.Equal(ghost, gm.moveBlock.gameObject.localPosition);
         Assert.True(gm.isPark);
     }
+
+    [Fact]
+    public void A_side_key_pressed_during_a_landing_leaves_the_landed_piece_alone_and_moves_the_next_one()
+    {
+        var f = new PlayField(seed: 2);
+        var gm = f.gm;
+        f.host.Tap(KeyCode.Return);                  // hard drop: the landing runs
+        Assert.True(gm.isPark);
+        var landed = gm.moveBlock.gameObject.localPosition;
+        f.host.KeyDown(KeyCode.RightArrow);
+        f.host.Step();
+        Assert.Equal(1, gm.pressNum);                // the press is the held direction
+        Assert.Equal(landed, gm.moveBlock.gameObject.localPosition);
+
+        f.RunUntilSpawn();
+        gm.timer = float.MaxValue;                   // no gravity: only the held key acts
+        f.host.Run(0.5f);
+        Assert.True(f.Origin.col > 5);
+        f.host.KeyUp(KeyCode.RightArrow);
+    }
 }
