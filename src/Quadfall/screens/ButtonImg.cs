@@ -24,7 +24,9 @@ public sealed class ButtonImg : Behaviour
     {
         // ON/OFF may arrive before the first frame of a freshly built pad.
         target ??= GetComponent<UISprite>();
-        if (target != null && !string.IsNullOrEmpty(target.spriteName))
+        // The pad sends OFF on every release: a picture already in that state keeps its name
+        // instead of a new copy of it.
+        if (target != null && !string.IsNullOrEmpty(target.spriteName) && target.spriteName[^1] != last)
             target.spriteName = target.spriteName[..^1] + last;
         gameObject.localScale = scale;
     }
