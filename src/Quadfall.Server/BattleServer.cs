@@ -59,10 +59,13 @@ public static class BattleServer
 
         var app = builder.Build();
         app.UseWebSockets();
-        app.MapHub<BattleHub>(HubPath, o =>
+        var silence = TimeSpan.FromSeconds(options.ClientTimeoutSeconds);
+        app.MapConnections(HubPath, new HttpConnectionDispatcherOptions
         {
-            o.Transports = HttpTransportType.WebSockets | HttpTransportType.ServerSentEvents | HttpTransportType.LongPolling;
-        });
+            Transports = HttpTransportType.WebSockets | HttpTransportType.ServerSentEvents | HttpTransportType.LongPolling,
+        }, connection => connection
+            .Use(next => SilenceWatch.Middleware(next, silence))
+            .UseHub<BattleHub>());
         app.MapGet("/", () => "Quadfall battle service. SignalR hub at " + HubPath + ".");
         return app;
     }

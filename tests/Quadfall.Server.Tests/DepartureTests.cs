@@ -44,16 +44,17 @@ public class DepartureTests
     }
 
     [Theory]
-    [InlineData(false)]  // the process dies: the socket is torn down without a close
-    [InlineData(true)]   // the network is gone: the socket stays, nothing more arrives
-    public async Task A_vanished_peer_gives_PlayerLeft_within_the_client_timeout(bool silent)
+    [InlineData(false, true)]   // the process dies: the socket is torn down without a close
+    [InlineData(true, true)]    // the network is gone: the socket stays, nothing more arrives
+    [InlineData(true, false)]   // a client that never pings at all
+    public async Task A_vanished_peer_gives_PlayerLeft_within_the_client_timeout(bool silent, bool pinged)
     {
         await using var server = await LiveServer.Start("Battle:ClientTimeoutSeconds=2");
         await using var a = await TestPlayer.Connect(server, "Ann");
         await using var raw = await RawSignalRClient.Connect(server);
         Assert.True(await a.Enter());
         // a live client pings right after the handshake (SignalR counts the timeout from then on)
-        await raw.SendFrame("{\"type\":6}");
+        if (pinged) await raw.SendFrame("{\"type\":6}");
         await raw.Invoke("1", "SetNickname", "[\"Ghost\"]");
         await raw.Invoke("2", "JoinRandomRoom", "[]");
         await a.Expect("PlayerEntered");
