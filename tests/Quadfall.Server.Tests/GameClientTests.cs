@@ -132,4 +132,72 @@ public class GameClientTests
         }
         finally { RTMManager.SignedInUserName = null; }
     }
+
+    [Fact]
+    public async Task When_the_server_goes_away_the_game_hears_Disconnected_and_leaves_its_room_state()
+    {
+        var server = await LiveServer.Start();
+        var game = new Game(server);
+        game.Rtm.connect();
+        await game.Until(() => game.Service.IsConnected);
+        game.Rtm.findMatch();
+        await game.Until(() => game.Service.InRoom);
+
+        await server.DisposeAsync();
+        await game.Until(() => game.Disconnects.Count > 0);
+        Assert.False(game.Service.IsConnected);
+        Assert.False(game.Service.InRoom);
+        Assert.Equal(0, game.Service.CurrentRoomPlayerCount);
+        game.Rtm.disConnect();   // nothing left to end
+        game.Rtm.sendMessage("PARK$");   // dropped quietly
+        Multiplayer.Service = null;
+    }
+
+    [Fact]
+    public async Task An_address_that_is_not_http_is_refused_with_Disconnected()
+    {
+        var host = new HeadlessHost();
+        var service = new SignalRMultiplayerService("file:///etc/passwd");
+        string cause = null;
+        service.Disconnected += c => cause = c;
+        service.Connect();
+        host.Step();
+        Assert.Contains("not an http(s) address", cause);
+        Assert.False(service.IsConnected);
+        await Task.CompletedTask;
+    }
+
+    [Fact]
+    public void The_battle_address_comes_from_the_command_line_then_the_environment_then_the_settings()
+    {
+        string saved = SignalRMultiplayerService.ServerUrl;
+        try
+        {
+            var rest = SignalRMultiplayerService.Install(new[] { "--scene", "Multi", "--battle-url", "http://127.0.0.2:9000/battle", "--dev" });
+            Assert.Equal(new[] { "--scene", "Multi", "--dev" }, rest);
+            Assert.Equal("http://127.0.0.2:9000/battle", SignalRMultiplayerService.ResolveUrl());
+            Assert.IsType<SignalRMultiplayerService>(Multiplayer.Service);
+
+            SignalRMultiplayerService.ServerUrl = null;
+            Environment.SetEnvironmentVariable(SignalRMultiplayerService.UrlVariable, "http://127.0.0.1:6000/battle");
+            SignalRMultiplayerService.Install(Array.Empty<string>());
+            Assert.Equal("http://127.0.0.1:6000/battle", SignalRMultiplayerService.ResolveUrl());
+
+            SignalRMultiplayerService.ServerUrl = null;
+            Environment.SetEnvironmentVariable(SignalRMultiplayerService.UrlVariable, null);
+            Settings.Set(SignalRMultiplayerService.UrlSetting, "http://127.0.0.1:7000/battle");
+            SignalRMultiplayerService.Install(Array.Empty<string>());
+            Assert.Equal("http://127.0.0.1:7000/battle", SignalRMultiplayerService.ResolveUrl());
+
+            Settings.Clear();
+            Assert.Equal(SignalRMultiplayerService.DefaultUrl, SignalRMultiplayerService.ResolveUrl());
+        }
+        finally
+        {
+            SignalRMultiplayerService.ServerUrl = saved;
+            Environment.SetEnvironmentVariable(SignalRMultiplayerService.UrlVariable, null);
+            Settings.Clear();
+            Multiplayer.Service = null;
+        }
+    }
 }
