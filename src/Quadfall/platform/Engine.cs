@@ -22,6 +22,9 @@ public static class Engine
     private static readonly List<Behaviour> Behaviours = new();
     private static readonly List<Behaviour> PendingStart = new();
     private static readonly List<InvokeRecord> Invokes = new();
+    // Finished delayed-call records are kept for reuse: effects schedule their own removal all the
+    // time, and a fresh record each time would be garbage in the middle of play.
+    private static readonly Stack<InvokeRecord> FreeInvokes = new();
     private static readonly List<Sequence> Sequences = new();
     private static readonly List<GameObject> DestroyQueue = new();
     private static readonly List<(GameObject obj, double at)> TimedDestroys = new();
@@ -180,7 +183,13 @@ public static class Engine
     internal static void AddInvoke(Behaviour owner, string operation, float seconds, float repeat)
     {
         if (owner.dead) return;
-        Invokes.Add(new InvokeRecord { owner = owner, operation = operation, at = Time.now + Math.Max(0, seconds), repeat = repeat });
+        var r = FreeInvokes.Count > 0 ? FreeInvokes.Pop() : new InvokeRecord();
+        r.owner = owner;
+        r.operation = operation;
+        r.at = Time.now + Math.Max(0, seconds);
+        r.repeat = repeat;
+        r.cancelled = false;
+        Invokes.Add(r);
     }
 
     internal static void CancelInvokes(Behaviour owner, string operation)
@@ -211,7 +220,19 @@ public static class Engine
             try { MessageDispatch.Invoke(r.owner, r.operation, null); }
             catch (Exception e) { Debug.Log($"delayed {r.operation} on {r.owner.name} failed: {e}"); }
         }
-        Invokes.RemoveAll(r => r.cancelled);
+        int kept = 0;
+        for (int i = 0; i < Invokes.Count; i++)
+        {
+            var r = Invokes[i];
+            if (r.cancelled)
+            {
+                r.owner = null;
+                r.operation = null;
+                FreeInvokes.Push(r);
+            }
+            else Invokes[kept++] = r;
+        }
+        Invokes.RemoveRange(kept, Invokes.Count - kept);
     }
 
     // ----- sequences -----
