@@ -19,16 +19,6 @@ namespace Quadfall.Bench;
 /// </summary>
 public static class ClassicBench
 {
-    private sealed class SilentSound : ISoundOutput
-    {
-        private int _next;
-        public int Play(string clip, float volume, bool loop) => ++_next;
-        public void Stop(int handle) { }
-        public void Pause(int handle) { }
-        public void Resume(int handle) { }
-        public void SetVolume(int handle, float volume) { }
-    }
-
     private struct Tally
     {
         public long frames, bytes, ticks;
@@ -118,7 +108,7 @@ public static class ClassicBench
     private static (GameManager gm, AutoPlayer bot, HeadlessHost host) start(int seed, int movesPerFrame, bool hardDrop)
     {
         var host = new HeadlessHost(seed: seed);
-        SoundOutput.Device = new SilentSound();
+        SoundOutput.Device = new SilentSoundOutput();
         if (!SceneManager.Has("Main2")) SceneCatalog.RegisterAll();
         host.LoadScene("Main2");
         host.Step();

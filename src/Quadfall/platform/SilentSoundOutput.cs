@@ -1,6 +1,5 @@
-using Quadfall.Platform;
 
-namespace Quadfall.Desktop;
+namespace Quadfall.Platform;
 
 /// <summary>The sound device of a machine without a sound card: accepts every request, plays nothing.</summary>
 public sealed class SilentSoundOutput : ISoundOutput
