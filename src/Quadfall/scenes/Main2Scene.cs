@@ -23,7 +23,7 @@ public static class Main2Scene
         PlayFieldLayout.BuildOverlays(gm, root);
         gm.missionEffect = EffectTemplates.missionEffect();
         gm.levelupEffect = EffectTemplates.levelupEffect();
-        gm.shopPanel = ShopPanel.Build(null);
+        gm.shopPanel = ShopPanelTemplate.Build(null);
     }
 
     private static void buildMissionPanel(GameManager gm, GameObject root)

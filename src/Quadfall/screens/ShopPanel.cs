@@ -13,7 +13,7 @@ namespace Quadfall.Screens;
 /// copy "shop" and sends it "setTarget" and "setStarTxt"; the close button sends "shopCloseBtn" to
 /// the opener, which destroys the copy. (The panel's objects are built in scenes/ShopPanel.cs.)
 /// </summary>
-public partial class ShopPanel : Behaviour
+public sealed class ShopPanel : Behaviour
 {
     public const int Reward = 30;
     /// <summary>The message the close button sends to the opener.</summary>

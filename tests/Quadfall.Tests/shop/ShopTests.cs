@@ -1,3 +1,4 @@
+using Quadfall.Scenes;
 using System.Numerics;
 using Quadfall.Platform;
 using Quadfall.Screens;
@@ -40,7 +41,7 @@ public class ShopTests
         new GameObject("UI Root").AddComponent<UIRoot>();
         var screen = new GameObject("GameManager");
         var opener = screen.AddComponent<Opener>();
-        opener.shopPanel = ShopPanel.Build(null);
+        opener.shopPanel = ShopPanelTemplate.Build(null);
         opener.starCountTxt = new GameObject("starCountTxt", screen).AddComponent<UILabel>();
         return (host, ads, opener);
     }

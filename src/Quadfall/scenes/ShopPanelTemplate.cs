@@ -1,11 +1,12 @@
 using System.Numerics;
 using Quadfall.Platform;
+using Quadfall.Screens;
 
-namespace Quadfall.Screens;
+namespace Quadfall.Scenes;
 
 /// <summary>The star shop's objects: panel, title, star icon with the balance, advert button and
 /// close button, wired to the <see cref="ShopPanel"/> controller.</summary>
-public partial class ShopPanel
+public static class ShopPanelTemplate
 {
     public const string ObjectName = "shop";
 
@@ -18,7 +19,7 @@ public partial class ShopPanel
     public static GameObject Build(GameObject parent)
     {
         var root = parent == null ? GameObject.CreateTemplate(ObjectName) : new GameObject(ObjectName, parent);
-        root.localPosition = new Vector3(ParkedX, 0, 0);
+        root.localPosition = new Vector3(ShopPanel.ParkedX, 0, 0);
 
         // A sheet over the whole screen so touches do not reach the game below.
         var dim = new GameObject("dim", root);
@@ -61,13 +62,13 @@ public partial class ShopPanel
         Sprite(ad, "btn_ad", 300, 100, 53);
         var adButton = ad.AddComponent<UIButton>();
         adButton.target = root;
-        adButton.onClick = nameof(buyBtn_ad);
+        adButton.onClick = nameof(ShopPanel.buyBtn_ad);
         adButton.pressScale = 0.95f;
 
         var close = new GameObject("closeBtn", root) { localPosition = new Vector3(0, -320, 0) };
         Sprite(close, "btn_close", 220, 90, 53);
         var closeButton = close.AddComponent<UIButton>();
-        closeButton.onClick = CloseMessage;
+        closeButton.onClick = ShopPanel.CloseMessage;
         closeButton.pressScale = 0.95f;
 
         var shop = root.AddComponent<ShopPanel>();
