@@ -32,7 +32,9 @@ public sealed class BattleHub : Hub<IBattleClient>
     public override async Task OnDisconnectedAsync(Exception exception)
     {
         var session = registry.RemoveSession(Context.ConnectionId);
-        if (session != null) await LeaveRoomOf(session);
+        if (session == null) return;
+        session.Depart();
+        await LeaveRoomOf(session);
     }
 
     /// <summary>Keeps the cleaned name and answers with it, so the client knows the exact sender name it will see.</summary>
@@ -55,7 +57,8 @@ public sealed class BattleHub : Hub<IBattleClient>
             var room = use.Room;
             if (room != null && room.TryAdd(session))
             {
-                session.Room = room;
+                // the connection went while this call waited for the room: take the place back
+                if (!session.TryEnter(room)) { room.Remove(session); return; }
                 await Groups.AddToGroupAsync(Context.ConnectionId, room.GroupName);
                 int count = room.PlayerCount;
                 // The joiner hears it is in before the others hear of it, so it is ready for
@@ -77,7 +80,8 @@ public sealed class BattleHub : Hub<IBattleClient>
 
         using var use = await registry.CreateRoomForUse(maxPlayers);
         use.Room.TryAdd(session);
-        session.Room = use.Room;
+        // the connection went while this call waited: the room, empty again, is dropped on release
+        if (!session.TryEnter(use.Room)) { use.Room.Remove(session); return; }
         await Groups.AddToGroupAsync(Context.ConnectionId, use.Room.GroupName);
         await Clients.Caller.JoinedRoom(true, 1);
     }

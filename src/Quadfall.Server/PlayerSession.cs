@@ -22,6 +22,28 @@ public sealed class PlayerSession
     /// <summary>The room this connection is in, or null.</summary>
     public Room Room { get; set; }
 
+    // SignalR runs OnDisconnectedAsync without waiting for a call still in flight, so a join or a
+    // creation can finish after its connection has gone; entering and departing meet under this lock.
+    readonly object entry = new();
+    bool gone;
+
+    /// <summary>Records the room just entered; false (nothing recorded) when the connection has gone.</summary>
+    public bool TryEnter(Room room)
+    {
+        lock (entry)
+        {
+            if (gone) return false;
+            Room = room;
+            return true;
+        }
+    }
+
+    /// <summary>Marks the connection gone: no room can be entered from now on.</summary>
+    public void Depart()
+    {
+        lock (entry) gone = true;
+    }
+
     public TokenBucket Rate { get; }
 
     /// <summary>Calls refused so far (size or rate); used to keep the log short.</summary>

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Microsoft.AspNetCore.SignalR.Client;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace Quadfall.Server.Tests;
 
@@ -77,6 +78,35 @@ public class DepartureTests
         Assert.False(await b.Enter());
         await a.Expect("PlayerEntered");
         Assert.Equal(new object[] { 1 }, await a.Expect("PlayerLeft", TimeSpan.FromSeconds(15)));
+    }
+
+    [Theory]
+    [InlineData("JoinRandomRoom", "[]")]
+    [InlineData("CreateRoom", "[2]")]
+    public async Task A_connection_lost_while_its_join_or_creation_waits_leaves_no_one_in_a_room(string call, string args)
+    {
+        await using var server = await LiveServer.Start(s => s.AddSingleton<IRoomRegistry, HeldRoomRegistry>());
+        var held = (HeldRoomRegistry)server.Registry;
+        await using var a = await TestPlayer.Connect(server, "Ann");
+        Assert.True(await a.Enter());
+
+        // the call waits for its room while the connection goes away; then it goes on
+        held.Hold();
+        await using var ghost = await RawSignalRClient.Connect(server);
+        await ghost.Invoke("1", call, args);
+        await WaitUntil(() => held.Waiting == 1);
+        ghost.Vanish();
+        await WaitUntil(() => server.Registry.SessionCount == 1);
+        held.Release();
+        await WaitUntil(() => held.Waiting == 0);
+
+        // nobody who is gone holds a place: the next player fills Ann's free place, and no
+        // other room is left over
+        await using var b = await TestPlayer.Connect(server, "Bob");
+        Assert.False(await b.Enter());
+        Assert.Equal(new object[] { 2 }, await a.Expect("PlayerEntered"));
+        Assert.Equal(1, server.Registry.RoomCount);
+        Assert.False(a.HasPendingCalls);
     }
 
     static async Task WaitUntil(Func<bool> condition)

@@ -16,7 +16,10 @@ public sealed class LiveServer : IAsyncDisposable
     public LogCapture Log { get; } = new();
     public IRoomRegistry Registry => App.Services.GetRequiredService<IRoomRegistry>();
 
-    public static async Task<LiveServer> Start(params string[] settings)
+    public static Task<LiveServer> Start(params string[] settings) => Start(null, settings);
+
+    /// <summary>As above, with a chance to change the server's services (a test registry, say).</summary>
+    public static async Task<LiveServer> Start(Action<IServiceCollection> services, params string[] settings)
     {
         var server = new LiveServer();
         var args = new List<string>
@@ -31,6 +34,7 @@ public sealed class LiveServer : IAsyncDisposable
             b.Logging.ClearProviders();
             b.Logging.AddProvider(server.Log);
             b.Logging.SetMinimumLevel(LogLevel.Warning);
+            services?.Invoke(b.Services);
         });
         await server.App.StartAsync();
         server.HubUrl = server.App.Urls.First().TrimEnd('/') + BattleServer.HubPath;
