@@ -50,8 +50,10 @@ public class RTMManager : Behaviour
         if (service == null) { Debug.Log("RTMManager: no multiplayer service"); return; }
         Subscribe(service);
         if (service.IsConnected) return;
-        string user = SignedInUserName?.Invoke();
-        service.SetNickname(!string.IsNullOrEmpty(user) ? user : "Player " + Random.Range(1000, 10000));
+        // A user name with nothing left after cleaning (only "^", "$", spaces ...) would leave the
+        // service holding a name of its own that we would not know as ours: play as a Player then.
+        string user = NicknameRules.Clean(SignedInUserName?.Invoke());
+        service.SetNickname(user.Length > 0 ? user : "Player " + Random.Range(1000, 10000));
         service.Connect();
     }
 

@@ -74,13 +74,15 @@ public class RTMManagerTests : IDisposable
         Assert.Equal(1, panel.ready);
     }
 
-    [Fact]
-    public void A_signed_in_player_plays_under_the_user_name()
+    [Theory]
+    [InlineData("Jürgen^$", "^Jürgen$")]
+    [InlineData(" ^$ ", @"^Player [1-9]\d{3}$")]   // nothing left of the name: a Player like anyone signed out
+    public void A_signed_in_player_plays_under_the_user_name(string user, string nickname)
     {
-        RTMManager.SignedInUserName = () => "Jürgen^$";
+        RTMManager.SignedInUserName = () => user;
         rtm.connect();
         host.Step();
-        Assert.Equal("Jürgen", mine.Nickname);
+        Assert.Matches(nickname, mine.Nickname);
     }
 
     [Fact]
