@@ -42,6 +42,8 @@ public class AbuseTests
         await a.Send("END$lose");
         Assert.Equal(("Ann", "END$lose"), await b.ExpectMessage());
         Assert.Equal(HubConnectionState.Connected, a.Connection.State);
+        // the log says what was refused, never what was said or by whom by name
+        Assert.DoesNotContain(server.Log.Lines, l => l.Contains("7777") || l.Contains("Ann"));
     }
 
     [Fact]
@@ -64,6 +66,7 @@ public class AbuseTests
         }
         Assert.InRange(refused, 200, 290);
         Assert.True(server.Log.Contains("over the call rate"));
+        Assert.DoesNotContain(server.Log.Lines, l => l.Contains("PARK$") || l.Contains("Ann"));
         Assert.Equal(HubConnectionState.Connected, a.Connection.State);
 
         // the other room is served meanwhile
@@ -90,6 +93,7 @@ public class AbuseTests
         Assert.NotNull(await Call(raw, "4", "SendToRoom", "[]"));
         Assert.NotNull(await Call(raw, "5", "SendToRoom", "[null]"));
         Assert.NotNull(await Call(raw, "6", "SetNickname", "[[1,2,3]]"));
+        Assert.NotNull(await Call(raw, "6b", "SetNickname", "[null]"));
         Assert.NotNull(await Call(raw, "7", "NoSuchMethod", "[1]"));
         Assert.NotNull(await Call(raw, "8", "OnDisconnectedAsync", "[null]"));
         Assert.NotNull(await Call(raw, "9", "JoinRandomRoom", "[1,2,3]"));
@@ -104,11 +108,16 @@ public class AbuseTests
         // broken frames close that connection, and only that one
         await using var a = await TestPlayer.Connect(server, "Ann");
         Assert.True(await a.Enter());
-        foreach (var junk in new[] { "{not json\u001e", "{\"type\":\"x\"}\u001e", "\u001e\u001e", new string('[', 5000) + "\u001e" })
+        // (the last: one frame over SignalR's frame limit, far above the message cap)
+        string huge = "{\"type\":1,\"target\":\"SendToRoom\",\"arguments\":[\"" + new string('x', 40000) + "\"]}\u001e";
+        foreach (var junk in new[] { "{not json\u001e", "{\"type\":\"x\"}\u001e", "\u001e\u001e", new string('[', 5000) + "\u001e", huge })
         {
             await using var bad = await RawSignalRClient.Connect(server);
             await bad.SendRaw(junk);
-            await bad.Receive(TimeSpan.FromSeconds(5));
+            string answer;
+            do answer = await bad.Receive(TimeSpan.FromSeconds(5));
+            while (answer != null && answer.Contains("ConnectedToMaster"));
+            Assert.True(answer == null || answer.Contains("\"type\":7"), "not closed: " + answer);
         }
         await a.Send("PARK$");
         Assert.Equal(("Ann", "PARK$"), await a.ExpectMessage());
