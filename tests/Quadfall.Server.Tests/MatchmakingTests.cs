@@ -1,5 +1,6 @@
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.AspNetCore.SignalR.Client;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace Quadfall.Server.Tests;
 
@@ -78,6 +79,32 @@ public class MatchmakingTests
         {
             foreach (var p in players) await p.DisposeAsync();
         }
+    }
+
+    [Fact]
+    public async Task A_join_sent_while_the_same_connections_creation_waits_is_refused_once_that_is_done()
+    {
+        await using var server = await LiveServer.Start(s => s.AddSingleton<IRoomRegistry, HeldRoomRegistry>());
+        var held = (HeldRoomRegistry)server.Registry;
+        await using var a = await TestPlayer.Connect(server, "Ann");
+        Assert.True(await a.Enter());
+
+        // both calls in one go; the creation is held halfway, and the join must wait behind it
+        held.Hold();
+        await using var raw = await RawSignalRClient.Connect(server);
+        await raw.SendFrame("{\"type\":6}");
+        await raw.SendRaw("{\"type\":1,\"invocationId\":\"1\",\"target\":\"CreateRoom\",\"arguments\":[2]}\u001e" +
+                          "{\"type\":1,\"invocationId\":\"2\",\"target\":\"JoinRandomRoom\",\"arguments\":[]}\u001e");
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (held.Waiting == 0) { Assert.True(clock.Elapsed < TestPlayer.Patience); await Task.Delay(10); }
+        await Task.Delay(200);
+        Assert.Equal(1, held.Waiting);
+        held.Release();
+
+        Assert.Null(await raw.CompletionError("1"));
+        Assert.Contains("already in a room", await raw.CompletionError("2"));
+        Assert.Equal(2, server.Registry.RoomCount);
+        Assert.False(a.HasPendingCalls);   // Ann's room never saw the creator
     }
 
     [Fact]
