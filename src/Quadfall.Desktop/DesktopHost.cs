@@ -55,6 +55,8 @@ public sealed class DesktopHost
         var first = SceneManager.Has(_options.Scene) ? _options.Scene : "Title";
         if (first != _options.Scene) Debug.Log($"no scene named {_options.Scene}; starting at Title");
         SceneManager.LoadSceneNow(first);
+        // The first screen fixed the layout for this shape; the view keeps it from now on.
+        float layoutAspect = view.Aspect;
 
         bool screenshot = _options.ScreenshotFile != null;
         bool hadFocus = false;
@@ -63,7 +65,7 @@ public sealed class DesktopHost
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
 
-            view = ViewLayout.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            view = ViewLayout.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), layoutAspect);
             Screen.SetSize(view.Width, view.Height);
             if (!screenshot) FollowFocus(ref hadFocus);
             input.Feed(view);

@@ -58,10 +58,14 @@ public sealed class InputFeeder
 
     public void Feed(ViewLayout view)
     {
+        // A key pressed and let go between two frames never shows as down; raylib still queues
+        // the press, and the game sees it held for this one frame.
+        _tapped.Clear();
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) _tapped.Add((KeyboardKey)k);
         foreach (var (key, raylibKeys) in Keys)
         {
             bool held = false;
-            foreach (var rk in raylibKeys) held |= Raylib.IsKeyDown(rk);
+            foreach (var rk in raylibKeys) held |= Raylib.IsKeyDown(rk) || _tapped.Contains(rk);
             Input.SetKey(key, held);
         }
 
@@ -86,4 +90,5 @@ public sealed class InputFeeder
     }
 
     private readonly bool[] _padHeld = new bool[(int)KeyCode.Count];
+    private readonly HashSet<KeyboardKey> _tapped = new();
 }

@@ -45,6 +45,22 @@ public class HostFilesTests
         Assert.Equal((x, 0, viewWidth, h), (v.X, v.Y, v.Width, v.Height));
     }
 
+    /// <summary>Once the game has laid itself out for the first view's shape, a resized window
+    /// keeps that shape: bands at the sides when wider, above and below when narrower, so the
+    /// layout is never cut off (and the pad's touch area, worked out from that shape, stays on
+    /// its picture).</summary>
+    [Theory]
+    [InlineData(1000, 700, 290, 0, 420, 700)]    // wider: black sides
+    [InlineData(500, 1400, 0, 283, 500, 833)]    // narrower: black bands above and below
+    [InlineData(720, 1200, 0, 0, 720, 1200)]     // the same shape: the whole window
+    public void A_resized_window_keeps_the_shape_the_game_started_with(int w, int h, int x, int y, int vw, int vh)
+    {
+        var v = ViewLayout.For(w, h, ViewLayout.For(720, 1200).Aspect);
+        Assert.Equal((x, y, vw, vh), (v.X, v.Y, v.Width, v.Height));
+        var bottomLeft = v.ToView(v.X, v.Y + v.Height);
+        Assert.Equal(System.Numerics.Vector2.Zero, bottomLeft);
+    }
+
     [Fact]
     public void Pointer_positions_are_relative_to_the_view_with_y_up()
     {
