@@ -82,6 +82,56 @@ public class MatchmakingTests
     }
 
     [Fact]
+    public async Task Players_leaving_while_others_join_free_each_place_once_and_fill_it_once()
+    {
+        await using var server = await LiveServer.Start();
+        var players = await Task.WhenAll(Enumerable.Range(0, 60).Select(i => TestPlayer.Connect(server, "P" + i)));
+        try
+        {
+            var masters = players.Take(20).ToArray();
+            var leavers = players.Skip(20).Take(20).ToArray();
+            var joiners = players.Skip(40).ToArray();
+            foreach (var m in masters)
+            {
+                await m.Connection.InvokeAsync("CreateRoom", 2);
+                await m.Expect("JoinedRoom");
+            }
+            foreach (var l in leavers) Assert.False(await l.Enter());
+            foreach (var m in masters) Assert.Equal(new object[] { 2 }, await m.Expect("PlayerEntered"));
+
+            // 20 leave while 20 others look for a place; whoever finds none looks again
+            var leaving = Task.WhenAll(leavers.Select(l => l.Connection.InvokeAsync("LeaveRoom")));
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            await Task.WhenAll(joiners.Select(async j =>
+            {
+                while (true)
+                {
+                    Assert.True(clock.Elapsed < TestPlayer.Patience, "no free place found in time");
+                    await j.Connection.InvokeAsync("JoinRandomRoom");
+                    var answer = await j.Next();
+                    if (answer.Name == "JoinedRoom") { Assert.Equal(new object[] { false, 2 }, answer.Args); return; }
+                    Assert.Equal("JoinRandomFailed", answer.Name);
+                    await Task.Delay(5);
+                }
+            }));
+            await leaving;
+
+            // every master saw its place freed, then filled, never a third player
+            foreach (var m in masters)
+            {
+                Assert.Equal(new object[] { 1 }, await m.Expect("PlayerLeft"));
+                Assert.Equal(new object[] { 2 }, await m.Expect("PlayerEntered"));
+                Assert.False(m.HasPendingCalls);
+            }
+            Assert.Equal(20, server.Registry.RoomCount);
+        }
+        finally
+        {
+            foreach (var p in players) await p.DisposeAsync();
+        }
+    }
+
+    [Fact]
     public async Task A_join_sent_while_the_same_connections_creation_waits_is_refused_once_that_is_done()
     {
         await using var server = await LiveServer.Start(s => s.AddSingleton<IRoomRegistry, HeldRoomRegistry>());
