@@ -84,7 +84,8 @@ public class MatchmakingTests
     [Fact]
     public async Task Players_leaving_while_others_join_free_each_place_once_and_fill_it_once()
     {
-        await using var server = await LiveServer.Start();
+        // the joiners may look many times before the places free up: no call budget here
+        await using var server = await LiveServer.Start("Battle:RateLimitPerSecond=100000", "Battle:RateLimitBurst=100000");
         var players = await Task.WhenAll(Enumerable.Range(0, 60).Select(i => TestPlayer.Connect(server, "P" + i)));
         try
         {
@@ -111,7 +112,7 @@ public class MatchmakingTests
                     var answer = await j.Next();
                     if (answer.Name == "JoinedRoom") { Assert.Equal(new object[] { false, 2 }, answer.Args); return; }
                     Assert.Equal("JoinRandomFailed", answer.Name);
-                    await Task.Delay(5);
+                    await Task.Delay(10);
                 }
             }));
             await leaving;
