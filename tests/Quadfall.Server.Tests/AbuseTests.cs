@@ -124,6 +124,7 @@ public class AbuseTests
         await using var late = await TestPlayer.Connect(server, "Late");
         Assert.False(await late.Enter());
         await a.Expect("PlayerEntered");
+        Assert.DoesNotContain(server.Log.Lines, l => l.Contains("xxxxxxxx") || l.Contains("Raw") || l.Contains("two"));
     }
 
     static async Task<string> Call(RawSignalRClient raw, string id, string target, string args)
