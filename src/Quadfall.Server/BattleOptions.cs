@@ -15,7 +15,7 @@ public sealed class BattleOptions
     public int MaxNicknameLength { get; set; } = 24;
 
     /// <summary>Largest room a client may create.</summary>
-    public int MaxRoomPlayers { get; set; } = 8;
+    public int MaxRoomPlayers { get; set; } = 2;
 
     /// <summary>Calls a connection may make per second on average ...</summary>
     public double RateLimitPerSecond { get; set; } = 10;

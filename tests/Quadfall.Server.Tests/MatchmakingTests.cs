@@ -172,6 +172,8 @@ public class MatchmakingTests
         // sizes the server does not offer
         await Assert.ThrowsAsync<HubException>(() => a.Connection.InvokeAsync("CreateRoom", 1));
         await Assert.ThrowsAsync<HubException>(() => a.Connection.InvokeAsync("CreateRoom", 1000));
+        // the battle is one against one: no room a random join could land in holds more than two
+        await Assert.ThrowsAsync<HubException>(() => a.Connection.InvokeAsync("CreateRoom", 3));
         await Assert.ThrowsAsync<HubException>(() => a.Connection.InvokeAsync("SetNickname", " ^$ "));
 
         Assert.True(await a.Enter());
