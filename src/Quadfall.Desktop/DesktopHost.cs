@@ -63,8 +63,6 @@ public sealed class DesktopHost
         int frame = 0, exit = 0;
         while (!Raylib.WindowShouldClose() && !Application.quitRequested)
         {
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-
             view = ViewLayout.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), layoutAspect);
             Screen.SetSize(view.Width, view.Height);
             if (!screenshot) FollowFocus(ref hadFocus);
@@ -72,6 +70,8 @@ public sealed class DesktopHost
 
             float dt = screenshot ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
             Engine.Frame(dt);
+            // Read from the game's input, so a quick tap counts here too.
+            if (Input.GetKeyDown(KeyCode.F11)) Raylib.ToggleBorderlessWindowed();
             rayAudio?.Update();
 
             Raylib.BeginDrawing();
