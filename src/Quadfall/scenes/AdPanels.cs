@@ -51,7 +51,10 @@ public static class AdPanels
         }
         else
         {
-            AddLabel(o, "text", text, 26, new Vector3(-90, 0, 0)).width = 440;
+            // The longer promotions take two lines rather than running under the button.
+            var label = AddLabel(o, "text", text, 26, new Vector3(-90, 0, 0));
+            label.width = 440;
+            label.wrap = true;
             AddButton(o, "btn_play", "btn_play", 150, 60, new Vector3(230, 0, 0), ads, nameof(HouseAds.HouseAdClicked), passSelf: true);
         }
         return o;
