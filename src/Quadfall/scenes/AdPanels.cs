@@ -46,7 +46,9 @@ public static class AdPanels
         {
             var tile = new GameObject("promo", o) { localPosition = new Vector3(0, 80, 0) };
             AddSprite(tile, "promo_tile", 160, 160, 1);
-            AddLabel(o, "text", text, 30, new Vector3(0, -40, 0));
+            var label = AddLabel(o, "text", text, 30, new Vector3(0, -40, 0));
+            label.width = w - 80;
+            label.wrap = true;
             AddButton(o, "btn_play", "btn_play", 300, 100, new Vector3(0, -160, 0), ads, nameof(HouseAds.HouseAdClicked), passSelf: true);
         }
         else
