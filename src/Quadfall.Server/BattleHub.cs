@@ -1,5 +1,6 @@
 using System.Text;
 using Microsoft.AspNetCore.SignalR;
+using Quadfall.Battle;
 using Microsoft.Extensions.Options;
 
 namespace Quadfall.Server;

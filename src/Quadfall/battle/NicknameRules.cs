@@ -4,19 +4,20 @@ using System.Text;
 namespace Quadfall.Battle;
 
 /// <summary>
-/// How a nickname is cleaned before use, the same way the battle service cleans it: trimmed, no "^"
-/// (the player card's field separator), no "$" (the message separator), no control or line
-/// characters, at most 24 characters. Cleaning on our side too means the name we compare senders
-/// with is exactly the one the service relays.
+/// How a nickname is cleaned before use: trimmed, no "^" (the player card's field separator), no
+/// "$" (the message separator), no control or line characters, at most 24 characters. The battle
+/// server compiles this same file, so the name a client compares senders with is exactly the one
+/// the server keeps and relays.
 /// </summary>
-public static class NicknameRules
+internal static class NicknameRules
 {
     public const int MaxLength = 24;
 
     public static string Clean(string name, int maxLength = MaxLength)
     {
         if (string.IsNullOrEmpty(name)) return string.Empty;
-        var sb = new StringBuilder(name.Length);
+        // bounded: a hostile name can be as long as a whole frame
+        var sb = new StringBuilder(Math.Min(name.Length, maxLength * 2));
         foreach (char c in name)
         {
             if (c == '^' || c == '$') continue;
@@ -29,6 +30,7 @@ public static class NicknameRules
         if (s.Length > maxLength)
         {
             int cut = maxLength;
+            // never split a surrogate pair
             if (cut > 0 && char.IsHighSurrogate(s[cut - 1])) cut--;
             s = s.Substring(0, cut).TrimEnd();
         }
