@@ -38,9 +38,6 @@ public sealed class Room
     public bool HasSpace => members.Count < MaxPlayers;
     public bool IsEmpty => members.Count == 0;
 
-    /// <summary>Connection ids of the members, a fresh array on every change.</summary>
-    public IReadOnlyList<string> MemberIds { get; private set; } = Array.Empty<string>();
-
     public bool Contains(PlayerSession session) => members.Contains(session);
 
     /// <summary>Adds a member if there is a free place; the first one becomes the master.</summary>
@@ -49,7 +46,6 @@ public sealed class Room
         if (!HasSpace || members.Contains(session)) return false;
         members.Add(session);
         Master ??= session;
-        MemberIds = Snapshot();
         return true;
     }
 
@@ -58,16 +54,8 @@ public sealed class Room
     {
         if (!members.Remove(session)) return false;
         if (ReferenceEquals(Master, session)) Master = members.Count > 0 ? members[0] : null;
-        MemberIds = Snapshot();
         return true;
     }
 
     public void Close() => IsOpen = false;
-
-    string[] Snapshot()
-    {
-        var ids = new string[members.Count];
-        for (int i = 0; i < ids.Length; i++) ids[i] = members[i].ConnectionId;
-        return ids;
-    }
 }
