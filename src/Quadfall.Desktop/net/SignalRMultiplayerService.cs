@@ -12,7 +12,7 @@ namespace Quadfall.Desktop.Net;
 /// queue per connection, so they reach the server in the order the game made them, and the frame
 /// thread never waits on the network.
 /// </summary>
-public sealed class SignalRMultiplayerService : IMultiplayerService
+public sealed class SignalRMultiplayerService : MultiplayerClient
 {
     public const string DefaultUrl = "http://127.0.0.1:5107/battle";
     public const string UrlArgument = "--battle-url";
@@ -64,34 +64,20 @@ public sealed class SignalRMultiplayerService : IMultiplayerService
 
     public SignalRMultiplayerService(string url = null) => fixedUrl = url;
 
-    public bool IsConnected { get; private set; }
-    public string Nickname { get; private set; } = "";
-    public bool InRoom { get; private set; }
-    public int CurrentRoomPlayerCount { get; private set; }
-    public bool IsMasterClient { get; private set; }
-
-    public event Action ConnectedToMaster;
-    public event Action<string> Disconnected;
-    public event Action JoinRandomFailed;
-    public event Action JoinedRoom;
-    public event Action<int> PlayerEntered;
-    public event Action<int> PlayerLeft;
-    public event Action<string, string> MessageReceived;
-
-    public void SetNickname(string name)
+    public override void SetNickname(string name)
     {
         // Cleaned as the server cleans it, so our sender comparisons match what it relays.
         Nickname = NicknameRules.Clean(name);
         if (outbox != null && Nickname.Length > 0) EnqueueNickname(Nickname);
     }
 
-    public void Connect()
+    public override void Connect()
     {
         if (IsConnected || connecting) return;
         string url = fixedUrl ?? ResolveUrl();
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != "http" && uri.Scheme != "https"))
         {
-            MainThread.Post(() => Disconnected?.Invoke("the battle server address is not an http(s) address: " + url));
+            MainThread.Post(() => RaiseDisconnected("the battle server address is not an http(s) address: " + url));
             return;
         }
 
@@ -115,7 +101,7 @@ public sealed class SignalRMultiplayerService : IMultiplayerService
             catch (Exception e)
             {
                 box.Writer.TryComplete();
-                Post(gen, () => { Drop(); Disconnected?.Invoke("could not connect: " + e.Message); });
+                Post(gen, () => { Drop(); RaiseDisconnected("could not connect: " + e.Message); });
                 await c.DisposeAsync().ConfigureAwait(false);
                 return;
             }
@@ -127,26 +113,26 @@ public sealed class SignalRMultiplayerService : IMultiplayerService
         });
     }
 
-    public void JoinRandomRoom() => Enqueue(c => c.InvokeAsync("JoinRandomRoom"));
+    public override void JoinRandomRoom() => Enqueue(c => c.InvokeAsync("JoinRandomRoom"));
 
-    public void CreateRoom(int maxPlayers) => Enqueue(c => c.InvokeAsync("CreateRoom", maxPlayers));
+    public override void CreateRoom(int maxPlayers) => Enqueue(c => c.InvokeAsync("CreateRoom", maxPlayers));
 
-    public void CloseRoom() => Enqueue(c => c.InvokeAsync("CloseRoom"));
+    public override void CloseRoom() => Enqueue(c => c.InvokeAsync("CloseRoom"));
 
-    public void LeaveRoom()
+    public override void LeaveRoom()
     {
         if (!InRoom) return;
         ClearRoom();   // what is still on its way from the room no longer reaches the game
         Enqueue(c => c.InvokeAsync("LeaveRoom"));
     }
 
-    public void SendToRoom(string text)
+    public override void SendToRoom(string text)
     {
         if (text == null) return;
         Enqueue(c => c.SendAsync("SendToRoom", text));
     }
 
-    public void Disconnect()
+    public override void Disconnect()
     {
         var box = outbox;
         if (box == null) return;
@@ -158,7 +144,7 @@ public sealed class SignalRMultiplayerService : IMultiplayerService
         {
             await c.StopAsync().ConfigureAwait(false);
             await c.DisposeAsync().ConfigureAwait(false);
-            MainThread.Post(() => Disconnected?.Invoke("disconnected by the client"));
+            MainThread.Post(() => RaiseDisconnected("disconnected by the client"));
         });
         box.Writer.TryComplete();
     }
@@ -180,42 +166,20 @@ public sealed class SignalRMultiplayerService : IMultiplayerService
         c.On("ConnectedToMaster", () => Post(gen, () =>
         {
             connecting = false;
-            IsConnected = true;
-            ConnectedToMaster?.Invoke();
+            RaiseConnected();
         }));
-        c.On<bool, int>("JoinedRoom", (isMaster, count) => Post(gen, () =>
-        {
-            InRoom = true;
-            IsMasterClient = isMaster;
-            CurrentRoomPlayerCount = count;
-            JoinedRoom?.Invoke();
-        }));
-        c.On("JoinRandomFailed", () => Post(gen, () => JoinRandomFailed?.Invoke()));
-        c.On<int>("PlayerEntered", count => Post(gen, () =>
-        {
-            if (!InRoom) return;
-            CurrentRoomPlayerCount = count;
-            PlayerEntered?.Invoke(count);
-        }));
-        c.On<int>("PlayerLeft", count => Post(gen, () =>
-        {
-            if (!InRoom) return;
-            CurrentRoomPlayerCount = count;
-            // the server hands the room to the longest-standing member; alone, that is us
-            if (count == 1) IsMasterClient = true;
-            PlayerLeft?.Invoke(count);
-        }));
-        c.On<string, string>("MessageReceived", (sender, text) => Post(gen, () =>
-        {
-            if (InRoom) MessageReceived?.Invoke(sender, text);
-        }));
+        c.On<bool, int>("JoinedRoom", (isMaster, count) => Post(gen, () => RaiseJoinedRoom(isMaster, count)));
+        c.On("JoinRandomFailed", () => Post(gen, RaiseJoinRandomFailed));
+        c.On<int>("PlayerEntered", count => Post(gen, () => RaisePlayerEntered(count)));
+        c.On<int>("PlayerLeft", count => Post(gen, () => RaisePlayerLeft(count)));
+        c.On<string, string>("MessageReceived", (sender, text) => Post(gen, () => RaiseMessage(sender, text)));
         c.Closed += e =>
         {
             Post(gen, () =>
             {
                 outbox?.Writer.TryComplete();
                 Drop();
-                Disconnected?.Invoke(e?.Message ?? "the connection was closed");
+                RaiseDisconnected(e?.Message ?? "the connection was closed");
             });
             return Task.CompletedTask;
         };
@@ -231,12 +195,5 @@ public sealed class SignalRMultiplayerService : IMultiplayerService
         connecting = false;
         IsConnected = false;
         ClearRoom();
-    }
-
-    void ClearRoom()
-    {
-        InRoom = false;
-        IsMasterClient = false;
-        CurrentRoomPlayerCount = 0;
     }
 }
