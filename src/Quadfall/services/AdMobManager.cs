@@ -117,12 +117,9 @@ public class AdMobManager : Singleton<AdMobManager>, IVideoAdListener
         if (adNetwork != null)
         {
             // Both banners live on the one banner unit, at the top, hidden until a screen asks.
+            // Their load results change nothing here.
             banner = adNetwork.CreateBanner(bannerUnitId, AdSize.Banner, AdPosition.Top);
-            banner.OnAdLoaded += () => { };
-            banner.OnAdFailedToLoad += _ => { };
             banner2 = adNetwork.CreateBanner(bannerUnitId, AdSize.MediumRectangle, AdPosition.Top);
-            banner2.OnAdLoaded += () => { };
-            banner2.OnAdFailedToLoad += _ => { };
             banner.LoadAd();
             banner2.LoadAd();
             banner.Hide();
@@ -242,13 +239,7 @@ public class AdMobManager : Singleton<AdMobManager>, IVideoAdListener
             else bannerShow_1();
             return;
         }
-        if (adsSupported && interstitial != null)
-        {
-            if (interstitial.IsLoaded()) interstitial.Show();
-            else interstitial.LoadAd();
-        }
-        bannerHide();
-        ResetPlayTime();
+        ShowOrLoad(interstitial);
     }
 
     /// <summary>The continue advert.</summary>
@@ -259,10 +250,17 @@ public class AdMobManager : Singleton<AdMobManager>, IVideoAdListener
             bannerShow_1();
             return;
         }
-        if (adsSupported && interstitial2 != null)
+        ShowOrLoad(interstitial2);
+    }
+
+    /// <summary>Shows the full-screen advert when it is loaded, else asks for a new one; either way
+    /// the banners end hidden and the games count starts again.</summary>
+    private void ShowOrLoad(IFullScreenAd ad)
+    {
+        if (adsSupported && ad != null)
         {
-            if (interstitial2.IsLoaded()) interstitial2.Show();
-            else interstitial2.LoadAd();
+            if (ad.IsLoaded()) ad.Show();
+            else ad.LoadAd();
         }
         bannerHide();
         ResetPlayTime();
@@ -332,11 +330,7 @@ public class AdMobManager : Singleton<AdMobManager>, IVideoAdListener
     public void OnAdReady(string placementId)
     {
         if (placementId == PlacementInterstitial) IsInterstisialsAdReady = true;
-        else if (placementId == PlacementRewarded)
-        {
-            isRewardLoaded = true;
-            foreach (var n in RewardReceivers) GameObject.SendMessageTo(n, "enableAdBtn");
-        }
+        else if (placementId == PlacementRewarded) HandleRewardLoaded();
     }
 
     public void OnAdStarted(string placementId) => IsInterstisialsAdReady = false;

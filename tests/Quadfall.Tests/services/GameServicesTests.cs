@@ -161,6 +161,22 @@ public class GameServicesTests
     }
 
     [Fact]
+    public void A_loaded_clear_list_replaces_further_local_progress()
+    {
+        var (host, ads, _) = Start();
+        SceneManager.Register("Title", 0, () => { });
+        host.Prefs.SetString("clearLevel", "1,1,1,1,1,");
+        Vars.loadVars();
+        Assert.Equal(5, Vars.curLevel);
+        ads.loadData = "{\"clearLevel\":\"1,0,\"}";
+
+        ads.setLoadData();
+
+        Assert.Equal(1, Vars.curLevel);
+        Assert.Equal(new[] { 1, 0, 0 }, Vars.levelArr.Take(3));
+    }
+
+    [Fact]
     public void A_saved_game_loaded_through_the_chooser_brings_its_star_balance()
     {
         var (host, ads, gs) = Start();
