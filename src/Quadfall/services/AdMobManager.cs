@@ -565,18 +565,10 @@ public class AdMobManager : Singleton<AdMobManager>, IVideoAdListener
 
         if (root.TryGetProperty("clearLevel", out var cl) && cl.ValueKind == JsonValueKind.String)
         {
-            var text = cl.GetString() ?? "";
-            PlayerPrefs.SetString(PrefKeys.clearLevel, text);
-            if (Vars.levelArr.Length < Vars.maxStage) Vars.levelArr = new int[Vars.maxStage];
-            // The record replaces the whole list, so the highest cleared stage is the record's.
+            PlayerPrefs.SetString(PrefKeys.clearLevel, cl.GetString() ?? "");
+            // The record replaces the whole list, so the highest cleared stage is the record's:
+            // loadVars below rebuilds levelArr and curLevel from the list just stored.
             Vars.curLevel = 0;
-            var pieces = text.Split(',');
-            var n = Math.Min(Vars.maxStage, pieces.Length - 1);
-            for (int i = 0; i < n; i++)
-            {
-                Vars.levelArr[i] = int.TryParse(pieces[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out var e) ? e : 0;
-                if (Vars.levelArr[i] > 0) Vars.curLevel = i + 1;
-            }
         }
 
         if (Member(root, "loseCount", out v)) PlayerPrefs.SetInt(PrefKeys.loseCount, v);
