@@ -14,7 +14,7 @@ public sealed class HouseAdNetwork : IAdNetwork
 
     public IBannerAd CreateBanner(string adUnitId, AdSize size, AdPosition position) => new HouseBanner(ads, size);
 
-    public IFullScreenAd CreateInterstitial(string adUnitId) => new HouseInterstitial(ads, "Quadfall");
+    public IFullScreenAd CreateInterstitial(string adUnitId) => new HouseInterstitial(ads);
 
     public IRewardedAd RewardedVideo => _rewarded ??= new HouseRewardedVideo(ads);
 }

@@ -109,9 +109,13 @@ public sealed class HouseAds : Behaviour
 
     public GameObject BuildBanner(string name, bool mediumRectangle) => AdPanels.BuildBanner(this, name, mediumRectangle);
 
-    public HouseAdPanel BuildFullScreen(string headline, float countdown, bool closableEarly, bool rewarded)
+    /// <summary>A full-screen panel: the between-games advert, whose close button appears after its
+    /// countdown, or the rewarded video, which can be closed at once but pays only at its end.</summary>
+    public HouseAdPanel BuildFullScreen(bool rewarded)
     {
-        var p = AdPanels.BuildFullScreen(this, headline, countdown, closableEarly, rewarded);
+        var p = rewarded
+            ? AdPanels.BuildFullScreen(this, "Rewarded video", HouseRewardedVideo.LengthSeconds, closableEarly: true, rewarded: true)
+            : AdPanels.BuildFullScreen(this, "Quadfall", HouseInterstitial.CloseAfterSeconds, closableEarly: false, rewarded: false);
         KeepOnTop();
         return p;
     }

@@ -9,7 +9,6 @@ public sealed class HouseInterstitial : IFullScreenAd
     public static float CloseAfterSeconds = 3f;
 
     private readonly HouseAds _ads;
-    private readonly string _headline;
     private readonly HouseLoad _load = new();
 
     public event Action OnAdLoaded;
@@ -17,11 +16,7 @@ public sealed class HouseInterstitial : IFullScreenAd
     public event Action OnAdOpening;
     public event Action OnAdClosed;
 
-    public HouseInterstitial(HouseAds ads, string headline)
-    {
-        _ads = ads;
-        _headline = headline;
-    }
+    public HouseInterstitial(HouseAds ads) => _ads = ads;
 
     public void LoadAd() => _load.Start(_ads, () => OnAdLoaded?.Invoke(), e => OnAdFailedToLoad?.Invoke(e));
 
@@ -31,7 +26,7 @@ public sealed class HouseInterstitial : IFullScreenAd
     {
         if (!_load.loaded) return;
         _load.loaded = false;
-        var panel = _ads.BuildFullScreen(_headline, CloseAfterSeconds, closableEarly: false, rewarded: false);
+        var panel = _ads.BuildFullScreen(rewarded: false);
         panel.onClosed = () => OnAdClosed?.Invoke();
         OnAdOpening?.Invoke();
     }

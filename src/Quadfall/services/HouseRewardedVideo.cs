@@ -28,7 +28,7 @@ public sealed class HouseRewardedVideo : IRewardedAd
     {
         if (!_load.loaded) return;
         _load.loaded = false;
-        var panel = _ads.BuildFullScreen("Rewarded video", LengthSeconds, closableEarly: true, rewarded: true);
+        var panel = _ads.BuildFullScreen(rewarded: true);
         panel.onFinished = () => OnAdRewarded?.Invoke(RewardAmount);
         panel.onClosed = () => OnAdClosed?.Invoke();
         OnAdOpening?.Invoke();

@@ -46,10 +46,7 @@ public sealed class HouseVideoNetwork : IVideoAdNetwork
     {
         if (!IsReady(placementId)) return;
         Slot(placementId).loaded = false;
-        bool rewarded = placementId == AdMobManager.PlacementRewarded;
-        var panel = ads.BuildFullScreen(rewarded ? "Rewarded video" : "Quadfall",
-            rewarded ? HouseRewardedVideo.LengthSeconds : HouseInterstitial.CloseAfterSeconds,
-            closableEarly: rewarded, rewarded: rewarded);
+        var panel = ads.BuildFullScreen(rewarded: placementId == AdMobManager.PlacementRewarded);
         panel.onClosed = () =>
         {
             _listener?.OnAdFinished(placementId, panel.finished ? ShowResult.Finished : ShowResult.Skipped);
