@@ -1,3 +1,4 @@
+using System.Collections;
 using Quadfall.Platform;
 using Quadfall.Scenes;
 
@@ -27,14 +28,6 @@ public sealed class HouseAds : Behaviour
 
     private static HouseAds _current;
 
-    private sealed class Pending
-    {
-        public double at;
-        public Action action;
-    }
-
-    private readonly List<Pending> _pending = new();
-    private readonly List<Pending> _due = new();
     // Its own generator: advert delays must not disturb the game's seeded pieces.
     private readonly System.Random _rng = new(20261223);
     private int _promotion;
@@ -69,27 +62,15 @@ public sealed class HouseAds : Behaviour
     }
 
     /// <summary>Runs the action on the frame clock after the delay.</summary>
-    public void After(float seconds, Action action) =>
-        _pending.Add(new Pending { at = Time.timeAsDouble + seconds, action = action });
+    public void After(float seconds, Action action) => StartSequence(Delayed(seconds, action));
 
-    public override void Update()
+    private static IEnumerator Delayed(float seconds, Action action)
     {
-        if (_pending.Count > 0)
-        {
-            var now = Time.timeAsDouble + 1e-7;
-            // Take the due ones out first: an action may ask for another load.
-            for (int i = 0; i < _pending.Count;)
-            {
-                var p = _pending[i];
-                if (p.at > now) { i++; continue; }
-                _pending.RemoveAt(i);
-                _due.Add(p);
-            }
-            foreach (var p in _due) p.action();
-            _due.Clear();
-        }
-        KeepOnTop();
+        yield return new WaitForSeconds(seconds);
+        action();
     }
+
+    public override void Update() => KeepOnTop();
 
     /// <summary>A scene loaded while an advert is up adds its objects after ours: move ours back to the end.</summary>
     public void KeepOnTop()
