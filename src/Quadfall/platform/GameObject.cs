@@ -54,9 +54,12 @@ public sealed class GameObject
     {
         get
         {
-            for (var o = this; o != null; o = o._parent)
+            // One walk up: every object on the way active, and the root not a template.
+            for (var o = this; ; o = o._parent)
+            {
                 if (!o.activeSelfFlag || o.destroyed) return false;
-            return !isTemplateTree;
+                if (o._parent == null) return !o.isTemplate;
+            }
         }
     }
 
