@@ -20,20 +20,11 @@ public sealed class GameObject
     internal readonly List<GameObject> children = new();
     internal readonly List<Component> components = new();
 
-    public GameObject(string name = "GameObject", GameObject parent = null)
-    {
-        this.name = name;
-        if (parent != null) SetParent(parent);
-        else Engine.RegisterRoot(this);
-    }
+    public GameObject(string name = "GameObject", GameObject parent = null) : this(name, parent, template: false) { }
 
     /// <summary>Creates a template: an object that lives outside every scene, is never updated or
     /// drawn, survives scene loads and is only used as the source of <see cref="Instantiate"/>.</summary>
-    public static GameObject CreateTemplate(string name)
-    {
-        var t = new GameObject(name, null, template: true);
-        return t;
-    }
+    public static GameObject CreateTemplate(string name) => new(name, null, template: true);
 
     private GameObject(string name, GameObject parent, bool template)
     {
@@ -222,8 +213,8 @@ public sealed class GameObject
 
     public static T Instantiate<T>(T templateComponent, GameObject parent = null) where T : Component
     {
-        var map = new Dictionary<object, object>();
-        var copy = Cloner.Clone(templateComponent.gameObject, parent, map);
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        Cloner.Clone(templateComponent.gameObject, parent, map);
         return (T)map[templateComponent];
     }
 
