@@ -22,29 +22,21 @@ internal static class MessageDispatch
     {
         var e = Lookup(target.GetType(), operation);
         if (e == null) return false;
-        if (e.withArg != null)
+        // No argument prefers the form without one; an argument the one-argument form cannot take
+        // goes to the form without one, else the receiver is skipped like one without the operation.
+        bool noArgForm = e.withArg == null
+            || (argument == null ? e.noArg != null : !e.argType.IsInstanceOfType(argument));
+        if (noArgForm)
         {
-            if (argument != null && !e.argType.IsInstanceOfType(argument))
-            {
-                // The argument does not fit: like a receiver without the operation, skip it.
-                if (e.noArg == null) return false;
-                e.noArg(target);
-                return true;
-            }
-            if (argument == null && e.argType.IsValueType)
-            {
-                if (e.noArg != null) { e.noArg(target); return true; }
-                argument = Activator.CreateInstance(e.argType);
-            }
-            if (argument == null && e.noArg != null) { e.noArg(target); return true; }
-            e.withArg(target, argument);
+            if (e.noArg == null) return false;
+            e.noArg(target);
             return true;
         }
-        e.noArg(target);
+        // Only the one-argument form and no argument: a value parameter gets its default.
+        if (argument == null && e.argType.IsValueType) argument = Activator.CreateInstance(e.argType);
+        e.withArg(target, argument);
         return true;
     }
-
-    public static bool Has(Type t, string operation) => Lookup(t, operation) != null;
 
     private static Entry Lookup(Type t, string operation)
     {

@@ -46,6 +46,32 @@ public class SceneModelTests
         Assert.Equal(new[] { "Ping", "Take:a", "TakeInt:7", "Start" }, r.calls);
     }
 
+    private sealed class Overloads : Behaviour
+    {
+        public readonly List<string> calls = new();
+        public void Both() => calls.Add("Both()");
+        public void Both(string s) => calls.Add("Both:" + s);
+        public void OnlyInt(int n) => calls.Add("OnlyInt:" + n);
+        public void OnlyText(string s) => calls.Add("OnlyText:" + (s ?? "null"));
+    }
+
+    [Fact]
+    public void A_call_by_name_picks_the_form_that_fits_its_argument()
+    {
+        new HeadlessHost();
+        var o = new GameObject("Target");
+        var r = o.AddComponent<Overloads>();
+
+        o.SendMessage("Both");        // no argument: the form without one
+        o.SendMessage("Both", "s");
+        o.SendMessage("Both", 3);     // does not fit the string: the form without one
+        o.SendMessage("OnlyInt");     // a value parameter without an argument gets its default
+        o.SendMessage("OnlyText");
+        o.SendMessage("OnlyText", 3); // does not fit and no other form: skipped
+
+        Assert.Equal(new[] { "Both()", "Both:s", "Both()", "OnlyInt:0", "OnlyText:null" }, r.calls);
+    }
+
     [Fact]
     public void Start_runs_once_before_the_first_update_and_inactive_objects_do_not_update()
     {
