@@ -46,8 +46,7 @@ public sealed class Sequence
         while (_depth > 0)
         {
             var top = _stack[_depth - 1];
-            bool moved;
-            moved = top.MoveNext();
+            bool moved = top.MoveNext();
             if (!IsRunning) return false; // stopped from inside its own step
             if (!moved)
             {
@@ -56,9 +55,6 @@ public sealed class Sequence
             }
             switch (top.Current)
             {
-                case null:
-                    resumeAt = 0;
-                    return true;
                 case WaitForSeconds w:
                     resumeAt = now + w.seconds;
                     return true;
@@ -70,7 +66,7 @@ public sealed class Sequence
                     waitingOn = other;
                     resumeAt = 0;
                     return true;
-                default:
+                default: // null or anything else: the next frame
                     resumeAt = 0;
                     return true;
             }
