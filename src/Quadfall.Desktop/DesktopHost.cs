@@ -43,8 +43,9 @@ public sealed class DesktopHost
         if (rayAudio == null) Debug.Log("no audio device: sound is off");
         SoundOutput.Device = rayAudio != null ? rayAudio : new SilentSoundOutput();
 
-        using var fonts = new FontBank();
-        using var textures = new TextureCache();
+        // Released by hand below: they must go before the window closes.
+        var fonts = new FontBank();
+        var textures = new TextureCache();
         TextMeasure.Measurer = (text, size) => fonts.Measure(text, size);
         var renderer = new SceneRenderer(textures, fonts);
         var input = new InputFeeder();

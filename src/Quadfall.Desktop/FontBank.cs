@@ -32,8 +32,6 @@ public sealed class FontBank : IDisposable
         else Debug.Log($"fonts: {_regularPath}, {_boldPath}");
     }
 
-    public string RegularPath => _regularPath;
-
     private static int[] BuildCodepoints()
     {
         var list = new List<int>();
