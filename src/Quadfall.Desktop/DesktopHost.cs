@@ -113,7 +113,7 @@ public sealed class DesktopHost
         bool minimised = Raylib.IsWindowMinimized();
         if (focused) hadFocus = true;
         bool away = minimised || (hadFocus && !focused);
-        if (away != Application.isPaused) Application.SetPaused(away);
+        Application.SetPaused(away); // nothing happens when the state is unchanged
     }
 
     private static bool SaveScreenshot(string file)
