@@ -18,7 +18,6 @@ public sealed class SceneRenderer
     private readonly FontBank _fonts;
     private readonly List<List<GameObject>> _scratch = new();
     private ViewMapping _map;
-    private float _k, _cx, _cy;
 
     public SceneRenderer(TextureCache textures, FontBank fonts)
     {
@@ -29,9 +28,6 @@ public sealed class SceneRenderer
     public void Draw(ViewLayout view, int uiHeight)
     {
         _map = new ViewMapping(view, uiHeight);
-        _k = _map.PixelsPerUnit;
-        _cx = _map.CentreX;
-        _cy = _map.CentreY;
         var roots = Engine.RootObjects;
         var list = Rent(0);
         list.AddRange(roots);
@@ -83,8 +79,6 @@ public sealed class SceneRenderer
         list.AddRange(ordered);
     }
 
-    private Rectangle ToScreen(float x0, float y0, float x1, float y1) => _map.ToScreen(x0, y0, x1, y1);
-
     public static RColor Tint(PColor c)
     {
         static byte B(float v) => (byte)Math.Clamp((int)Math.Round(v * 255f), 0, 255);
@@ -117,7 +111,7 @@ public sealed class SceneRenderer
         var (x0, y0, x1, y1, flipX, flipY) = ViewMapping.UIRect(o, ut);
         if (x1 - x0 <= 0 || y1 - y0 <= 0) return;
         var src = new Rectangle(0, 0, flipX ? -t.Width : t.Width, flipY ? -t.Height : t.Height);
-        Raylib.DrawTexturePro(t, src, ToScreen(x0, y0, x1, y1), Vector2.Zero, 0, Tint(ut.color));
+        Raylib.DrawTexturePro(t, src, _map.ToScreen(x0, y0, x1, y1), Vector2.Zero, 0, Tint(ut.color));
     }
 
     private const float LinePitch = 1.2f;
@@ -128,8 +122,9 @@ public sealed class SceneRenderer
         var p = o.position;
         var s = o.lossyScale;
         float sy = Math.Abs(s.Y), sx = Math.Abs(s.X);
+        float k = _map.PixelsPerUnit;
         float sizeUi = l.fontSize * sy;          // glyph height in UI units
-        float px = sizeUi * _k;                  // ... and in pixels
+        float px = sizeUi * k;                  // ... and in pixels
         if (px < 1f) return;
         var font = _fonts.Get(l.bold, px);
         float spacing = FontBank.Spacing(font, px);
@@ -137,7 +132,7 @@ public sealed class SceneRenderer
         float MeasurePx(string line) => Raylib.MeasureTextEx(font, line, px, spacing).X;
 
         var lines = new List<string>();
-        float wrapPx = l.wrap && l.width > 0 ? l.width * sx * _k : 0;
+        float wrapPx = l.wrap && l.width > 0 ? l.width * sx * k : 0;
         foreach (var raw in l.text.Replace("\r", "").Split('\n'))
         {
             if (wrapPx > 0) Wrap(raw, wrapPx, MeasurePx, lines);
@@ -149,8 +144,8 @@ public sealed class SceneRenderer
         float blockH = px + pitch * (lines.Count - 1);
 
         var (fx, fy) = ViewMapping.PivotFactors(l.pivot);
-        float left = _cx + p.X * _k - fx * blockW;
-        float top = _cy - p.Y * _k - (1 - fy) * blockH;
+        float left = _map.CentreX + p.X * k - fx * blockW;
+        float top = _map.CentreY - p.Y * k - (1 - fy) * blockH;
 
         var tint = Tint(l.color);
         var outline = Tint(l.outlineColor);
