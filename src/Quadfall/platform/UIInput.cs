@@ -6,7 +6,6 @@ namespace Quadfall.Platform;
 public static class UIInput
 {
     private static UIButton _pressed;
-    private static readonly List<UIButton> Scratch = new();
 
     /// <summary>UI units the screen is high: the "UI Root"'s height, else 1280.</summary>
     public static int UIHeight
