@@ -287,14 +287,22 @@ public abstract class PlayFieldController : Behaviour
         set => moveBlock.gameObject.localPosition = value;
     }
 
+    /// <summary>The board cell [row, column] of the falling piece's shape grid corner [0, 0] when its
+    /// origin stands at the position; false when the origin is off the board.</summary>
+    private bool gridCorner(Vector3 origin, out int baseRow, out int baseCol)
+    {
+        var cell = getGrid(origin);
+        if (cell == null) { baseRow = baseCol = 0; return false; }
+        baseRow = cell.x - (moveBlock.centerY != 0 ? 1 : 0);
+        baseCol = cell.y - (moveBlock.centerX != 0 ? 1 : 0);
+        return true;
+    }
+
     /// <summary>Would the falling piece's shape fit with its origin at the position?</summary>
     public virtual bool enableMove(Vector3 position)
     {
-        var cell = getGrid(position);
-        if (cell == null) return false;
+        if (!gridCorner(position, out int baseRow, out int baseCol)) return false;
         var g = moveBlock.blockGrid;
-        int baseRow = cell.x - (moveBlock.centerY != 0 ? 1 : 0);
-        int baseCol = cell.y - (moveBlock.centerX != 0 ? 1 : 0);
         int R = g.GetLength(0), C = g.GetLength(1);
         for (int r = 0; r < R; r++)
             for (int c = 0; c < C; c++)
@@ -442,11 +450,8 @@ public abstract class PlayFieldController : Behaviour
     /// <summary>Top-out test of a new piece: any overlap in rows 0 to 18 ends the game.</summary>
     public virtual void checkEnd()
     {
-        var cell = getGrid(piecePos);
-        if (cell == null) return;
+        if (!gridCorner(piecePos, out int baseRow, out int baseCol)) return;
         var g = moveBlock.blockGrid;
-        int baseRow = cell.x - (moveBlock.centerY != 0 ? 1 : 0);
-        int baseCol = cell.y - (moveBlock.centerX != 0 ? 1 : 0);
         for (int r = 0; r < g.GetLength(0); r++)
             for (int c = 0; c < g.GetLength(1); c++)
             {
@@ -901,11 +906,8 @@ public abstract class PlayFieldController : Behaviour
     /// <summary>Writes the falling piece into the board; squares above the top row are lost.</summary>
     protected void writePiece()
     {
-        var cell = getGrid(piecePos);
-        if (cell == null) return;
+        if (!gridCorner(piecePos, out int baseRow, out int baseCol)) return;
         var g = moveBlock.blockGrid;
-        int baseRow = cell.x - (moveBlock.centerY != 0 ? 1 : 0);
-        int baseCol = cell.y - (moveBlock.centerX != 0 ? 1 : 0);
         for (int r = 0; r < g.GetLength(0); r++)
             for (int c = 0; c < g.GetLength(1); c++)
             {
@@ -1280,11 +1282,8 @@ public abstract class PlayFieldController : Behaviour
     public List<(int row, int col)> pieceCells()
     {
         var list = new List<(int, int)>(4);
-        var cell = getGrid(piecePos);
-        if (cell == null) return list;
+        if (!gridCorner(piecePos, out int baseRow, out int baseCol)) return list;
         var g = moveBlock.blockGrid;
-        int baseRow = cell.x - (moveBlock.centerY != 0 ? 1 : 0);
-        int baseCol = cell.y - (moveBlock.centerX != 0 ? 1 : 0);
         for (int r = 0; r < g.GetLength(0); r++)
             for (int c = 0; c < g.GetLength(1); c++)
                 if (g[r, c] == 1) list.Add((baseRow + r, baseCol + c));
