@@ -13,20 +13,6 @@ public static class PieceShapes
 
     public static PieceShape Get(int num, int rot, bool clockwise) => Table[clockwise ? 0 : 1, num, rot & 3];
 
-    /// <summary>A shape grid turned once, as the falling piece turns it.</summary>
-    public static int[,] Turn(int[,] g, bool clockwise)
-    {
-        int R = g.GetLength(0), C = g.GetLength(1);
-        var t = new int[C, R];
-        for (int r = 0; r < R; r++)
-            for (int c = 0; c < C; c++)
-            {
-                if (clockwise) t[C - 1 - c, r] = g[r, c];
-                else t[c, R - 1 - r] = g[r, c];
-            }
-        return t;
-    }
-
     private static PieceShape[,,] Build()
     {
         var table = new PieceShape[2, 8, 4];
@@ -37,7 +23,7 @@ public static class PieceShapes
                 for (int rot = 0; rot < 4; rot++)
                 {
                     table[d, num, rot] = new PieceShape(num, rot, g);
-                    g = Turn(g, d == 0);
+                    g = GRID.turn(g, d == 0);
                 }
             }
         return table;

@@ -19,4 +19,18 @@ public static class GRID
         7 => new[,] { { 1, 1, 1, 1 } },
         _ => new[,] { { 0 } },
     };
+
+    /// <summary>A new grid holding the shape turned once in the given direction; the falling piece and the bot both turn with it.</summary>
+    public static int[,] turn(int[,] g, bool clockwise)
+    {
+        int R = g.GetLength(0), C = g.GetLength(1);
+        var t = new int[C, R];
+        for (int r = 0; r < R; r++)
+            for (int c = 0; c < C; c++)
+            {
+                if (clockwise) t[C - 1 - c, r] = g[r, c];
+                else t[c, R - 1 - r] = g[r, c];
+            }
+        return t;
+    }
 }

@@ -43,15 +43,7 @@ public sealed class MoveBlock : Behaviour
     /// <summary>Builds the grid one rotation further on, without changing what is drawn.</summary>
     public void prepareRot()
     {
-        int R = blockGrid.GetLength(0), C = blockGrid.GetLength(1);
-        var g = new int[C, R];
-        bool clockwise = Vars.rotate != 1;
-        for (int r = 0; r < R; r++)
-            for (int c = 0; c < C; c++)
-            {
-                if (clockwise) g[C - 1 - c, r] = blockGrid[r, c];
-                else g[c, R - 1 - r] = blockGrid[r, c];
-            }
+        var g = GRID.turn(blockGrid, Vars.rotate != 1);
         rotGrid = g;
         preCenterX = g.GetLength(1) >= 3 ? GRID.size : 0;
         preCenterY = g.GetLength(0) >= 3 ? GRID.size : 0;
