@@ -171,7 +171,13 @@ public sealed class GameManager : PlayFieldController
         Vars.levelCount++;
         showProgress();
         PlayerPrefs.SetInt(PrefKeys.levelCount, Vars.levelCount);
-        spawnEffect(missionEffect, effectAt);
+        missionHit(effectAt);
+    }
+
+    /// <summary>The mission effect from a point, with its sound.</summary>
+    private void missionHit(Vector3 from)
+    {
+        spawnEffect(missionEffect, from);
         playSnd("snd_effect", 0.4f);
     }
 
@@ -188,11 +194,7 @@ public sealed class GameManager : PlayFieldController
     protected override void onLandingEnd(int rows)
     {
         if (Vars.level >= Vars.maxLevel || type != TYPE.LINES || rows != mConnectCount) return;
-        Vars.levelCount++;
-        spawnEffect(missionEffect, comboPosition);
-        playSnd("snd_effect", 0.4f);
-        showProgress();
-        PlayerPrefs.SetInt(PrefKeys.levelCount, Vars.levelCount);
+        countMission(comboPosition);
         if (rows < 2) showCombo(rows);
     }
 
@@ -215,11 +217,7 @@ public sealed class GameManager : PlayFieldController
         if (Vars.level >= 30 && Vars.level % 5 == 0) ads?.autoSaveGame();
     }
 
-    protected override void devKey2()
-    {
-        spawnEffect(missionEffect, comboPosition);
-        playSnd("snd_effect", 0.4f);
-    }
+    protected override void devKey2() => missionHit(comboPosition);
 
     protected override void sendFinalScore() => ads?.sendClassic(bestScore);
 }
