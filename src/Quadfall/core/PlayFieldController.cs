@@ -351,35 +351,27 @@ public abstract class PlayFieldController : Behaviour
     }
 
     /// <summary>Moves the piece one column to the right on screen (towards column 10).</summary>
-    public void LEFT()
+    public void LEFT() => sideStep(1, GRID.size, wall_l);
+
+    /// <summary>Moves the piece one column to the left on screen (towards column 0).</summary>
+    public void RIGHT() => sideStep(2, -GRID.size, wall_r);
+
+    /// <summary>One column sideways by <paramref name="dx"/>, when the target x lies strictly inside
+    /// the wall marker on that side and the shape fits there.</summary>
+    private void sideStep(int code, float dx, GameObject wall)
     {
         if (!isStart || gameEnd) return;
-        if (!repeatGate(1)) return;
+        if (!repeatGate(code)) return;
         // A piece being written into the board must not move away from its cells; the press still
         // counts as the held direction, so a key held through the landing moves the next piece.
         if (isPark) return;
-        var p = piecePos;
-        if (wall_l != null && wall_l.localPosition.X > p.X + GRID.size && enableMove(p + new Vector3(GRID.size, 0, 0)))
-        {
-            if (isSnd) playSnd("snd_btn", 0.4f);
-            piecePos = p + new Vector3(GRID.size, 0, 0);
-            previewPos();
-        }
-    }
-
-    /// <summary>Moves the piece one column to the left on screen (towards column 0).</summary>
-    public void RIGHT()
-    {
-        if (!isStart || gameEnd) return;
-        if (!repeatGate(2)) return;
-        if (isPark) return;
-        var p = piecePos;
-        if (wall_r != null && wall_r.localPosition.X < p.X - GRID.size && enableMove(p - new Vector3(GRID.size, 0, 0)))
-        {
-            if (isSnd) playSnd("snd_btn", 0.4f);
-            piecePos = p - new Vector3(GRID.size, 0, 0);
-            previewPos();
-        }
+        var to = piecePos + new Vector3(dx, 0, 0);
+        if (wall == null) return;
+        float wallX = wall.localPosition.X;
+        if (!(dx > 0 ? wallX > to.X : wallX < to.X) || !enableMove(to)) return;
+        if (isSnd) playSnd("snd_btn", 0.4f);
+        piecePos = to;
+        previewPos();
     }
 
     /// <summary>Soft drop: one gravity step now.</summary>
