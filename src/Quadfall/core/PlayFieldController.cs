@@ -395,13 +395,22 @@ public abstract class PlayFieldController : Behaviour
     public void DOWN_FAST()
     {
         if (!isStart || isPark || gameEnd) return;
-        while (pieceBottom > BoardBottom)
+        piecePos = dropSpot(piecePos, moveBlock.centerY);
+        parkBlock();
+    }
+
+    /// <summary>Where the falling piece's shape comes to rest from <paramref name="p"/>: row by row
+    /// down to the board's bottom, untested while its bottom is above y 468.</summary>
+    protected Vector3 dropSpot(Vector3 p, int centerY)
+    {
+        var down = new Vector3(0, GRID.size, 0);
+        while (p.Y - centerY > BoardBottom)
         {
-            if (pieceBottom > 468) piecePos -= new Vector3(0, GRID.size, 0);
-            else if (enableMove(piecePos - new Vector3(0, GRID.size, 0))) piecePos -= new Vector3(0, GRID.size, 0);
+            if (p.Y - centerY > 468) p -= down;
+            else if (enableMove(p - down)) p -= down;
             else break;
         }
-        parkBlock();
+        return p;
     }
 
     /// <summary>Turns the piece, with a one-column kick near the walls (two for the bar at the right).</summary>
@@ -741,15 +750,7 @@ public abstract class PlayFieldController : Behaviour
     public void previewPos()
     {
         if (current == null) return;
-        var p = piecePos;
-        var down = new Vector3(0, GRID.size, 0);
-        while (p.Y - current.centerY > BoardBottom)
-        {
-            if (p.Y - current.centerY > 468) p -= down;
-            else if (enableMove(p - down)) p -= down;
-            else break;
-        }
-        current.gameObject.localPosition = p;
+        current.gameObject.localPosition = dropSpot(piecePos, current.centerY);
     }
 
     public void hold()
