@@ -839,8 +839,9 @@ public abstract class PlayFieldController : Behaviour
         fillLine = 0;
         getScore = 0;
         startFillLine = 0;
-        copyGrid = new int[h, w];
-        lineNumArr = new List<int>();
+        // The snapshot is rewritten whole before a row drop reads it, so the same arrays serve every landing.
+        if (copyGrid.GetLength(0) != h || copyGrid.GetLength(1) != w) copyGrid = new int[h, w];
+        lineNumArr.Clear();
         for (int i = 0; i < h; i++)
         {
             int count = 0;
