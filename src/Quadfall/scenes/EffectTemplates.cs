@@ -127,9 +127,10 @@ public static class EffectTemplates
     {
         var o = new GameObject("comboImg", parent) { localPosition = localPosition };
         Sprite(o, "x1", pixelPerfect: true);
-        Animation(o, "COMBO", 0.5f,
-            scale: new[] { (0f, new Vector3(0.3f, 0.3f, 1f)), (0.15f, new Vector3(1.25f, 1.25f, 1f)), (0.3f, Vector3.One) },
-            alpha: new[] { (0f, 0f), (0.1f, 1f) });
+        // The badge pops up over the board and fades away, so it never hides the stack for long.
+        Animation(o, "COMBO", 1.3f,
+            scale: new[] { (0f, new Vector3(0.3f, 0.3f, 1f)), (0.15f, new Vector3(1.25f, 1.25f, 1f)), (0.3f, Vector3.One), (1.3f, Vector3.One) },
+            alpha: new[] { (0f, 0f), (0.1f, 1f), (0.9f, 1f), (1.3f, 0f) });
         o.SetActive(false);
         return o;
     }

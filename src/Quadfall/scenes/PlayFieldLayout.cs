@@ -21,8 +21,7 @@ public static class PlayFieldLayout
     /// <summary>The centre of the column beside the board (next, hold, missions).</summary>
     public const float SideX = 252f;
 
-    /// <summary>Builds the play field under <paramref name="root"/> and wires <paramref name="c"/>.
-    /// <paramref name="side"/> receives the objects of the side column that lie under the overlays.</summary>
+    /// <summary>Builds the play field under <paramref name="root"/> and wires <paramref name="c"/>.</summary>
     public static void Build(PlayFieldController c, GameObject root)
     {
         var target = c.gameObject;
@@ -78,14 +77,6 @@ public static class PlayFieldLayout
         var target = c.gameObject;
         c.effectPanel = new GameObject("effectPanel", root);
         var combo = EffectTemplates.comboImg(root, new Vector3(-105, 150, 0));
-        // The badge pops up over the board and fades away, so it never hides the stack for long.
-        var anim = combo.GetComponent<UIAnimation>();
-        anim.clips.Clear();
-        anim.Add(new AnimationClip("COMBO", 1.3f)
-        {
-            scaleKeys = new[] { (0f, new Vector3(0.3f, 0.3f, 1f)), (0.15f, new Vector3(1.25f, 1.25f, 1f)), (0.3f, Vector3.One), (1.3f, Vector3.One) },
-            alphaKeys = new[] { (0f, 0f), (0.1f, 1f), (0.9f, 1f), (1.3f, 0f) },
-        });
         c.comboImg = combo.GetComponent<UISprite>();
         c.effect = EffectTemplates.effect();
         c.scoreEffect = EffectTemplates.scoreEffect();
