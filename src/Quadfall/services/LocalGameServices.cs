@@ -14,8 +14,6 @@ public sealed class LocalGameServices : IGameServices
     public readonly HashSet<string> unlocked = new();
     public readonly List<string> screensOpened = new();
     public readonly LocalSavedGames savedGames = new();
-    public bool activated;
-    public bool savedGamesEnabled;
     /// <summary>Tests: whether sign-in is granted.</summary>
     public bool grantSignIn = true;
 
@@ -35,11 +33,8 @@ public sealed class LocalGameServices : IGameServices
 
     public ISavedGames SavedGames => savedGames;
 
-    public void Activate(bool enableSavedGames, bool debugLog)
-    {
-        activated = true;
-        savedGamesEnabled = enableSavedGames;
-    }
+    /// <summary>Nothing to start: the local profile is always there and keeps saved games.</summary>
+    public void Activate(bool enableSavedGames, bool debugLog) { }
 
     public void Authenticate(Action<bool> done)
     {
@@ -57,10 +52,6 @@ public sealed class LocalGameServices : IGameServices
         list.Add(score);
         done?.Invoke(true);
     }
-
-    /// <summary>The best score reported to a board, or null.</summary>
-    public long? Best(string leaderboardId) =>
-        scores.TryGetValue(leaderboardId, out var l) && l.Count > 0 ? l.Max() : null;
 
     public void ReportProgress(string achievementId, double percent, Action<bool> done = null)
     {
