@@ -5,16 +5,6 @@ namespace Quadfall.Server.Tests;
 
 public class AbuseTests
 {
-    static async Task<(TestPlayer A, TestPlayer B)> Pair(LiveServer server, string nickA, string nickB)
-    {
-        var a = await TestPlayer.Connect(server, nickA);
-        var b = await TestPlayer.Connect(server, nickB);
-        Assert.True(await a.Enter());
-        Assert.False(await b.Enter());
-        await a.Expect("PlayerEntered");
-        return (a, b);
-    }
-
     [Theory]
     [InlineData(4096, true)]
     [InlineData(4097, false)]
@@ -22,7 +12,7 @@ public class AbuseTests
     public async Task Messages_over_the_size_cap_are_refused_and_the_connection_stays(int bytes, bool relayed)
     {
         await using var server = await LiveServer.Start("Battle:MaxMessageBytes=4096");
-        var (a, b) = await Pair(server, "Ann", "Bob");
+        var (a, b) = await TestPlayer.Pair(server, "Ann", "Bob");
         await using var _a = a; await using var _b = b;
 
         string text = "PARK$" + new string('7', bytes - 5);
@@ -50,8 +40,8 @@ public class AbuseTests
     public async Task A_flood_is_refused_while_real_play_and_other_rooms_go_on()
     {
         await using var server = await LiveServer.Start("Battle:RateLimitPerSecond=10", "Battle:RateLimitBurst=40");
-        var (a, b) = await Pair(server, "Ann", "Bob");
-        var (c, d) = await Pair(server, "Cid", "Dan");
+        var (a, b) = await TestPlayer.Pair(server, "Ann", "Bob");
+        var (c, d) = await TestPlayer.Pair(server, "Cid", "Dan");
         await using var _a = a; await using var _b = b; await using var _c = c; await using var _d = d;
 
         // a burst the size of a busy landing (bombs, garbage answers, the park) passes whole

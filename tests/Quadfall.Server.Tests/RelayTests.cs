@@ -6,21 +6,11 @@ namespace Quadfall.Server.Tests;
 
 public class RelayTests
 {
-    static async Task<(TestPlayer A, TestPlayer B)> Pair(LiveServer server, string nickA = "Ann", string nickB = "Bob")
-    {
-        var a = await TestPlayer.Connect(server, nickA);
-        var b = await TestPlayer.Connect(server, nickB);
-        Assert.True(await a.Enter());
-        Assert.False(await b.Enter());
-        await a.Expect("PlayerEntered");
-        return (a, b);
-    }
-
     [Fact]
     public async Task A_thousand_messages_reach_both_members_complete_and_in_order()
     {
         await using var server = await LiveServer.Start("Battle:RateLimitPerSecond=100000", "Battle:RateLimitBurst=100000");
-        var (a, b) = await Pair(server);
+        var (a, b) = await TestPlayer.Pair(server);
         await using var _a = a;
         await using var _b = b;
 
@@ -46,7 +36,7 @@ public class RelayTests
     public async Task The_sender_is_always_the_nickname_the_server_holds()
     {
         await using var server = await LiveServer.Start();
-        var (a, b) = await Pair(server, "  Ann^0$x\u0001\n ", "Bob");
+        var (a, b) = await TestPlayer.Pair(server, "  Ann^0$x\u0001\n ", "Bob");
         await using var _a = a;
         await using var _b = b;
 
@@ -69,8 +59,8 @@ public class RelayTests
     public async Task A_connection_reaches_only_its_own_room()
     {
         await using var server = await LiveServer.Start();
-        var (a, b) = await Pair(server, "Ann", "Bob");
-        var (c, d) = await Pair(server, "Cid", "Dan");
+        var (a, b) = await TestPlayer.Pair(server, "Ann", "Bob");
+        var (c, d) = await TestPlayer.Pair(server, "Cid", "Dan");
         await using var _a = a; await using var _b = b; await using var _c = c; await using var _d = d;
 
         await a.Send("PARK$0,0,1|");

@@ -40,6 +40,17 @@ public sealed class TestPlayer : IAsyncDisposable
         return player;
     }
 
+    /// <summary>Two players in one room: the first creates it (master), the second joins, the first hears of it.</summary>
+    public static async Task<(TestPlayer A, TestPlayer B)> Pair(LiveServer server, string nickA = "Ann", string nickB = "Bob")
+    {
+        var a = await Connect(server, nickA);
+        var b = await Connect(server, nickB);
+        Assert.True(await a.Enter());
+        Assert.False(await b.Enter());
+        await a.Expect("PlayerEntered");
+        return (a, b);
+    }
+
     public async Task SetNickname(string nickname)
     {
         Nickname = await Connection.InvokeAsync<string>("SetNickname", nickname);
