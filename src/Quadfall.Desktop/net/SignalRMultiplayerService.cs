@@ -57,7 +57,6 @@ public sealed class SignalRMultiplayerService : MultiplayerClient
     readonly string fixedUrl;
 
     // Frame-thread state.
-    HubConnection connection;
     Channel<Func<HubConnection, Task>> outbox;
     int generation;
     bool connecting;
@@ -88,7 +87,6 @@ public sealed class SignalRMultiplayerService : MultiplayerClient
         c.ServerTimeout = ServerTimeout;
         Wire(c, gen);
         var box = Channel.CreateUnbounded<Func<HubConnection, Task>>(new UnboundedChannelOptions { SingleReader = true });
-        connection = c;
         outbox = box;
         if (Nickname.Length > 0) EnqueueNickname(Nickname);
 
@@ -190,7 +188,6 @@ public sealed class SignalRMultiplayerService : MultiplayerClient
 
     void Drop()
     {
-        connection = null;
         outbox = null;
         connecting = false;
         IsConnected = false;
