@@ -12,7 +12,7 @@ public sealed class BattleOptions
     public int MaxMessageBytes { get; set; } = 4096;
 
     /// <summary>Nicknames are cut to this many characters after cleaning.</summary>
-    public int MaxNicknameLength { get; set; } = 24;
+    public int MaxNicknameLength { get; set; } = Quadfall.Battle.NicknameRules.MaxLength;
 
     /// <summary>Largest room a client may create.</summary>
     public int MaxRoomPlayers { get; set; } = 2;
