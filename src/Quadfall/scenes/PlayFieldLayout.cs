@@ -215,14 +215,7 @@ public static class PlayFieldLayout
     // ----- widgets -----
 
     public static GameObject sprite(GameObject parent, string name, string picture, float x, float y, int w = 0, int h = 0)
-    {
-        var o = new GameObject(name, parent) { localPosition = new Vector3(x, y, 0) };
-        var s = o.AddComponent<UISprite>();
-        s.spriteName = picture;
-        if (w > 0 && h > 0) { s.width = w; s.height = h; }
-        else s.MakePixelPerfect();
-        return o;
-    }
+        => SceneKit.Sprite(parent, name, picture, x, y, w, h);
 
     public static UILabel label(GameObject parent, string name, string text, float x, float y, int size, Color color, bool bold = false)
     {
@@ -239,14 +232,7 @@ public static class PlayFieldLayout
     }
 
     public static UIButton button(GameObject parent, string name, string picture, float x, float y, GameObject target, string onClick, int w = 0, int h = 0)
-    {
-        var o = sprite(parent, name, picture, x, y, w, h);
-        var b = o.AddComponent<UIButton>();
-        b.target = target;
-        b.onClick = onClick;
-        b.pressScale = 0.95f;
-        return b;
-    }
+        => SceneKit.Button(parent, name, picture, x, y, target, onClick, w, h);
 
     /// <summary>A menu button named after the controller operation it runs 0.2 s after its click.</summary>
     public static GameObject menuButton(GameObject parent, string operation, string picture, float x, float y, GameObject target)

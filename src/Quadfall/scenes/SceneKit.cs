@@ -17,12 +17,14 @@ public static class SceneKit
         return root;
     }
 
-    public static GameObject Sprite(GameObject parent, string name, string picture, float x, float y, bool pixelPerfect = true)
+    /// <summary>A picture at its own pixel size, or at <paramref name="w"/> × <paramref name="h"/> when both are given.</summary>
+    public static GameObject Sprite(GameObject parent, string name, string picture, float x, float y, int w = 0, int h = 0)
     {
         var o = new GameObject(name, parent) { localPosition = new Vector3(x, y, 0) };
         var s = o.AddComponent<UISprite>();
         s.spriteName = picture;
-        if (pixelPerfect) s.MakePixelPerfect();
+        if (w > 0 && h > 0) { s.width = w; s.height = h; }
+        else s.MakePixelPerfect();
         return o;
     }
 
@@ -37,9 +39,9 @@ public static class SceneKit
     }
 
     /// <summary>A picture that calls <paramref name="onClick"/> on <paramref name="target"/> when clicked.</summary>
-    public static UIButton Button(GameObject parent, string name, string picture, float x, float y, GameObject target, string onClick)
+    public static UIButton Button(GameObject parent, string name, string picture, float x, float y, GameObject target, string onClick, int w = 0, int h = 0)
     {
-        var o = Sprite(parent, name, picture, x, y);
+        var o = Sprite(parent, name, picture, x, y, w, h);
         var b = o.AddComponent<UIButton>();
         b.target = target;
         b.onClick = onClick;
