@@ -617,7 +617,6 @@ public abstract class PlayFieldController : Behaviour
     /// <summary>Reads the pad while it is held: the mouse gives the finger position.</summary>
     public void btnCheck()
     {
-        touch = -1;
         var m = Input.mousePosition;
         touch = 1;
         pos = padPoint(new Vector2(m.X, m.Y));
@@ -1156,7 +1155,7 @@ public abstract class PlayFieldController : Behaviour
     public virtual void continueGame()
     {
         // The continue advert reports its close by name; a second report must not clear twice.
-        if (_clearing != null && _clearing.IsRunning) return;
+        if (clearingRunning) return;
         // The back key may decline the offer while the continue advert shows; its close must not
         // bring a game back from its result.
         if (!isContinued) return;
