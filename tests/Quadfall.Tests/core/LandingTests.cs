@@ -80,17 +80,6 @@ public class LandingTests
         Assert.All(popups, p => Assert.Equal(level > 0 ? "100 + " + level : "100", p.GetComponent<UILabel>().text));
     }
 
-    /// <summary>Clears <paramref name="rows"/> rows at once with a standing bar in column 0.</summary>
-    private static void ClearRows(PlayField f, int rows)
-    {
-        var drawing = new string[4];
-        for (int k = 0; k < 4; k++) drawing[k] = 3 - k < rows ? ".9999999999" : ".9999.99999";
-        f.Board(drawing);
-        f.Piece(7, 1, 10, 0);
-        f.gm.DOWN_FAST();
-        f.RunUntilSpawn();
-    }
-
     [Theory]
     [InlineData(2500, 2, -1)]    // 2900: below the first threshold
     [InlineData(2600, 2, 0)]     // 3000
@@ -106,7 +95,7 @@ public class LandingTests
         ads.login();
         var services = (LocalGameServices)ads.gameServices;
         f.gm.score = before;
-        ClearRows(f, rows);
+        f.ClearRows(rows);
         Assert.Equal(achievement < 0 ? Array.Empty<string>() : new[] { ads.achivementIds[achievement] }, services.unlocked);
     }
 
@@ -117,9 +106,9 @@ public class LandingTests
         var gm = f.gm;
         Assert.Equal((1000, "1000"), (gm.bestScore, gm.bestTxt.text));
         gm.score = 850;
-        ClearRows(f, 1);
+        f.ClearRows(1);
         Assert.Equal((950, 1000, "1000"), (gm.score, f.host.Prefs.GetInt("bestScore"), gm.bestTxt.text));
-        ClearRows(f, 1);
+        f.ClearRows(1);
         Assert.Equal((1050, 1050, "1050", "1050"), (gm.bestScore, f.host.Prefs.GetInt("bestScore"), gm.bestTxt.text, gm.scoreTxt.text));
     }
 
@@ -205,7 +194,7 @@ public class LandingTests
         var gm = f.gm;
         gm.lines = 14;
         gm.downTime = 0.64f;
-        ClearRows(f, 1);
+        f.ClearRows(1);
         Assert.Equal(0.51199996f, gm.downTime);
     }
 

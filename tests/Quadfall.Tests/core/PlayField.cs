@@ -87,6 +87,18 @@ public sealed class PlayField
 
     public List<(int, int)> Cells() => gm.pieceCells().OrderBy(c => c.row).ThenBy(c => c.col).ToList();
 
+    /// <summary>Clears the bottom <paramref name="rows"/> rows (1 to 4; kind 9) at once with a standing
+    /// bar (kind 7) dropped in column 0, and runs the landing to the next spawn.</summary>
+    public void ClearRows(int rows)
+    {
+        var drawing = new string[4];
+        for (int k = 0; k < 4; k++) drawing[k] = 3 - k < rows ? ".9999999999" : ".9999.99999";
+        Board(drawing);
+        Piece(7, 1, 10, 0);
+        gm.DOWN_FAST();
+        RunUntilSpawn();
+    }
+
     public void RunUntilSpawn(float limit = 5f)
     {
         float t = 0;

@@ -13,17 +13,6 @@ public class MissionTests
     private static PlayField AtLevel(int level, int count = 0) =>
         new(prefs: p => { p.SetInt("level", level); p.SetInt("levelCount", count); });
 
-    /// <summary>Clears the bottom <paramref name="rows"/> rows (kind 9, bar kind 7) with one landing.</summary>
-    private static void ClearRows(PlayField f, int rows)
-    {
-        var drawing = new string[4];
-        for (int k = 0; k < 4; k++) drawing[k] = 3 - k < rows ? ".9999999999" : ".9999.99999";
-        f.Board(drawing);
-        f.Piece(7, 1, 10, 0);
-        f.gm.DOWN_FAST();
-        f.RunUntilSpawn();
-    }
-
     [Fact]
     public void A_new_install_completes_its_first_mission_with_cells_of_kind_1_and_every_cell_counts()
     {
@@ -63,7 +52,7 @@ public class MissionTests
         var gm = f.gm;
         Assert.Equal("2LINES", gm.missionTypeTxt.text);
         Assert.Equal("x2", gm.missionImg.spriteName);
-        ClearRows(f, rows);
+        f.ClearRows(rows);
         Assert.Equal(counted, Vars.levelCount);
         Assert.Equal(counted + "/5", gm.missionCountTxt.text);
         Assert.Equal(counted / 5f, gm.missionGuage.fillAmount);
@@ -73,7 +62,7 @@ public class MissionTests
     public void A_single_row_mission_counts_one_row_and_shows_the_x1_badge()
     {
         var f = AtLevel(13);                   // "lines_0_1_20"
-        ClearRows(f, 1);
+        f.ClearRows(1);
         Assert.Equal(1, Vars.levelCount);
         Assert.True(f.gm.comboImg.gameObject.activeSelf);
         Assert.Equal("x1", f.gm.comboImg.spriteName);
