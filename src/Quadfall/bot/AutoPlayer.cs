@@ -174,10 +174,9 @@ public sealed class AutoPlayer : Behaviour
         var piece = c.moveBlock;
         num = piece.blockNum;
         rot = piece.rotNum;
-        var p = piece.gameObject.localPosition;
-        col = (int)MathF.Round((p.X - c.startx) / BoardRules.Pitch);
-        row = (int)MathF.Round((p.Y - BoardRules.BottomY) / BoardRules.Pitch);
-        return row >= 0 && row < c.h && col >= 0 && col < c.w;
+        var cell = c.originCell(piece);
+        (row, col) = cell ?? (-1, -1);
+        return cell != null;
     }
 
     /// <summary>At a top-out: decline the offer, then start the next game from the result.</summary>
