@@ -1,3 +1,5 @@
+using Quadfall.Core;
+
 namespace Quadfall.Bot;
 
 /// <summary>
@@ -9,7 +11,7 @@ namespace Quadfall.Bot;
 public static class BoardRules
 {
     /// <summary>Cell pitch and board origin of the UI space, used where the controller decides by x.</summary>
-    public const int Pitch = 42;
+    public const int Pitch = GRID.size;
     public const int StartX = -315;
     public const int BottomY = -337;
 
