@@ -8,6 +8,7 @@ var modes = new Dictionary<string, Func<string[], int>>(StringComparer.OrdinalIg
     ["scene"] = SceneBench.Run,
     ["classic"] = ClassicBench.Run,
     ["levels"] = LevelsBench.Run,
+    ["levels-dryrun"] = StageDryRun.Run,
 };
 
 if (args.Length == 0 || !modes.TryGetValue(args[0], out var run))

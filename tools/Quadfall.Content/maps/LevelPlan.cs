@@ -64,6 +64,12 @@ public static class LevelPlan
     public const int LayoutHeightMin = 2, LayoutHeightMax = 8;
     public const int SpawnRowsFrom = 12;
 
+    /// <summary>The checkered slab's covered holes make it the hardest ground: it stays this low.</summary>
+    public const int CheckeredHeightMax = 5;
+
+    /// <summary>Rows taken off the layout's height when rising rows will push it up.</summary>
+    public const int RisingRowsHeightCut = 2;
+
     /// <summary>Layout families and the stage each appears from.</summary>
     public static readonly (Family family, int from)[] Families =
     {
@@ -79,7 +85,7 @@ public static class LevelPlan
     // ----- goals -----
 
     public static int Rows(double d) => Lerp(3, 30, d);
-    public static int Score(double d) => 100 * Lerp(6, 90, d);
+    public static int Score(double d) => 100 * Lerp(5, 45, d);
     public static int Doubles(double d) => Lerp(1, 6, d);
     public static int Triples(double d) => Lerp(1, 4, d);
     public static int Quadruples(double d) => Lerp(1, 3, d);
