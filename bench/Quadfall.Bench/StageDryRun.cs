@@ -17,6 +17,7 @@ public static class StageDryRun
 
     public static int Run(string[] args)
     {
+        if (args.Length > 0 && args[0] == "arcade") return RunArcade(args[1..]);
         int seeds = args.Length > 0 ? int.Parse(args[0]) : 4;
         int budget = args.Length > 1 ? int.Parse(args[1]) : 250;
         int from = args.Length > 2 ? int.Parse(args[2]) : 1;
@@ -53,6 +54,30 @@ public static class StageDryRun
             Console.WriteLine($"place {p,2} in its set: win rate {at.Average(x => Math.Max(0, x.wins)) / seeds:P0}, median pieces {(won.Count > 0 ? won.Average(x => x.median) : 0):0}");
         }
         Console.WriteLine($"{results.Length} stages x {seeds} seeds, budget {budget}: {never} never won, {sw.Elapsed.TotalSeconds:0.0} s");
+        return never == 0 ? 0 : 1;
+    }
+
+    /// <summary>The 30 arcade rounds, each on its own: the row goal, the arcade landing (full rows
+    /// simply removed), hazards counted on every landing that does not end the round.</summary>
+    private static int RunArcade(string[] args)
+    {
+        int seeds = args.Length > 0 ? int.Parse(args[0]) : 8;
+        int budget = args.Length > 1 ? int.Parse(args[1]) : 300;
+        int never = 0;
+        for (int r = 1; r <= 30; r++)
+        {
+            var file = LevelParser.Parse(Resources.LoadText("map/Arcade/" + r), true, out _);
+            var pieces = new List<int>();
+            for (int s = 1; s <= seeds; s++)
+            {
+                int used = Play(file, (ulong)(r * 104729 + s), budget, arcade: true);
+                if (used > 0) pieces.Add(used);
+            }
+            pieces.Sort();
+            if (pieces.Count == 0) never++;
+            Console.WriteLine($"round {r,2}: won {pieces.Count}/{seeds}, median pieces {(pieces.Count > 0 ? pieces[pieces.Count / 2] : 0)}");
+        }
+        Console.WriteLine($"30 rounds x {seeds} seeds, budget {budget}: {never} never won");
         return never == 0 ? 0 : 1;
     }
 
@@ -98,7 +123,7 @@ public static class StageDryRun
     }
 
     /// <summary>Pieces used to win, or 0 for a loss or an unfinished stage.</summary>
-    private static int Play(LevelParser.Result file, ulong seed, int budget)
+    private static int Play(LevelParser.Result file, ulong seed, int budget, bool arcade = false)
     {
         var rng = new System.Random((int)(seed % int.MaxValue));
         var b = new Board();
@@ -106,11 +131,13 @@ public static class StageDryRun
             for (int c = 0; c < W; c++)
             {
                 int v = file.cubes[r, c];
-                if (v > 0) { b.kind[r, c] = v / 10; b.chains[r, c] = v % 10; }
+                if (v > 0 && arcade) b.kind[r, c] = v;
+                else if (v > 0) { b.kind[r, c] = v / 10; b.chains[r, c] = v % 10; }
             }
         StageGoal.TryParse(file.mission.GetText("mission1"), out var g1);
         StageGoal.TryParse(file.mission.GetText("mission2"), out var g2);
-        var goals = new Goals { t1 = g1.type, n1 = g1.count, t2 = g2.type, n2 = g2.count, c1 = g1.type == 0, c2 = g2.type == 0 };
+        var goals = arcade ? new Goals { t1 = 2, n1 = g1.count, c1 = g1.count <= 0, c2 = true }
+            : new Goals { t1 = g1.type, n1 = g1.count, t2 = g2.type, n2 = g2.count, c1 = g1.type == 0, c2 = g2.type == 0 };
         int lineUp = file.status.GetInt("lineUp"), makeBlock = file.status.GetInt("makeBlock");
         int upCount = lineUp > 0 ? lineUp + 1 : 0, createCount = makeBlock > 0 ? makeBlock + 1 : 0;
         int score = 0, last = 0;
@@ -144,7 +171,7 @@ public static class StageDryRun
                     b.CopyTo(trial);
                     var g = goals.Clone();
                     int sc = score;
-                    int cleared = Land(trial, s, row, c, num, g, ref sc);
+                    int cleared = arcade ? LandArcade(trial, s, row, c, num, g) : Land(trial, s, row, c, num, g, ref sc);
                     double value = Value(trial, g, goals, cleared);
                     if (value > bestScore)
                     {
@@ -162,7 +189,7 @@ public static class StageDryRun
             if (Trace) Print(b, $"piece {piece}: {num}, cleared {bestCleared}, goals {goals.n1}/{goals.n2}");
             score = bestScoreAfter;
             if (goals.Done) return piece;
-            if (bestCleared == 0)
+            if (bestCleared == 0 || arcade)
             {
                 if (upCount > 0)
                 {
@@ -229,6 +256,19 @@ public static class StageDryRun
             total += n;
             if (g.Done || n == 0) return total;
         }
+    }
+
+    private static int LandArcade(Board b, PieceShape s, int originRow, int originCol, int num, Goals g)
+    {
+        int baseRow = originRow - s.anchorRow, baseCol = originCol - s.anchorCol;
+        for (int k = 0; k < s.count; k++)
+        {
+            int row = baseRow + s.rowOf[k], col = baseCol + s.colOf[k];
+            if (row >= 0 && row < H && col >= 0 && col < W) b.kind[row, col] = num;
+        }
+        int n = BoardRules.ClearFullRows(b.kind);
+        if (n > 0) g.Line(n);
+        return n;
     }
 
     private static void Compact(Board b, ReadOnlySpan<int> full, Goals g)

@@ -16,8 +16,8 @@ public static class StageDesigner
     private static readonly (Goal goal, int from, double weight)[] Goals =
     {
         (Goal.Rows, 1, 3.0), (Goal.Score, LevelPlan.ScoreGoalsFrom, 2.0), (Goal.Doubles, LevelPlan.DoublesFrom, 2.0),
-        (Goal.Colour, LevelPlan.ColourGoalsFrom, 2.0), (Goal.Triples, LevelPlan.TriplesFrom, 1.5),
-        (Goal.Kind8, LevelPlan.Kind8From, 1.5), (Goal.Quadruples, LevelPlan.QuadruplesFrom, 1.0), (Goal.Grey, LevelPlan.GreyCellsFrom, 1.5),
+        (Goal.Colour, LevelPlan.ColourGoalsFrom, 2.0), (Goal.Triples, LevelPlan.TriplesFrom, 1.0),
+        (Goal.Kind8, LevelPlan.Kind8From, 1.5), (Goal.Quadruples, LevelPlan.QuadruplesFrom, 0.7), (Goal.Grey, LevelPlan.GreyCellsFrom, 1.5),
     };
 
     /// <summary>The difficulty of stage n, 0 to 1 (docs/levels.md).</summary>
@@ -84,6 +84,9 @@ public static class StageDesigner
         // ----- the layout -----
         var families = LevelPlan.Families.Where(f => n >= f.from).Select(f => f.family).ToList();
         spec.family = PickFamily(families, first, second, rng);
+        // A family is shown on the stage it first appears, unless the goals want another.
+        foreach (var (family, from) in LevelPlan.Families)
+            if (from == n && PickFamily(new List<Family> { family }, first, second, rng) == family) spec.family = family;
         int height = LevelPlan.Lerp(LevelPlan.LayoutHeightMin, LevelPlan.LayoutHeightMax, d) + rng.Next(3) - 1;
         if (rising) height -= LevelPlan.RisingRowsHeightCut;
         height = Math.Clamp(height, 1, LevelPlan.SpawnRowsFrom - 1);
@@ -145,8 +148,12 @@ public static class StageDesigner
             bool chainTargets = n >= LevelPlan.ChainedTargetsFrom;
             var candidates = board.Cells().Where(rc => chainTargets || board.kind[rc.r, rc.c] < 8).ToList();
             Shuffle(candidates, rng);
+            bool showDouble = Introducing(n, LevelPlan.DoubleChainsFrom);
             foreach (var (r, c) in candidates.Take(count))
-                board.chains[r, c] = rng.NextDouble() < doubleShare ? 2 : 1;
+            {
+                board.chains[r, c] = showDouble || rng.NextDouble() < doubleShare ? 2 : 1;
+                showDouble = false; // the stages that bring double chains show one
+            }
         }
         spec.board = board;
 
@@ -208,7 +215,7 @@ public static class StageDesigner
         else if (Wants(Goal.Doubles))
         {
             fit = open.Where(f => f != Family.Checkered).ToList();
-            if (fit.Contains(Family.Well)) fit.AddRange(Enumerable.Repeat(Family.Well, fit.Count)); // wells half the time
+            if (fit.Contains(Family.Well)) fit.Add(Family.Well); // wells twice as often as the others
         }
         else if (Wants(Goal.Kind8) || Wants(Goal.Grey)) fit = open.Where(f => f != Family.Checkered).ToList();
         else fit = open;
