@@ -16,6 +16,10 @@ public static class LevelPlan
     /// below 1 the early stages climb faster than the late ones.</summary>
     public const double CurveExponent = 0.75;
 
+    /// <summary>Where the base curve ends at stage 1500: below 1, so that the hard runs and chapter
+    /// ends still have room above it.</summary>
+    public const double CurveTop = 0.82;
+
     /// <summary>Stages come in sets of ten. The set's own shape is added to the curve: a rise over
     /// stages 1 to 7, a hard run on 8 and 9, a breather on 10 (easier than the set's first stage).</summary>
     public const int SetLength = 10;

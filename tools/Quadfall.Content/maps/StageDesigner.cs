@@ -24,7 +24,7 @@ public static class StageDesigner
     public static double Difficulty(int n)
     {
         double t = (n - 1) / (double)(LevelPlan.Stages - 1);
-        double baseD = Math.Pow(t, LevelPlan.CurveExponent);
+        double baseD = LevelPlan.CurveTop * Math.Pow(t, LevelPlan.CurveExponent);
         double amp = LevelPlan.SetShapeStart + (LevelPlan.SetShapeEnd - LevelPlan.SetShapeStart) * t;
         double d = baseD + amp * LevelPlan.SetShape[(n - 1) % LevelPlan.SetLength];
         int inChapter = (n - 1) % 100; // 0 .. 99
