@@ -2,11 +2,17 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using Quadfall.Desktop.Net;
+using Quadfall.LevelData;
 using Quadfall.Platform;
 
 namespace Quadfall.Desktop.Tests;
 
+/// <summary>Tests that run the headless engine's frames: alone, since other tests reset the engine.</summary>
+[CollectionDefinition("frame clock", DisableParallelization = true)]
+public sealed class FrameClockCollection { }
+
 /// <summary>The desktop web download against a tiny HTTP server on the loopback address.</summary>
+[Collection("frame clock")]
 public class HttpWebDownloadTests
 {
     /// <summary>Answers each connection with <paramref name="answer"/> (null: keeps it open, silent).</summary>
@@ -90,5 +96,47 @@ public class HttpWebDownloadTests
 
         var file = Wait(host, new HttpWebDownload().GetText("file:///etc/passwd", TimeSpan.FromSeconds(1), 1 << 20));
         Assert.Equal("not a web address", file.error);
+    }
+
+    private sealed class Arcade : Behaviour
+    {
+        public readonly List<string> calls = new();
+        public void gameReset() => calls.Add("gameReset");
+        public void levelError(string why) => calls.Add("levelError: " + why);
+    }
+
+    [Fact]
+    public void In_test_mode_the_loader_downloads_an_arcade_round_and_starts_it_on_a_later_frame()
+    {
+        Settings.Clear();
+        var host = new HeadlessHost();
+        var file = "{\"startSpeed\":10,\"lineUp\":0,\"makeBlock\":0}\r\n{\"mission1\":\"2_12\"}\r\n30,0,0,0,0,0,0,0,0,0,95,\r\n";
+        var (url, server, stop) = Serve(Http("200 OK", file));
+        try
+        {
+            Settings.Set(Levels.TestSetting, "on");
+            Settings.Set(Levels.UrlSetting, url.TrimEnd('/'));
+            WebDownload.Service = new HttpWebDownload();
+            var arcade = new GameObject("AcadeManager").AddComponent<Arcade>();
+            Levels.Instance.Load(4);
+            Assert.Empty(arcade.calls);
+            var until = DateTime.UtcNow.AddSeconds(15);
+            while (arcade.calls.Count == 0 && DateTime.UtcNow < until)
+            {
+                Thread.Sleep(5);
+                host.Step();
+            }
+            Assert.Equal(new[] { "gameReset" }, arcade.calls);
+            Assert.Equal(3, Levels.Instance.cubes[18, 0]);
+            Assert.Equal(9, Levels.Instance.cubes[18, 10]);
+            Assert.Equal(url + "FALLGRID2/4.txt", Levels.Instance.source);
+        }
+        finally
+        {
+            WebDownload.Service = null;
+            Settings.Clear();
+            stop.Cancel();
+            server.Wait();
+        }
     }
 }
