@@ -31,7 +31,8 @@ public class HttpWebDownloadTests
                     using var client = await listener.AcceptTcpClientAsync(stop.Token);
                     var stream = client.GetStream();
                     var buf = new byte[4096];
-                    await stream.ReadAsync(buf, stop.Token);
+                    int got = await stream.ReadAsync(buf, stop.Token); // the request; its content does not matter
+                    _ = got;
                     if (answer == null) { await Task.Delay(Timeout.Infinite, stop.Token); continue; }
                     await stream.WriteAsync(Encoding.UTF8.GetBytes(answer), stop.Token);
                 }
@@ -57,7 +58,7 @@ public class HttpWebDownloadTests
         $"HTTP/1.1 {status}\r\nContent-Type: text/plain\r\nContent-Length: {Encoding.UTF8.GetByteCount(body)}\r\nConnection: close\r\n\r\n{body}";
 
     [Fact]
-    public void A_download_hands_its_text_to_the_frame_thread()
+    public async Task A_download_hands_its_text_to_the_frame_thread()
     {
         var host = new HeadlessHost();
         var (url, server, stop) = Serve(Http("200 OK", "\uFEFF{\"startSpeed\":5}\n"));
@@ -66,13 +67,13 @@ public class HttpWebDownloadTests
         Assert.Null(r.error);
         Assert.Equal("{\"startSpeed\":5}\n", r.text); // the byte-order mark is dropped
         stop.Cancel();
-        server.Wait();
+        await server;
     }
 
     [Theory]
     [InlineData("404 Not Found", "no such file", 1 << 20, "HTTP 404")]
     [InlineData("200 OK", "0123456789", 4, "larger than 4 bytes")]
-    public void A_refused_or_oversized_answer_fails(string status, string body, int maxBytes, string error)
+    public async Task A_refused_or_oversized_answer_fails(string status, string body, int maxBytes, string error)
     {
         var host = new HeadlessHost();
         var (url, server, stop) = Serve(Http(status, body));
@@ -80,11 +81,11 @@ public class HttpWebDownloadTests
         Assert.Null(r.text);
         Assert.Contains(error, r.error);
         stop.Cancel();
-        server.Wait();
+        await server;
     }
 
     [Fact]
-    public void A_server_that_never_answers_times_out_and_a_non_web_address_is_not_fetched()
+    public async Task A_server_that_never_answers_times_out_and_a_non_web_address_is_not_fetched()
     {
         var host = new HeadlessHost();
         var (url, server, stop) = Serve(null);
@@ -92,7 +93,7 @@ public class HttpWebDownloadTests
         Assert.True(r.isDone);
         Assert.Contains("timed out", r.error);
         stop.Cancel();
-        server.Wait();
+        await server;
 
         var file = Wait(host, new HttpWebDownload().GetText("file:///etc/passwd", TimeSpan.FromSeconds(1), 1 << 20));
         Assert.Equal("not a web address", file.error);
@@ -101,12 +102,12 @@ public class HttpWebDownloadTests
     private sealed class Arcade : Behaviour
     {
         public readonly List<string> calls = new();
-        public void gameReset() => calls.Add("gameReset");
-        public void levelError(string why) => calls.Add("levelError: " + why);
+        public async Task gameReset() => calls.Add("gameReset");
+        public async Task levelError(string why) => calls.Add("levelError: " + why);
     }
 
     [Fact]
-    public void In_test_mode_the_loader_downloads_an_arcade_round_and_starts_it_on_a_later_frame()
+    public async Task In_test_mode_the_loader_downloads_an_arcade_round_and_starts_it_on_a_later_frame()
     {
         Settings.Clear();
         var host = new HeadlessHost();
@@ -136,7 +137,7 @@ public class HttpWebDownloadTests
             WebDownload.Service = null;
             Settings.Clear();
             stop.Cancel();
-            server.Wait();
+            await server;
         }
     }
 }
