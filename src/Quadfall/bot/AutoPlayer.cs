@@ -78,6 +78,15 @@ public sealed class AutoPlayer : Behaviour
     private void play(PlayFieldController c)
     {
         noteLanding(c);
+        // A full-screen panel (the advert after a replay) holds play: close it as a player would,
+        // with the back key's press, as soon as its close button is live.
+        var panel = UIModal.Top;
+        if (panel != null)
+        {
+            hasPlan = false;
+            panel.Back();
+            return;
+        }
         if (c.gameEnd)
         {
             hasPlan = false;

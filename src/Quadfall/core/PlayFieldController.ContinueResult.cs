@@ -165,9 +165,8 @@ public abstract partial class PlayFieldController
     /// <summary>Declines the continue: the final result.</summary>
     public void continueClose()
     {
-        // Declining while the board is being cleared must not let the clearing resume the game
-        // under the result screen.
-        if (_clearing != null) { StopSequence(_clearing); _clearing = null; }
+        // Once the board is being cleared the continue is taken (and paid): too late to decline.
+        if (clearingRunning) return;
         isContinued = false;
         if (continuePanel != null) continuePanel.localPosition = ContinuePanelAway;
         isContinue = true;

@@ -46,6 +46,9 @@ public abstract partial class PlayFieldController
     {
         playSnd("snd_rot", 0.5f);
         if (holdBtn == null || holdBlock == null) return;
+        // Only a piece in play can be held: not while it lands, after a top-out (through the
+        // clearing that follows a continue) or under the pause screen or a panel.
+        if (!isPlaying) return;
         bool first = !isHold;
         if (isHold)
         {

@@ -50,6 +50,9 @@ public abstract partial class PlayFieldController
 
     public virtual void pauseGame()
     {
+        // A pause pressed in the last moments of a game arrives after its end: the result (or the
+        // continue offer) stays as it is.
+        if (gameEnd) return;
         resultObj?.SetActive(false);
         handBtn?.SetActive(true);
         helpTxt?.SetActive(true);
@@ -66,6 +69,8 @@ public abstract partial class PlayFieldController
 
     public void resumeGame()
     {
+        // Nothing to resume once the game has ended: the result screen stays.
+        if (gameEnd) return;
         ads?.bannerShow_1();
         unpauseMusic();
         pause = false;

@@ -42,7 +42,8 @@ public sealed class GameManager : PlayFieldController
         ads?.sendClassic(bestScore);
         if (bestTxt != null) bestTxt.text = bestScore.ToString();
         startx = -315;
-        Vars.level = PlayerPrefs.GetInt(PrefKeys.level);
+        // The mission level picks the mission from the ladder: a damaged value must not stop the game.
+        Vars.level = PlayerPrefs.GetIntInRange(PrefKeys.level, 0, Vars.maxLevel);
         Vars.levelCount = PlayerPrefs.GetInt(PrefKeys.levelCount);
         if (continuePanel != null) continuePanel.localPosition = ContinuePanelAway;
         nextBlock.setNext();
