@@ -102,7 +102,11 @@ public sealed class GameManager : PlayFieldController
                 missionLevel.visible = true;
             }
             if (missionGuage != null) missionGuage.fillAmount = 1f;
-            if (missionNumTxt != null) missionNumTxt.text = level.ToString();
+            if (missionNumTxt != null)
+            {
+                missionNumTxt.text = level.ToString();
+                missionNumTxt.visible = true;
+            }
             if (missionImg != null)
             {
                 missionImg.spriteName = "icon_best";
@@ -150,6 +154,8 @@ public sealed class GameManager : PlayFieldController
             }
             missionLevel.visible = level > 0;
         }
+        // The level number belongs to the level picture: at level 0 neither shows, not a lone "0".
+        if (missionNumTxt != null) missionNumTxt.visible = level > 0;
     }
 
     private void setMissionPicture(string picture, Vector3 scale)
