@@ -238,4 +238,29 @@ public class HeldPlayTests
         Assert.False(gm.gameEnd || gm.isContinued || gm.pause);
         Assert.All(f.Rows(19), r => Assert.Equal("...........", r));
     }
+
+    [Fact]
+    public void The_rewarded_video_over_the_shop_takes_the_back_key_first_then_the_shop_and_the_offer()
+    {
+        var f = new PlayField(prefs: p => p.SetInt("star", 10));
+        var gm = f.gm;
+        var ads = AdvertsReady(f);
+        for (int i = 0; i < 600 && !ads.isRewardLoaded; i++) f.host.Step();
+        TopOut(f);
+        gm.openShop();
+        f.host.Step();
+        f.host.Click("adBtn");
+        Assert.True(AdvertShown);
+        f.host.Run(1f);
+        f.host.Tap(KeyCode.Escape);                    // a video can be closed at once, unpaid
+        Assert.False(AdvertShown);
+        Assert.True(gm.isShop);
+        f.host.Run(1f);
+        Assert.Equal(10, Vars.starCount);
+        f.host.Tap(KeyCode.Escape);                    // then the shop
+        Assert.False(gm.isShop);
+        Assert.True(gm.isContinued);
+        f.host.Tap(KeyCode.Escape);                    // then the offer: declined
+        Assert.Equal("GAME\nOVER", gm.resultTxt.text);
+    }
 }
