@@ -94,7 +94,11 @@ public static class UIInput
             if (b.pressScale != 1f) b.gameObject.localScale = b.scaleBeforePress;
             b.Fire(b.onRelease);
             var ui = ScreenToUI(new Vector2(Input.mousePosition.X, Input.mousePosition.Y));
-            if (b.isEnabled && b.gameObject.activeInHierarchy && b.Contains(ui)) b.Fire(b.onClick);
+            // A button pressed before a full-screen panel came up is let go (its release runs) but
+            // no longer clicked: nothing behind the panel acts.
+            var top = UIModal.Top;
+            if (b.isEnabled && b.gameObject.activeInHierarchy && b.Contains(ui) && (top == null || top.Holds(b.gameObject)))
+                b.Fire(b.onClick);
         }
     }
 

@@ -48,6 +48,14 @@ public sealed class UIModal : Behaviour
 
     public static bool AnyShown => Top != null;
 
+    /// <summary>Whether the object is this panel or inside it.</summary>
+    public bool Holds(GameObject o)
+    {
+        for (; o != null; o = o.parent)
+            if (o == gameObject) return true;
+        return false;
+    }
+
     /// <summary>The back key on this panel: presses the back button if it can be pressed.</summary>
     internal void Back()
     {
