@@ -130,6 +130,8 @@ public abstract partial class PlayFieldController
         piecePos = PieceAway;
         if (continuePanel != null) continuePanel.localPosition = ContinuePanelAway;
         unpauseMusic();
+        // Hold waits for the piece that comes after the clearing (its spawn turns the button on).
+        setHoldTouch(false);
         _clearing = StartSequence(continueClear());
     }
 

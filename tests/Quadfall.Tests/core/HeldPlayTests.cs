@@ -188,12 +188,14 @@ public class HeldPlayTests
         gm.continueOk();
         f.host.Step(3);
         Assert.True(gm.clearingRunning);
+        Assert.False(gm.holdBtn.GetComponent<UIButton>().isEnabled);
         f.host.Click("holdBtn");
         f.host.Tap(KeyCode.C);
         Assert.False(gm.isHold);
         Assert.False(gm.holdBlock.gameObject.activeSelf);
         while (gm.clearingRunning) f.host.Step();
         Assert.Equal(next, gm.moveBlock.blockNum);     // the next piece was not skipped
+        Assert.True(gm.holdBtn.GetComponent<UIButton>().isEnabled);
         f.host.Tap(KeyCode.C);                         // in play again, hold works
         Assert.True(gm.isHold);
         Assert.Equal(next, gm.holdBlock.blockNum);
