@@ -9,6 +9,7 @@ var modes = new Dictionary<string, Func<string[], int>>(StringComparer.OrdinalIg
     ["classic"] = ClassicBench.Run,
     ["levels"] = LevelsBench.Run,
     ["levels-dryrun"] = StageDryRun.Run,
+    ["moves"] = MoveBench.Run,
 };
 
 if (args.Length == 0 || !modes.TryGetValue(args[0], out var run))

@@ -72,7 +72,7 @@ public sealed class DesktopHost
             float dt = screenshot ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
             Engine.Frame(dt);
             // Read from the game's input, so a quick tap counts here too.
-            if (Input.GetKeyDown(KeyCode.F11)) Raylib.ToggleBorderlessWindowed();
+            if (Input.GetRawKeyDown(KeyCode.F11)) Raylib.ToggleBorderlessWindowed();
             rayAudio?.Update();
 
             Raylib.BeginDrawing();

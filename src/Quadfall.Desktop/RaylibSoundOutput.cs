@@ -22,6 +22,8 @@ public sealed class RaylibSoundOutput : ISoundOutput, IDisposable
     private readonly Dictionary<int, Voice> _voices = new();
     private readonly HashSet<string> _missing = new();
     private readonly List<int> _finished = new();
+    // Effect voices are reused, so playing an effect allocates nothing once its clip is loaded.
+    private readonly Stack<Voice> _freeVoices = new();
     private int _next;
 
     /// <summary>Opens the audio device; returns null when there is none (no sound card), so the
@@ -49,11 +51,11 @@ public sealed class RaylibSoundOutput : ISoundOutput, IDisposable
     {
         int handle = ++_next;
         if (string.IsNullOrEmpty(clip)) return handle;
-        var path = PathOf(clip);
-        if (path == null) return handle;
         volume = Math.Clamp(volume, 0f, 1f);
         if (loop)
         {
+            var path = PathOf(clip);
+            if (path == null) return handle;
             var music = Raylib.LoadMusicStream(path);
             if (!Raylib.IsMusicValid(music)) { Debug.Log($"sound {clip} could not be streamed"); return handle; }
             music.Looping = true;
@@ -62,8 +64,11 @@ public sealed class RaylibSoundOutput : ISoundOutput, IDisposable
             _voices[handle] = new Voice { isMusic = true, music = music };
             return handle;
         }
+        // An effect's file is looked up once: a move's sound then builds no path and asks no disk.
         if (!_effects.TryGetValue(clip, out var baseSound))
         {
+            var path = PathOf(clip);
+            if (path == null) { _effects[clip] = null; return handle; }
             var s = Raylib.LoadSound(path);
             baseSound = Raylib.IsSoundValid(s) ? s : null;
             if (baseSound == null) Debug.Log($"sound {clip} could not be loaded");
@@ -73,7 +78,10 @@ public sealed class RaylibSoundOutput : ISoundOutput, IDisposable
         var alias = Raylib.LoadSoundAlias(b);
         Raylib.SetSoundVolume(alias, volume);
         Raylib.PlaySound(alias);
-        _voices[handle] = new Voice { sound = alias };
+        var voice = _freeVoices.Count > 0 ? _freeVoices.Pop() : new Voice();
+        voice.sound = alias;
+        voice.paused = false;
+        _voices[handle] = voice;
         return handle;
     }
 
@@ -81,6 +89,7 @@ public sealed class RaylibSoundOutput : ISoundOutput, IDisposable
     {
         if (!_voices.Remove(handle, out var v)) return;
         Release(v);
+        if (!v.isMusic) _freeVoices.Push(v);
     }
 
     public void Pause(int handle)

@@ -6,9 +6,12 @@ using Quadfall.State;
 namespace Quadfall.Audio;
 
 /// <summary>
-/// The one sound player: short effects, each on its own object under the manager that removes
-/// itself after the clip, and one looping music source. Follows the two switches of the record:
+/// The one sound player: short effects, each on its own object under the manager that is put away
+/// after the clip, and one looping music source. Follows the two switches of the record:
 /// <see cref="Vars.snd"/> for effects and <see cref="Vars.bgm"/> for music (1 = off).
+///
+/// Effect objects are pooled per clip: a finished effect's object is stopped, made inactive and kept
+/// under the manager for the next effect of the same clip, so a move or a turn allocates nothing.
 /// </summary>
 public sealed class AudioManager : Singleton<AudioManager>
 {
@@ -17,6 +20,10 @@ public sealed class AudioManager : Singleton<AudioManager>
         public AudioSource source;
         public float defaultVolume;
         public bool loop;
+        /// <summary>When the effect is put away: its start plus one clip length (a looping one too).</summary>
+        internal double endsAt;
+        /// <summary>A pooled effect of the manager; false for one made under another emitter.</summary>
+        internal bool pooled;
     }
 
     public List<ClipInfo> _activeAudio;
@@ -27,6 +34,8 @@ public sealed class AudioManager : Singleton<AudioManager>
 
     // Reused by the per-frame pruning so a quiet frame allocates nothing.
     private readonly List<ClipInfo> _finished = new();
+    // Effects put away after their clip, ready for the next play of the same clip.
+    private readonly Dictionary<AudioClip, Stack<ClipInfo>> _idle = new();
 
     public override void Awake()
     {
@@ -54,20 +63,61 @@ public sealed class AudioManager : Singleton<AudioManager>
 
     public AudioSource Play(AudioClip clip, GameObject emitter, float volume) => Play(clip, gameObject, volume, false);
 
-    /// <summary>Plays the clip once on a new object "Audio: " + clip name under the emitter, removed
-    /// after the clip's length (a looping one too).</summary>
+    /// <summary>Plays the clip once on an object "Audio: " + clip name under the emitter, put away after
+    /// the clip's length (a looping one too). Under the manager the object comes from the pool.</summary>
     public AudioSource Play(AudioClip clip, GameObject emitter, float volume, bool isLoop)
     {
-        // Without an emitter the sound still belongs to the manager, so it outlives the scene.
-        var go = new GameObject("Audio: " + clip.name, emitter ?? gameObject);
-        go.localPosition = Vector3.Zero;
-        var source = go.AddComponent<AudioSource>();
         if (Vars.snd == 1) volume = 0f;
+        // Without an emitter the sound still belongs to the manager, so it outlives the scene.
+        var parent = emitter ?? gameObject;
+        ClipInfo info;
+        if (parent == gameObject)
+        {
+            info = Take(clip);
+        }
+        else
+        {
+            var go = new GameObject("Audio: " + clip.name, parent) { localPosition = Vector3.Zero };
+            info = new ClipInfo { source = go.AddComponent<AudioSource>() };
+            GameObject.Destroy(go, clip.length);
+        }
+        var source = info.source;
         Configure(source, clip, isLoop, volume);
         source.Play();
-        GameObject.Destroy(go, clip.length);
-        _activeAudio.Add(new ClipInfo { source = source, defaultVolume = volume });
+        info.defaultVolume = volume;
+        info.endsAt = Time.timeAsDouble + clip.length;
+        _activeAudio.Add(info);
         return source;
+    }
+
+    /// <summary>An idle effect object of the clip, or a new one when all are playing.</summary>
+    private ClipInfo Take(AudioClip clip)
+    {
+        if (_idle.TryGetValue(clip, out var stack) && stack.Count > 0)
+        {
+            var reused = stack.Pop();
+            reused.source.gameObject.SetActive(true);
+            return reused;
+        }
+        var go = new GameObject("Audio: " + clip.name, gameObject) { localPosition = Vector3.Zero };
+        return new ClipInfo { source = go.AddComponent<AudioSource>(), pooled = true };
+    }
+
+    /// <summary>Ends an effect: a pooled one is stopped and kept, inactive, for the next play of its clip.</summary>
+    private void PutAway(ClipInfo info)
+    {
+        var source = info.source;
+        if (!info.pooled || source == null || source.gameObject == null || source.gameObject.IsDestroyed)
+        {
+            if (source?.gameObject != null) GameObject.Destroy(source.gameObject);
+            return;
+        }
+        var clip = source.clip;
+        source.Stop();
+        source.gameObject.SetActive(false);
+        if (clip == null) return;
+        if (!_idle.TryGetValue(clip, out var stack)) _idle[clip] = stack = new Stack<ClipInfo>();
+        stack.Push(info);
     }
 
     public AudioSource PlayLoop(AudioClip clip, GameObject emitter, float volume) => Play(clip, gameObject, volume, true);
@@ -114,10 +164,12 @@ public sealed class AudioManager : Singleton<AudioManager>
     {
         try
         {
-            foreach (var info in _activeAudio)
+            for (int i = 0; i < _activeAudio.Count; i++)
             {
+                var info = _activeAudio[i];
                 if (info.source != source) continue;
-                GameObject.Destroy(info.source.gameObject);
+                _activeAudio.RemoveAt(i);
+                PutAway(info);
                 return;
             }
         }
@@ -185,18 +237,26 @@ public sealed class AudioManager : Singleton<AudioManager>
         if (_activeMusic != null) _activeMusic.volume = Vars.bgm == 1 ? 0f : bgmVolume;
     }
 
-    /// <summary>Drops the entries whose effect object is gone: collect first, then remove.</summary>
+    /// <summary>Puts away the effects whose clip has ended and drops the entries whose object is gone:
+    /// collect first, then remove.</summary>
     public void UpdateActiveAudio()
     {
         if (_activeAudio.Count == 0) return;
         _finished.Clear();
+        var now = Time.timeAsDouble + 1e-7;
         try
         {
             foreach (var info in _activeAudio)
-                if (info.source == null || info.source.gameObject == null || info.source.gameObject.IsDestroyed) _finished.Add(info);
+                if (info.source == null || info.source.gameObject == null || info.source.gameObject.IsDestroyed
+                    || !info.source.gameObject.activeSelf || now >= info.endsAt)
+                    _finished.Add(info);
         }
         catch (Exception) { }
-        foreach (var info in _finished) _activeAudio.Remove(info);
+        foreach (var info in _finished)
+        {
+            _activeAudio.Remove(info);
+            if (info.source != null && info.source.gameObject != null && info.source.gameObject.activeSelf) PutAway(info);
+        }
         _finished.Clear();
     }
 }

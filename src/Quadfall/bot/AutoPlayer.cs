@@ -30,6 +30,10 @@ public sealed class AutoPlayer : Behaviour
     /// <summary>Start a new game when the final result shows.</summary>
     public bool replayAfterGameOver = true;
 
+    /// <summary>Close a full-screen advert as a player would (the back key) once it can be closed. A bot
+    /// that plays beside a person (an opponent's board) should leave the screen's adverts to them.</summary>
+    public bool closeAdverts = true;
+
     public readonly PlacementSearch search = new();
 
     /// <summary>Landings seen (pieces placed), finished games, new plans after a surprise, operations made.</summary>
@@ -78,6 +82,15 @@ public sealed class AutoPlayer : Behaviour
     private void play(PlayFieldController c)
     {
         noteLanding(c);
+        // A full-screen panel (the advert after a replay) holds play: wait, or close it as a player
+        // would, with the back key's press, as soon as its close button is live.
+        var panel = UIModal.Top;
+        if (panel != null)
+        {
+            hasPlan = false;
+            if (closeAdverts) panel.Back();
+            return;
+        }
         if (c.gameEnd)
         {
             hasPlan = false;

@@ -17,18 +17,23 @@ public sealed class Block_BG : Behaviour
 
     public const string EmptyPicture = "block_back01";
 
+    // The picture names of the block kinds 0 to 9, made once: a redraw then builds no text.
+    private static readonly string[] KindPictures = Enumerable.Range(0, 10).Select(k => "block_" + k).ToArray();
+
+    public static string picture(int num) => (uint)num < (uint)KindPictures.Length ? KindPictures[num] : "block_" + num;
+
     /// <summary>Shows a block kind; kind 0 shows the empty-cell picture. Chains stay as they are.</summary>
     public void show(int num)
     {
         blockNum = num;
-        if (img != null) img.spriteName = num == 0 ? EmptyPicture : "block_" + num;
+        if (img != null) img.spriteName = num == 0 ? EmptyPicture : picture(num);
     }
 
     /// <summary>Shows the picture of a block kind, "block_0" included.</summary>
     public void setImg(int num)
     {
         blockNum = num;
-        if (img != null) img.spriteName = "block_" + num;
+        if (img != null) img.spriteName = picture(num);
     }
 
     /// <summary>Empties the cell: no block, no chains.</summary>

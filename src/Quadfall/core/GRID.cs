@@ -33,4 +33,61 @@ public static class GRID
             }
         return t;
     }
+
+    // Shapes handed to the pieces are shared and never written: one grid per distinct shape (19 of
+    // them, the 1 × 1 empty one aside), each knowing its two turns, so a turn or a redraw looks its
+    // grid up instead of building one, and turning a piece allocates nothing.
+    private sealed class Shared
+    {
+        public readonly int[,] grid;
+        public Shared clockwise, anticlockwise;
+        public Shared(int[,] g) => grid = g;
+    }
+
+    private static readonly List<Shared> SharedGrids = new();
+    private static readonly int[][,] Shapes = new int[9][,];
+
+    /// <summary>The shape of piece <paramref name="num"/> as one shared grid that nobody may write.</summary>
+    public static int[,] sharedShape(int num)
+    {
+        int i = num is >= 1 and <= 7 ? num : 8;
+        lock (SharedGrids) return Shapes[i] ??= canonical(blockGrid(i == 8 ? 0 : num)).grid;
+    }
+
+    /// <summary><see cref="turn"/> as a shared grid (the same grid each time for the same shape).</summary>
+    public static int[,] sharedTurn(int[,] g, bool clockwise)
+    {
+        lock (SharedGrids)
+        {
+            Shared from = null;
+            foreach (var s in SharedGrids) if (ReferenceEquals(s.grid, g)) { from = s; break; }
+            if (from == null) return canonical(turn(g, clockwise)).grid;
+            var to = clockwise ? from.clockwise : from.anticlockwise;
+            if (to == null)
+            {
+                to = canonical(turn(g, clockwise));
+                if (clockwise) from.clockwise = to; else from.anticlockwise = to;
+            }
+            return to.grid;
+        }
+    }
+
+    /// <summary>The shared entry of a shape, by its content.</summary>
+    private static Shared canonical(int[,] g)
+    {
+        foreach (var s in SharedGrids)
+            if (sameShape(s.grid, g)) return s;
+        var added = new Shared(g);
+        SharedGrids.Add(added);
+        return added;
+    }
+
+    private static bool sameShape(int[,] a, int[,] b)
+    {
+        if (a.GetLength(0) != b.GetLength(0) || a.GetLength(1) != b.GetLength(1)) return false;
+        for (int r = 0; r < a.GetLength(0); r++)
+            for (int c = 0; c < a.GetLength(1); c++)
+                if (a[r, c] != b[r, c]) return false;
+        return true;
+    }
 }

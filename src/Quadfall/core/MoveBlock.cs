@@ -31,7 +31,7 @@ public sealed class MoveBlock : Behaviour
     {
         blockNum = num;
         rotNum = rot;
-        blockGrid = GRID.blockGrid(num);
+        blockGrid = GRID.sharedShape(num);
         for (int i = 0; i < rot; i++)
         {
             prepareRot();
@@ -43,7 +43,7 @@ public sealed class MoveBlock : Behaviour
     /// <summary>Builds the grid one rotation further on, without changing what is drawn.</summary>
     public void prepareRot()
     {
-        var g = GRID.turn(blockGrid, Vars.rotate != 1);
+        var g = GRID.sharedTurn(blockGrid, Vars.rotate != 1);
         rotGrid = g;
         preCenterX = g.GetLength(1) >= 3 ? GRID.size : 0;
         preCenterY = g.GetLength(0) >= 3 ? GRID.size : 0;

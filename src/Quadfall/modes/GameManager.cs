@@ -42,7 +42,8 @@ public sealed class GameManager : PlayFieldController
         ads?.sendClassic(bestScore);
         if (bestTxt != null) bestTxt.text = bestScore.ToString();
         startx = -315;
-        Vars.level = PlayerPrefs.GetInt(PrefKeys.level);
+        // The mission level picks the mission from the ladder: a damaged value must not stop the game.
+        Vars.level = PlayerPrefs.GetIntInRange(PrefKeys.level, 0, Vars.maxLevel);
         Vars.levelCount = PlayerPrefs.GetInt(PrefKeys.levelCount);
         if (continuePanel != null) continuePanel.localPosition = ContinuePanelAway;
         nextBlock.setNext();
@@ -101,7 +102,11 @@ public sealed class GameManager : PlayFieldController
                 missionLevel.visible = true;
             }
             if (missionGuage != null) missionGuage.fillAmount = 1f;
-            if (missionNumTxt != null) missionNumTxt.text = level.ToString();
+            if (missionNumTxt != null)
+            {
+                missionNumTxt.text = level.ToString();
+                missionNumTxt.visible = true;
+            }
             if (missionImg != null)
             {
                 missionImg.spriteName = "icon_best";
@@ -149,6 +154,8 @@ public sealed class GameManager : PlayFieldController
             }
             missionLevel.visible = level > 0;
         }
+        // The level number belongs to the level picture: at level 0 neither shows, not a lone "0".
+        if (missionNumTxt != null) missionNumTxt.visible = level > 0;
     }
 
     private void setMissionPicture(string picture, Vector3 scale)

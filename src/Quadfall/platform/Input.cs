@@ -18,18 +18,33 @@ public static class Input
     private static readonly Touch[] Touches = new Touch[1];
     private static int _touchCount;
 
-    public static bool GetKeyDown(KeyCode k) => Down[(int)k];
+    // A full-screen panel holds the keys this frame: nothing behind it sees a key go down.
+    private static bool _keysHeld;
+
+    public static bool GetKeyDown(KeyCode k) => Down[(int)k] && !_keysHeld;
+    /// <summary>Releases always pass, so a direction held when a panel opened ends normally.</summary>
     public static bool GetKeyUp(KeyCode k) => Up[(int)k];
-    public static bool GetKey(KeyCode k) => Held[(int)k];
+    public static bool GetKey(KeyCode k) => Held[(int)k] && !_keysHeld;
+
+    /// <summary>The key went down this frame, also while a full-screen panel holds the keys: for the
+    /// panel itself and for the window's own keys (full screen).</summary>
+    public static bool GetRawKeyDown(KeyCode k) => Down[(int)k];
+
+    /// <summary>Whether a full-screen panel holds the keys this frame.</summary>
+    public static bool keysHeld => _keysHeld;
 
     public static bool anyKeyDown
     {
         get
         {
+            if (_keysHeld) return false;
             for (int i = 1; i < Down.Length; i++) if (Down[i]) return true;
             return _mouseDown;
         }
     }
+
+    /// <summary>Engine: a full-screen panel owns the screen for the rest of this frame.</summary>
+    internal static void HoldKeys() => _keysHeld = true;
 
     public static Vector3 mousePosition => new(_mouse.X, _mouse.Y, 0);
     public static bool GetMouseButtonDown(int button) => button == 0 && _mouseDown;
@@ -54,6 +69,7 @@ public static class Input
 
     internal static void BeginFrame()
     {
+        _keysHeld = false;
         for (int i = 0; i < Held.Length; i++)
         {
             Down[i] = NextHeld[i] && !Held[i];
@@ -82,6 +98,7 @@ public static class Input
     {
         Array.Clear(Held); Array.Clear(Down); Array.Clear(Up); Array.Clear(NextHeld);
         _mouseHeld = _mouseDown = _mouseUp = _nextMouseHeld = false;
+        _keysHeld = false;
         _mouse = _nextMouse = Vector2.Zero;
         _touchCount = 0;
     }

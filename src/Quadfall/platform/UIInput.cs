@@ -37,10 +37,17 @@ public static class UIInput
         return new Vector2(ui.X * k + Screen.width / 2, ui.Y * k + Screen.height / 2);
     }
 
-    /// <summary>The topmost enabled button under a UI point, or null.</summary>
+    /// <summary>The topmost enabled button under a UI point, or null. While a full-screen panel is
+    /// shown only its own buttons can be hit.</summary>
     public static UIButton HitTest(Vector2 ui)
     {
         UIButton hit = null;
+        var modal = UIModal.Top;
+        if (modal != null)
+        {
+            HitIn(modal.gameObject, ui, ref hit);
+            return hit;
+        }
         foreach (var r in Engine.RootObjects) HitIn(r, ui, ref hit);
         return hit;
     }
@@ -56,6 +63,13 @@ public static class UIInput
     internal static void Process()
     {
         if (_pressed != null && _pressed.gameObject.IsDestroyed) _pressed = null;
+        // A full-screen panel owns the keys: the back key is its own, the rest reach nothing.
+        var modal = UIModal.Top;
+        if (modal != null)
+        {
+            if (Input.GetRawKeyDown(KeyCode.Escape)) modal.Back();
+            Input.HoldKeys();
+        }
         if (Input.GetMouseButtonDown(0))
         {
             var ui = ScreenToUI(new Vector2(Input.mousePosition.X, Input.mousePosition.Y));
@@ -80,7 +94,11 @@ public static class UIInput
             if (b.pressScale != 1f) b.gameObject.localScale = b.scaleBeforePress;
             b.Fire(b.onRelease);
             var ui = ScreenToUI(new Vector2(Input.mousePosition.X, Input.mousePosition.Y));
-            if (b.isEnabled && b.gameObject.activeInHierarchy && b.Contains(ui)) b.Fire(b.onClick);
+            // A button pressed before a full-screen panel came up is let go (its release runs) but
+            // no longer clicked: nothing behind the panel acts.
+            var top = UIModal.Top;
+            if (b.isEnabled && b.gameObject.activeInHierarchy && b.Contains(ui) && (top == null || top.Holds(b.gameObject)))
+                b.Fire(b.onClick);
         }
     }
 

@@ -104,6 +104,8 @@ public static class AdPanels
         p.progress.fillAmount = 0f;
         p.total = countdown;
         p.closeBtn = AddButton(panel, "btn_adclose", "btn_close", 220, 90, new Vector3(0, -340, 0), p, nameof(HouseAdPanel.Close));
+        // The advert owns the screen: play behind it is held, and the back key is its close button.
+        panel.AddComponent<UIModal>().backButton = p.closeBtn;
         p.remaining = countdown;
         p.closableEarly = closableEarly;
         p.rewarded = rewarded;

@@ -21,6 +21,12 @@ public static class PlayFieldLayout
     /// <summary>The centre of the column beside the board (next, hold, missions).</summary>
     public const float SideX = 252f;
 
+    /// <summary>The lower edge of the board's bottom row.</summary>
+    public const float BoardBottomEdge = PlayFieldController.BoardBottom - GRID.size / 2f;
+
+    /// <summary>The pause panel's width: the board frame (482 wide around x −105) fits inside it.</summary>
+    public const int PausePanelWidth = 712;
+
     /// <summary>Builds the play field under <paramref name="root"/> and wires <paramref name="c"/>.</summary>
     public static void Build(PlayFieldController c, GameObject root)
     {
@@ -87,7 +93,13 @@ public static class PlayFieldLayout
     private static void buildControls(PlayFieldController c, GameObject root, GameObject target)
     {
         var pad = sprite(root, "boxBtn", "bt_pad", -104, -440, 280, 280);
-        pad.GetComponent<UISprite>().alpha = 0.55f;
+        var ring = pad.GetComponent<UISprite>();
+        ring.alpha = 0.55f;
+        // The ring is cut flat at the board's bottom edge: under the board (right hand) that part was
+        // hidden anyway, and beside it (left hand) it must not run under the board's corner.
+        ring.filled = true;
+        ring.fillDirection = FillDirection.Vertical;
+        ring.fillAmount = Math.Clamp((BoardBottomEdge - (-440f - 140f)) / 280f, 0f, 1f);
         var padButton = pad.AddComponent<UIButton>();
         padButton.target = target;
         padButton.onPress = "BtnBoxClick";
@@ -120,7 +132,8 @@ public static class PlayFieldLayout
     {
         var panel = new GameObject("pausePanel", root) { localPosition = PlayFieldController.PausePanelAway };
         blocker(panel);
-        sprite(panel, "panel", "panel_result", 0, -195, 620, 660);
+        // Wide enough to cover the whole board, its left column included.
+        sprite(panel, "panel", "panel_result", 0, -195, PausePanelWidth, 660);
         var img = sprite(panel, "resultImg", "title_pause_en", 0, 70);
         c.resultImg = img.GetComponent<UISprite>();
         c.resultTxt = label(panel, "resultTxt", "PAUSE", 0, -40, 34, Soft, bold: true);

@@ -71,6 +71,9 @@ public static class ShopPanelTemplate
         closeButton.onClick = ShopPanel.CloseMessage;
         closeButton.pressScale = 0.95f;
 
+        // Over a game the shop owns the screen: play is held, the back key closes it.
+        root.AddComponent<UIModal>().backButton = closeButton;
+
         var shop = root.AddComponent<ShopPanel>();
         shop.countTxt = countLabel;
         shop.adBtn = adButton;

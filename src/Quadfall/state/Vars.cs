@@ -88,7 +88,7 @@ public static class Vars
     {
         playTime = PlayerPrefs.GetInt(PrefKeys.playTime);
         rotate = PlayerPrefs.GetInt(PrefKeys.rotate);
-        level = PlayerPrefs.GetInt(PrefKeys.level);
+        level = PlayerPrefs.GetIntInRange(PrefKeys.level, 0, maxLevel);
         levelCount = PlayerPrefs.GetInt(PrefKeys.levelCount);
         shadow = PlayerPrefs.GetInt(PrefKeys.shadow);
         quickdown = PlayerPrefs.GetInt(PrefKeys.quickdown);

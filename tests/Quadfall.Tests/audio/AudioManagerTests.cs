@@ -9,7 +9,11 @@ public class AudioManagerTests
     private static AudioClip Clip(string name, float length = 0.5f) => new(name, length);
 
     private static int CountEffectObjects(AudioManager m)
-        => m.gameObject.Children.Count(c => c.name.StartsWith("Audio: ") && c != m.soundObj && !c.IsDestroyed);
+        => m.gameObject.Children.Count(c => c.name.StartsWith("Audio: ") && c != m.soundObj && !c.IsDestroyed && c.activeSelf);
+
+    /// <summary>An effect is over: its object is put away (inactive, kept for the next effect of its
+    /// clip) and its sound stopped.</summary>
+    private static bool PutAway(AudioSource src) => !src.gameObject.activeSelf && !src.isPlaying;
 
     [Fact]
     public void The_manager_brings_the_sound_table_which_maps_every_key_and_falls_back_to_the_click()
@@ -46,11 +50,34 @@ public class AudioManagerTests
         Assert.Equal(0.2f, m._activeAudio[0].defaultVolume);
 
         host.Run(0.25f);
-        Assert.False(src.gameObject.IsDestroyed);
+        Assert.False(PutAway(src));
         host.Run(0.1f);
-        Assert.True(src.gameObject.IsDestroyed);
-        host.Step();
+        Assert.True(PutAway(src));
+        Assert.Same(m.gameObject, src.gameObject.parent);
         Assert.Empty(m._activeAudio);
+    }
+
+    [Fact]
+    public void An_ended_effect_object_serves_the_next_effect_of_its_clip_and_overlapping_ones_get_their_own()
+    {
+        var host = new HeadlessHost();
+        var m = AudioManager.Instance;
+        var park = Clip("snd_park", 0.3f);
+        var first = m.Play(park, 0.2f);
+        var overlapping = m.Play(park, 0.5f);
+        Assert.NotSame(first, overlapping);
+        Assert.Equal(2, CountEffectObjects(m));
+        host.Run(0.35f);
+        Assert.Equal(0, CountEffectObjects(m));
+
+        var again = m.Play(park, 0.4f);
+        Assert.True(again == first || again == overlapping);
+        Assert.True(again.isPlaying);
+        Assert.Equal((0.4f, "Audio: snd_park"), (again.volume, again.gameObject.name));
+        var other = m.Play(Clip("snd_btn", 0.1f), 1f);   // another clip: an object of its own
+        Assert.Equal("Audio: snd_btn", other.gameObject.name);
+        Assert.Equal(3, m.gameObject.Children.Count(c => c.name.StartsWith("Audio: ")));
+        Assert.Equal(4, host.SoundsPlayed.Count);
     }
 
     [Fact]
@@ -76,9 +103,9 @@ public class AudioManagerTests
         var clip = Vars.soundSource.getSnd("snd_park");
         var src = m.Play(clip, 0.2f);
         host.Run(clip.length - 0.015f);
-        Assert.False(src.gameObject.IsDestroyed);
+        Assert.False(PutAway(src));
         host.Run(0.02f);
-        Assert.True(src.gameObject.IsDestroyed);
+        Assert.True(PutAway(src));
     }
 
     [Fact]
@@ -90,7 +117,7 @@ public class AudioManagerTests
         Assert.True(src.loop);
         Assert.Same(m.gameObject, src.gameObject.parent);
         host.Run(0.25f);
-        Assert.True(src.gameObject.IsDestroyed);
+        Assert.True(PutAway(src));
     }
 
     [Fact]
@@ -212,8 +239,8 @@ public class AudioManagerTests
         m.Stop(a);
         m.Stop(music); // the music source is no effect entry: nothing happens
         host.Step();
-        Assert.True(a.gameObject.IsDestroyed);
-        Assert.False(b.gameObject.IsDestroyed);
+        Assert.True(PutAway(a));
+        Assert.False(PutAway(b));
         Assert.False(music.gameObject.IsDestroyed);
         host.Step();
         Assert.Single(m._activeAudio);

@@ -1,4 +1,7 @@
 using Quadfall.Bot;
+using Quadfall.Platform;
+using Quadfall.Screens;
+using Quadfall.Services;
 using Quadfall.Tests.core;
 
 namespace Quadfall.Tests.bot;
@@ -38,6 +41,26 @@ public class AutoPlayerTests
         Assert.Equal(4, gm.lines);
         Assert.Equal(16 * 100, gm.score);
         Assert.DoesNotContain(f.host.Log, l => l.Contains("failed"));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Under_an_advert_the_bot_waits_and_closes_it_once_it_can_unless_told_to_leave_it(bool closeAdverts)
+    {
+        var f = new PlayField(seed: 2);
+        var ads = Singleton<AdMobManager>.Instance;
+        for (int i = 0; i < 600 && !ads.IsInterstisialsAdReady; i++) f.host.Step();
+        var bot = AutoPlayer.Attach(f.gm, movesPerFrame: 1);
+        bot.closeAdverts = closeAdverts;
+        ads.ShowInterstitialAd();
+        f.host.Run(2.5f);
+        Assert.Equal(0, bot.moves);                    // play is held: nothing to do yet
+        Assert.NotNull(UIModal.Top);
+        f.host.Run(1f);
+        Assert.Equal(closeAdverts, UIModal.Top == null);
+        f.host.Run(0.5f);
+        Assert.Equal(closeAdverts, bot.moves > 0);
     }
 
     [Fact]

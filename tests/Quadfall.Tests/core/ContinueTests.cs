@@ -62,30 +62,6 @@ public class ContinueTests
     }
 
     [Fact]
-    public void Declining_while_the_continue_advert_shows_keeps_the_result_when_the_advert_closes()
-    {
-        var f = new PlayField(prefs: p => p.SetInt("star", 50));
-        var gm = f.gm;
-        var ads = Singleton<AdMobManager>.Instance;
-        for (int i = 0; i < 600 && !ads.IsInterstisialsAdReady2; i++) f.host.Step();
-        TopOut(f);
-        gm.continueOk_ad();
-        f.host.Run(3.2f);
-        f.host.Tap(KeyCode.Escape);               // the back key reaches the game under the advert
-        Assert.Equal("GAME\nOVER", gm.resultTxt.text);
-        f.host.Click("btn_adclose");
-        f.host.Run(2f);
-        Assert.True(gm.gameEnd && gm.pause);
-        Assert.Equal(0, gm.pausePanel.localPosition.X);
-        Assert.NotEqual("...........", f.Rows(19)[1]);
-
-        gm.continueOk();                          // a late star press pays nothing
-        f.host.Run(2f);
-        Assert.Equal(50, Vars.starCount);
-        Assert.True(gm.gameEnd);
-    }
-
-    [Fact]
     public void Too_few_stars_open_the_shop_and_the_offer_stays()
     {
         var f = new PlayField(prefs: p => p.SetInt("star", 20));
@@ -119,22 +95,6 @@ public class ContinueTests
         Assert.Equal(1234, gm.score);
         Assert.False(gm.gameEnd || gm.pause || gm.isContinued);
         Assert.Equal(5, f.Origin.col);
-    }
-
-    [Fact]
-    public void Declining_while_the_board_is_cleared_leaves_the_game_on_its_result()
-    {
-        var f = new PlayField(prefs: p => p.SetInt("star", 50));
-        var gm = f.gm;
-        TopOut(f);
-        gm.continueOk();
-        f.host.Step(3);
-        f.host.Tap(KeyCode.Escape);
-        Assert.Equal("GAME\nOVER", gm.resultTxt.text);
-        f.host.Run(2f);
-        Assert.True(gm.gameEnd);
-        Assert.True(gm.pause);
-        Assert.False(gm.clearingRunning);
     }
 
     [Fact]

@@ -13,6 +13,20 @@ public class MissionTests
     private static PlayField AtLevel(int level, int count = 0) =>
         new(prefs: p => { p.SetInt("level", level); p.SetInt("levelCount", count); });
 
+    [Theory]
+    [InlineData(-1, 0)]
+    [InlineData(int.MinValue, 0)]
+    [InlineData(500, 120)]
+    public void A_stored_mission_level_out_of_range_is_clamped_and_repaired_and_the_game_starts(int stored, int level)
+    {
+        var f = AtLevel(stored);
+        Assert.True(f.gm.isStart);
+        Assert.InRange(f.gm.moveBlock.blockNum, 1, 7);
+        Assert.Equal(level, Vars.level);
+        Assert.Equal(level, f.host.Prefs.GetInt("level"));
+        Assert.Equal(level.ToString(), f.gm.missionNumTxt.text);
+    }
+
     [Fact]
     public void A_new_install_completes_its_first_mission_with_cells_of_kind_1_and_every_cell_counts()
     {
