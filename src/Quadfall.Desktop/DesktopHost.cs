@@ -1,6 +1,7 @@
 using Raylib_cs;
 using Quadfall.Platform;
 using Quadfall.Scenes;
+using Quadfall.State;
 
 namespace Quadfall.Desktop;
 
@@ -41,7 +42,10 @@ public sealed class DesktopHost
 
         var rayAudio = RaylibSoundOutput.TryOpen();
         if (rayAudio == null) Debug.Log("no audio device: sound is off");
-        SoundOutput.Device = rayAudio != null ? rayAudio : new SilentSoundOutput();
+        // The player's volumes scale every sound on its way to the device.
+        SoundOutput.Device = new SoundMixer(rayAudio != null ? rayAudio : new SilentSoundOutput());
+        // The player's stored settings over the installation's, the window mode among them.
+        DesktopOptions.Apply();
 
         // Released by hand below: they must go before the window closes.
         var fonts = new FontBank();
@@ -71,8 +75,10 @@ public sealed class DesktopHost
 
             float dt = screenshot ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
             Engine.Frame(dt);
-            // Read from the game's input, so a quick tap counts here too.
-            if (Input.GetKeyDown(KeyCode.F11)) Raylib.ToggleBorderlessWindowed();
+            // Read from the game's input, so a quick tap counts here too. F11 is the settings
+            // panel's full-screen switch, kept in the preference file like it.
+            if (Input.GetKeyDown(KeyCode.F11)) DesktopOptions.SetFullScreen(!Screen.fullScreen);
+            if (!screenshot) FollowFullScreen();
             rayAudio?.Update();
 
             Raylib.BeginDrawing();
@@ -93,6 +99,13 @@ public sealed class DesktopHost
         SoundOutput.Device = new SilentSoundOutput();
         Raylib.CloseWindow();
         return exit;
+    }
+
+    /// <summary>The window takes the whole monitor or goes back, as the game's switch says.</summary>
+    private static void FollowFullScreen()
+    {
+        bool now = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (now != Screen.fullScreen) Raylib.ToggleBorderlessWindowed();
     }
 
     private static void FitToMonitor()

@@ -62,6 +62,9 @@ public sealed class InputFeeder
         // the press, and the game sees it held for this one frame.
         _tapped.Clear();
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) _tapped.Add((KeyboardKey)k);
+        // Text typed into a field (server addresses).
+        for (int ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
+            if (ch < 0x10000) Input.AddTyped((char)ch);
         foreach (var (key, raylibKeys) in Keys)
         {
             bool held = false;

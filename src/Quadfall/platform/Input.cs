@@ -31,6 +31,16 @@ public static class Input
         }
     }
 
+    /// <summary>The characters typed since the last frame (text fields read it).</summary>
+    public static string inputString { get; private set; } = "";
+    private static readonly System.Text.StringBuilder NextTyped = new();
+
+    /// <summary>Host: a character the keyboard typed.</summary>
+    public static void AddTyped(char c)
+    {
+        if (!char.IsControl(c)) NextTyped.Append(c);
+    }
+
     public static Vector3 mousePosition => new(_mouse.X, _mouse.Y, 0);
     public static bool GetMouseButtonDown(int button) => button == 0 && _mouseDown;
     public static bool GetMouseButtonUp(int button) => button == 0 && _mouseUp;
@@ -60,6 +70,8 @@ public static class Input
             Up[i] = !NextHeld[i] && Held[i];
             Held[i] = NextHeld[i];
         }
+        inputString = NextTyped.ToString();
+        NextTyped.Clear();
         _mouseDown = _nextMouseHeld && !_mouseHeld;
         _mouseUp = !_nextMouseHeld && _mouseHeld;
         var moved = _nextMouse != _mouse;
@@ -84,5 +96,7 @@ public static class Input
         _mouseHeld = _mouseDown = _mouseUp = _nextMouseHeld = false;
         _mouse = _nextMouse = Vector2.Zero;
         _touchCount = 0;
+        inputString = "";
+        NextTyped.Clear();
     }
 }

@@ -25,6 +25,26 @@ public static class PrefKeys
     public const string autoLogin = "autoLogin";
     public const string loadGame = "loadGame";
 
+    // The desktop's own settings, kept beside the game's (the settings panel writes them).
+    public const string fullScreen = "fullScreen";
+    public const string musicVolume = "musicVolume";
+    public const string effectsVolume = "effectsVolume";
+    public const string repeatDelay = "repeatDelay";
+    public const string repeatRate = "repeatRate";
+    public const string keyBindings = "keyBindings";
+    public const string touchControls = "touchControls";
+    public const string houseAds = "houseAds";
+    public const string battleUrl = "battleUrl";
+    public const string servicesUrl = "servicesUrl";
+    public const string controlsHint = "controlsHint";
+
+    /// <summary>The desktop settings' keys.</summary>
+    public static readonly string[] Desktop =
+    {
+        fullScreen, musicVolume, effectsVolume, repeatDelay, repeatRate, keyBindings, touchControls,
+        houseAds, battleUrl, servicesUrl, controlsHint,
+    };
+
     /// <summary>All twenty keys, in the order of the table above.</summary>
     public static readonly string[] All =
     {
