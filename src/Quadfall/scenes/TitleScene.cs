@@ -26,31 +26,31 @@ public static class TitleScene
 
         var menu = new GameObject("menu", root);
         manager.menu = menu;
-        if (Assets.HasSprite("title_logo")) SceneKit.Sprite(menu, "logo", "title_logo", 0, 420, 560, 210);
+        if (Assets.HasSprite("title_logo")) SceneKit.Sprite(menu, "logo", "title_logo", 0, 430, 560, 210);
         else
         {
-            var name = SceneKit.Label(menu, "logo", "QUADFALL", 0, 420, 120, Color.white);
+            var name = SceneKit.Label(menu, "logo", "QUADFALL", 0, 430, 120, Color.white);
             name.bold = true;
             name.outline = true;
         }
 
-        SceneKit.Sprite(menu, "starIcon", "icon_star", -300, 590, 44, 44);
-        manager.starCountTxt = label(menu, "starCountTxt", "0", -268, 590, 34, Color.white, Pivot.Left, bold: true);
+        SceneKit.Sprite(menu, "starIcon", "icon_star", -30, 292, 40, 40);
+        manager.starCountTxt = label(menu, "starCountTxt", "0", -4, 292, 32, Color.white, Pivot.Left, bold: true);
 
-        SceneKit.Button(menu, "btn_start", "btn_start", 0, 200, m, nameof(TitleManager.startClick));
-        SceneKit.Button(menu, "levelBtn", "btn_stage", 0, 85, m, nameof(TitleManager.levelClick));
-        SceneKit.Button(menu, "arcadeBtn", "btn_arcade", 0, -30, m, nameof(TitleManager.arcadeClick));
-        SceneKit.Button(menu, "battleBtn", "btn_battle", 0, -145, m, nameof(TitleManager.battleClick));
-        SceneKit.Button(menu, "rankBtn", "btn_rank", -165, -275, m, nameof(TitleManager.selectLeaderBoard), 300, 100);
-        SceneKit.Button(menu, "shopBtn", "btn_shop", 165, -275, m, nameof(TitleManager.openShop), 300, 100);
-        SceneKit.Button(menu, "settingBtn", "btn_setting", -165, -390, m, nameof(TitleManager.settingClick), 300, 100);
-        SceneKit.Button(menu, "moreBtn", "btn_more", 165, -390, m, nameof(TitleManager.moreClick), 300, 100);
-        SceneKit.Button(menu, "exitBtn", "btn_exit", 0, -505, m, nameof(TitleManager.exitGame), 300, 100);
+        SceneKit.Button(menu, "btn_start", "btn_start", 0, 205, m, nameof(TitleManager.startClick));
+        SceneKit.Button(menu, "levelBtn", "btn_stage", 0, 95, m, nameof(TitleManager.levelClick));
+        SceneKit.Button(menu, "arcadeBtn", "btn_arcade", 0, -15, m, nameof(TitleManager.arcadeClick));
+        SceneKit.Button(menu, "battleBtn", "btn_battle", 0, -125, m, nameof(TitleManager.battleClick));
+        SceneKit.Button(menu, "rankBtn", "btn_rank", -165, -245, m, nameof(TitleManager.selectLeaderBoard), 300, 100);
+        SceneKit.Button(menu, "shopBtn", "btn_shop", 165, -245, m, nameof(TitleManager.openShop), 300, 100);
+        SceneKit.Button(menu, "settingBtn", "btn_setting", -165, -355, m, nameof(TitleManager.settingClick), 300, 100);
+        SceneKit.Button(menu, "moreBtn", "btn_more", 165, -355, m, nameof(TitleManager.moreClick), 300, 100);
+        SceneKit.Button(menu, "exitBtn", "btn_exit", 0, -465, m, nameof(TitleManager.exitGame), 300, 100);
 
-        manager.noticeTxt = label(menu, "noticeTxt", "", 0, 310, 30, Gold, bold: true);
-        var hint = label(menu, "hint", "Arrows choose, Return presses, Esc goes back", 0, -590, 24, new Color(1, 1, 1, 0.8f));
+        manager.noticeTxt = label(menu, "noticeTxt", "", 0, -545, 28, Gold, bold: true);
+        var hint = label(menu, "hint", "Arrows choose, Return presses, Esc goes back", 0, -592, 24, new Color(1, 1, 1, 0.8f));
         hint.width = 700;
-        manager.versionTxt = label(menu, "version", "Quadfall", 0, -625, 20, new Color(1, 1, 1, 0.55f));
+        manager.versionTxt = label(menu, "version", "Quadfall", 0, -627, 20, new Color(1, 1, 1, 0.55f));
 
         buildSettingPanel(manager, root, m);
         buildKeysPanel(manager, root, m);
@@ -66,7 +66,7 @@ public static class TitleScene
 
     // ----- settings -----
 
-    private const float RowTop = 462f, RowPitch = 61f;
+    private const float RowTop = 428f, RowPitch = 58f;
     private const float NameX = -320f;
 
     private static float Row(int i) => RowTop - RowPitch * i;
@@ -76,8 +76,8 @@ public static class TitleScene
         var panel = new GameObject("settingPanel", root) { localPosition = TitleManager.SettingPanelAway };
         t.settingPanel = panel;
         blocker(panel);
-        SceneKit.Sprite(panel, "back", "panel_setting", 0, -10, 720, 1250);
-        var title = SceneKit.Sprite(panel, "title", "title_setting", 0, 545, 368, 80);
+        SceneKit.Sprite(panel, "back", "panel_setting", 0, -42, 720, 1196);
+        var title = SceneKit.Sprite(panel, "title", "title_setting", 0, 500, 322, 70);
         title.AddComponent<Img_local>();
 
         // The game's own switches.
@@ -122,14 +122,14 @@ public static class TitleScene
         rowName(panel, 12, "Services server");
         t.servicesUrlTxt = field(panel, "servicesUrlBtn", 12, m, nameof(TitleManager.editServicesUrl));
 
-        float y1 = Row(13) - 14, y2 = y1 - 92;
+        float y1 = Row(13) - 16, y2 = y1 - 90;
         SceneKit.Button(panel, "keysBtn", "btn_keys", -220, y1, m, nameof(TitleManager.openKeys), 200, 82);
         SceneKit.Button(panel, "saveBtn", "btn_save", 0, y1, m, nameof(TitleManager.CreateNewSnapshot), 200, 82);
         SceneKit.Button(panel, "loadBtn", "btn_load", 220, y1, m, nameof(TitleManager.ShowSavedGamesUI), 200, 82);
         SceneKit.Button(panel, "reviewBtn", "btn_review", -220, y2, m, nameof(TitleManager.reviewClick), 200, 82);
         SceneKit.Button(panel, "moreGameBtn", "btn_more", 0, y2, m, nameof(TitleManager.moreGame), 200, 67);
         SceneKit.Button(panel, "resetBtn", "btn_reset", 220, y2, m, nameof(TitleManager.resetClick), 200, 82);
-        SceneKit.Button(panel, "closeSettingBtn", "btn_close", 0, y2 - 96, m, nameof(TitleManager.closeSettingClick), 200, 82);
+        SceneKit.Button(panel, "closeSettingBtn", "btn_close", 0, y2 - 92, m, nameof(TitleManager.closeSettingClick), 200, 82);
     }
 
     private static void rowName(GameObject panel, int row, string text) =>
@@ -170,14 +170,14 @@ public static class TitleScene
         var panel = new GameObject("keysPanel", root) { localPosition = TitleManager.KeysPanelAway };
         t.keysPanel = panel;
         blocker(panel);
-        SceneKit.Sprite(panel, "back", "panel_setting", 0, 0, 720, 1160);
-        SceneKit.Sprite(panel, "title", "title_keys", 0, 500, 368, 80);
-        label(panel, "slot0Title", "key", 40, 425, 24, Soft, bold: true);
-        label(panel, "slot1Title", "second key", 240, 425, 24, Soft, bold: true);
+        SceneKit.Sprite(panel, "back", "panel_setting", 0, -40, 720, 1160);
+        SceneKit.Sprite(panel, "title", "title_keys", 0, 470, 322, 70);
+        label(panel, "slot0Title", "key", 40, 405, 24, Soft, bold: true);
+        label(panel, "slot1Title", "second key", 240, 405, 24, Soft, bold: true);
         t.keySlotTxt = new UILabel[KeyBindings.Actions.Length, KeyBindings.Slots];
         foreach (var a in KeyBindings.Actions)
         {
-            float y = 360 - 78 * (int)a;
+            float y = 345 - 76 * (int)a;
             label(panel, "action_" + a, KeyBindings.ActionName(a), NameX, y, 28, Color.white, Pivot.Left, bold: true);
             for (int s = 0; s < KeyBindings.Slots; s++)
             {
@@ -186,18 +186,18 @@ public static class TitleScene
                 t.keySlotTxt[(int)a, s] = label(b.gameObject, "text", "", 0, 2, 26, Color.white, bold: true);
             }
         }
-        var status = label(panel, "keysStatusTxt", "", 0, -300, 24, Gold);
+        var status = label(panel, "keysStatusTxt", "", 0, -305, 24, Gold);
         status.wrap = true;
         status.width = 640;
         status.height = 70;
         t.keysStatusTxt = status;
         var pad = label(panel, "padHint", "Gamepad: d-pad moves, A rotates, Y rotates back, B or up drops, shoulders hold, Start pauses",
-            0, -370, 20, Soft);
+            0, -375, 20, Soft);
         pad.wrap = true;
         pad.width = 640;
         pad.height = 56;
-        SceneKit.Button(panel, "defaultKeysBtn", "btn_default", -130, -470, m, nameof(TitleManager.defaultKeys), 200, 82);
-        SceneKit.Button(panel, "closeKeysBtn", "btn_close", 130, -470, m, nameof(TitleManager.closeKeysClick), 200, 82);
+        SceneKit.Button(panel, "defaultKeysBtn", "btn_default", -130, -480, m, nameof(TitleManager.defaultKeys), 200, 82);
+        SceneKit.Button(panel, "closeKeysBtn", "btn_close", 130, -480, m, nameof(TitleManager.closeKeysClick), 200, 82);
     }
 
     // ----- dialogs -----
@@ -222,10 +222,11 @@ public static class TitleScene
         var panel = new GameObject("exitPanel", root) { localPosition = TitleManager.ExitPanelAway };
         t.exitPanel = panel;
         blocker(panel);
-        SceneKit.Sprite(panel, "back", "panel_dialog", 0, 0, 560, 340);
-        label(panel, "question", "Quit Quadfall?", 0, 70, 40, Color.white, bold: true);
-        SceneKit.Button(panel, "yesBtn", "btn_yes", -125, -60, m, nameof(TitleManager.yesClick));
-        SceneKit.Button(panel, "noBtn", "btn_no", 125, -60, m, nameof(TitleManager.noClick));
+        // Below the medium-rectangle banner that shows with the dialog.
+        SceneKit.Sprite(panel, "back", "panel_dialog", 0, -230, 560, 340);
+        label(panel, "question", "Quit Quadfall?", 0, -160, 40, Color.white, bold: true);
+        SceneKit.Button(panel, "yesBtn", "btn_yes", -125, -290, m, nameof(TitleManager.yesClick));
+        SceneKit.Button(panel, "noBtn", "btn_no", 125, -290, m, nameof(TitleManager.noClick));
     }
 
     private static void buildResetPanel(TitleManager t, GameObject root, GameObject m)

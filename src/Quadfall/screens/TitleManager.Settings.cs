@@ -10,7 +10,7 @@ namespace Quadfall.Screens;
 public sealed partial class TitleManager
 {
     public const int VolumeStep = 10;
-    public const int DelayStepMs = 25;
+    public const int DelayStepMs = 20;
     public const int RateStepMs = 10;
 
     public UISprite fullScreenBtn;
@@ -66,11 +66,16 @@ public sealed partial class TitleManager
         refreshDesktop();
     }
 
-    /// <summary>Always, never, until a key or gamepad is used, and round again.</summary>
+    /// <summary>Always, until a key or gamepad is used, never, and round again.</summary>
     public void changeTouchControls()
     {
         click();
-        var next = (TouchControlsMode)(((int)DesktopOptions.touchControls + 1) % 3);
+        var next = DesktopOptions.touchControls switch
+        {
+            TouchControlsMode.Always => TouchControlsMode.UntilKey,
+            TouchControlsMode.UntilKey => TouchControlsMode.Never,
+            _ => TouchControlsMode.Always,
+        };
         DesktopOptions.SetTouchControls(next);
         refreshDesktop();
     }

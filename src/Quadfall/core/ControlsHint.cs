@@ -1,0 +1,30 @@
+using Quadfall.Platform;
+using Quadfall.State;
+
+namespace Quadfall.Core;
+
+/// <summary>
+/// The keys of the game, shown over the top of the play screen at the player's first game (not
+/// only on the pause screen), for <see cref="Seconds"/> seconds; stored as seen in the preference
+/// file, so later games start without it.
+/// </summary>
+public sealed class ControlsHint : Behaviour
+{
+    public const float Seconds = 12f;
+    public UILabel text;
+
+    public override void Start()
+    {
+        if (PlayerPrefs.GetInt(PrefKeys.controlsHint) != 0)
+        {
+            gameObject.SetActive(false);
+            return;
+        }
+        PlayerPrefs.SetInt(PrefKeys.controlsHint, 1);
+        if (text != null) text.text = KeyBindings.HelpText() + "\nPads: d-pad moves, A rotates, B drops. Keys: SETTINGS > KEYS";
+        gameObject.SetAsLastSibling();
+        Invoke(nameof(hide), Seconds);
+    }
+
+    public void hide() => gameObject.SetActive(false);
+}
