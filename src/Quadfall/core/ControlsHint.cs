@@ -4,7 +4,7 @@ using Quadfall.State;
 namespace Quadfall.Core;
 
 /// <summary>
-/// The keys of the game, shown over the top of the play screen at the player's first game (not
+/// The keys of the game, shown across the bottom of the play screen at the player's first game (not
 /// only on the pause screen), for <see cref="Seconds"/> seconds; stored as seen in the preference
 /// file, so later games start without it.
 /// </summary>

@@ -98,7 +98,8 @@ public static class PlayFieldLayout
         t.pad.AddRange(new[] { c.boxBtn, c.l_btn, c.r_btn, c.d_btn, c.fastDownBtn, c.lotBtn }.Where(x => x != null));
         t.keepOut.AddRange(new[] { c.bg1, c.bg2, c.pausePanel, c.continuePanel }.Where(x => x != null));
 
-        var hint = new GameObject("controlsHint", root) { localPosition = new Vector3(0, 540, 0) };
+        // At the bottom, under the top banner's reach; touches go through it to the pad.
+        var hint = new GameObject("controlsHint", root) { localPosition = new Vector3(0, -556, 0) };
         var back = sprite(hint, "back", "panel_glass", 0, 0, 740, 150);
         back.GetComponent<UISprite>().alpha = 0.92f;
         var text = label(hint, "text", "", 0, 0, 22, Text);

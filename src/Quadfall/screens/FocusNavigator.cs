@@ -72,6 +72,14 @@ public sealed class FocusNavigator
         }
         if (focused == null) { Hide(); return false; }
 
+        // A button pressed with the mouse takes the focus, so the keys go on from there.
+        if (Input.GetMouseButtonDown(0))
+        {
+            var m = Input.mousePosition;
+            var hit = UIInput.HitTest(UIInput.ScreenToUI(new Vector2(m.X, m.Y)));
+            if (hit != null && buttons.Contains(hit)) focused = hit;
+        }
+
         if (Pressed(KeyCode.UpArrow, KeyCode.PadUp)) Move(buttons, new Vector2(0, 1));
         else if (Pressed(KeyCode.DownArrow, KeyCode.PadDown)) Move(buttons, new Vector2(0, -1));
         else if (Pressed(KeyCode.LeftArrow, KeyCode.PadLeft)) Move(buttons, new Vector2(-1, 0));
