@@ -83,7 +83,22 @@ public sealed partial class TitleManager
     public void changeHouseAds()
     {
         click();
-        DesktopOptions.SetHouseAds(!DesktopOptions.houseAds);
+        bool on = !DesktopOptions.houseAds;
+        DesktopOptions.SetHouseAds(on);
+        var s = ads;
+        if (s != null && s.isInit)
+        {
+            // Back on: fill the slots again. Off: the banner on screen goes now.
+            if (on)
+            {
+                s.banner?.LoadAd();
+                s.banner2?.LoadAd();
+                s.LoadInterstitialAd();
+                s.LoadInterstitialAd2();
+                s.RequestRewardAd();
+            }
+            s.bannerShow_1();
+        }
         refreshDesktop();
     }
 

@@ -432,6 +432,12 @@ public sealed partial class TitleManager : Behaviour
         Vars.level = 0;
         Vars.levelCount = 0;
         PlayerPrefs.SetInt(PrefKeys.bestScore, 0);
+        // The rest of the record follows the erased store too: left as it was, the old star
+        // balance would be shown and written back by the next reward, and cleared stages would
+        // stay open until the program restarts.
+        Vars.rotate = 0;
+        Vars.curLevel = 0;
+        Vars.loadVars();
         // The desktop settings were erased with the rest: back to their defaults now.
         DesktopOptions.Apply();
         SceneManager.LoadScene("Title");

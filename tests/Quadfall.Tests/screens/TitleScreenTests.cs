@@ -275,6 +275,28 @@ public class TitleScreenTests : IDisposable
         Assert.Contains("SAVE COMPLETE", Toast.Shown);
     }
 
+    [Fact]
+    public void House_adverts_switched_off_leave_the_screen_at_once_and_come_back_when_on()
+    {
+        var (host, t, _) = Start(_ => Settings.Set("ads.house", "on"));
+        var banner = (HouseBanner)AdMobManager.Instance.banner;
+        host.Run(5f);
+        Assert.NotNull(banner.view);
+
+        t.openSetting();
+        host.Click("houseAdsBtn");
+        host.Step();
+        Assert.Null(banner.view);
+        Assert.False(AdMobManager.Instance.rewardBasedVideo.IsLoaded());
+        Assert.Equal("bt_check_02", host.Find<UISprite>("houseAdsBtn").spriteName);
+        host.Run(5f);
+        Assert.Null(banner.view);
+
+        host.Click("houseAdsBtn");
+        host.Run(5f);
+        Assert.NotNull(banner.view);
+    }
+
     // ----- exit and reset -----
 
     [Fact]
@@ -315,5 +337,8 @@ public class TitleScreenTests : IDisposable
         Assert.Equal(0, host.Prefs.GetInt("bestScore"));
         Assert.Equal(1f, SoundMixer.musicVolume);
         Assert.NotSame(t, host.Find<TitleManager>("TitleManager"));
+        // The record follows the store: no old stars shown or written back later.
+        Assert.Equal(0, Vars.starCount);
+        Assert.Equal("0", host.Find<UILabel>("starCountTxt").text);
     }
 }
