@@ -34,8 +34,22 @@ public sealed class TouchControls : Behaviour
 
     public override void Update()
     {
-        if (mode == TouchControlsMode.UntilKey && !hidden && anyActionKey()) hide();
+        if (mode == TouchControlsMode.UntilKey)
+        {
+            if (!hidden && anyActionKey()) hide();
+            // A click where the pad was brings it back (the player took the mouse again).
+            else if (hidden && Input.GetMouseButtonDown(0) && belowBoard()) show();
+        }
         if (hidden) fit();
+    }
+
+    private bool belowBoard()
+    {
+        if (playArea == null) return false;
+        var m = Input.mousePosition;
+        var ui = UIInput.ScreenToUI(new Vector2(m.X, m.Y));
+        float bottom = Content.bottom * playArea.localScale.Y + playArea.localPosition.Y;
+        return ui.Y < bottom;
     }
 
     private static bool anyActionKey()
@@ -90,15 +104,18 @@ public sealed class TouchControls : Behaviour
         }
     }
 
-    /// <summary>As large as the screen allows (up to <see cref="MaxScale"/>), centred.</summary>
+    /// <summary>As large as the room allows (up to <see cref="MaxScale"/>): the width of the view,
+    /// and the height from the bottom edge up to the score row's own top, so the top banner's strip
+    /// stays free; centred in that room.</summary>
     private void fit()
     {
         if (playArea == null) return;
         var (l, r, b, t) = Content;
-        float w = UIInput.UIWidth - 24f, h = UIInput.UIHeight - 60f;
+        float roomTop = t, roomBottom = -UIInput.UIHeight / 2f + 20f;
+        float w = UIInput.UIWidth - 24f, h = roomTop - roomBottom;
         float s = Math.Clamp(Math.Min(w / (r - l), h / (t - b)), 1f, MaxScale);
         float cx = (l + r) / 2, cy = (b + t) / 2;
         playArea.localScale = new Vector3(s, s, 1);
-        playArea.localPosition = new Vector3(-cx * s, -cy * s, 0);
+        playArea.localPosition = new Vector3(-cx * s, (roomTop + roomBottom) / 2 - cy * s, 0);
     }
 }

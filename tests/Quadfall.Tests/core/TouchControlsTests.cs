@@ -44,7 +44,7 @@ public class TouchControlsTests
         Assert.InRange(l * s + t.playArea.localPosition.X, -UIInput.UIWidth / 2, 0);
         Assert.InRange(r * s + t.playArea.localPosition.X, 0, UIInput.UIWidth / 2);
         Assert.InRange(b * s + t.playArea.localPosition.Y, -640, 0);
-        Assert.InRange(top * s + t.playArea.localPosition.Y, 0, 640);
+        Assert.InRange(top * s + t.playArea.localPosition.Y, 0, top + 0.01f); // the top banner's strip stays free
         // The game plays on in the grown group: a move and a hard drop by key.
         f.Piece(6, 0, 10, 5);
         var x = f.gm.moveBlock.gameObject.localPosition.X;
@@ -68,6 +68,13 @@ public class TouchControlsTests
         Assert.True(t.hidden);
         Assert.False(f.gm.boxBtn.activeSelf);
         Assert.True(f.gm.moveBlock.gameObject.localPosition.X >= x + 3 * 42, "the held key stopped repeating");
+
+        f.host.Click(new System.Numerics.Vector2(0, 0));    // on the board: nothing
+        Assert.True(t.hidden);
+        f.host.Click(new System.Numerics.Vector2(0, -600)); // where the pad was: back it comes
+        Assert.False(t.hidden);
+        Assert.True(f.gm.boxBtn.activeSelf);
+        Assert.Equal(System.Numerics.Vector3.One, t.playArea.localScale);
     }
 
     [Fact]
