@@ -21,8 +21,7 @@ public sealed class ControlsHint : Behaviour
             return;
         }
         PlayerPrefs.SetInt(PrefKeys.controlsHint, 1);
-        if (text != null) text.text = KeyBindings.HelpText() + "\nPads: d-pad moves, A rotates, B drops. Keys: SETTINGS > KEYS";
-        gameObject.SetAsLastSibling();
+        if (text != null) text.text = KeyBindings.HelpText() + "\nGamepad: d-pad moves, A rotates, B drops. Other keys: SETTINGS > KEYS";
         Invoke(nameof(hide), Seconds);
     }
 

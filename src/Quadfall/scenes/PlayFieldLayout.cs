@@ -84,21 +84,26 @@ public static class PlayFieldLayout
         c.comboImg = combo.GetComponent<UISprite>();
         c.effect = EffectTemplates.effect();
         c.scoreEffect = EffectTemplates.scoreEffect();
+        // The first game's key help lies under the pause and continue panels.
+        var hint = buildControlsHint(root);
         buildPausePanel(c, root, target);
         buildContinuePanel(c, root, target);
-        buildTouchControls(c, root);
+        buildTouchControls(c, root, hint);
     }
 
     /// <summary>The pad's shown-or-hidden rule and the first game's key help (both desktop settings).</summary>
-    private static void buildTouchControls(PlayFieldController c, GameObject root)
+    private static void buildTouchControls(PlayFieldController c, GameObject root, GameObject hint)
     {
         var o = new GameObject("touchControls", root);
         var t = o.AddComponent<TouchControls>();
         t.controller = c;
         t.pad.AddRange(new[] { c.boxBtn, c.l_btn, c.r_btn, c.d_btn, c.fastDownBtn, c.lotBtn }.Where(x => x != null));
-        t.keepOut.AddRange(new[] { c.bg1, c.bg2, c.pausePanel, c.continuePanel }.Where(x => x != null));
+        t.keepOut.AddRange(new[] { c.bg1, c.bg2, hint, c.pausePanel, c.continuePanel }.Where(x => x != null));
+    }
 
-        // At the bottom, under the top banner's reach; touches go through it to the pad.
+    private static GameObject buildControlsHint(GameObject root)
+    {
+        // At the bottom, out of the top banner's way; touches go through it to the pad.
         var hint = new GameObject("controlsHint", root) { localPosition = new Vector3(0, -556, 0) };
         var back = sprite(hint, "back", "panel_glass", 0, 0, 740, 150);
         back.GetComponent<UISprite>().alpha = 0.92f;
@@ -107,7 +112,7 @@ public static class PlayFieldLayout
         text.width = 700;
         text.height = 130;
         hint.AddComponent<ControlsHint>().text = text;
-        t.keepOut.Add(hint);
+        return hint;
     }
 
     private static void buildControls(PlayFieldController c, GameObject root, GameObject target)
