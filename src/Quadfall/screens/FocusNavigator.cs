@@ -12,6 +12,10 @@ namespace Quadfall.Screens;
 public sealed class FocusNavigator
 {
     public const string FramePicture = "focus_frame";
+    public const string LinePicture = "px_white";
+    public const int Thickness = 5;
+    private static readonly Color FrameColor = Color.FromRgb(0xFFC94A);
+    private readonly UISprite[] _sides = new UISprite[4];
 
     /// <summary>The panel whose buttons take the focus now (the topmost open one).</summary>
     public Func<GameObject> layer;
@@ -27,11 +31,20 @@ public sealed class FocusNavigator
     {
         this.layer = layer;
         frame = new GameObject("focusFrame", root);
+        // Four lines rather than one stretched picture: the frame stays sharp around any button.
         var s = frame.AddComponent<UISprite>();
         s.spriteName = FramePicture;
         s.width = 120;
         s.height = 120;
         s.visible = false;
+        s.alpha = 0f;
+        for (int i = 0; i < 4; i++)
+        {
+            var side = new GameObject("side" + i, frame).AddComponent<UISprite>();
+            side.spriteName = Assets.HasSprite(LinePicture) ? LinePicture : FramePicture;
+            side.color = FrameColor;
+            _sides[i] = side;
+        }
     }
 
     /// <summary>Buttons a player can reach: live, shown, taking touches and doing something.</summary>
@@ -95,14 +108,25 @@ public sealed class FocusNavigator
 
     private static bool Pressed(KeyCode a, KeyCode b) => Input.GetKeyDown(a) || Input.GetKeyDown(b);
 
-    /// <summary>The nearest button in the direction among those in line with the focused one
-    /// (overlapping it across the direction); with none in line, the one with the least distance
-    /// along plus ten times the gap across.</summary>
+    /// <summary>
+    /// The next button in the direction. Up and down go to the nearest row ahead (buttons within
+    /// a few units count as one row) and there to the button closest across; left and right go to
+    /// the nearest button in line (overlapping the focused one across), or, with none in line,
+    /// to the one with the least distance along plus ten times the gap across.
+    /// </summary>
     public void Move(List<UIButton> buttons, Vector2 dir)
     {
         if (focused == null) return;
         var from = At(focused);
-        var (fw, fh) = focused.TouchSize;
+        var (_, fh) = focused.TouchSize;
+        bool vertical = dir.X == 0;
+        float nearestRow = float.MaxValue;
+        if (vertical)
+            foreach (var b in buttons)
+            {
+                float along = Vector2.Dot(At(b) - from, dir);
+                if (b != focused && along > 4f) nearestRow = Math.Min(nearestRow, along);
+            }
         UIButton best = null;
         float bestScore = float.MaxValue;
         foreach (var b in buttons)
@@ -111,10 +135,19 @@ public sealed class FocusNavigator
             var d = At(b) - from;
             float along = Vector2.Dot(d, dir);
             if (along <= 4f) continue;
-            var (bw, bh) = b.TouchSize;
-            float gap = dir.X != 0 ? Math.Abs(d.Y) - (fh + bh) / 2 : Math.Abs(d.X) - (fw + bw) / 2;
-            // Buttons that overlap across come first, the nearest of them; then the others.
-            float score = gap <= 0 ? along : 100000f + along + 10f * gap;
+            float score;
+            if (vertical)
+            {
+                if (along > nearestRow + 20f) continue;
+                score = Math.Abs(d.X);
+            }
+            else
+            {
+                var (_, bh) = b.TouchSize;
+                float gap = Math.Abs(d.Y) - (fh + bh) / 2;
+                // Buttons that overlap across come first, the nearest of them; then the others.
+                score = gap <= 0 ? along : 100000f + along + 10f * gap;
+            }
             if (score < bestScore) { bestScore = score; best = b; }
         }
         if (best != null) focused = best;
@@ -148,11 +181,26 @@ public sealed class FocusNavigator
         s.width = (int)w + 18;
         s.height = (int)h + 14;
         s.visible = true;
+        float hw = s.width / 2f, hh = s.height / 2f;
+        Side(0, 0, hh, s.width + Thickness, Thickness);
+        Side(1, 0, -hh, s.width + Thickness, Thickness);
+        Side(2, -hw, 0, Thickness, s.height + Thickness);
+        Side(3, hw, 0, Thickness, s.height + Thickness);
+    }
+
+    private void Side(int i, float x, float y, float w, float h)
+    {
+        var side = _sides[i];
+        side.gameObject.localPosition = new Vector3(x, y, 0);
+        side.width = (int)Math.Ceiling(w);
+        side.height = (int)Math.Ceiling(h);
+        side.visible = true;
     }
 
     public void Hide()
     {
         var s = frame.GetComponent<UISprite>();
         if (s != null) s.visible = false;
+        foreach (var side in _sides) if (side != null) side.visible = false;
     }
 }

@@ -158,6 +158,15 @@ public class TitleScreenTests : IDisposable
         var frame = GameObject.Find("focusFrame");
         Assert.True(frame.GetComponent<UISprite>().visible);
         Assert.Equal(GameObject.Find("bgmBtn").position.X, frame.position.X, 3);
+        // Row by row, also onto a row whose buttons stand elsewhere across.
+        for (int i = 0; i < 6; i++) host.Tap(KeyCode.DownArrow);
+        Assert.Equal("fullScreenBtn", t.focus.focused.gameObject.name);
+        host.Tap(KeyCode.DownArrow);
+        Assert.Equal("delayDown", t.focus.focused.gameObject.name);
+        host.Tap(KeyCode.RightArrow);
+        Assert.Equal("delayUp", t.focus.focused.gameObject.name);
+        host.Tap(KeyCode.Return);
+        Assert.Equal(220, DesktopOptions.repeatDelayMs);
         for (int i = 0; i < 40; i++)
         {
             host.Tap(KeyCode.DownArrow);

@@ -23,6 +23,8 @@ public static class TitleArt
             using (var p = Paint.Stroke(Paint.Alpha(Paint.Gold, 0.35f), 8)) c.DrawRoundRect(r, 22, 22, p);
             using (var p = Paint.Stroke(Paint.Gold, 4)) c.DrawRoundRect(r, 22, 22, p);
         }));
+        // A plain white square, tinted and stretched into lines (the focus frame's sides).
+        list.Add(new SpriteDef("px_white", 8, 8, c => { using var p = Paint.Fill(SKColors.White); c.DrawRect(0, 0, 8, 8, p); }));
         list.Add(new SpriteDef("btn_plain", 220, 70, c => Draw.Button(c, new SKRect(2, 2, 218, 68), Paint.Indigo, 22)));
         list.Add(new SpriteDef("btn_minus", 64, 64, c => { Draw.RoundButton(c, 32, 30, 28, Paint.Indigo); Bar(c, 32, 30, false); }));
         list.Add(new SpriteDef("btn_plus", 64, 64, c => { Draw.RoundButton(c, 32, 30, 28, Paint.Indigo); Bar(c, 32, 30, true); }));
