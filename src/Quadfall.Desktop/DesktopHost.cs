@@ -44,8 +44,6 @@ public sealed class DesktopHost
         if (rayAudio == null) Debug.Log("no audio device: sound is off");
         // The player's volumes scale every sound on its way to the device.
         SoundOutput.Device = new SoundMixer(rayAudio != null ? rayAudio : new SilentSoundOutput());
-        // The player's stored settings over the installation's, the window mode among them.
-        DesktopOptions.Apply();
 
         // Released by hand below: they must go before the window closes.
         var fonts = new FontBank();

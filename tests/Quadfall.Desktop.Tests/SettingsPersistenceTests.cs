@@ -106,6 +106,7 @@ public class SettingsPersistenceTests : IDisposable
         host.Type("https://play.example/api");
         host.Tap(KeyCode.Return);
         Assert.Equal("https://play.example/api", Settings.Get("services.url"));
+        Assert.Contains("The services server changes at the next start", Toast.Shown);
         host.Click("servicesUrlBtn");
         for (int i = 0; i < 40; i++) host.Tap(KeyCode.Backspace);
         host.Tap(KeyCode.Return);
