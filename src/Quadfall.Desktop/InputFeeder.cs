@@ -62,9 +62,6 @@ public sealed class InputFeeder
         // the press, and the game sees it held for this one frame.
         _tapped.Clear();
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) _tapped.Add((KeyboardKey)k);
-        // Text typed into a field (server addresses).
-        for (int ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
-            if (ch < 0x10000) Input.AddTyped((char)ch);
         foreach (var (key, raylibKeys) in Keys)
         {
             bool held = false;
@@ -87,6 +84,11 @@ public sealed class InputFeeder
             if (ay > StickThreshold) _padHeld[(int)KeyCode.PadDown] = true;
         }
         foreach (var (key, _) in PadButtons) Input.SetKey(key, _padHeld[(int)key]);
+
+        // Typed text (after the keyboard layout) for the name prompt.
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF))
+                foreach (char ch in char.ConvertFromUtf32(c)) Input.AddTyped(ch);
 
         var m = Raylib.GetMousePosition();
         Input.SetPointer(view.ToView(m.X, m.Y), Raylib.IsMouseButtonDown(MouseButton.Left));

@@ -25,6 +25,13 @@ public static class PrefKeys
     public const string autoLogin = "autoLogin";
     public const string loadGame = "loadGame";
 
+    /// <summary>All twenty keys, in the order of the table above.</summary>
+    public static readonly string[] All =
+    {
+        bgm, snd, hand, rotate, shadow, quickdown, playTime, level, levelCount, clearLevel, star,
+        bestScore, bestScore_arcade, winCount, loseCount, pointCount, nextTime, review, autoLogin, loadGame,
+    };
+
     // The desktop's own settings, kept beside the game's (the settings panel writes them).
     public const string fullScreen = "fullScreen";
     public const string musicVolume = "musicVolume";
@@ -43,12 +50,5 @@ public static class PrefKeys
     {
         fullScreen, musicVolume, effectsVolume, repeatDelay, repeatRate, keyBindings, touchControls,
         houseAds, battleUrl, servicesUrl, controlsHint,
-    };
-
-    /// <summary>All twenty keys, in the order of the table above.</summary>
-    public static readonly string[] All =
-    {
-        bgm, snd, hand, rotate, shadow, quickdown, playTime, level, levelCount, clearLevel, star,
-        bestScore, bestScore_arcade, winCount, loseCount, pointCount, nextTime, review, autoLogin, loadGame,
     };
 }
