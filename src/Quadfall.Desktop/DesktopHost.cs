@@ -73,10 +73,8 @@ public sealed class DesktopHost
 
             float dt = screenshot ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
             Engine.Frame(dt);
-            // Read from the game's input, so a quick tap counts here too. F11 is the settings
-            // panel's full-screen switch, kept in the preference file like it.
-            if (Input.GetKeyDown(KeyCode.F11)) DesktopOptions.SetFullScreen(!Screen.fullScreen);
-            if (!screenshot) FollowFullScreen();
+            // Read from the game's input, so a quick tap counts here too.
+            if (Input.GetKeyDown(KeyCode.F11)) Raylib.ToggleBorderlessWindowed();
             rayAudio?.Update();
 
             Raylib.BeginDrawing();
@@ -99,11 +97,23 @@ public sealed class DesktopHost
         return exit;
     }
 
-    /// <summary>The window takes the whole monitor or goes back, as the game's switch says.</summary>
+    private static bool _fullScreenAsked;
+
+    /// <summary>The window takes the whole monitor or goes back as the settings panel's switch
+    /// asks; F11 switches the window itself, and the switch (kept in the preference file) follows.</summary>
     private static void FollowFullScreen()
     {
         bool now = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
-        if (now != Screen.fullScreen) Raylib.ToggleBorderlessWindowed();
+        if (Screen.fullScreen != _fullScreenAsked)
+        {
+            _fullScreenAsked = Screen.fullScreen;
+            if (now != Screen.fullScreen) Raylib.ToggleBorderlessWindowed();
+        }
+        else if (now != Screen.fullScreen)
+        {
+            DesktopOptions.SetFullScreen(now);
+            _fullScreenAsked = now;
+        }
     }
 
     private static void FitToMonitor()
@@ -120,6 +130,7 @@ public sealed class DesktopHost
     /// resumes when it comes back.</summary>
     private static void FollowFocus(ref bool hadFocus)
     {
+        FollowFullScreen();
         bool focused = Raylib.IsWindowFocused();
         bool minimised = Raylib.IsWindowMinimized();
         if (focused) hadFocus = true;
