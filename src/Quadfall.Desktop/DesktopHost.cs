@@ -97,25 +97,6 @@ public sealed class DesktopHost
         return exit;
     }
 
-    private static bool _fullScreenAsked;
-
-    /// <summary>The window takes the whole monitor or goes back as the settings panel's switch
-    /// asks; F11 switches the window itself, and the switch (kept in the preference file) follows.</summary>
-    private static void FollowFullScreen()
-    {
-        bool now = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
-        if (Screen.fullScreen != _fullScreenAsked)
-        {
-            _fullScreenAsked = Screen.fullScreen;
-            if (now != Screen.fullScreen) Raylib.ToggleBorderlessWindowed();
-        }
-        else if (now != Screen.fullScreen)
-        {
-            DesktopOptions.SetFullScreen(now);
-            _fullScreenAsked = now;
-        }
-    }
-
     private static void FitToMonitor()
     {
         int m = Raylib.GetCurrentMonitor();
@@ -159,6 +140,25 @@ public sealed class DesktopHost
         {
             Console.Error.WriteLine($"screenshot could not be written to {file}: {e.Message}");
             return false;
+        }
+    }
+
+    private static bool _fullScreenAsked;
+
+    /// <summary>The window takes the whole monitor or goes back as the settings panel's switch
+    /// asks; F11 switches the window itself, and the switch (kept in the preference file) follows.</summary>
+    private static void FollowFullScreen()
+    {
+        bool now = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (Screen.fullScreen != _fullScreenAsked)
+        {
+            _fullScreenAsked = Screen.fullScreen;
+            if (now != Screen.fullScreen) Raylib.ToggleBorderlessWindowed();
+        }
+        else if (now != Screen.fullScreen)
+        {
+            DesktopOptions.SetFullScreen(now);
+            _fullScreenAsked = now;
         }
     }
 }
