@@ -165,9 +165,9 @@ public sealed partial class TitleManager
             bool battle = field == battleUrlTxt;
             var before = battle ? DesktopOptions.battleUrl : DesktopOptions.servicesUrl;
             bool ok = battle ? DesktopOptions.SetBattleUrl(_typed) : DesktopOptions.SetServicesUrl(_typed);
-            if (!ok) notice("Not a server address: " + _typed.Trim());
+            if (!ok) Toast.Show("Not a server address: " + _typed.Trim());
             // The battle connects anew for every match; the services client is made at start.
-            else if (!battle && DesktopOptions.servicesUrl != before) notice("The services server changes at the next start");
+            else if (!battle && DesktopOptions.servicesUrl != before) Toast.Show("The services server changes at the next start");
         }
         refreshDesktop();
     }

@@ -173,10 +173,10 @@ public sealed partial class TitleManager : Behaviour
         notice(title + " is not built yet");
     }
 
+    /// <summary>A line on the title itself (under the buttons; a toast there would cover EXIT).</summary>
     private void notice(string text)
     {
         if (noticeTxt != null) noticeTxt.text = text;
-        Toast.Show(text);
     }
 
     /// <summary>The title's "MORE GAMES" button: the panel of our other games.</summary>

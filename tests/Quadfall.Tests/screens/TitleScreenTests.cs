@@ -124,7 +124,6 @@ public class TitleScreenTests : IDisposable
         host.Run(0.35f);
         Assert.Equal("Title", SceneManager.ActiveSceneName);
         Assert.Equal(text, host.Find<UILabel>("noticeTxt").text);
-        Assert.Contains(text, Toast.Shown);
         SceneCatalog.RegisterAll();
     }
 
