@@ -88,7 +88,9 @@ public sealed partial class TitleManager
         var s = ads;
         if (s != null && s.isInit)
         {
-            // Back on: fill the slots again. Off: the banner on screen goes now.
+            // Back on: fill the slots again. Off: the banner on screen goes now, and no rewarded
+            // video is offered any more.
+            if (!on) s.isRewardLoaded = false;
             if (on)
             {
                 s.banner?.LoadAd();

@@ -296,6 +296,7 @@ public class TitleScreenTests : IDisposable
         host.Step();
         Assert.Null(banner.view);
         Assert.False(AdMobManager.Instance.rewardBasedVideo.IsLoaded());
+        Assert.False(AdMobManager.Instance.isRewardAdsReady());
         Assert.Equal("bt_check_02", host.Find<UISprite>("houseAdsBtn").spriteName);
         host.Run(5f);
         Assert.Null(banner.view);
@@ -303,6 +304,7 @@ public class TitleScreenTests : IDisposable
         host.Click("houseAdsBtn");
         host.Run(5f);
         Assert.NotNull(banner.view);
+        Assert.True(AdMobManager.Instance.isRewardAdsReady());
     }
 
     // ----- exit and reset -----
