@@ -15,7 +15,8 @@ public sealed class ControlsHint : Behaviour
 
     public override void Start()
     {
-        if (PlayerPrefs.GetInt(PrefKeys.controlsHint) != 0)
+        // Seen before, or a fixed picture of the screen (the "demo" setting) that it would cover.
+        if (PlayerPrefs.GetInt(PrefKeys.controlsHint) != 0 || Settings.Get("demo", "") != "")
         {
             gameObject.SetActive(false);
             return;
