@@ -1,6 +1,7 @@
 using Raylib_cs;
 using Quadfall.Platform;
 using Quadfall.Scenes;
+using Quadfall.State;
 
 namespace Quadfall.Desktop;
 
@@ -41,7 +42,8 @@ public sealed class DesktopHost
 
         var rayAudio = RaylibSoundOutput.TryOpen();
         if (rayAudio == null) Debug.Log("no audio device: sound is off");
-        SoundOutput.Device = rayAudio != null ? rayAudio : new SilentSoundOutput();
+        // The player's volumes scale every sound on its way to the device.
+        SoundOutput.Device = new SoundMixer(rayAudio != null ? rayAudio : new SilentSoundOutput());
 
         // Released by hand below: they must go before the window closes.
         var fonts = new FontBank();
@@ -109,6 +111,7 @@ public sealed class DesktopHost
     /// resumes when it comes back.</summary>
     private static void FollowFocus(ref bool hadFocus)
     {
+        FollowFullScreen();
         bool focused = Raylib.IsWindowFocused();
         bool minimised = Raylib.IsWindowMinimized();
         if (focused) hadFocus = true;
@@ -137,6 +140,25 @@ public sealed class DesktopHost
         {
             Console.Error.WriteLine($"screenshot could not be written to {file}: {e.Message}");
             return false;
+        }
+    }
+
+    private static bool _fullScreenAsked;
+
+    /// <summary>The window takes the whole monitor or goes back as the settings panel's switch
+    /// asks; F11 switches the window itself, and the switch (kept in the preference file) follows.</summary>
+    private static void FollowFullScreen()
+    {
+        bool now = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (Screen.fullScreen != _fullScreenAsked)
+        {
+            _fullScreenAsked = Screen.fullScreen;
+            if (now != Screen.fullScreen) Raylib.ToggleBorderlessWindowed();
+        }
+        else if (now != Screen.fullScreen)
+        {
+            DesktopOptions.SetFullScreen(now);
+            _fullScreenAsked = now;
         }
     }
 }

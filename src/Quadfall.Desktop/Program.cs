@@ -28,6 +28,8 @@ if (options.Seed is int seed) Quadfall.Platform.Random.InitState(seed);
 
 var prefs = new FilePreferenceStore(ConfigLocations.PrefsFile(options.PrefsFile));
 PlayerPrefs.Store = prefs;
+// The player's stored settings over the installation's (server addresses, adverts, volumes, window).
+Quadfall.State.DesktopOptions.Apply();
 Application.UrlOpener = BrowserLauncher.Open;
 WebDownload.Service = new HttpWebDownload();
 

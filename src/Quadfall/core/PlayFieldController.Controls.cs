@@ -29,32 +29,39 @@ public abstract partial class PlayFieldController
     /// <summary>The quick-drop button, found by its object name "fastDownBtn".</summary>
     public GameObject fastDownBtn;
 
-    private static bool anyDown(KeyCode a, KeyCode b) => Input.GetKeyDown(a) || Input.GetKeyDown(b);
-
     /// <summary>
     /// The keys: the arrows, space and escape as on a phone keyboard, plus desktop keys and a
     /// gamepad read in the same step. Developer keys act only in developer mode.
     /// </summary>
     protected virtual void readKeyboard()
     {
-        if (anyDown(KeyCode.RightArrow, KeyCode.PadRight)) LEFT();
-        if (anyDown(KeyCode.LeftArrow, KeyCode.PadLeft)) RIGHT();
-        if (anyDown(KeyCode.DownArrow, KeyCode.PadDown)) DOWN();
+        // The player's keys (settings panel) and the gamepad's buttons, one table.
+        if (KeyBindings.Down(GameAction.MoveRight)) LEFT();
+        if (KeyBindings.Down(GameAction.MoveLeft)) RIGHT();
+        if (KeyBindings.Down(GameAction.SoftDrop)) DOWN();
         if (DevMode.Enabled && Input.GetKeyDown(KeyCode.UpArrow)) UP();
-        if (anyDown(KeyCode.Space, KeyCode.PadFaceDown) || Input.GetKeyDown(KeyCode.PadFaceLeft)) ROTATE_PRESS();
-        if (Input.GetKeyUp(KeyCode.RightArrow) || Input.GetKeyUp(KeyCode.LeftArrow) || Input.GetKeyUp(KeyCode.DownArrow)
-            || Input.GetKeyUp(KeyCode.UpArrow) || Input.GetKeyUp(KeyCode.PadRight) || Input.GetKeyUp(KeyCode.PadLeft)
-            || Input.GetKeyUp(KeyCode.PadDown))
+        if (KeyBindings.Down(GameAction.Rotate)) ROTATE_PRESS();
+        if (KeyBindings.Down(GameAction.RotateBack)) ROTATE_BACK();
+        if (KeyBindings.Up(GameAction.MoveRight) || KeyBindings.Up(GameAction.MoveLeft) || KeyBindings.Up(GameAction.SoftDrop)
+            || (DevMode.Enabled && Input.GetKeyUp(KeyCode.UpArrow)))
             PAD_RELEASE();
-        if (anyDown(KeyCode.Return, KeyCode.X) || anyDown(KeyCode.PadFaceRight, KeyCode.PadUp)) hardDropKey();
-        if (anyDown(KeyCode.C, KeyCode.LeftShift) || anyDown(KeyCode.PadLeftShoulder, KeyCode.PadRightShoulder)) holdKey();
-        if (anyDown(KeyCode.P, KeyCode.PadStart)) pauseKey();
+        if (KeyBindings.Down(GameAction.HardDrop)) hardDropKey();
+        if (KeyBindings.Down(GameAction.Hold)) holdKey();
+        if (KeyBindings.Down(GameAction.Pause)) pauseKey();
         if (Input.GetKeyDown(KeyCode.Escape) && isStart) backKey();
         if (DevMode.Enabled)
         {
             if (Input.GetKeyDown(KeyCode.Alpha1)) devKey1();
             if (Input.GetKeyDown(KeyCode.Alpha2)) devKey2();
         }
+    }
+
+    /// <summary>The second rotate key: a turn the other way from the rotate button's.</summary>
+    public void ROTATE_BACK()
+    {
+        Vars.rotate = Vars.rotate == 1 ? 0 : 1;
+        try { ROTATE_PRESS(); }
+        finally { Vars.rotate = Vars.rotate == 1 ? 0 : 1; }
     }
 
     /// <summary>Developer key 1: the next piece replaces the falling one.</summary>

@@ -49,6 +49,13 @@ public sealed class HeadlessHost
         while (Time.timeAsDouble < end) Step();
     }
 
+    /// <summary>Types text: the characters reach the game at the next frame.</summary>
+    public void Type(string text)
+    {
+        foreach (var c in text) Input.AddTyped(c);
+        Step();
+    }
+
     public void KeyDown(KeyCode k) => Input.SetKey(k, true);
     public void KeyUp(KeyCode k) => Input.SetKey(k, false);
 

@@ -21,10 +21,10 @@ public static class Input
     // A full-screen panel holds the keys this frame: nothing behind it sees a key go down.
     private static bool _keysHeld;
 
-    public static bool GetKeyDown(KeyCode k) => Down[(int)k] && !_keysHeld;
+    public static bool GetKeyDown(KeyCode k) => Down[(int)k] && !_keysHeld && keyboardOwner == null;
     /// <summary>Releases always pass, so a direction held when a panel opened ends normally.</summary>
     public static bool GetKeyUp(KeyCode k) => Up[(int)k];
-    public static bool GetKey(KeyCode k) => Held[(int)k] && !_keysHeld;
+    public static bool GetKey(KeyCode k) => Held[(int)k] && !_keysHeld && keyboardOwner == null;
 
     /// <summary>The key went down this frame, also while a full-screen panel holds the keys: for the
     /// panel itself and for the window's own keys (full screen).</summary>
@@ -32,6 +32,20 @@ public static class Input
 
     /// <summary>Whether a full-screen panel holds the keys this frame.</summary>
     public static bool keysHeld => _keysHeld;
+
+    /// <summary>
+    /// A panel drawn over everything (the sign-in prompt, the leaderboard screen …) takes the keys
+    /// while it is up: the screen beneath sees none, as a finger could not reach it either. The
+    /// owner reads them with the <c>For</c> forms below.
+    /// </summary>
+    public static object keyboardOwner;
+
+    public static bool GetKeyDownFor(object owner, KeyCode k) => (keyboardOwner == null || keyboardOwner == owner) && !_keysHeld && Down[(int)k];
+    public static bool GetKeyFor(object owner, KeyCode k) => (keyboardOwner == null || keyboardOwner == owner) && !_keysHeld && Held[(int)k];
+
+    /// <summary>Text typed this frame (printable characters only), for the panel that owns the keys.</summary>
+    public static string inputString { get; private set; } = "";
+    private static readonly System.Text.StringBuilder NextTyped = new();
 
     public static bool anyKeyDown
     {
@@ -60,6 +74,12 @@ public static class Input
     /// <summary>Host: the key's state as of now; edges are formed at the next frame start.</summary>
     public static void SetKey(KeyCode k, bool held) => NextHeld[(int)k] = held;
 
+    /// <summary>Host: a character the keyboard typed (after its layout), handed out next frame.</summary>
+    public static void AddTyped(char c)
+    {
+        if (!char.IsControl(c) && NextTyped.Length < 64) NextTyped.Append(c);
+    }
+
     /// <summary>Host: pointer in pixels (y up from the bottom) and whether the button/finger is down.</summary>
     public static void SetPointer(Vector2 pixels, bool pressed)
     {
@@ -70,6 +90,8 @@ public static class Input
     internal static void BeginFrame()
     {
         _keysHeld = false;
+        inputString = NextTyped.ToString();
+        NextTyped.Clear();
         for (int i = 0; i < Held.Length; i++)
         {
             Down[i] = NextHeld[i] && !Held[i];
@@ -97,6 +119,9 @@ public static class Input
     internal static void Reset()
     {
         Array.Clear(Held); Array.Clear(Down); Array.Clear(Up); Array.Clear(NextHeld);
+        keyboardOwner = null;
+        inputString = "";
+        NextTyped.Clear();
         _mouseHeld = _mouseDown = _mouseUp = _nextMouseHeld = false;
         _keysHeld = false;
         _mouse = _nextMouse = Vector2.Zero;

@@ -24,6 +24,9 @@ public static class SceneManager
         Registry.Add(new Entry(name, buildIndex, build));
     }
 
+    /// <summary>Forgets a scene (tests: a build without that mode).</summary>
+    public static void Unregister(string name) => Registry.RemoveAll(e => e.Name == name);
+
     public static bool Has(string name) => Registry.Exists(e => e.Name == name);
 
     public static IEnumerable<string> Names => Registry.Select(e => e.Name);

@@ -16,6 +16,11 @@ public static class Settings
         lock (Values) Values[key] = value;
     }
 
+    public static void Remove(string key)
+    {
+        lock (Values) Values.Remove(key);
+    }
+
     public static string Get(string key, string fallback = "")
     {
         lock (Values) return Values.TryGetValue(key, out var v) ? v : fallback;

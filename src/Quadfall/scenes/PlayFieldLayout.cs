@@ -2,6 +2,7 @@ using System.Numerics;
 using Quadfall.Core;
 using Quadfall.Platform;
 using Quadfall.Screens;
+using Quadfall.State;
 
 namespace Quadfall.Scenes;
 
@@ -31,6 +32,9 @@ public static class PlayFieldLayout
     public static void Build(PlayFieldController c, GameObject root)
     {
         var target = c.gameObject;
+        // The auto-repeat of held directions, as set on the settings panel (0.2 s and 0.05 s).
+        c.firstDelayTime = DesktopOptions.repeatDelay;
+        c.delayTime = DesktopOptions.repeatRate;
 
         // Backgrounds.
         c.bg1 = sprite(root, "bg1", "bg", 0, 0, 768, 1280);
@@ -86,8 +90,35 @@ public static class PlayFieldLayout
         c.comboImg = combo.GetComponent<UISprite>();
         c.effect = EffectTemplates.effect();
         c.scoreEffect = EffectTemplates.scoreEffect();
+        // The first game's key help lies under the pause and continue panels.
+        var hint = buildControlsHint(root);
         buildPausePanel(c, root, target);
         buildContinuePanel(c, root, target);
+        buildTouchControls(c, root, hint);
+    }
+
+    /// <summary>The pad's shown-or-hidden rule and the first game's key help (both desktop settings).</summary>
+    private static void buildTouchControls(PlayFieldController c, GameObject root, GameObject hint)
+    {
+        var o = new GameObject("touchControls", root);
+        var t = o.AddComponent<TouchControls>();
+        t.controller = c;
+        t.pad.AddRange(new[] { c.boxBtn, c.l_btn, c.r_btn, c.d_btn, c.fastDownBtn, c.lotBtn }.Where(x => x != null));
+        t.keepOut.AddRange(new[] { c.bg1, c.bg2, hint, c.pausePanel, c.continuePanel }.Where(x => x != null));
+    }
+
+    private static GameObject buildControlsHint(GameObject root)
+    {
+        // At the bottom, out of the top banner's way; touches go through it to the pad.
+        var hint = new GameObject("controlsHint", root) { localPosition = new Vector3(0, -556, 0) };
+        var back = sprite(hint, "back", "panel_glass", 0, 0, 740, 150);
+        back.GetComponent<UISprite>().alpha = 0.92f;
+        var text = label(hint, "text", "", 0, 0, 22, Text);
+        text.wrap = true;
+        text.width = 700;
+        text.height = 130;
+        hint.AddComponent<ControlsHint>().text = text;
+        return hint;
     }
 
     private static void buildControls(PlayFieldController c, GameObject root, GameObject target)
@@ -163,9 +194,8 @@ public static class PlayFieldLayout
         sprite(hand, "right", "bt_hand_right", 0, 0);
         c.handBtn = hand;
 
-        var help = label(panel, "helpTxt",
-            "\u2190 \u2192 move   \u2193 soft drop   Space rotate\nReturn / X drop   C / Shift hold   Esc / P pause",
-            0, -445, 22, Soft);
+        // The keys as the player bound them (settings panel).
+        var help = label(panel, "helpTxt", KeyBindings.HelpText(), 0, -445, 22, Soft);
         help.wrap = true;
         help.width = 580;
         help.height = 64;

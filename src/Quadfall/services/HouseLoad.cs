@@ -4,7 +4,15 @@ namespace Quadfall.Services;
 public sealed class HouseLoad
 {
     public bool loading;
-    public bool loaded;
+    private bool _loaded;
+
+    /// <summary>Filled and still wanted: switching house adverts off on the settings panel takes
+    /// back what was filled before.</summary>
+    public bool loaded
+    {
+        get => _loaded && HouseAds.Enabled;
+        set => _loaded = value;
+    }
 
     /// <summary>Starts a load unless one is under way; the result comes after the network's delay:
     /// a fill when house adverts are on, otherwise "no fill".</summary>

@@ -31,4 +31,24 @@ public static class PrefKeys
         bgm, snd, hand, rotate, shadow, quickdown, playTime, level, levelCount, clearLevel, star,
         bestScore, bestScore_arcade, winCount, loseCount, pointCount, nextTime, review, autoLogin, loadGame,
     };
+
+    // The desktop's own settings, kept beside the game's (the settings panel writes them).
+    public const string fullScreen = "fullScreen";
+    public const string musicVolume = "musicVolume";
+    public const string effectsVolume = "effectsVolume";
+    public const string repeatDelay = "repeatDelay";
+    public const string repeatRate = "repeatRate";
+    public const string keyBindings = "keyBindings";
+    public const string touchControls = "touchControls";
+    public const string houseAds = "houseAds";
+    public const string battleUrl = "battleUrl";
+    public const string servicesUrl = "servicesUrl";
+    public const string controlsHint = "controlsHint";
+
+    /// <summary>The desktop settings' keys.</summary>
+    public static readonly string[] Desktop =
+    {
+        fullScreen, musicVolume, effectsVolume, repeatDelay, repeatRate, keyBindings, touchControls,
+        houseAds, battleUrl, servicesUrl, controlsHint,
+    };
 }

@@ -13,6 +13,7 @@ public static class SpriteCatalog
         ButtonArt.AddTo(list, fonts);
         ScreenArt.AddTo(list, fonts);
         BannerArt.AddTo(list, fonts);
+        TitleArt.AddTo(list, fonts);
         var dupes = list.GroupBy(s => s.Name).Where(g => g.Count() > 1).Select(g => g.Key).ToList();
         if (dupes.Count > 0)
             throw new ContentException("Picture names defined twice: " + string.Join(", ", dupes));

@@ -1,0 +1,121 @@
+using System.Numerics;
+using Quadfall.Platform;
+using Quadfall.State;
+
+namespace Quadfall.Core;
+
+/// <summary>
+/// The on-screen pad and buttons of a play screen, shown always, never, or until a key or the
+/// gamepad is used (settings panel). While they are hidden, the board and everything beside it
+/// (one group, "playArea") grow into the room they took and stand in the middle of the screen.
+/// The group keeps every local position as it was, so the play field's arithmetic is untouched.
+/// </summary>
+public sealed class TouchControls : Behaviour
+{
+    /// <summary>The play objects' extent in UI units with the pad shown: board frame to score row.</summary>
+    public static readonly (float left, float right, float bottom, float top) Content = (-346f, 356f, -368f, 532f);
+    public const float MaxScale = 1.35f;
+
+    public PlayFieldController controller;
+    /// <summary>The pad and buttons that go when hidden.</summary>
+    public List<GameObject> pad = new();
+    /// <summary>Objects that stay outside the group: backgrounds and the full-screen panels.</summary>
+    public List<GameObject> keepOut = new();
+    public GameObject playArea;
+    public TouchControlsMode mode;
+    public bool hidden { get; private set; }
+
+    public override void Start()
+    {
+        mode = DesktopOptions.touchControls;
+        group();
+        if (mode == TouchControlsMode.Never) hide();
+    }
+
+    public override void Update()
+    {
+        if (mode == TouchControlsMode.UntilKey)
+        {
+            if (!hidden && anyActionKey()) hide();
+            // A click where the pad was brings it back (the player took the mouse again).
+            else if (hidden && Input.GetMouseButtonDown(0) && belowBoard()) show();
+        }
+        if (hidden) fit();
+    }
+
+    private bool belowBoard()
+    {
+        if (playArea == null) return false;
+        var m = Input.mousePosition;
+        var ui = UIInput.ScreenToUI(new Vector2(m.X, m.Y));
+        float bottom = Content.bottom * playArea.localScale.Y + playArea.localPosition.Y;
+        return ui.Y < bottom;
+    }
+
+    private static bool anyActionKey()
+    {
+        foreach (var a in KeyBindings.Actions)
+            if (KeyBindings.Down(a)) return true;
+        return false;
+    }
+
+    /// <summary>Moves the play objects under one group object, in drawing order, leaving the pad,
+    /// the backgrounds and the panels where they were; those after the group are drawn after it.</summary>
+    private void group()
+    {
+        var root = gameObject.parent;
+        if (root == null || playArea != null) return;
+        playArea = new GameObject("playArea", root);
+        var children = root.Children.ToArray();
+        bool started = false;
+        var after = new List<GameObject>();
+        foreach (var o in children)
+        {
+            if (o == playArea) continue;
+            bool stays = o == gameObject || pad.Contains(o) || keepOut.Contains(o);
+            if (!stays)
+            {
+                started = true;
+                o.SetParent(playArea);
+            }
+            else if (started) after.Add(o);
+        }
+        foreach (var o in after) o.SetAsLastSibling();
+    }
+
+    public void hide()
+    {
+        hidden = true;
+        foreach (var o in pad) o?.SetActive(false);
+        // A pad held by the mouse lets go; a held key goes on repeating.
+        if (controller != null && controller.btnDown) controller.BtnBoxClickUp();
+        fit();
+    }
+
+    public void show()
+    {
+        hidden = false;
+        foreach (var o in pad) o?.SetActive(true);
+        if (controller != null && Vars.quickdown == 1) controller.d_btn?.SetActive(false);
+        if (playArea != null)
+        {
+            playArea.localScale = Vector3.One;
+            playArea.localPosition = Vector3.Zero;
+        }
+    }
+
+    /// <summary>As large as the room allows (up to <see cref="MaxScale"/>): the width of the view,
+    /// and the height from the bottom edge up to the score row's own top, so the top banner's strip
+    /// stays free; centred in that room.</summary>
+    private void fit()
+    {
+        if (playArea == null) return;
+        var (l, r, b, t) = Content;
+        float roomTop = t, roomBottom = -UIInput.UIHeight / 2f + 20f;
+        float w = UIInput.UIWidth - 24f, h = roomTop - roomBottom;
+        float s = Math.Clamp(Math.Min(w / (r - l), h / (t - b)), 1f, MaxScale);
+        float cx = (l + r) / 2, cy = (b + t) / 2;
+        playArea.localScale = new Vector3(s, s, 1);
+        playArea.localPosition = new Vector3(-cx * s, (roomTop + roomBottom) / 2 - cy * s, 0);
+    }
+}

@@ -1,0 +1,206 @@
+using System.Numerics;
+using Quadfall.Platform;
+
+namespace Quadfall.Screens;
+
+/// <summary>
+/// Keyboard and gamepad focus over a menu screen's buttons: the arrows (or the d-pad) move the
+/// focus to the nearest button in that direction within the topmost open panel, Return (or the
+/// gamepad's bottom face button) presses the focused button as a click would. A frame picture
+/// marks the focused button. The screen's controller calls <see cref="Update"/> every frame.
+/// </summary>
+public sealed class FocusNavigator
+{
+    public const string FramePicture = "focus_frame";
+    public const string LinePicture = "px_white";
+    public const int Thickness = 5;
+    private static readonly Color FrameColor = Color.FromRgb(0xFFC94A);
+    private readonly UISprite[] _sides = new UISprite[4];
+
+    /// <summary>The panel whose buttons take the focus now (the topmost open one).</summary>
+    public Func<GameObject> layer;
+    /// <summary>Per panel, the name of the button focused first.</summary>
+    public readonly Dictionary<GameObject, string> firstFocus = new();
+    public UIButton focused { get; private set; }
+    public GameObject frame;
+
+    private GameObject _lastLayer;
+
+    /// <summary>Builds the frame under <paramref name="root"/> (kept on top of everything there).</summary>
+    public FocusNavigator(GameObject root, Func<GameObject> layer)
+    {
+        this.layer = layer;
+        frame = new GameObject("focusFrame", root);
+        // Four lines rather than one stretched picture: the frame stays sharp around any button.
+        var s = frame.AddComponent<UISprite>();
+        s.spriteName = FramePicture;
+        s.width = 120;
+        s.height = 120;
+        s.visible = false;
+        s.alpha = 0f;
+        for (int i = 0; i < 4; i++)
+        {
+            var side = new GameObject("side" + i, frame).AddComponent<UISprite>();
+            side.spriteName = Assets.HasSprite(LinePicture) ? LinePicture : FramePicture;
+            side.color = FrameColor;
+            _sides[i] = side;
+        }
+    }
+
+    /// <summary>Buttons a player can reach: live, shown, taking touches and doing something.</summary>
+    public static List<UIButton> Buttons(GameObject root)
+    {
+        var all = root.GetComponentsInChildren<UIButton>();
+        all.RemoveAll(b => !Usable(b));
+        return all;
+    }
+
+    private static bool Usable(UIButton b) =>
+        b != null && !b.gameObject.IsDestroyed && b.isEnabled && b.gameObject.activeInHierarchy
+        && (!string.IsNullOrEmpty(b.onClick) || !string.IsNullOrEmpty(b.onPress));
+
+    public void Focus(UIButton b) => focused = b;
+
+    public void Focus(string objectName)
+    {
+        var root = layer?.Invoke();
+        if (root == null) return;
+        foreach (var b in Buttons(root))
+            if (b.gameObject.name == objectName) { focused = b; return; }
+    }
+
+    /// <summary>Reads the arrows and places the frame. Returns true when Return pressed a button.</summary>
+    public bool Update()
+    {
+        var root = layer?.Invoke();
+        if (root == null) { Hide(); return false; }
+        var buttons = Buttons(root);
+        if (root != _lastLayer || focused == null || !buttons.Contains(focused))
+        {
+            UIButton first = null;
+            if (root != _lastLayer || focused == null)
+                if (firstFocus.TryGetValue(root, out var name)) first = buttons.Find(b => b.gameObject.name == name);
+            focused = first ?? (buttons.Contains(focused) ? focused : buttons.FirstOrDefault());
+            _lastLayer = root;
+        }
+        if (focused == null) { Hide(); return false; }
+
+        // A button pressed with the mouse takes the focus, so the keys go on from there.
+        if (Input.GetMouseButtonDown(0))
+        {
+            var m = Input.mousePosition;
+            var hit = UIInput.HitTest(UIInput.ScreenToUI(new Vector2(m.X, m.Y)));
+            if (hit != null && buttons.Contains(hit)) focused = hit;
+        }
+
+        if (Pressed(KeyCode.UpArrow, KeyCode.PadUp)) Move(buttons, new Vector2(0, 1));
+        else if (Pressed(KeyCode.DownArrow, KeyCode.PadDown)) Move(buttons, new Vector2(0, -1));
+        else if (Pressed(KeyCode.LeftArrow, KeyCode.PadLeft)) Move(buttons, new Vector2(-1, 0));
+        else if (Pressed(KeyCode.RightArrow, KeyCode.PadRight)) Move(buttons, new Vector2(1, 0));
+        Place();
+        if (Pressed(KeyCode.Return, KeyCode.PadFaceDown))
+        {
+            Activate(focused);
+            return true;
+        }
+        return false;
+    }
+
+    private static bool Pressed(KeyCode a, KeyCode b) => Input.GetKeyDown(a) || Input.GetKeyDown(b);
+
+    /// <summary>
+    /// The next button in the direction. Up and down go to the nearest row ahead (buttons within
+    /// a few units count as one row) and there to the button closest across; left and right go to
+    /// the nearest button in line (overlapping the focused one across), or, with none in line,
+    /// to the one with the least distance along plus ten times the gap across.
+    /// </summary>
+    public void Move(List<UIButton> buttons, Vector2 dir)
+    {
+        if (focused == null) return;
+        var from = At(focused);
+        var (_, fh) = focused.TouchSize;
+        bool vertical = dir.X == 0;
+        float nearestRow = float.MaxValue;
+        if (vertical)
+            foreach (var b in buttons)
+            {
+                float along = Vector2.Dot(At(b) - from, dir);
+                if (b != focused && along > 4f) nearestRow = Math.Min(nearestRow, along);
+            }
+        UIButton best = null;
+        float bestScore = float.MaxValue;
+        foreach (var b in buttons)
+        {
+            if (b == focused) continue;
+            var d = At(b) - from;
+            float along = Vector2.Dot(d, dir);
+            if (along <= 4f) continue;
+            float score;
+            if (vertical)
+            {
+                if (along > nearestRow + 20f) continue;
+                score = Math.Abs(d.X);
+            }
+            else
+            {
+                var (_, bh) = b.TouchSize;
+                float gap = Math.Abs(d.Y) - (fh + bh) / 2;
+                // Buttons that overlap across come first, the nearest of them; then the others.
+                score = gap <= 0 ? along : 100000f + along + 10f * gap;
+            }
+            if (score < bestScore) { bestScore = score; best = b; }
+        }
+        if (best != null) focused = best;
+    }
+
+    private static Vector2 At(UIButton b)
+    {
+        var p = b.gameObject.position;
+        return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>Presses the button as the pointer would: press, release, click.</summary>
+    public static void Activate(UIButton b)
+    {
+        if (b == null) return;
+        b.Fire(b.onPress);
+        b.Fire(b.onRelease);
+        b.Fire(b.onClick);
+    }
+
+    private void Place()
+    {
+        var s = frame.GetComponent<UISprite>();
+        if (frame.IsDestroyed) return;
+        frame.SetAsLastSibling();
+        var p = focused.gameObject.position;
+        var parent = frame.parent;
+        var origin = parent != null ? parent.position : Vector3.Zero;
+        frame.localPosition = new Vector3(p.X - origin.X, p.Y - origin.Y, 0);
+        var (w, h) = focused.TouchSize;
+        s.width = (int)w + 18;
+        s.height = (int)h + 14;
+        s.visible = true;
+        float hw = s.width / 2f, hh = s.height / 2f;
+        Side(0, 0, hh, s.width + Thickness, Thickness);
+        Side(1, 0, -hh, s.width + Thickness, Thickness);
+        Side(2, -hw, 0, Thickness, s.height + Thickness);
+        Side(3, hw, 0, Thickness, s.height + Thickness);
+    }
+
+    private void Side(int i, float x, float y, float w, float h)
+    {
+        var side = _sides[i];
+        side.gameObject.localPosition = new Vector3(x, y, 0);
+        side.width = (int)Math.Ceiling(w);
+        side.height = (int)Math.Ceiling(h);
+        side.visible = true;
+    }
+
+    public void Hide()
+    {
+        var s = frame.GetComponent<UISprite>();
+        if (s != null) s.visible = false;
+        foreach (var side in _sides) if (side != null) side.visible = false;
+    }
+}

@@ -1,0 +1,126 @@
+using Quadfall.Core;
+using Quadfall.Platform;
+using Quadfall.Scenes;
+using Quadfall.Screens;
+using Quadfall.Services;
+using Quadfall.State;
+using Quadfall.Tests.core;
+
+namespace Quadfall.Tests.screens;
+
+public class KeyBindingTests : IDisposable
+{
+    public void Dispose()
+    {
+        Settings.Clear();
+        AdMobManager.gameServicesProvider = null;
+    }
+
+    [Theory]
+    [InlineData(GameAction.Rotate, 0, KeyCode.X, "X is already Hard drop")]        // another action's key
+    [InlineData(GameAction.Hold, 1, KeyCode.C, "C is already Hold")]                // the action's other slot
+    [InlineData(GameAction.Pause, 1, KeyCode.Escape, "Escape cannot be bound")]     // the back key
+    [InlineData(GameAction.Pause, 1, KeyCode.F11, "F11 cannot be bound")]           // full screen
+    [InlineData(GameAction.Pause, 1, KeyCode.PadStart, "PadStart cannot be bound")] // the gamepad is fixed
+    public void A_key_another_slot_has_is_refused_and_nothing_changes(GameAction action, int slot, KeyCode key, string why)
+    {
+        var host = new HeadlessHost();
+        var before = host.Prefs.GetString(PrefKeys.keyBindings);
+        var keyBefore = KeyBindings.Get(action, slot);
+        Assert.Equal(why, KeyBindings.Bind(action, slot, key));
+        Assert.Equal(keyBefore, KeyBindings.Get(action, slot));
+        Assert.Equal(before, host.Prefs.GetString(PrefKeys.keyBindings));
+    }
+
+    [Fact]
+    public void A_free_key_is_bound_stored_and_an_actions_last_key_stays()
+    {
+        var host = new HeadlessHost();
+        Assert.Null(KeyBindings.Bind(GameAction.Rotate, 0, KeyCode.UpArrow));
+        Assert.Null(KeyBindings.Bind(GameAction.Rotate, 1, KeyCode.Space)); // free again after the move
+        Assert.Contains("Rotate=UpArrow,Space", host.Prefs.GetString(PrefKeys.keyBindings));
+        Assert.Null(KeyBindings.Clear(GameAction.Rotate, 1));
+        Assert.Equal("Rotate needs a key", KeyBindings.Clear(GameAction.Rotate, 0));
+        KeyBindings.Reload();
+        Assert.Equal(KeyCode.UpArrow, KeyBindings.Get(GameAction.Rotate, 0));
+        Assert.Equal(KeyCode.None, KeyBindings.Get(GameAction.Rotate, 1));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("Rotate=Return,None")]                       // Return is Hard drop's by default
+    [InlineData("Rotate=Q,Q")]                               // one key twice
+    [InlineData("Rotate=Escape,None")]                       // the back key
+    [InlineData("Rotate=None,None")]                         // no key at all
+    [InlineData("Rotate=Banana,None;Hold=C,None")]           // no such key
+    [InlineData("garbage;;==")]
+    public void Damaged_stored_bindings_give_the_defaults(string stored)
+    {
+        var keys = KeyBindings.Parse(stored);
+        foreach (var a in KeyBindings.Actions)
+            for (int s = 0; s < KeyBindings.Slots; s++)
+                Assert.Equal(KeyBindings.Default(a, s), keys[(int)a, s]);
+    }
+
+    [Fact]
+    public void The_keys_panel_waits_for_a_key_refuses_a_taken_one_and_binds_a_free_one()
+    {
+        var host = new HeadlessHost();
+        Settings.Clear();
+        Settings.Set("ads.house", "off");
+        AdMobManager.gameServicesProvider = () => new LocalGameServices();
+        SceneCatalog.RegisterAll();
+        host.LoadScene("Title");
+        host.Step();
+        var t = host.Find<TitleManager>("TitleManager");
+        t.openSetting();
+        t.openKeys();
+        host.Step();
+
+        host.Click("key_Rotate_1");
+        Assert.True(t.capturing);
+        Assert.Equal("press a key", t.keySlotTxt[(int)GameAction.Rotate, 1].text);
+        host.Tap(KeyCode.X);
+        Assert.True(t.capturing); // still waiting for a free key
+        Assert.Equal("X is already Hard drop. Press another key", host.Find<UILabel>("keysStatusTxt").text);
+        host.Tap(KeyCode.UpArrow);
+        Assert.False(t.capturing);
+        Assert.Equal(KeyCode.UpArrow, KeyBindings.Get(GameAction.Rotate, 1));
+        Assert.Equal("\u2191", t.keySlotTxt[(int)GameAction.Rotate, 1].text);
+        Assert.Equal("Rotate: Space / \u2191", host.Find<UILabel>("keysStatusTxt").text);
+
+        // Chosen from the keyboard: Return on the slot starts the wait, and is not taken as the answer.
+        t.focus.Focus("key_Pause_1");
+        host.Tap(KeyCode.Return);
+        Assert.True(t.capturing);
+        host.Tap(KeyCode.Backspace);
+        Assert.Equal(KeyCode.None, KeyBindings.Get(GameAction.Pause, 1));
+
+        host.Click("defaultKeysBtn");
+        Assert.Equal(KeyCode.None, KeyBindings.Get(GameAction.Rotate, 1));
+    }
+
+    [Fact]
+    public void A_game_reads_the_bound_keys_and_the_second_rotate_key_turns_the_other_way()
+    {
+        var f = new PlayField(prefs: p => p.SetString(PrefKeys.keyBindings, "MoveLeft=A,None;MoveRight=D,None;Rotate=W,None;RotateBack=Q,None"));
+        var gm = f.gm;
+        f.Piece(6, 0, 10, 5);
+        var x = gm.moveBlock.gameObject.localPosition.X;
+        f.host.Tap(KeyCode.LeftArrow); // no longer a key of the game
+        Assert.Equal(x, gm.moveBlock.gameObject.localPosition.X);
+        f.host.Tap(KeyCode.A);
+        Assert.Equal(x - 42, gm.moveBlock.gameObject.localPosition.X);
+        f.host.Tap(KeyCode.D);
+        Assert.Equal(x, gm.moveBlock.gameObject.localPosition.X);
+
+        var start = (int[,])gm.moveBlock.blockGrid.Clone();
+        f.host.Tap(KeyCode.W);
+        var turned = (int[,])gm.moveBlock.blockGrid.Clone();
+        Assert.Equal(GRID.turn(start, true), turned);
+        f.host.Tap(KeyCode.Q);
+        Assert.Equal(start, gm.moveBlock.blockGrid);
+        Assert.Equal(0, Vars.rotate);
+        Assert.Contains("A D move", gm.helpTxt.GetComponent<UILabel>().text);
+    }
+}
