@@ -37,19 +37,19 @@ public class TitleScreenTests : IDisposable
     public void Back_key_closes_the_topmost_panel_first_then_asks_to_quit()
     {
         var (host, t, _) = Start();
-        t.openShop();
         t.openSetting();
+        t.openShop();
         host.Step();
+
+        // The shop owns the screen while it is up: the back key closes it first.
+        host.Tap(KeyCode.Escape);
+        Assert.False(t.isShop);
+        Assert.Null(GameObject.Find("shop"));
+        Assert.True(t.isSet);
 
         host.Tap(KeyCode.Escape);
         Assert.False(t.isSet);
         Assert.Equal(TitleManager.SettingPanelAway.X, X("settingPanel"));
-        Assert.True(t.isShop);
-        Assert.NotNull(GameObject.Find("shop"));
-
-        host.Tap(KeyCode.Escape);
-        Assert.False(t.isShop);
-        Assert.Null(GameObject.Find("shop"));
 
         host.Tap(KeyCode.Escape);
         Assert.True(t.isExit);
