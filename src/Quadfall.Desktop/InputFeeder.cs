@@ -85,6 +85,11 @@ public sealed class InputFeeder
         }
         foreach (var (key, _) in PadButtons) Input.SetKey(key, _padHeld[(int)key]);
 
+        // Typed text (after the keyboard layout) for the name prompt.
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF))
+                foreach (char ch in char.ConvertFromUtf32(c)) Input.AddTyped(ch);
+
         var m = Raylib.GetMousePosition();
         Input.SetPointer(view.ToView(m.X, m.Y), Raylib.IsMouseButtonDown(MouseButton.Left));
     }

@@ -29,5 +29,6 @@ if (options.Seed is int seed) Quadfall.Platform.Random.InitState(seed);
 var prefs = new FilePreferenceStore(ConfigLocations.PrefsFile(options.PrefsFile));
 PlayerPrefs.Store = prefs;
 Application.UrlOpener = BrowserLauncher.Open;
+Quadfall.Desktop.Net.ServerGameServices.Install(); // game services on our server (services.url)
 
 return new DesktopHost(options).Run();

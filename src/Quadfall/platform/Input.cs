@@ -18,9 +18,23 @@ public static class Input
     private static readonly Touch[] Touches = new Touch[1];
     private static int _touchCount;
 
-    public static bool GetKeyDown(KeyCode k) => Down[(int)k];
-    public static bool GetKeyUp(KeyCode k) => Up[(int)k];
-    public static bool GetKey(KeyCode k) => Held[(int)k];
+    public static bool GetKeyDown(KeyCode k) => keyboardOwner == null && Down[(int)k];
+    public static bool GetKeyUp(KeyCode k) => keyboardOwner == null && Up[(int)k];
+    public static bool GetKey(KeyCode k) => keyboardOwner == null && Held[(int)k];
+
+    /// <summary>
+    /// A panel drawn over everything (the sign-in prompt, the leaderboard screen …) takes the keys
+    /// while it is up: the screen beneath sees none, as a finger could not reach it either. The
+    /// owner reads them with the <c>For</c> forms below.
+    /// </summary>
+    public static object keyboardOwner;
+
+    public static bool GetKeyDownFor(object owner, KeyCode k) => (keyboardOwner == null || keyboardOwner == owner) && Down[(int)k];
+    public static bool GetKeyFor(object owner, KeyCode k) => (keyboardOwner == null || keyboardOwner == owner) && Held[(int)k];
+
+    /// <summary>Text typed this frame (printable characters only), for the panel that owns the keys.</summary>
+    public static string inputString { get; private set; } = "";
+    private static readonly System.Text.StringBuilder NextTyped = new();
 
     public static bool anyKeyDown
     {
@@ -45,6 +59,12 @@ public static class Input
     /// <summary>Host: the key's state as of now; edges are formed at the next frame start.</summary>
     public static void SetKey(KeyCode k, bool held) => NextHeld[(int)k] = held;
 
+    /// <summary>Host: a character the keyboard typed (after its layout), handed out next frame.</summary>
+    public static void AddTyped(char c)
+    {
+        if (!char.IsControl(c) && NextTyped.Length < 64) NextTyped.Append(c);
+    }
+
     /// <summary>Host: pointer in pixels (y up from the bottom) and whether the button/finger is down.</summary>
     public static void SetPointer(Vector2 pixels, bool pressed)
     {
@@ -54,6 +74,8 @@ public static class Input
 
     internal static void BeginFrame()
     {
+        inputString = NextTyped.ToString();
+        NextTyped.Clear();
         for (int i = 0; i < Held.Length; i++)
         {
             Down[i] = NextHeld[i] && !Held[i];
@@ -81,6 +103,9 @@ public static class Input
     internal static void Reset()
     {
         Array.Clear(Held); Array.Clear(Down); Array.Clear(Up); Array.Clear(NextHeld);
+        keyboardOwner = null;
+        inputString = "";
+        NextTyped.Clear();
         _mouseHeld = _mouseDown = _mouseUp = _nextMouseHeld = false;
         _mouse = _nextMouse = Vector2.Zero;
         _touchCount = 0;

@@ -168,7 +168,7 @@ public class GameServicesTests
         host.Prefs.SetString("clearLevel", "1,1,1,1,1,");
         Vars.loadVars();
         Assert.Equal(5, Vars.curLevel);
-        ads.loadData = "{\"clearLevel\":\"1,0,\"}";
+        ads.loadData = FreshRecord.Replace("\"clearLevel\":\"\"", "\"clearLevel\":\"1,0,\"");
 
         ads.setLoadData();
 

@@ -1,0 +1,80 @@
+using System.Globalization;
+using Quadfall.Platform;
+using Quadfall.Services;
+
+namespace Quadfall.Screens;
+
+/// <summary>
+/// The leaderboard screen: the board's top rows, scrolled with the arrows (or the gamepad, or the
+/// two arrow buttons), and the player's own row and rank kept at the bottom. Escape closes it.
+/// </summary>
+public sealed class LeaderboardScreen : ServicePanel
+{
+    public const int VisibleRows = 10;
+
+    public LeaderboardView view;
+    public UILabel titleTxt;
+    public UILabel emptyTxt;
+    public UILabel[] rankTxt;
+    public UILabel[] nameTxt;
+    public UILabel[] scoreTxt;
+    public UISprite[] rowBack;
+    public UILabel meTxt;
+    public UILabel positionTxt;
+    /// <summary>First row shown.</summary>
+    public int top;
+    /// <summary>The sign-out button: forgets the player on this computer.</summary>
+    public Action onSignOut;
+
+    public int maxTop => view == null ? 0 : Math.Max(0, view.rows.Count - VisibleRows);
+
+    public override void Start() => Refresh();
+
+    public override void Update()
+    {
+        if (KeyDown(KeyCode.Escape) || KeyDown(KeyCode.PadSelect) || KeyDown(KeyCode.Return)) { Close(); return; }
+        if (KeyDown(KeyCode.DownArrow) || KeyDown(KeyCode.PadDown)) Scroll(1);
+        if (KeyDown(KeyCode.UpArrow) || KeyDown(KeyCode.PadUp)) Scroll(-1);
+        if (KeyDown(KeyCode.RightArrow) || KeyDown(KeyCode.PadRight)) Scroll(VisibleRows);
+        if (KeyDown(KeyCode.LeftArrow) || KeyDown(KeyCode.PadLeft)) Scroll(-VisibleRows);
+    }
+
+    public void Scroll(int rows)
+    {
+        top = Math.Clamp(top + rows, 0, maxTop);
+        Refresh();
+    }
+
+    public void PageUp() => Scroll(-VisibleRows);
+    public void PageDown() => Scroll(VisibleRows);
+
+    public void SignOut()
+    {
+        onSignOut?.Invoke();
+        Close();
+    }
+
+    public static string Number(long n) => n.ToString("N0", CultureInfo.InvariantCulture);
+
+    public void Refresh()
+    {
+        if (view == null) return;
+        titleTxt.text = view.title;
+        emptyTxt.text = view.rows.Count == 0 ? "No scores yet" : "";
+        for (int i = 0; i < VisibleRows; i++)
+        {
+            int at = top + i;
+            bool shown = at < view.rows.Count;
+            var row = shown ? view.rows[at] : null;
+            rankTxt[i].text = shown ? row.rank.ToString(CultureInfo.InvariantCulture) : "";
+            nameTxt[i].text = shown ? row.name : "";
+            scoreTxt[i].text = shown ? Number(row.score) : "";
+            rowBack[i].visible = shown;
+            rowBack[i].color = shown && row.isMe ? new Color(0.95f, 0.75f, 0.2f, 0.55f) : new Color(1, 1, 1, i % 2 == 0 ? 0.10f : 0.05f);
+        }
+        meTxt.text = view.me == null ? "You have no score on this board yet"
+            : $"You: #{Number(view.me.rank)} of {Number(view.total)}   {Number(view.me.score)}";
+        positionTxt.text = view.rows.Count <= VisibleRows ? ""
+            : $"{top + 1}-{Math.Min(view.rows.Count, top + VisibleRows)} of {view.rows.Count}";
+    }
+}
