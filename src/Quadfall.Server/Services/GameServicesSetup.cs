@@ -25,7 +25,8 @@ public static class GameServicesSetup
         builder.Services.AddDbContextPool<ServicesDb>(db =>
         {
             if (!string.IsNullOrWhiteSpace(o.PostgresConnection)) db.UseNpgsql(o.PostgresConnection);
-            else db.UseSqlite("Data Source=" + SqlitePath(o, builder.Environment.ContentRootPath) + ";Cache=Shared;Pooling=True");
+            else db.UseSqlite("Data Source=" + SqlitePath(o, builder.Environment.ContentRootPath) + ";Pooling=True")
+                  .AddInterceptors(new SqliteTuning());
             // The schema is the hand-written migration, shared by both providers; there is no
             // generated model snapshot to compare it with.
             db.ConfigureWarnings(w => w.Ignore(RelationalEventId.PendingModelChangesWarning));

@@ -30,27 +30,13 @@ public static class LeaderboardsApi
 
         var id = PlayerAuth.Current(http).Id;
         long now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
-        bool improved = false;
-        var row = await db.Scores.FirstOrDefaultAsync(s => s.Board == board && s.PlayerId == id, ct);
-        if (row == null)
-        {
-            db.Scores.Add(row = new BoardScore { Board = board, PlayerId = id, Score = body.score, UpdatedAt = now });
-            improved = true;
-            try { await db.SaveChangesAsync(ct); }
-            catch (DbUpdateException)
-            {
-                // the player's first two submissions raced: keep the higher through the update below
-                db.ChangeTracker.Clear();
-                improved = await db.Scores.Where(s => s.Board == board && s.PlayerId == id && s.Score < body.score)
-                    .ExecuteUpdateAsync(s => s.SetProperty(x => x.Score, body.score).SetProperty(x => x.UpdatedAt, now), ct) > 0;
-            }
-        }
-        else if (body.score > row.Score)
-        {
-            // a conditional update, so two racing submissions can never lower the best
-            improved = await db.Scores.Where(s => s.Board == board && s.PlayerId == id && s.Score < body.score)
-                .ExecuteUpdateAsync(s => s.SetProperty(x => x.Score, body.score).SetProperty(x => x.UpdatedAt, now), ct) > 0;
-        }
+        // One statement, the same on SQLite and PostgreSQL: the row is written when it is new or
+        // better, so two racing submissions can never lower the best. The values are parameters.
+        bool improved = await db.Database.ExecuteSqlInterpolatedAsync($"""
+            INSERT INTO "Scores" ("Board", "PlayerId", "Score", "UpdatedAt") VALUES ({board}, {id}, {body.score}, {now})
+            ON CONFLICT ("Board", "PlayerId") DO UPDATE SET "Score" = excluded."Score", "UpdatedAt" = excluded."UpdatedAt"
+            WHERE excluded."Score" > "Scores"."Score"
+            """, ct) > 0;
         long best = await db.Scores.Where(s => s.Board == board && s.PlayerId == id).Select(s => s.Score).FirstAsync(ct);
         long rank = await RankOf(db, board, best, ct);
         return Results.Ok(new Submitted(board, best, rank, improved));
