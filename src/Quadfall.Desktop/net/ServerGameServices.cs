@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Quadfall.Platform;
 using Quadfall.Scenes;
+using Quadfall.Screens;
 using Quadfall.Services;
 
 namespace Quadfall.Desktop.Net;
@@ -73,7 +74,22 @@ public sealed class ServerGameServices : IGameServices
         var calls = waiting.ToArray();
         waiting.Clear();
         foreach (var c in calls) c(ok);
+        if (ok) ShowDemo();
     }
+
+    /// <summary>For pictures: the setting services.demo (leaderboard, achievements, chooser) opens
+    /// that screen once the player is signed in.</summary>
+    void ShowDemo()
+    {
+        var demo = Settings.Get("services.demo", "");
+        if (demo.Length == 0 || demoShown) return;
+        demoShown = true;
+        if (demo == "leaderboard") ShowLeaderboardUI(GPGSIds.leaderboard_classic);
+        else if (demo == "achievements") ShowAchievementsUI();
+        else if (demo == "chooser") saves.ShowSelectUI("CONTINUE GAME?", 1, false, false, (_, _) => { });
+    }
+
+    bool demoShown;
 
     void CheckProfile()
     {
@@ -183,13 +199,29 @@ public sealed class ServerGameServices : IGameServices
         client.Send(HttpMethod.Post, $"api/achievements/{id}", new { percent }, signed: true, write: true, a => done?.Invoke(a.ok));
     }
 
+    /// <summary>The tabs of the leaderboard screen: every board the server keeps.</summary>
+    public static readonly (string board, string word)[] Tabs =
+    {
+        ("classic", "CLASSIC"), ("arcade", "ARCADE"), ("stage", "STAGE"), ("battle", "BATTLE"), ("combined", "LEVEL"), ("all", "ALL"),
+    };
+
     public void ShowLeaderboardUI(string leaderboardId)
     {
         var board = BoardOf(leaderboardId) ?? "all";
+        FetchBoard(board, view =>
+        {
+            LeaderboardScreen screen = null;
+            screen = ServicePanels.OpenLeaderboard(view, isAuthenticated ? SignOut : null, Tabs, board,
+                other => FetchBoard(other, next => screen.Show(other, next)));
+        });
+    }
+
+    void FetchBoard(string board, Action<LeaderboardView> show)
+    {
         client.Send(HttpMethod.Get, $"api/leaderboards/{board}?count=100", null, signed: isAuthenticated, write: false, a =>
         {
             if (!a.ok) { Toast.Show(a.unreachable ? OfflineToast : "LEADERBOARD NOT AVAILABLE"); return; }
-            ServicePanels.OpenLeaderboard(ReadBoard(board, a.body), isAuthenticated ? SignOut : null);
+            show(ReadBoard(board, a.body));
         });
     }
 

@@ -61,21 +61,40 @@ public static class ServicePanels
         return b;
     }
 
-    public static LeaderboardScreen OpenLeaderboard(LeaderboardView view, Action onSignOut = null)
+    /// <param name="tabs">(board, word on its tab) of every board the screen can switch to.</param>
+    public static LeaderboardScreen OpenLeaderboard(LeaderboardView view, Action onSignOut = null,
+        (string board, string word)[] tabs = null, string board = null, Action<string> onSwitch = null)
     {
-        var panel = Sheet(LeaderboardName, 700, 1060, out _);
+        var panel = Sheet(LeaderboardName, 700, 1140, out _);
         var s = panel.AddComponent<LeaderboardScreen>();
         s.view = view;
         s.onSignOut = onSignOut;
-        s.titleTxt = Text(panel, "title", "", 44, 0, 470);
-        Text(panel, "head_rank", "#", 24, -230, 405, Pivot.Right, 100).color = Soft;
-        Text(panel, "head_name", "PLAYER", 24, -200, 405, Pivot.Left, 300).color = Soft;
-        Text(panel, "head_score", "SCORE", 24, 290, 405, Pivot.Right, 200).color = Soft;
+        s.onSwitch = onSwitch;
+        if (tabs is { Length: > 0 })
+        {
+            s.boards = tabs.Select(t => t.board).ToArray();
+            s.boardIndex = Math.Max(0, Array.IndexOf(s.boards, board));
+            s.tabBack = new UISprite[tabs.Length];
+            float w = 640f / tabs.Length;
+            for (int i = 0; i < tabs.Length; i++)
+            {
+                var b = WordButton(panel, "tab_" + tabs[i].board, tabs[i].word, -320 + w * (i + 0.5f), 520, (int)w - 6, s, nameof(LeaderboardScreen.Tab));
+                b.argument = tabs[i].board;
+                var sprite = b.GetComponent<UISprite>();
+                sprite.height = 56;
+                b.gameObject.GetComponentInChildren<UILabel>().fontSize = 20;
+                s.tabBack[i] = sprite;
+            }
+        }
+        s.titleTxt = Text(panel, "title", "", 44, 0, 450);
+        Text(panel, "head_rank", "#", 24, -230, 392, Pivot.Right, 100).color = Soft;
+        Text(panel, "head_name", "PLAYER", 24, -200, 392, Pivot.Left, 300).color = Soft;
+        Text(panel, "head_score", "SCORE", 24, 290, 392, Pivot.Right, 200).color = Soft;
         int n = LeaderboardScreen.VisibleRows;
         s.rankTxt = new UILabel[n]; s.nameTxt = new UILabel[n]; s.scoreTxt = new UILabel[n]; s.rowBack = new UISprite[n];
         for (int i = 0; i < n; i++)
         {
-            float y = 345 - 64 * i;
+            float y = 335 - 64 * i;
             var row = new GameObject("row" + i, panel) { localPosition = new Vector3(0, y, 0) };
             s.rowBack[i] = AddSprite(row, "dim", 620, 58, 1);
             s.rankTxt[i] = Text(row, "rank", "", 30, -230, 0, Pivot.Right, 100);
@@ -83,17 +102,17 @@ public static class ServicePanels
             s.scoreTxt[i] = Text(row, "score", "", 30, 290, 0, Pivot.Right, 220);
         }
         s.emptyTxt = Text(panel, "empty", "", 30, 0, 120);
-        s.positionTxt = Text(panel, "position", "", 22, 0, -295);
+        s.positionTxt = Text(panel, "position", "", 22, 0, -305);
         s.positionTxt.color = Soft;
-        var meBack = new GameObject("me", panel) { localPosition = new Vector3(0, -350, 0) };
+        var meBack = new GameObject("me", panel) { localPosition = new Vector3(0, -362, 0) };
         AddSprite(meBack, "dim", 620, 62, 1).color = new Color(0.95f, 0.75f, 0.2f, 0.4f);
-        s.meTxt = Text(panel, "me_text", "", 28, 0, -350);
+        s.meTxt = Text(panel, "me_text", "", 28, 0, -362);
 
-        var up = AddButton(panel, "btn_up", "bt_down_01_1", 84, 84, new Vector3(-275, -445, 0), s, nameof(LeaderboardScreen.PageUp));
+        var up = AddButton(panel, "btn_up", "bt_down_01_1", 84, 84, new Vector3(-275, -470, 0), s, nameof(LeaderboardScreen.PageUp));
         up.gameObject.localScale = new Vector3(1, -1, 1);
-        AddButton(panel, "btn_down", "bt_down_01_1", 84, 84, new Vector3(-180, -445, 0), s, nameof(LeaderboardScreen.PageDown));
-        if (onSignOut != null) WordButton(panel, "btn_signout", "SIGN OUT", 10, -445, 200, s, nameof(LeaderboardScreen.SignOut));
-        AddButton(panel, "btn_close", "btn_close", 200, 82, new Vector3(220, -445, 0), s, nameof(ServicePanel.Close));
+        AddButton(panel, "btn_down", "bt_down_01_1", 84, 84, new Vector3(-180, -470, 0), s, nameof(LeaderboardScreen.PageDown));
+        if (onSignOut != null) WordButton(panel, "btn_signout", "SIGN OUT", 10, -470, 200, s, nameof(LeaderboardScreen.SignOut));
+        AddButton(panel, "btn_close", "btn_close", 200, 82, new Vector3(220, -470, 0), s, nameof(ServicePanel.Close));
         s.Refresh();
         return s;
     }

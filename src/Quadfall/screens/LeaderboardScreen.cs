@@ -6,7 +6,8 @@ namespace Quadfall.Screens;
 
 /// <summary>
 /// The leaderboard screen: the board's top rows, scrolled with the arrows (or the gamepad, or the
-/// two arrow buttons), and the player's own row and rank kept at the bottom. Escape closes it.
+/// two arrow buttons), and the player's own row and rank kept at the bottom. The tabs along the
+/// top (Tab, or the shoulder buttons) switch to the other boards. Escape closes it.
 /// </summary>
 public sealed class LeaderboardScreen : ServicePanel
 {
@@ -25,6 +26,11 @@ public sealed class LeaderboardScreen : ServicePanel
     public int top;
     /// <summary>The sign-out button: forgets the player on this computer.</summary>
     public Action onSignOut;
+    /// <summary>The boards of the tabs, the one shown, and who fetches another one.</summary>
+    public string[] boards = Array.Empty<string>();
+    public int boardIndex;
+    public UISprite[] tabBack = Array.Empty<UISprite>();
+    public Action<string> onSwitch;
 
     public int maxTop => view == null ? 0 : Math.Max(0, view.rows.Count - VisibleRows);
 
@@ -37,6 +43,31 @@ public sealed class LeaderboardScreen : ServicePanel
         if (KeyDown(KeyCode.UpArrow) || KeyDown(KeyCode.PadUp)) Scroll(-1);
         if (KeyDown(KeyCode.RightArrow) || KeyDown(KeyCode.PadRight)) Scroll(VisibleRows);
         if (KeyDown(KeyCode.LeftArrow) || KeyDown(KeyCode.PadLeft)) Scroll(-VisibleRows);
+        if (KeyDown(KeyCode.Tab) || KeyDown(KeyCode.PadRightShoulder)) SwitchBy(1);
+        if (KeyDown(KeyCode.PadLeftShoulder)) SwitchBy(-1);
+    }
+
+    private void SwitchBy(int step)
+    {
+        if (boards.Length < 2) return;
+        Tab(boards[((boardIndex + step) % boards.Length + boards.Length) % boards.Length]);
+    }
+
+    /// <summary>A tab: asks for that board; <see cref="Show"/> puts it up when it arrives.</summary>
+    public void Tab(object board)
+    {
+        if (board is string b && Array.IndexOf(boards, b) >= 0 && Array.IndexOf(boards, b) != boardIndex) onSwitch?.Invoke(b);
+    }
+
+    /// <summary>Another board in the same screen, from the top.</summary>
+    public void Show(string board, LeaderboardView next)
+    {
+        if (isClosed || next == null) return;
+        int i = Array.IndexOf(boards, board);
+        if (i >= 0) boardIndex = i;
+        view = next;
+        top = 0;
+        Refresh();
     }
 
     public void Scroll(int rows)
@@ -60,6 +91,8 @@ public sealed class LeaderboardScreen : ServicePanel
     {
         if (view == null) return;
         titleTxt.text = view.title;
+        for (int i = 0; i < tabBack.Length; i++)
+            tabBack[i].color = i == boardIndex ? new Color(0.95f, 0.75f, 0.2f, 1f) : new Color(0.35f, 0.45f, 0.85f, 1f);
         emptyTxt.text = view.rows.Count == 0 ? "No scores yet" : "";
         for (int i = 0; i < VisibleRows; i++)
         {
