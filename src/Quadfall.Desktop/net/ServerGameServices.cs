@@ -77,7 +77,7 @@ public sealed class ServerGameServices : IGameServices
         if (ok) ShowDemo();
     }
 
-    /// <summary>For pictures: the setting services.demo (leaderboard, achievements, chooser) opens
+    /// <summary>For pictures: the setting services.demo (leaderboard, achievements, chooser, save) opens
     /// that screen once the player is signed in.</summary>
     void ShowDemo()
     {
@@ -87,6 +87,7 @@ public sealed class ServerGameServices : IGameServices
         if (demo == "leaderboard") ShowLeaderboardUI(GPGSIds.leaderboard_classic);
         else if (demo == "achievements") ShowAchievementsUI();
         else if (demo == "chooser") saves.ShowSelectUI("CONTINUE GAME?", 1, false, false, (_, _) => { });
+        else if (demo == "save") AdMobManager.Instance.saveGame();
     }
 
     bool demoShown;

@@ -55,8 +55,8 @@ public static class ServicePanels
     /// <summary>A plain button: a strip with a word on it.</summary>
     private static UIButton WordButton(GameObject parent, string name, string word, float x, float y, int w, Behaviour target, string onClick)
     {
-        var b = AddButton(parent, name, "panel_score", w, 76, new Vector3(x, y, 0), target, onClick);
-        b.GetComponent<UISprite>().color = new Color(0.35f, 0.45f, 0.85f, 1f);
+        var b = AddButton(parent, name, "rect", w, 76, new Vector3(x, y, 0), target, onClick);
+        b.GetComponent<UISprite>().color = new Color(0.3f, 0.42f, 0.9f, 1f);
         AddLabel(b.gameObject, "word", word, 28, Vector3.Zero, 4);
         return b;
     }
@@ -96,7 +96,7 @@ public static class ServicePanels
         {
             float y = 335 - 64 * i;
             var row = new GameObject("row" + i, panel) { localPosition = new Vector3(0, y, 0) };
-            s.rowBack[i] = AddSprite(row, "dim", 620, 58, 1);
+            s.rowBack[i] = AddSprite(row, "rect", 620, 58, 1);
             s.rankTxt[i] = Text(row, "rank", "", 30, -230, 0, Pivot.Right, 100);
             s.nameTxt[i] = Text(row, "name", "", 30, -200, 0, Pivot.Left, 300);
             s.scoreTxt[i] = Text(row, "score", "", 30, 290, 0, Pivot.Right, 220);
@@ -105,7 +105,7 @@ public static class ServicePanels
         s.positionTxt = Text(panel, "position", "", 22, 0, -305);
         s.positionTxt.color = Soft;
         var meBack = new GameObject("me", panel) { localPosition = new Vector3(0, -362, 0) };
-        AddSprite(meBack, "dim", 620, 62, 1).color = new Color(0.95f, 0.75f, 0.2f, 0.4f);
+        AddSprite(meBack, "rect", 620, 62, 1).color = new Color(0.95f, 0.72f, 0.15f, 0.45f);
         s.meTxt = Text(panel, "me_text", "", 28, 0, -362);
 
         var up = AddButton(panel, "btn_up", "bt_down_01_1", 84, 84, new Vector3(-275, -470, 0), s, nameof(LeaderboardScreen.PageUp));
@@ -130,9 +130,9 @@ public static class ServicePanels
         {
             float y = 300 - 125 * i;
             var row = new GameObject("row" + i, panel) { localPosition = new Vector3(0, y, 0) };
-            AddSprite(row, "dim", 620, 108, 1).color = new Color(1, 1, 1, 0.08f);
+            AddSprite(row, "rect", 620, 108, 1).color = new Color(1, 1, 1, 0.07f);
             var ic = new GameObject("icon", row) { localPosition = new Vector3(-250, 0, 0) };
-            s.icon[i] = AddSprite(ic, "bt_check_01", 64, 64, 2);
+            s.icon[i] = AddSprite(ic, "bt_check_02", 64, 64, 2);
             s.nameTxt[i] = Text(row, "name", "", 34, -190, 18, Pivot.Left, 480);
             s.stateTxt[i] = Text(row, "state", "", 26, -190, -24, Pivot.Left, 480);
         }

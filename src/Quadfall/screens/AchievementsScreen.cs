@@ -42,7 +42,7 @@ public sealed class AchievementsScreen : ServicePanel
             stateTxt[i].text = shown ? StateText(list[i]) : "";
             icon[i].visible = shown;
             if (!shown) continue;
-            icon[i].spriteName = list[i].unlocked ? "bt_check_02" : "bt_check_01";
+            icon[i].spriteName = list[i].unlocked ? "bt_check_01" : "bt_check_02";
             var c = list[i].unlocked ? Color.white : new Color(0.6f, 0.6f, 0.65f, 1f);
             nameTxt[i].color = c;
             stateTxt[i].color = list[i].unlocked ? new Color(0.6f, 1f, 0.6f, 1f) : c;

@@ -92,7 +92,7 @@ public sealed class LeaderboardScreen : ServicePanel
         if (view == null) return;
         titleTxt.text = view.title;
         for (int i = 0; i < tabBack.Length; i++)
-            tabBack[i].color = i == boardIndex ? new Color(0.95f, 0.75f, 0.2f, 1f) : new Color(0.35f, 0.45f, 0.85f, 1f);
+            tabBack[i].color = i == boardIndex ? new Color(0.92f, 0.62f, 0.1f, 1f) : new Color(0.3f, 0.42f, 0.9f, 1f);
         emptyTxt.text = view.rows.Count == 0 ? "No scores yet" : "";
         for (int i = 0; i < VisibleRows; i++)
         {
@@ -103,7 +103,7 @@ public sealed class LeaderboardScreen : ServicePanel
             nameTxt[i].text = shown ? row.name : "";
             scoreTxt[i].text = shown ? Number(row.score) : "";
             rowBack[i].visible = shown;
-            rowBack[i].color = shown && row.isMe ? new Color(0.95f, 0.75f, 0.2f, 0.55f) : new Color(1, 1, 1, i % 2 == 0 ? 0.10f : 0.05f);
+            rowBack[i].color = shown && row.isMe ? new Color(0.95f, 0.72f, 0.15f, 0.5f) : new Color(1, 1, 1, i % 2 == 0 ? 0.08f : 0.04f);
         }
         meTxt.text = view.me == null ? "You have no score on this board yet"
             : $"You: #{Number(view.me.rank)} of {Number(view.total)}   {Number(view.me.score)}";
