@@ -105,10 +105,13 @@ public class AdMobManager : Singleton<AdMobManager>, IVideoAdListener
         if (isInit) return;
         isInit = true;
 
-        // The battle shows a signed-in player under the profile name the player chose; without one
-        // the battle transport makes up a "Player NNNN" name, so two players never share a name by
-        // accident and nothing of the computer's account is sent to strangers.
-        Quadfall.Battle.RTMManager.SignedInUserName = () => isLogin ? Settings.Get("profile.name", "").Trim() : null;
+        // The battle shows a signed-in player under the profile name the player chose (on our
+        // server: the name given at the first sign-in); without one the battle transport makes up
+        // a "Player NNNN" name, so two players never share a name by accident and nothing of the
+        // computer's account is sent to strangers.
+        Quadfall.Battle.RTMManager.SignedInUserName = () => !isLogin ? null
+            : gameServices is LocalGameServices || gameServices == null ? Settings.Get("profile.name", "").Trim()
+            : (gameServices.userName ?? "").Trim();
 
         adNetwork = adNetworkProvider?.Invoke() ?? new HouseAdNetwork();
         videoAds = videoAdNetworkProvider?.Invoke() ?? new HouseVideoNetwork();

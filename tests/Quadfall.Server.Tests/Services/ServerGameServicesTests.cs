@@ -93,6 +93,7 @@ public sealed class ServerGameServicesTests
         await g.Until(() => g.Ads.isLogin, "signed in");
 
         Assert.Equal("Mira", g.Ads.userName);
+        Assert.Equal("Mira", Quadfall.Battle.RTMManager.SignedInUserName()); // the battle card's name
         Assert.Equal(1, g.Prefs.GetInt(PrefKeys.autoLogin));
         Assert.Equal(1, g.Prefs.GetInt(PrefKeys.loadGame));
         Assert.Equal(32, g.Prefs.GetString(PrefKeys.servicesPlayer).Length);
