@@ -245,7 +245,8 @@ public sealed class SqliteServicesApiTests : ServicesApiTests
     [Fact]
     public async Task The_sqlite_file_is_created_in_the_data_folder_and_kept_across_a_restart()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "quadfall-svc-" + Guid.NewGuid().ToString("N")[..8], "nested");
+        var outer = Path.Combine(Path.GetTempPath(), "quadfall-svc-" + Guid.NewGuid().ToString("N")[..8]);
+        var folder = Path.Combine(outer, "nested");
         Player p;
         await using (var s = await ServicesServer.Start(null, folder))
         {
@@ -258,6 +259,7 @@ public sealed class SqliteServicesApiTests : ServicesApiTests
             var page = await s.Board("stage", p);
             Assert.Equal(42, page.GetProperty("me").GetProperty("score").GetInt64());
         }
+        try { Directory.Delete(outer, true); } catch (IOException) { }
     }
 }
 

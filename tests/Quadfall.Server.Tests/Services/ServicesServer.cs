@@ -18,6 +18,7 @@ public sealed class ServicesServer : IAsyncDisposable
     public string BaseUrl { get; private set; }
     public LogCapture Log { get; } = new();
     public string DataFolder { get; private set; }
+    bool ownsFolder;
 
     public sealed record Player(string playerId, string secret, string name);
 
@@ -28,7 +29,11 @@ public sealed class ServicesServer : IAsyncDisposable
         if (postgres != null) args.Add("--Services:PostgresConnection=" + postgres);
         else
         {
-            s.DataFolder ??= Path.Combine(Path.GetTempPath(), "quadfall-svc-" + Guid.NewGuid().ToString("N")[..8]);
+            if (s.DataFolder == null)
+            {
+                s.DataFolder = Path.Combine(Path.GetTempPath(), "quadfall-svc-" + Guid.NewGuid().ToString("N")[..8]);
+                s.ownsFolder = true;
+            }
             args.Add("--Services:DataFolder=" + s.DataFolder);
         }
         foreach (var x in settings) args.Add("--" + x);
@@ -94,5 +99,6 @@ public sealed class ServicesServer : IAsyncDisposable
         await App.StopAsync(cts.Token);
         await App.DisposeAsync();
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        if (ownsFolder) try { Directory.Delete(DataFolder, true); } catch (IOException) { }
     }
 }
