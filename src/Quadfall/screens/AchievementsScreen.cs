@@ -18,6 +18,7 @@ public sealed class AchievementsScreen : ServicePanel
 
     public override void Update()
     {
+        FitSheet();
         if (KeyDown(KeyCode.Escape) || KeyDown(KeyCode.PadSelect) || KeyDown(KeyCode.Return)) Close();
     }
 

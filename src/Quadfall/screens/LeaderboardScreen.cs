@@ -38,6 +38,7 @@ public sealed class LeaderboardScreen : ServicePanel
 
     public override void Update()
     {
+        FitSheet();
         if (KeyDown(KeyCode.Escape) || KeyDown(KeyCode.PadSelect) || KeyDown(KeyCode.Return)) { Close(); return; }
         if (KeyDown(KeyCode.DownArrow) || KeyDown(KeyCode.PadDown)) Scroll(1);
         if (KeyDown(KeyCode.UpArrow) || KeyDown(KeyCode.PadUp)) Scroll(-1);

@@ -18,6 +18,7 @@ public sealed class SavedGameChooser : ServicePanel
 
     public override void Update()
     {
+        FitSheet();
         if (KeyDown(KeyCode.Escape) || KeyDown(KeyCode.PadSelect)) Cancel();
         else if ((KeyDown(KeyCode.Return) || KeyDown(KeyCode.PadStart) || KeyDown(KeyCode.PadFaceDown)) && game != null) Load();
     }

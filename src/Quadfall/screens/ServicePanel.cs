@@ -22,6 +22,17 @@ public abstract class ServicePanel : Behaviour
 
     protected bool KeyDown(KeyCode k) => Input.GetKeyDownFor(this, k);
 
+    /// <summary>The sheet under the card covers the whole window, also after it was resized.</summary>
+    protected void FitSheet()
+    {
+        var sheet = gameObject.GetComponent<UISprite>();
+        if (sheet == null) return;
+        sheet.width = (int)Math.Ceiling(UIInput.UIWidth) + 4;
+        sheet.height = UIInput.UIHeight + 4;
+    }
+
+    public override void Update() => FitSheet();
+
     /// <summary>Escape, the gamepad's select, or the close button.</summary>
     public virtual void Close()
     {

@@ -27,6 +27,7 @@ public sealed class SignInPrompt : ServicePanel
 
     public override void Update()
     {
+        FitSheet();
         if (KeyDown(KeyCode.Escape) || KeyDown(KeyCode.PadSelect)) { Cancel(); return; }
         if (KeyDown(KeyCode.Return) || KeyDown(KeyCode.PadStart)) { Ok(); return; }
         if (KeyDown(KeyCode.Backspace) && text.Length > 0)
