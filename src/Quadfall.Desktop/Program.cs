@@ -4,6 +4,7 @@ using Quadfall.Platform;
 
 // The battle service takes its own option (--battle-url) out of the command line.
 var rest = SignalRMultiplayerService.Install(args);
+ServerGameServices.Install(); // sign-in, boards and saves on our server, found when the services start
 
 HostOptions options;
 try { options = HostOptions.Parse(rest); }
@@ -29,6 +30,5 @@ if (options.Seed is int seed) Quadfall.Platform.Random.InitState(seed);
 var prefs = new FilePreferenceStore(ConfigLocations.PrefsFile(options.PrefsFile));
 PlayerPrefs.Store = prefs;
 Application.UrlOpener = BrowserLauncher.Open;
-Quadfall.Desktop.Net.ServerGameServices.Install(); // game services on our server (services.url)
 
 return new DesktopHost(options).Run();

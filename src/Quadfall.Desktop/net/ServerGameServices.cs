@@ -36,18 +36,21 @@ public sealed class ServerGameServices : IGameServices
         return !string.IsNullOrWhiteSpace(env) ? env.Trim() : Settings.Get("services.url", DefaultUrl).Trim();
     }
 
-    /// <summary>The desktop's game services: our server, unless the setting services is "local"
-    /// (the recorder, for a computer that never goes online).</summary>
-    public static void Install()
+    /// <summary>The desktop's game services. The address is read when the services start (after
+    /// the settings file and the player's own choices are in): our server, unless the setting
+    /// services is "local" (the recorder, for a computer that never goes online).</summary>
+    public static void Install() => AdMobManager.gameServicesProvider = Create;
+
+    public static IGameServices Create()
     {
-        if (Settings.Get("services", "server").Equals("local", StringComparison.OrdinalIgnoreCase)) return;
+        if (Settings.Get("services", "server").Equals("local", StringComparison.OrdinalIgnoreCase)) return new LocalGameServices();
         var url = Url();
         if (!Uri.TryCreate(url, UriKind.Absolute, out var u) || (u.Scheme != "http" && u.Scheme != "https"))
         {
             Debug.Log("services.url is not an http address; game services stay local");
-            return;
+            return new LocalGameServices();
         }
-        AdMobManager.gameServicesProvider = () => new ServerGameServices(url);
+        return new ServerGameServices(url);
     }
 
     public bool isAuthenticated { get; private set; }
