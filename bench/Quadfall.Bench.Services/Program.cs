@@ -12,7 +12,7 @@ using Quadfall.Server.Services;
 // PostgreSQL) and each player count, N profiles are created through the API (each with one
 // classic score), then W concurrent clients spend --seconds sending what players send: score
 // submissions to the four mode boards (70 %) and signed reads of a board's top 20 with the
-// player's own rank (30 %). Reported: requests per second, p50/p99/max latency, refusals.
+// player's own rank (30 %), after two seconds of warm-up. Reported: requests per second, p50/p99/max latency, refusals.
 // The per-player rate limits are raised for the run (they are measured by the tests).
 //
 //   dotnet run -c Release --project bench/Quadfall.Bench.Services -- [--players 1000,10000]
@@ -122,42 +122,10 @@ sealed class Step
             }));
             step.signUpsPerSecond = players / clock.Elapsed.TotalSeconds;
 
-            // ----- the load -----
-            var perClient = new List<double>[clients];
-            long refusedCount = 0, count = 0;
-            var end = Stopwatch.GetTimestamp() + (long)(seconds * Stopwatch.Frequency);
-            clock.Restart();
-            await Task.WhenAll(Enumerable.Range(0, clients).Select(async c =>
-            {
-                var mine = perClient[c] = new List<double>(100_000);
-                var rng = new Random(c * 7919 + players);
-                while (Stopwatch.GetTimestamp() < end)
-                {
-                    int p = rng.Next(players);
-                    var board = Boards[rng.Next(Boards.Length)];
-                    HttpRequestMessage m;
-                    if (rng.Next(10) < 7)
-                    {
-                        long score = board == "stage" ? rng.Next(0, 1501) : rng.Next(0, 500000);
-                        m = Signed(HttpMethod.Post, $"api/leaderboards/{board}/scores", new { score }, ids[p], secrets[p]);
-                    }
-                    else
-                    {
-                        m = new HttpRequestMessage(HttpMethod.Get, $"api/leaderboards/{board}?count=20");
-                        m.Headers.TryAddWithoutValidation("Authorization", $"Player {ids[p]}:{secrets[p]}");
-                    }
-                    long t0 = Stopwatch.GetTimestamp();
-                    using (m)
-                    using (var r = await http.SendAsync(m))
-                    {
-                        await r.Content.ReadAsByteArrayAsync();
-                        mine.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-                        if (!r.IsSuccessStatusCode) Interlocked.Increment(ref refusedCount);
-                    }
-                    Interlocked.Increment(ref count);
-                }
-            }));
-            step.seconds = clock.Elapsed.TotalSeconds;
+            // ----- the load: two seconds to warm up (compiled code, pools, caches), then measured -----
+            await Load(http, ids, secrets, 2, clients, players + 1);
+            var (perClient, count, refusedCount, took) = await Load(http, ids, secrets, seconds, clients, players);
+            step.seconds = took;
             step.requests = count;
             step.refused = refusedCount;
             foreach (var l in perClient) step.latencies.AddRange(l);
@@ -171,6 +139,47 @@ sealed class Step
             if (folder != null) try { Directory.Delete(folder, true); } catch (Exception) { }
         }
         return step;
+    }
+
+    static async Task<(List<double>[] latencies, long count, long refused, double seconds)> Load(
+        HttpClient http, string[] ids, string[] secrets, double seconds, int clients, int seed)
+    {
+        int players = ids.Length;
+        var perClient = new List<double>[clients];
+        long refusedCount = 0, count = 0;
+        var end = Stopwatch.GetTimestamp() + (long)(seconds * Stopwatch.Frequency);
+        var clock = Stopwatch.StartNew();
+        await Task.WhenAll(Enumerable.Range(0, clients).Select(async c =>
+        {
+            var mine = perClient[c] = new List<double>(100_000);
+            var rng = new Random(c * 7919 + seed);
+            while (Stopwatch.GetTimestamp() < end)
+            {
+                int p = rng.Next(players);
+                var board = Boards[rng.Next(Boards.Length)];
+                HttpRequestMessage m;
+                if (rng.Next(10) < 7)
+                {
+                    long score = board == "stage" ? rng.Next(0, 1501) : rng.Next(0, 500000);
+                    m = Signed(HttpMethod.Post, $"api/leaderboards/{board}/scores", new { score }, ids[p], secrets[p]);
+                }
+                else
+                {
+                    m = new HttpRequestMessage(HttpMethod.Get, $"api/leaderboards/{board}?count=20");
+                    m.Headers.TryAddWithoutValidation("Authorization", $"Player {ids[p]}:{secrets[p]}");
+                }
+                long t0 = Stopwatch.GetTimestamp();
+                using (m)
+                using (var r = await http.SendAsync(m))
+                {
+                    await r.Content.ReadAsByteArrayAsync();
+                    mine.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                    if (!r.IsSuccessStatusCode) Interlocked.Increment(ref refusedCount);
+                }
+                Interlocked.Increment(ref count);
+            }
+        }));
+        return (perClient, count, refusedCount, clock.Elapsed.TotalSeconds);
     }
 
     static HttpRequestMessage Signed(HttpMethod method, string path, object body, string id, string secret)

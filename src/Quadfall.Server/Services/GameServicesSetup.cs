@@ -94,7 +94,7 @@ public static class GameServicesSetup
     }
 }
 
-/// <summary>Forgets the nonces older than the request window, once a minute.</summary>
+/// <summary>Forgets the nonces older than the request window and the expired link codes, once a minute.</summary>
 public sealed class NoncePurge(IServiceScopeFactory scopes, IOptions<GameServicesOptions> options, ILogger<NoncePurge> log) : BackgroundService
 {
     protected override async Task ExecuteAsync(CancellationToken stop)
@@ -108,6 +108,8 @@ public sealed class NoncePurge(IServiceScopeFactory scopes, IOptions<GameService
                 var db = scope.ServiceProvider.GetRequiredService<ServicesDb>();
                 long before = DateTimeOffset.UtcNow.AddSeconds(-2 * options.Value.RequestWindowSeconds).ToUnixTimeMilliseconds();
                 await db.Nonces.Where(n => n.SeenAt < before).ExecuteDeleteAsync(stop);
+                long now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+                await db.LinkCodes.Where(c => c.ExpiresAt < now).ExecuteDeleteAsync(stop);
             }
             catch (Exception e) when (e is not OperationCanceledException)
             {

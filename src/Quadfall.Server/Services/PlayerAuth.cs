@@ -51,7 +51,10 @@ public static class PlayerAuth
         if (!TryParse(http.Request.Headers.Authorization.ToString(), out var id, out var secret)) return null;
         var profile = await db.Profiles.AsNoTracking().FirstOrDefaultAsync(p => p.Id == id, http.RequestAborted);
         if (profile == null) return null;
-        return CryptographicOperations.FixedTimeEquals(profile.SecretHash, HashSecret(secret)) ? profile : null;
+        var hash = HashSecret(secret);
+        if (CryptographicOperations.FixedTimeEquals(profile.SecretHash, hash)) return profile;
+        // another computer the player linked
+        return await db.LinkedSecrets.AnyAsync(s => s.PlayerId == id && s.SecretHash == hash, http.RequestAborted) ? profile : null;
     }
 
     /// <summary>

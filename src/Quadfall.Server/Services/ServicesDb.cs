@@ -39,6 +39,22 @@ public sealed class SavedGameRow
     public long ModifiedAt { get; set; }
 }
 
+/// <summary>The secret of another computer the player linked (the first one is on the profile).</summary>
+public sealed class LinkedSecret
+{
+    public string PlayerId { get; set; }
+    public byte[] SecretHash { get; set; }
+    public long CreatedAt { get; set; }
+}
+
+/// <summary>A short-lived, single-use code that links another computer to a profile (kept hashed).</summary>
+public sealed class LinkCode
+{
+    public byte[] CodeHash { get; set; }
+    public string PlayerId { get; set; }
+    public long ExpiresAt { get; set; }
+}
+
 /// <summary>A nonce already used by a player's signed write, kept for the request window.</summary>
 public sealed class UsedNonce
 {
@@ -60,6 +76,8 @@ public sealed class ServicesDb : DbContext
     public DbSet<AchievementUnlock> Achievements => Set<AchievementUnlock>();
     public DbSet<SavedGameRow> SavedGames => Set<SavedGameRow>();
     public DbSet<UsedNonce> Nonces => Set<UsedNonce>();
+    public DbSet<LinkedSecret> LinkedSecrets => Set<LinkedSecret>();
+    public DbSet<LinkCode> LinkCodes => Set<LinkCode>();
 
     protected override void OnModelCreating(ModelBuilder b)
     {
@@ -94,6 +112,19 @@ public sealed class ServicesDb : DbContext
             e.Property(s => s.Name).HasMaxLength(32);
             e.Property(s => s.Description).HasMaxLength(64).IsRequired();
             e.Property(s => s.Data).IsRequired();
+        });
+        b.Entity<LinkedSecret>(e =>
+        {
+            e.ToTable("LinkedSecrets");
+            e.HasKey(x => new { x.PlayerId, x.SecretHash });
+            e.Property(x => x.PlayerId).HasMaxLength(32);
+        });
+        b.Entity<LinkCode>(e =>
+        {
+            e.ToTable("LinkCodes");
+            e.HasKey(x => x.CodeHash);
+            e.Property(x => x.PlayerId).HasMaxLength(32);
+            e.HasIndex(x => x.PlayerId);
         });
         b.Entity<UsedNonce>(e =>
         {

@@ -36,6 +36,34 @@ public abstract class ServicesApiTests
         Assert.Equal(HttpStatusCode.BadRequest, blank.StatusCode);
     }
 
+    [Fact]
+    public async Task A_link_code_signs_another_computer_into_the_same_profile_once()
+    {
+        await using var s = await Start();
+        var ann = await s.SignUp("Ann");
+        await s.Submit(ann, "classic", 700);
+        var link = await s.Json(await s.Send(HttpMethod.Post, "/api/profiles/me/link", null, ann));
+        var code = link.GetProperty("code").GetString();
+        Assert.Matches("^[A-Z2-9]{4}-[A-Z2-9]{4}-[A-Z2-9]{4}$", code);
+
+        var other = await s.Http.PostAsJsonAsync("/api/profiles/link", new { code = code.ToLowerInvariant().Replace("-", " ") });
+        Assert.Equal(HttpStatusCode.OK, other.StatusCode);
+        var second = await other.Content.ReadFromJsonAsync<Player>();
+        Assert.Equal((ann.playerId, "Ann"), (second.playerId, second.name));
+        Assert.NotEqual(ann.secret, second.secret);
+
+        // both computers are the same player; the code works once
+        Assert.Equal(HttpStatusCode.OK, (await s.Submit(second, "classic", 900)).StatusCode);
+        Assert.Equal(900, (await s.Board("classic", ann)).GetProperty("me").GetProperty("score").GetInt64());
+        Assert.Equal(HttpStatusCode.NotFound, (await s.Http.PostAsJsonAsync("/api/profiles/link", new { code })).StatusCode);
+        Assert.Equal(HttpStatusCode.NotFound, (await s.Http.PostAsJsonAsync("/api/profiles/link", new { code = "AAAA-BBBB-CCCC" })).StatusCode);
+
+        // a new code replaces the one before
+        var first = (await s.Json(await s.Send(HttpMethod.Post, "/api/profiles/me/link", null, ann))).GetProperty("code").GetString();
+        await s.Send(HttpMethod.Post, "/api/profiles/me/link", null, ann);
+        Assert.Equal(HttpStatusCode.NotFound, (await s.Http.PostAsJsonAsync("/api/profiles/link", new { code = first })).StatusCode);
+    }
+
     public static TheoryData<string> Intruders => new() { "no header", "another player's secret", "altered secret", "unknown id" };
 
     [Theory]
