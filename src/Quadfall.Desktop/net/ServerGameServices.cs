@@ -118,7 +118,7 @@ public sealed class ServerGameServices : IGameServices
     void AskForName()
     {
         var suggestion = Settings.Get("profile.name", "").Trim();
-        ServicePanels.OpenSignIn(suggestion, name =>
+        ServicePanels.OpenSignIn(suggestion, onCode: UseLinkCode, onAnswer: name =>
         {
             if (name == null) { Finish(false); return; }
             client.Send(HttpMethod.Post, "api/profiles", new { name }, signed: false, write: false, a =>
@@ -138,6 +138,41 @@ public sealed class ServerGameServices : IGameServices
                     Finish(false);
                 }
             });
+        });
+    }
+
+    /// <summary>A code from another computer of the player's: this one gets its own secret for that profile.</summary>
+    void UseLinkCode(string code)
+    {
+        client.Send(HttpMethod.Post, "api/profiles/link", new { code }, signed: false, write: false, a =>
+        {
+            var id = ServicesClient.Text(a.body, "playerId");
+            var secret = ServicesClient.Text(a.body, "secret");
+            if (a.ok && id != null && secret != null)
+            {
+                client.StoreCredentials(id, secret);
+                userName = ServicesClient.Text(a.body, "name") ?? "";
+                Finish(true);
+            }
+            else if (a.unreachable) Offline();
+            else
+            {
+                Toast.Show(a.status == 429 ? "TOO MANY TRIES: TRY LATER" : "CODE NOT KNOWN OR EXPIRED");
+                Finish(false);
+            }
+        });
+    }
+
+    /// <summary>LINK on the achievements screen: a code for another computer, shown once.</summary>
+    public void RequestLinkCode()
+    {
+        if (!isAuthenticated) return;
+        client.Send(HttpMethod.Post, "api/profiles/me/link", null, signed: true, write: true, a =>
+        {
+            var code = ServicesClient.Text(a.body, "code");
+            if (!a.ok || code == null) { Toast.Show(a.unreachable ? OfflineToast : "NO CODE NOW: TRY LATER"); return; }
+            ServicePanels.OpenMessage("LINK ANOTHER COMPUTER",
+                "On the other computer, sign in with USE A CODE and type\n\n" + code + "\n\nThe code works once, within ten minutes.");
         });
     }
 
@@ -260,7 +295,7 @@ public sealed class ServerGameServices : IGameServices
                 unlocked = ServicesClient.Bool(e, "unlocked"),
                 unlockedAt = ServicesClient.Time(e, "unlockedAt"),
             }).ToList();
-            ServicePanels.OpenAchievements(list, SignOut);
+            ServicePanels.OpenAchievements(list, SignOut, RequestLinkCode);
         });
     }
 

@@ -117,7 +117,20 @@ public static class ServicePanels
         return s;
     }
 
-    public static AchievementsScreen OpenAchievements(IEnumerable<AchievementView> list, Action onSignOut = null)
+    public const string MessageName = "Panel_Message";
+
+    public static MessagePanel OpenMessage(string title, string body)
+    {
+        var panel = Sheet(MessageName, 660, 620, out _);
+        var s = panel.AddComponent<MessagePanel>();
+        s.titleTxt = Text(panel, "title", title, 40, 0, 220);
+        s.bodyTxt = Text(panel, "body", body, 30, 0, 30, Pivot.Center, 560);
+        s.bodyTxt.wrap = true;
+        AddButton(panel, "btn_close", "btn_close", 220, 90, new Vector3(0, -210, 0), s, nameof(ServicePanel.Close));
+        return s;
+    }
+
+    public static AchievementsScreen OpenAchievements(IEnumerable<AchievementView> list, Action onSignOut = null, Action onLink = null)
     {
         var panel = Sheet(AchievementsName, 700, 1000, out _);
         var s = panel.AddComponent<AchievementsScreen>();
@@ -138,8 +151,10 @@ public static class ServicePanels
         }
         s.summaryTxt = Text(panel, "summary", "", 26, 0, -330);
         s.summaryTxt.color = Soft;
-        if (onSignOut != null) WordButton(panel, "btn_signout", "SIGN OUT", -130, -420, 220, s, nameof(AchievementsScreen.SignOut));
-        AddButton(panel, "btn_close", "btn_close", 220, 90, new Vector3(onSignOut != null ? 130 : 0, -420, 0), s, nameof(ServicePanel.Close));
+        s.onLink = onLink;
+        if (onLink != null) WordButton(panel, "btn_link", "LINK", -215, -420, 170, s, nameof(AchievementsScreen.Link));
+        if (onSignOut != null) WordButton(panel, "btn_signout", "SIGN OUT", onLink != null ? -25 : -130, -420, 190, s, nameof(AchievementsScreen.SignOut));
+        AddButton(panel, "btn_close", "btn_close", 200, 90, new Vector3(onSignOut != null ? 190 : 0, -420, 0), s, nameof(ServicePanel.Close));
         s.Refresh();
         return s;
     }
@@ -181,22 +196,28 @@ public static class ServicePanels
         return "Saved " + when;
     }
 
-    public static SignInPrompt OpenSignIn(string suggestion, Action<string> onAnswer)
+    public static SignInPrompt OpenSignIn(string suggestion, Action<string> onAnswer, Action<string> onCode = null)
     {
-        var panel = Sheet(SignInName, 660, 620, out _);
+        var panel = Sheet(SignInName, 660, 700, out _);
         var s = panel.AddComponent<SignInPrompt>();
         s.onAnswer = onAnswer;
+        s.onCode = onCode;
         s.text = suggestion ?? "";
-        Text(panel, "title", "SIGN IN", 44, 0, 220);
-        s.hintTxt = Text(panel, "hint", "Choose the name other players will see on the leaderboards and in battles.", 26, 0, 135, Pivot.Center, 540);
+        s.titleTxt = Text(panel, "title", "SIGN IN", 44, 0, 240);
+        s.hintTxt = Text(panel, "hint", SignInPrompt.NameHint, 26, 0, 150, Pivot.Center, 540);
         s.hintTxt.wrap = true;
         s.hintTxt.color = Soft;
         var field = new GameObject("field", panel) { localPosition = new Vector3(0, 20, 0) };
         AddSprite(field, "dim", 540, 84, 1).color = new Color(0, 0, 0, 0.6f);
         s.nameTxt = Text(panel, "name", "", 38, -250, 20, Pivot.Left, 500);
         Text(panel, "keys", "Return: sign in    Escape: play offline", 22, 0, -65).color = Soft;
-        s.okBtn = AddButton(panel, "btn_ok", "btn_ok", 220, 90, new Vector3(-130, -190, 0), s, nameof(SignInPrompt.Ok));
-        AddButton(panel, "btn_cancel", "btn_cancel", 220, 90, new Vector3(130, -190, 0), s, nameof(SignInPrompt.Cancel));
+        s.okBtn = AddButton(panel, "btn_ok", "btn_ok", 220, 90, new Vector3(-130, -170, 0), s, nameof(SignInPrompt.Ok));
+        AddButton(panel, "btn_cancel", "btn_cancel", 220, 90, new Vector3(130, -170, 0), s, nameof(SignInPrompt.Cancel));
+        if (onCode != null)
+        {
+            var mode = WordButton(panel, "btn_code", "USE A CODE", 0, -280, 300, s, nameof(SignInPrompt.ToggleMode));
+            s.modeTxt = mode.gameObject.GetComponentInChildren<UILabel>();
+        }
         s.Refresh();
         return s;
     }

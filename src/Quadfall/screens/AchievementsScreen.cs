@@ -13,6 +13,13 @@ public sealed class AchievementsScreen : ServicePanel
     public UISprite[] icon;
     public UILabel summaryTxt;
     public Action onSignOut;
+    /// <summary>LINK: a code to sign another computer into this profile.</summary>
+    public Action onLink;
+
+    public void Link()
+    {
+        onLink?.Invoke();
+    }
 
     public override void Start() => Refresh();
 

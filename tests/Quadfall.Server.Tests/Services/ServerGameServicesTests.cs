@@ -244,6 +244,43 @@ public sealed class ServerGameServicesTests
     }
 
     [Fact]
+    public async Task A_link_code_from_one_computer_signs_another_into_the_same_profile_and_its_cloud_save()
+    {
+        await using var server = await ServicesServer.Start(null);
+        var home = Game.Start(server.BaseUrl);
+        home.Prefs.SetInt(PrefKeys.loadGame, 1);
+        await home.SignUp("Ivy");
+        Vars.starCount = 31;
+        home.Ads.saveGame();
+        await home.Until(() => Toast.Shown.Contains("SAVE COMPLETE"), "the save");
+        home.Ads.showAchivement();
+        await home.Until(() => home.Panel<AchievementsScreen>() != null, "the achievements screen");
+        home.Host.Click("btn_link");
+        await home.Until(() => home.Panel<MessagePanel>() != null, "the link code");
+        var code = System.Text.RegularExpressions.Regex.Match(home.Panel<MessagePanel>().bodyTxt.text, "[A-Z2-9]{4}-[A-Z2-9]{4}-[A-Z2-9]{4}").Value;
+        Assert.NotEmpty(code);
+        var homeSecret = home.Prefs.GetString(PrefKeys.servicesSecret);
+
+        // another computer: a fresh install, signed in with the code instead of a new name
+        var away = Game.Start(server.BaseUrl);
+        away.Ads.login();
+        await away.Until(() => away.Panel<SignInPrompt>() != null, "the prompt");
+        away.Host.Click("btn_code");
+        away.Type(code.ToLowerInvariant());
+        away.Host.Tap(KeyCode.Return);
+        await away.Until(() => away.Ads.isLogin, "signed in with the code");
+        Assert.Equal("Ivy", away.Ads.userName);
+        Assert.Equal(home.Prefs.GetString(PrefKeys.servicesPlayer), away.Prefs.GetString(PrefKeys.servicesPlayer));
+        Assert.NotEqual(homeSecret, away.Prefs.GetString(PrefKeys.servicesSecret));
+
+        // the first sign-in of this install offers the cloud save, which is Ivy's
+        await away.Until(() => away.Panel<SavedGameChooser>()?.game != null, "the chooser with Ivy's save");
+        away.Host.Tap(KeyCode.Return);
+        await away.Until(() => Toast.Shown.Contains("LOAD COMPLETE"), "the load");
+        Assert.Equal(31, Vars.starCount);
+    }
+
+    [Fact]
     public async Task With_the_server_down_the_game_plays_on_signed_out_and_says_so()
     {
         string url;

@@ -99,4 +99,25 @@ public class ServicePanelsTests
         }
         else Assert.Equal(used, answer);
     }
+
+    [Theory]
+    [InlineData("abcd-efgh-jkmn", "ABCDEFGHJKMN")]
+    [InlineData("ABCD EFGH JKMN", "ABCDEFGHJKMN")]
+    [InlineData("ABCD-EFGH-JKM", null)]
+    [InlineData("ABCD-EFGH-JKM!", null)]
+    public void In_code_mode_the_prompt_answers_a_link_code_instead_of_a_name(string typed, string code)
+    {
+        var host = new HeadlessHost();
+        string name = "none", got = "none";
+        var p = ServicePanels.OpenSignIn("Suggested", n => name = n, c => got = c);
+        host.Click("btn_code");
+        Assert.True(p.codeMode);
+        Assert.Equal("", p.text);
+        Assert.Equal("SIGN IN WITH A CODE", p.titleTxt.text);
+        foreach (char c in typed) Input.AddTyped(c);
+        host.Step();
+        host.Tap(KeyCode.Return);
+        Assert.Equal(code ?? "none", got);
+        Assert.Equal("none", name);
+    }
 }
