@@ -171,8 +171,8 @@ public sealed class ServerGameServices : IGameServices
         {
             var code = ServicesClient.Text(a.body, "code");
             if (!a.ok || code == null) { Toast.Show(a.unreachable ? OfflineToast : "NO CODE NOW: TRY LATER"); return; }
-            ServicePanels.OpenMessage("LINK ANOTHER COMPUTER",
-                "On the other computer, sign in with USE A CODE and type\n\n" + code + "\n\nThe code works once, within ten minutes.");
+            ServicePanels.OpenMessage("LINK ANOTHER COMPUTER", "On the other computer, sign in with USE A CODE and type",
+                code, "The code works once, within ten minutes. Your scores, achievements and saved game come along.");
         });
     }
 

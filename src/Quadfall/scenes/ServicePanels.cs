@@ -119,13 +119,26 @@ public static class ServicePanels
 
     public const string MessageName = "Panel_Message";
 
-    public static MessagePanel OpenMessage(string title, string body)
+    /// <summary>A message; <paramref name="big"/> (a code to type) stands large between its two texts.</summary>
+    public static MessagePanel OpenMessage(string title, string body, string big = null, string after = null)
     {
         var panel = Sheet(MessageName, 660, 620, out _);
         var s = panel.AddComponent<MessagePanel>();
         s.titleTxt = Text(panel, "title", title, 40, 0, 220);
-        s.bodyTxt = Text(panel, "body", body, 30, 0, 30, Pivot.Center, 560);
+        s.bodyTxt = Text(panel, "body", body, 28, 0, big == null ? 30 : 120, Pivot.Center, 560);
         s.bodyTxt.wrap = true;
+        if (big != null)
+        {
+            s.bigTxt = Text(panel, "big", big, 52, 0, 30, Pivot.Center, 600);
+            s.bigTxt.bold = true;
+            s.bigTxt.color = new Color(1f, 0.85f, 0.35f, 1f);
+        }
+        if (after != null)
+        {
+            var a = Text(panel, "after", after, 24, 0, -70, Pivot.Center, 560);
+            a.wrap = true;
+            a.color = Soft;
+        }
         AddButton(panel, "btn_close", "btn_close", 220, 90, new Vector3(0, -210, 0), s, nameof(ServicePanel.Close));
         return s;
     }

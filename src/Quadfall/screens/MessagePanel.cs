@@ -7,6 +7,7 @@ public sealed class MessagePanel : ServicePanel
 {
     public UILabel titleTxt;
     public UILabel bodyTxt;
+    public UILabel bigTxt;
 
     public override void Update()
     {

@@ -257,8 +257,8 @@ public sealed class ServerGameServicesTests
         await home.Until(() => home.Panel<AchievementsScreen>() != null, "the achievements screen");
         home.Host.Click("btn_link");
         await home.Until(() => home.Panel<MessagePanel>() != null, "the link code");
-        var code = System.Text.RegularExpressions.Regex.Match(home.Panel<MessagePanel>().bodyTxt.text, "[A-Z2-9]{4}-[A-Z2-9]{4}-[A-Z2-9]{4}").Value;
-        Assert.NotEmpty(code);
+        var code = home.Panel<MessagePanel>().bigTxt.text;
+        Assert.Matches("^[A-Z2-9]{4}-[A-Z2-9]{4}-[A-Z2-9]{4}$", code);
         var homeSecret = home.Prefs.GetString(PrefKeys.servicesSecret);
 
         // another computer: a fresh install, signed in with the code instead of a new name

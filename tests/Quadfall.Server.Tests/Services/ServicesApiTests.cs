@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Http.Json;
 using System.Text;
 using Microsoft.EntityFrameworkCore;
+using Microsoft.EntityFrameworkCore.Infrastructure;
 using Microsoft.Extensions.DependencyInjection;
 using Quadfall.Server.Services;
 using static Quadfall.Server.Tests.Services.ServicesServer;
@@ -288,6 +289,30 @@ public sealed class SqliteServicesApiTests : ServicesApiTests
             Assert.Equal(42, page.GetProperty("me").GetProperty("score").GetInt64());
         }
         try { Directory.Delete(outer, true); } catch (IOException) { }
+    }
+}
+
+public sealed class SqliteMigrationTests
+{
+    [Fact]
+    public async Task A_database_of_the_first_schema_is_brought_up_to_date_at_start()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "quadfall-svc-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(folder);
+        var file = Path.Combine(folder, GameServicesSetup.SqliteFileName);
+        var options = new DbContextOptionsBuilder<ServicesDb>().UseSqlite("Data Source=" + file)
+            .ConfigureWarnings(w => w.Ignore(Microsoft.EntityFrameworkCore.Diagnostics.RelationalEventId.PendingModelChangesWarning)).Options;
+        await using (var old = new ServicesDb(options))
+            await old.GetService<Microsoft.EntityFrameworkCore.Migrations.IMigrator>().MigrateAsync("20261224070000_InitialSchema");
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+
+        await using (var s = await ServicesServer.Start(null, folder))
+        {
+            var p = await s.SignUp("Old");
+            var link = await s.Send(HttpMethod.Post, "/api/profiles/me/link", null, p);
+            Assert.Equal(HttpStatusCode.OK, link.StatusCode); // the later tables are there
+        }
+        try { Directory.Delete(folder, true); } catch (IOException) { }
     }
 }
 

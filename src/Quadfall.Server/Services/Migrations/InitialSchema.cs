@@ -47,21 +47,6 @@ public sealed class InitialSchema : Migration
             ModifiedAt = t.Column<long>(nullable: false),
         }, constraints: t => t.PrimaryKey("PK_SavedGames", x => new { x.PlayerId, x.Name }));
 
-        m.CreateTable("LinkedSecrets", t => new
-        {
-            PlayerId = t.Column<string>(maxLength: 32, nullable: false),
-            SecretHash = t.Column<byte[]>(nullable: false),
-            CreatedAt = t.Column<long>(nullable: false),
-        }, constraints: t => t.PrimaryKey("PK_LinkedSecrets", x => new { x.PlayerId, x.SecretHash }));
-
-        m.CreateTable("LinkCodes", t => new
-        {
-            CodeHash = t.Column<byte[]>(nullable: false),
-            PlayerId = t.Column<string>(maxLength: 32, nullable: false),
-            ExpiresAt = t.Column<long>(nullable: false),
-        }, constraints: t => t.PrimaryKey("PK_LinkCodes", x => x.CodeHash));
-        m.CreateIndex("IX_LinkCodes_PlayerId", "LinkCodes", "PlayerId");
-
         m.CreateTable("Nonces", t => new
         {
             PlayerId = t.Column<string>(maxLength: 32, nullable: false),
@@ -74,8 +59,6 @@ public sealed class InitialSchema : Migration
     protected override void Down(MigrationBuilder m)
     {
         m.DropTable("Nonces");
-        m.DropTable("LinkCodes");
-        m.DropTable("LinkedSecrets");
         m.DropTable("SavedGames");
         m.DropTable("Achievements");
         m.DropTable("Scores");
