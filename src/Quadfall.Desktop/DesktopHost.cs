@@ -82,6 +82,7 @@ public sealed class DesktopHost
             Raylib.BeginScissorMode(view.X, view.Y, view.Width, view.Height);
             renderer.Draw(view, UIInput.UIHeight);
             Raylib.EndScissorMode();
+            CoverCapture.Serve(view);
             frame++;
             bool done = screenshot && frame >= _options.Frames;
             if (done) exit = SaveScreenshot(_options.ScreenshotFile) ? 0 : 1;

@@ -109,6 +109,8 @@ public sealed class FilePreferenceStore : IPreferenceStore
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
             }
+            // Readable by this user only: the file keeps the game-services secret.
+            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(temp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
             File.Move(temp, FilePath, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -4,6 +4,7 @@ using Quadfall.Platform;
 
 // The battle service takes its own option (--battle-url) out of the command line.
 var rest = SignalRMultiplayerService.Install(args);
+ServerGameServices.Install(); // sign-in, boards and saves on our server, found when the services start
 
 HostOptions options;
 try { options = HostOptions.Parse(rest); }

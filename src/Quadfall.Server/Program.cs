@@ -1,4 +1,6 @@
 using Quadfall.Server;
+using Quadfall.Server.Services;
 
 // dotnet run --project src/Quadfall.Server [--urls http://127.0.0.1:5107] [--Battle:ClientTimeoutSeconds=30 ...]
-BattleServer.Create(args).Run();
+//   [--Services:DataFolder=data | --Services:PostgresConnection="Host=...;Database=quadfall;..."]
+BattleServer.Create(args, b => b.AddGameServices()).MapGameServices().Run();

@@ -56,6 +56,7 @@ public static class Engine
         Input.Reset();
         SceneManager.ResetState();
         UIInput.Reset();
+        ScreenCapture.Reset();
         Application.Reset();
         Action[] hooks;
         lock (ResetHooks) hooks = ResetHooks.ToArray();

@@ -40,8 +40,8 @@ public static class Input
     /// </summary>
     public static object keyboardOwner;
 
-    public static bool GetKeyDownFor(object owner, KeyCode k) => (keyboardOwner == null || keyboardOwner == owner) && !_keysHeld && Down[(int)k];
-    public static bool GetKeyFor(object owner, KeyCode k) => (keyboardOwner == null || keyboardOwner == owner) && !_keysHeld && Held[(int)k];
+    public static bool GetKeyDownFor(object owner, KeyCode k) => (keyboardOwner == null || keyboardOwner == owner) && Down[(int)k];
+    public static bool GetKeyFor(object owner, KeyCode k) => (keyboardOwner == null || keyboardOwner == owner) && Held[(int)k];
 
     /// <summary>Text typed this frame (printable characters only), for the panel that owns the keys.</summary>
     public static string inputString { get; private set; } = "";

@@ -7,4 +7,6 @@ public sealed class SavedGame
     public string description = "";
     public byte[] coverPng;
     public bool isOpen;
+    /// <summary>When it was last written (UTC), where the service says.</summary>
+    public DateTime? modifiedAt;
 }

@@ -105,10 +105,13 @@ public class AdMobManager : Singleton<AdMobManager>, IVideoAdListener
         if (isInit) return;
         isInit = true;
 
-        // The battle shows a signed-in player under the profile name the player chose; without one
-        // the battle transport makes up a "Player NNNN" name, so two players never share a name by
-        // accident and nothing of the computer's account is sent to strangers.
-        Quadfall.Battle.RTMManager.SignedInUserName = () => isLogin ? Settings.Get("profile.name", "").Trim() : null;
+        // The battle shows a signed-in player under the profile name the player chose (on our
+        // server: the name given at the first sign-in); without one the battle transport makes up
+        // a "Player NNNN" name, so two players never share a name by accident and nothing of the
+        // computer's account is sent to strangers.
+        Quadfall.Battle.RTMManager.SignedInUserName = () => !isLogin ? null
+            : gameServices is LocalGameServices || gameServices == null ? Settings.Get("profile.name", "").Trim()
+            : (gameServices.userName ?? "").Trim();
 
         adNetwork = adNetworkProvider?.Invoke() ?? new HouseAdNetwork();
         videoAds = videoAdNetworkProvider?.Invoke() ?? new HouseVideoNetwork();
@@ -485,6 +488,7 @@ public class AdMobManager : Singleton<AdMobManager>, IVideoAdListener
     {
         if (!connectCheck()) { login(); return; }
         isAutoSave = false;
+        RequestCover();
         OpenSavedGame();
     }
 
@@ -492,7 +496,23 @@ public class AdMobManager : Singleton<AdMobManager>, IVideoAdListener
     {
         if (!connectCheck()) return;
         isAutoSave = true;
+        RequestCover();
         OpenSavedGame();
+    }
+
+    /// <summary>The cover strip: W/10 + W/3 high, centred a quarter of the screen above the middle
+    /// (y counted from the bottom edge). The host reads it after this frame is drawn, before the
+    /// saved game's answer comes back.</summary>
+    public static (int x, int y, int w, int h) CoverRect(int width, int height)
+    {
+        int h = width / 10 + width / 3;
+        return (0, (height / 2 - h / 2) + height / 4, width, h);
+    }
+
+    private static void RequestCover()
+    {
+        var (x, y, w, h) = CoverRect(Screen.width, Screen.height);
+        ScreenCapture.Request(x, y, w, h);
     }
 
     public void ShowSavedGamesUI()
@@ -509,7 +529,10 @@ public class AdMobManager : Singleton<AdMobManager>, IVideoAdListener
                 saves.Read(g, (read, data) =>
                 {
                     if (!read) return;
-                    loadData = GetString(data);
+                    var text = GetString(data);
+                    // A damaged record, or one of another game, replaces nothing.
+                    if (RefuseRecord(text)) return;
+                    loadData = text;
                     Toast.Show("LOAD COMPLETE");
                     setLoadData();
                 });
@@ -537,13 +560,26 @@ public class AdMobManager : Singleton<AdMobManager>, IVideoAdListener
 
     public string GetString(byte[] bytes) => DecodeText(bytes);
 
+    public const string DamagedToast = "SAVED GAME DAMAGED: NOT LOADED";
+
+    /// <summary>True (with a toast saying so) when the record is damaged or not this game's.</summary>
+    private static bool RefuseRecord(string text)
+    {
+        var why = CloudSaveRecord.Refusal(text);
+        if (why == null) return false;
+        Debug.Log("saved game refused: " + why);
+        Toast.Show(DamagedToast);
+        return true;
+    }
+
     /// <summary>
     /// Applies the record in <see cref="loadData"/> to the global record and the store, then starts
-    /// the title screen again. A text that is not a JSON object changes nothing; a member that is
-    /// missing or not an integer leaves its value as it was.
+    /// the title screen again. A damaged record (not JSON, a member missing or out of range, see
+    /// <see cref="CloudSaveRecord"/>) changes nothing and says so.
     /// </summary>
     public void setLoadData()
     {
+        if (RefuseRecord(loadData)) return;
         JsonElement root;
         try
         {
@@ -594,8 +630,8 @@ public class AdMobManager : Singleton<AdMobManager>, IVideoAdListener
         return int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
     }
 
-    /// <summary>The saved game's cover: the game library cannot read the screen, so there is none.</summary>
-    public Texture2D getScreenshot() => null;
+    /// <summary>The saved game's cover: the strip the host read for this save (none headless).</summary>
+    public Texture2D getScreenshot() => ScreenCapture.last;
 
     /// <summary>The eleven members, every value a quoted decimal (the clear list as stored).</summary>
     private static string BuildRecord()

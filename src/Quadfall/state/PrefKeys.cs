@@ -25,6 +25,12 @@ public static class PrefKeys
     public const string autoLogin = "autoLogin";
     public const string loadGame = "loadGame";
 
+    /// <summary>The player id of our game-services server (kept with the secret below; sign-out
+    /// erases both). Not part of the saved game.</summary>
+    public const string servicesPlayer = "servicesPlayer";
+    /// <summary>The secret that signs the player's writes: never logged, never shown.</summary>
+    public const string servicesSecret = "servicesSecret";
+
     /// <summary>All twenty keys, in the order of the table above.</summary>
     public static readonly string[] All =
     {

@@ -85,6 +85,7 @@ public class LandingTests
     [InlineData(2600, 2, 0)]     // 3000
     [InlineData(4600, 2, 1)]     // 5000
     [InlineData(9600, 2, 2)]     // 10000
+    [InlineData(11600, 2, 2)]    // 12000 by two rows: the 10000 achievement only
     [InlineData(29600, 2, 3)]    // 30000
     [InlineData(49600, 2, 4)]    // 50000
     [InlineData(60000, 1, -1)]   // a single row never reports

@@ -168,7 +168,7 @@ public class GameServicesTests
         host.Prefs.SetString("clearLevel", "1,1,1,1,1,");
         Vars.loadVars();
         Assert.Equal(5, Vars.curLevel);
-        ads.loadData = "{\"clearLevel\":\"1,0,\"}";
+        ads.loadData = FreshRecord.Replace("\"clearLevel\":\"\"", "\"clearLevel\":\"1,0,\"");
 
         ads.setLoadData();
 
@@ -191,6 +191,37 @@ public class GameServicesTests
         Assert.Equal(40, Vars.starCount);
         Assert.Equal(40, host.Prefs.GetInt("star"));
         Assert.Contains("LOAD COMPLETE", Toast.Shown);
+    }
+
+    [Theory]
+    [InlineData(new byte[] { 0x41, 0x00, 0x42, 0x00 }, "AB")]
+    [InlineData(new byte[] { 0x41, 0x00, 0x42 }, "AB")]          // an odd final byte is a character of its own
+    [InlineData(new byte[] { 0x3D, 0xD8, 0x00, 0xDE }, "\U0001F600")] // a pair of 16-bit characters stays a pair
+    public void Stored_bytes_read_back_two_at_a_time(byte[] bytes, string expected)
+    {
+        var (_, ads, _) = Start();
+        Assert.Equal(expected, ads.GetString(bytes));
+    }
+
+    [Theory]
+    [InlineData("not a record")]
+    [InlineData("{\"bgm\":\"1\"}")]                       // members missing: half a record would mix progress
+    [InlineData("{\"world\":\"3\",\"coins\":\"900\"}")]    // another game's
+    public void A_damaged_or_foreign_record_is_refused_whole_and_says_so(string record)
+    {
+        var (host, ads, _) = Start();
+        SceneManager.Register("Title", 0, () => { });
+        host.Prefs.SetInt("bestScore", 500);
+        ads.loadData = record;
+        ads.setLoadData();
+        Assert.Equal(500, host.Prefs.GetInt("bestScore"));
+        Assert.Equal(0, host.Prefs.GetInt("bgm"));
+        Assert.Equal(new[] { AdMobManager.DamagedToast }, Toast.Shown);
+        // a damaged value in an otherwise whole record is refused the same way
+        Toast.Shown.Clear();
+        ads.loadData = FreshRecord.Replace("\"hand\":\"0\"", "\"hand\":\"7\"");
+        ads.setLoadData();
+        Assert.Equal(new[] { AdMobManager.DamagedToast }, Toast.Shown);
     }
 
     [Fact]

@@ -1,0 +1,51 @@
+namespace Quadfall.Server.Services;
+
+/// <summary>
+/// Settings of the game-services API, bound from the "Services" section of the configuration
+/// (appsettings.json, environment, command line such as --Services:DataFolder=/var/lib/quadfall).
+/// </summary>
+public sealed class GameServicesOptions
+{
+    public const string Section = "Services";
+
+    /// <summary>PostgreSQL connection string; when empty the services keep an SQLite file.</summary>
+    public string PostgresConnection { get; set; } = "";
+
+    /// <summary>Folder of the SQLite file (quadfall-services.db); relative paths are under the
+    /// server's working folder. Created when missing.</summary>
+    public string DataFolder { get; set; } = "data";
+
+    /// <summary>A signed write whose time is further than this from the server's clock is refused,
+    /// and a nonce is remembered this long, so a copied request cannot be sent again.</summary>
+    public int RequestWindowSeconds { get; set; } = 300;
+
+    /// <summary>Largest request body of the small calls (sign-up, scores, achievements), bytes.</summary>
+    public int MaxRequestBytes { get; set; } = 4096;
+
+    /// <summary>Largest saved-game data, bytes (the progress record is about 6.5 KB).</summary>
+    public int MaxSaveBytes { get; set; } = 64 * 1024;
+
+    /// <summary>Largest saved-game cover picture, bytes of PNG.</summary>
+    public int MaxCoverBytes { get; set; } = 384 * 1024;
+
+    /// <summary>Score submissions per player: a burst of this many ...</summary>
+    public int ScoreBurst { get; set; } = 30;
+
+    /// <summary>... refilled at this many per minute.</summary>
+    public int ScoresPerMinute { get; set; } = 60;
+
+    /// <summary>Other signed writes (achievements, saved game, name) per player: burst ...</summary>
+    public int WriteBurst { get; set; } = 20;
+
+    /// <summary>... and per minute.</summary>
+    public int WritesPerMinute { get; set; } = 30;
+
+    /// <summary>New profiles per client address: burst ...</summary>
+    public int SignUpBurst { get; set; } = 5;
+
+    /// <summary>... and per hour.</summary>
+    public int SignUpsPerHour { get; set; } = 20;
+
+    /// <summary>Most rows one leaderboard page may ask for.</summary>
+    public int MaxPageRows { get; set; } = 100;
+}

@@ -1,0 +1,120 @@
+using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.Http.Features;
+using Microsoft.EntityFrameworkCore;
+using Microsoft.EntityFrameworkCore.Diagnostics;
+using Microsoft.Extensions.Options;
+
+namespace Quadfall.Server.Services;
+
+/// <summary>
+/// The game-services API beside the battle hub: <c>builder.AddGameServices()</c> registers the
+/// store and the limits, <c>app.MapGameServices()</c> creates or migrates the database and maps
+/// the four resources (profiles, leaderboards, achievements, saved games) under /api.
+/// </summary>
+public static class GameServicesSetup
+{
+    public const string SignUpPolicy = "services-signup";
+    public const string SqliteFileName = "quadfall-services.db";
+
+    public static WebApplicationBuilder AddGameServices(this WebApplicationBuilder builder)
+    {
+        var section = builder.Configuration.GetSection(GameServicesOptions.Section);
+        builder.Services.Configure<GameServicesOptions>(section);
+        var o = section.Get<GameServicesOptions>() ?? new GameServicesOptions();
+
+        builder.Services.AddDbContextPool<ServicesDb>(db =>
+        {
+            if (!string.IsNullOrWhiteSpace(o.PostgresConnection)) db.UseNpgsql(o.PostgresConnection);
+            else db.UseSqlite("Data Source=" + SqlitePath(o, builder.Environment.ContentRootPath) + ";Pooling=True")
+                  .AddInterceptors(new SqliteTuning());
+            // The schema is the hand-written migration, shared by both providers; there is no
+            // generated model snapshot to compare it with.
+            db.ConfigureWarnings(w => w.Ignore(RelationalEventId.PendingModelChangesWarning));
+        });
+        builder.Services.AddSingleton<PlayerRateLimits>();
+        builder.Services.AddHostedService<NoncePurge>();
+        builder.Services.AddRateLimiter(r =>
+        {
+            r.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
+            r.AddPolicy(SignUpPolicy, http => RateLimitPartition.GetTokenBucketLimiter(
+                http.Connection.RemoteIpAddress?.ToString() ?? "?", _ => new TokenBucketRateLimiterOptions
+                {
+                    TokenLimit = Math.Max(1, o.SignUpBurst),
+                    TokensPerPeriod = 1,
+                    ReplenishmentPeriod = TimeSpan.FromSeconds(3600.0 / Math.Max(1, o.SignUpsPerHour)),
+                    QueueLimit = 0,
+                    AutoReplenishment = true,
+                }));
+        });
+        return builder;
+    }
+
+    /// <summary>The SQLite file; relative data folders are taken from the working folder.</summary>
+    public static string SqlitePath(GameServicesOptions o, string contentRoot)
+    {
+        var folder = string.IsNullOrWhiteSpace(o.DataFolder) ? "data" : o.DataFolder;
+        folder = Path.GetFullPath(folder, Environment.CurrentDirectory);
+        Directory.CreateDirectory(folder);
+        return Path.Combine(folder, SqliteFileName);
+    }
+
+    public static WebApplication MapGameServices(this WebApplication app)
+    {
+        using (var scope = app.Services.CreateScope())
+        {
+            var db = scope.ServiceProvider.GetRequiredService<ServicesDb>();
+            // creates the SQLite file (in write-ahead mode) or the PostgreSQL database when missing
+            db.Database.Migrate();
+        }
+
+        var o = app.Services.GetRequiredService<IOptions<GameServicesOptions>>().Value;
+        long small = o.MaxRequestBytes;
+        // base64 grows by a third; JSON adds a little
+        long saves = (o.MaxSaveBytes + (long)o.MaxCoverBytes) * 4 / 3 + 1024;
+        app.UseWhen(http => http.Request.Path.StartsWithSegments("/api"), api => api.Use(async (http, next) =>
+        {
+            long limit = http.Request.Path.StartsWithSegments("/api/saves") ? saves : small;
+            if (http.Request.ContentLength > limit)
+            {
+                await ApiErrors.TooLarge($"the request is larger than {limit} bytes").ExecuteAsync(http);
+                return;
+            }
+            // a body without a length (chunked) is cut off at the same size
+            var size = http.Features.Get<IHttpMaxRequestBodySizeFeature>();
+            if (size != null && !size.IsReadOnly) size.MaxRequestBodySize = limit;
+            await next(http);
+        }));
+        app.UseRateLimiter();
+
+        app.MapProfilesApi();
+        app.MapLeaderboardsApi();
+        app.MapAchievementsApi();
+        app.MapSavesApi();
+        return app;
+    }
+}
+
+/// <summary>Forgets the nonces older than the request window and the expired link codes, once a minute.</summary>
+public sealed class NoncePurge(IServiceScopeFactory scopes, IOptions<GameServicesOptions> options, ILogger<NoncePurge> log) : BackgroundService
+{
+    protected override async Task ExecuteAsync(CancellationToken stop)
+    {
+        using var timer = new PeriodicTimer(TimeSpan.FromMinutes(1));
+        while (await timer.WaitForNextTickAsync(stop))
+        {
+            try
+            {
+                using var scope = scopes.CreateScope();
+                var db = scope.ServiceProvider.GetRequiredService<ServicesDb>();
+                long before = DateTimeOffset.UtcNow.AddSeconds(-2 * options.Value.RequestWindowSeconds).ToUnixTimeMilliseconds();
+                await db.Nonces.Where(n => n.SeenAt < before).ExecuteDeleteAsync(stop);
+                long now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+                await db.LinkCodes.Where(c => c.ExpiresAt < now).ExecuteDeleteAsync(stop);
+            }
+            catch (Exception e) when (e is not OperationCanceledException)
+            {
+                log.LogWarning("could not forget old nonces: {Message}", e.Message);
+            }
+        }
+    }
+}

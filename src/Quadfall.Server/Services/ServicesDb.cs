@@ -1,0 +1,138 @@
+using Microsoft.EntityFrameworkCore;
+
+namespace Quadfall.Server.Services;
+
+/// <summary>A player: the name shown on boards and the hash of the secret that signs the player's writes.</summary>
+public sealed class Profile
+{
+    public string Id { get; set; }
+    public string Name { get; set; }
+    /// <summary>SHA-256 of the secret; the secret itself is never kept.</summary>
+    public byte[] SecretHash { get; set; }
+    public long CreatedAt { get; set; }
+}
+
+/// <summary>A player's best on one board.</summary>
+public sealed class BoardScore
+{
+    public string Board { get; set; }
+    public string PlayerId { get; set; }
+    public long Score { get; set; }
+    /// <summary>When the best was reached (unix ms): of two equal scores the earlier ranks first.</summary>
+    public long UpdatedAt { get; set; }
+}
+
+public sealed class AchievementUnlock
+{
+    public string PlayerId { get; set; }
+    public string Achievement { get; set; }
+    public long UnlockedAt { get; set; }
+}
+
+public sealed class SavedGameRow
+{
+    public string PlayerId { get; set; }
+    public string Name { get; set; }
+    public string Description { get; set; }
+    public byte[] Data { get; set; }
+    public byte[] Cover { get; set; }
+    public long ModifiedAt { get; set; }
+}
+
+/// <summary>The secret of another computer the player linked (the first one is on the profile).</summary>
+public sealed class LinkedSecret
+{
+    public string PlayerId { get; set; }
+    public byte[] SecretHash { get; set; }
+    public long CreatedAt { get; set; }
+}
+
+/// <summary>A short-lived, single-use code that links another computer to a profile (kept hashed).</summary>
+public sealed class LinkCode
+{
+    public byte[] CodeHash { get; set; }
+    public string PlayerId { get; set; }
+    public long ExpiresAt { get; set; }
+}
+
+/// <summary>A nonce already used by a player's signed write, kept for the request window.</summary>
+public sealed class UsedNonce
+{
+    public string PlayerId { get; set; }
+    public string Nonce { get; set; }
+    public long SeenAt { get; set; }
+}
+
+/// <summary>
+/// The game-services store. Times are unix milliseconds and keys are texts the server makes, so
+/// the one schema (Migrations/InitialSchema) is the same on SQLite and on PostgreSQL.
+/// </summary>
+public sealed class ServicesDb : DbContext
+{
+    public ServicesDb(DbContextOptions<ServicesDb> options) : base(options) { }
+
+    public DbSet<Profile> Profiles => Set<Profile>();
+    public DbSet<BoardScore> Scores => Set<BoardScore>();
+    public DbSet<AchievementUnlock> Achievements => Set<AchievementUnlock>();
+    public DbSet<SavedGameRow> SavedGames => Set<SavedGameRow>();
+    public DbSet<UsedNonce> Nonces => Set<UsedNonce>();
+    public DbSet<LinkedSecret> LinkedSecrets => Set<LinkedSecret>();
+    public DbSet<LinkCode> LinkCodes => Set<LinkCode>();
+
+    protected override void OnModelCreating(ModelBuilder b)
+    {
+        b.Entity<Profile>(e =>
+        {
+            e.ToTable("Profiles");
+            e.HasKey(p => p.Id);
+            e.Property(p => p.Id).HasMaxLength(32);
+            e.Property(p => p.Name).HasMaxLength(64).IsRequired();
+            e.Property(p => p.SecretHash).IsRequired();
+        });
+        b.Entity<BoardScore>(e =>
+        {
+            e.ToTable("Scores");
+            e.HasKey(s => new { s.Board, s.PlayerId });
+            e.Property(s => s.Board).HasMaxLength(16);
+            e.Property(s => s.PlayerId).HasMaxLength(32);
+            e.HasIndex(s => new { s.Board, s.Score });
+        });
+        b.Entity<AchievementUnlock>(e =>
+        {
+            e.ToTable("Achievements");
+            e.HasKey(a => new { a.PlayerId, a.Achievement });
+            e.Property(a => a.PlayerId).HasMaxLength(32);
+            e.Property(a => a.Achievement).HasMaxLength(32);
+        });
+        b.Entity<SavedGameRow>(e =>
+        {
+            e.ToTable("SavedGames");
+            e.HasKey(s => new { s.PlayerId, s.Name });
+            e.Property(s => s.PlayerId).HasMaxLength(32);
+            e.Property(s => s.Name).HasMaxLength(32);
+            e.Property(s => s.Description).HasMaxLength(64).IsRequired();
+            e.Property(s => s.Data).IsRequired();
+        });
+        b.Entity<LinkedSecret>(e =>
+        {
+            e.ToTable("LinkedSecrets");
+            e.HasKey(x => new { x.PlayerId, x.SecretHash });
+            e.Property(x => x.PlayerId).HasMaxLength(32);
+        });
+        b.Entity<LinkCode>(e =>
+        {
+            e.ToTable("LinkCodes");
+            e.HasKey(x => x.CodeHash);
+            e.Property(x => x.PlayerId).HasMaxLength(32);
+            e.HasIndex(x => x.PlayerId);
+        });
+        b.Entity<UsedNonce>(e =>
+        {
+            e.ToTable("Nonces");
+            e.HasKey(n => new { n.PlayerId, n.Nonce });
+            e.Property(n => n.PlayerId).HasMaxLength(32);
+            e.Property(n => n.Nonce).HasMaxLength(64);
+            e.HasIndex(n => n.SeenAt);
+        });
+    }
+}

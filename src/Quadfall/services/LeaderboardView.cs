@@ -1,0 +1,20 @@
+namespace Quadfall.Services;
+
+/// <summary>What the leaderboard screen shows: the top rows of one board and the player's own row.</summary>
+public sealed class LeaderboardView
+{
+    public sealed class Row
+    {
+        public long rank;
+        public string name = "";
+        public long score;
+        public bool isMe;
+    }
+
+    public string title = "";
+    /// <summary>Players on the board.</summary>
+    public long total;
+    public readonly List<Row> rows = new();
+    /// <summary>The signed-in player's own row, or null when the player has no score here yet.</summary>
+    public Row me;
+}

@@ -1,0 +1,123 @@
+using Quadfall.Platform;
+using Quadfall.Scenes;
+using Quadfall.Screens;
+using Quadfall.Services;
+
+namespace Quadfall.Tests.screens;
+
+public class ServicePanelsTests
+{
+    private static LeaderboardView Board(int players, int myRank)
+    {
+        var v = new LeaderboardView { title = "CLASSIC", total = players };
+        for (int i = 1; i <= players; i++)
+            v.rows.Add(new LeaderboardView.Row { rank = i, name = "P" + i, score = 1000 * (players - i + 1), isMe = i == myRank });
+        v.me = myRank > 0 ? new LeaderboardView.Row { rank = myRank, score = 1000 * (players - myRank + 1), isMe = true } : null;
+        return v;
+    }
+
+    [Fact]
+    public void The_leaderboard_scrolls_through_its_rows_and_keeps_the_players_own_row()
+    {
+        var host = new HeadlessHost();
+        var s = ServicePanels.OpenLeaderboard(Board(25, 18));
+        host.Step();
+        Assert.Equal(("1", "P1", "25,000"), (s.rankTxt[0].text, s.nameTxt[0].text, s.scoreTxt[0].text));
+        Assert.Equal("You: #18 of 25   8,000", s.meTxt.text);
+
+        host.Tap(KeyCode.DownArrow);
+        Assert.Equal("P2", s.nameTxt[0].text);
+        host.Tap(KeyCode.RightArrow);
+        host.Tap(KeyCode.RightArrow); // a page past the end stops at the last full page
+        Assert.Equal(("P16", "P25"), (s.nameTxt[0].text, s.nameTxt[9].text));
+        Assert.Equal("16-25 of 25", s.positionTxt.text);
+        Assert.True(s.rowBack[2].color.a > 0.3f); // the player's own row (18) stands out
+        host.Click("btn_up");
+        Assert.Equal("P6", s.nameTxt[0].text);
+    }
+
+    [Fact]
+    public void A_board_without_the_player_says_so_and_an_empty_board_too()
+    {
+        var host = new HeadlessHost();
+        var s = ServicePanels.OpenLeaderboard(new LeaderboardView { title = "STAGES CLEARED" });
+        host.Step();
+        Assert.Equal("No scores yet", s.emptyTxt.text);
+        Assert.Equal("You have no score on this board yet", s.meTxt.text);
+        Assert.All(s.nameTxt, l => Assert.Equal("", l.text));
+    }
+
+    [Fact]
+    public void A_panel_owns_the_keys_until_it_closes_and_then_gives_them_back()
+    {
+        var host = new HeadlessHost();
+        ServicePanels.OpenAchievements(new[] { new AchievementView { name = "3000 POINTS", score = 3000 } });
+        host.KeyDown(KeyCode.Space);
+        host.Step();
+        Assert.False(Input.GetKeyDown(KeyCode.Space)); // the screen beneath sees nothing
+        Assert.False(Input.GetKey(KeyCode.Space));
+        host.KeyUp(KeyCode.Space);
+        host.Tap(KeyCode.Escape);
+        Assert.Null(ServicePanels.Open);
+        Assert.Null(Input.keyboardOwner);
+        host.KeyDown(KeyCode.Space);
+        host.Step();
+        Assert.True(Input.GetKeyDown(KeyCode.Space));
+    }
+
+    [Fact]
+    public void A_chooser_taken_away_by_another_panel_answers_nothing_chosen_once()
+    {
+        var host = new HeadlessHost();
+        var answers = new List<bool>();
+        ServicePanels.OpenChooser("CONTINUE GAME?", new SavedGame { fileName = "SAVE_GAME", modifiedAt = DateTime.UtcNow }, (picked, _) => answers.Add(picked));
+        host.Step();
+        ServicePanels.OpenLeaderboard(Board(3, 0));
+        host.Step(2);
+        Assert.Equal(new[] { false }, answers);
+        Assert.IsType<LeaderboardScreen>(ServicePanels.Open);
+    }
+
+    [Theory]
+    [InlineData("  ^$ ", null)]
+    [InlineData(" Zoë  ", "Zoë")]
+    [InlineData("a$b^c", "abc")]
+    public void The_sign_in_prompt_takes_a_name_the_nickname_rules_keep(string typed, string used)
+    {
+        var host = new HeadlessHost();
+        string answer = "none";
+        var p = ServicePanels.OpenSignIn("", n => answer = n);
+        foreach (char c in typed) Input.AddTyped(c);
+        host.Step();
+        Assert.Equal(used != null, p.okBtn.isEnabled);
+        host.Tap(KeyCode.Return);
+        if (used == null)
+        {
+            Assert.Equal("none", answer); // nothing to sign in with: the prompt stays
+            host.Tap(KeyCode.Escape);
+            Assert.Null(answer);
+        }
+        else Assert.Equal(used, answer);
+    }
+
+    [Theory]
+    [InlineData("abcd-efgh-jkmn", "ABCDEFGHJKMN")]
+    [InlineData("ABCD EFGH JKMN", "ABCDEFGHJKMN")]
+    [InlineData("ABCD-EFGH-JKM", null)]
+    [InlineData("ABCD-EFGH-JKM!", null)]
+    public void In_code_mode_the_prompt_answers_a_link_code_instead_of_a_name(string typed, string code)
+    {
+        var host = new HeadlessHost();
+        string name = "none", got = "none";
+        var p = ServicePanels.OpenSignIn("Suggested", n => name = n, c => got = c);
+        host.Click("btn_code");
+        Assert.True(p.codeMode);
+        Assert.Equal("", p.text);
+        Assert.Equal("SIGN IN WITH A CODE", p.titleTxt.text);
+        foreach (char c in typed) Input.AddTyped(c);
+        host.Step();
+        host.Tap(KeyCode.Return);
+        Assert.Equal(code ?? "none", got);
+        Assert.Equal("none", name);
+    }
+}
