@@ -67,7 +67,7 @@ public static class ClassicBench
             double sim = frames * (double)dt;
             Console.WriteLine($"throughput: {sim:0} simulated s in {sw.Elapsed.TotalSeconds:0.000} wall s = {sim / sw.Elapsed.TotalSeconds:0} game-s per wall-s " +
                               $"({sw.Elapsed.TotalMilliseconds * 1000 / frames:0.00} us per frame); " +
-                              $"{bot.piecesPlaced - piecesBefore} pieces, {bot.gamesFinished - gamesBefore} games finished; " +
+                              $"{bot.piecesPlaced - piecesBefore} pieces, {bot.gamesFinished - gamesBefore} games finished, score {gm.score}, {gm.lines} lines; " +
                               $"all frames together {(double)bytes / frames:0.#} B/frame");
             Console.WriteLine(gcLine);
             Console.WriteLine($"  frames where the bot moves: {botFrames.PerFrame}");
@@ -99,7 +99,7 @@ public static class ClassicBench
             Console.WriteLine($"falling, bot waiting:   {idle.PerFrame}");
             Console.WriteLine($"falling, bot moving:    {moving.PerFrame}");
             Console.WriteLine($"landing, spawn, top-out: {other.PerFrame}");
-            Console.WriteLine($"({bot.piecesPlaced} pieces, {bot.gamesFinished} games finished, {bot.moves} bot operations)");
+            Console.WriteLine($"({bot.piecesPlaced} pieces, {bot.gamesFinished} games finished, {bot.moves} bot operations, score {gm.score}, {gm.lines} lines)");
             failures(host);
         }
         return 0;

@@ -1,0 +1,87 @@
+using System.Numerics;
+using Quadfall.Platform;
+using Quadfall.State;
+
+namespace Quadfall.Core;
+
+// The board: its size, cells and values, the backdrop and the board's fit to the screen.
+public abstract partial class PlayFieldController
+{
+    public int w = 11;
+    public int h = 19;
+    public int startx = -315;
+    public int[,] grid = new int[1, 1];
+    public Block_BG[,] blocks = new Block_BG[1, 1];
+    public GameObject bgPanel;
+    public GameObject bgObj;
+    public GameObject bg1;
+    public GameObject bg2;
+    public const float BoardBottom = -337f;
+
+    public void makeStage()
+    {
+        grid = new int[h, w];
+        blocks = new Block_BG[h, w];
+        for (int i = 0; i < h; i++)
+            for (int j = 0; j < w; j++)
+            {
+                var copy = GameObject.Instantiate(bgObj, bgPanel);
+                copy.name = "Line_" + i + "_" + j;
+                copy.localPosition = new Vector3(startx + GRID.size * j, GRID.size * i - 337, 0);
+                grid[i, j] = 0;
+                var cell = copy.GetComponent<Block_BG>();
+                blocks[i, j] = cell;
+                cell.x = i;
+                cell.y = j;
+                cell.hide();
+            }
+    }
+
+    /// <summary>The cell whose centre lies strictly within half a cell of the position, or null.</summary>
+    public Block_BG getGrid(Vector3 position)
+    {
+        const int half = GRID.size / 2;
+        // Cells are disjoint open squares: at most one can match, so the row and column are computed.
+        int j = (int)MathF.Round((position.X - startx) / GRID.size);
+        int i = (int)MathF.Round((position.Y + 337) / GRID.size);
+        if (i < 0 || i >= h || j < 0 || j >= w) return null;
+        float cx = startx + GRID.size * j, cy = GRID.size * i - 337;
+        if (!(cx - half < position.X && position.X < cx + half && cy - half < position.Y && position.Y < cy + half)) return null;
+        return blocks[i, j];
+    }
+
+    public void setPos()
+    {
+        if (Vars.screenWid == 0f) firstScreenSetup();
+        var f = Vars.screenWid;
+        if (bg1 != null) bg1.localScale = new Vector3(f, 1, 1);
+        if (bg2 != null) bg2.localScale = new Vector3(f, 1, 1);
+        if (!Vars.resize) return;
+        var root = GameObject.Find("UI Root")?.GetComponent<UIRoot>();
+        if (root != null)
+        {
+            root.maximumHeight = 1400;
+            root.minimumHeight = 1400;
+        }
+        if (bg1 != null) bg1.localScale = new Vector3(f, 1.2f, 1);
+        if (bg2 != null)
+        {
+            bg2.localScale = new Vector3(f, 1.5f, 1);
+            bg2.localPosition = new Vector3(0, -768, 0);
+        }
+    }
+
+    /// <summary>Every board value 0 and every cell empty.</summary>
+    protected void clearBoard()
+    {
+        for (int i = 0; i < h; i++)
+            for (int j = 0; j < w; j++)
+            {
+                grid[i, j] = 0;
+                blocks[i, j]?.hide();
+            }
+    }
+
+    /// <summary>Whether a board value stops a piece. Classic mode stores only 1 for filled cells.</summary>
+    protected virtual bool isFilled(int value) => value == 1;
+}

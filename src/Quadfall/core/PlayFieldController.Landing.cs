@@ -1,0 +1,210 @@
+using System.Collections;
+using System.Numerics;
+using Quadfall.Platform;
+using Quadfall.State;
+
+namespace Quadfall.Core;
+
+// The landing: the piece written into the board, full rows cleared and dropped, points, combo, speed-up and the best score.
+public abstract partial class PlayFieldController
+{
+    public int score;
+    public int lines;
+    public int bestScore;
+    public UILabel scoreTxt;
+    public UILabel bestTxt;
+    public UISprite comboImg;
+    public GameObject effectPanel;
+    public GameObject effect;
+    public GameObject scoreEffect;
+    public int fillLine;
+    public int getScore;
+    public int startFillLine;
+    public int[,] copyGrid = new int[1, 1];
+    public List<int> lineNumArr = new();
+    private Sequence _landing;
+
+    /// <summary>Starts the landing; it runs on later frames.</summary>
+    public virtual void parkBlock()
+    {
+        _landing = StartSequence(landing());
+    }
+
+    /// <summary>Whether a landing sequence is running (from the piece's write to the next spawn).</summary>
+    public bool landingRunning => _landing != null && _landing.IsRunning;
+
+    /// <summary>Cell-cleared hook: each cell of a full row, after its board value is cleared and
+    /// before its picture is hidden.</summary>
+    protected virtual void onCellCleared(Block_BG cell, int kind) { }
+
+    /// <summary>Landing-end hook: once near the end of every landing, with the number of full rows.</summary>
+    protected virtual void onLandingEnd(int rows) { }
+
+    /// <summary>Runs after the next piece has come in, as the last step of every landing.</summary>
+    protected virtual void onLandingDone() { }
+
+    /// <summary>Where the best score is stored.</summary>
+    protected virtual string bestScoreKey => PrefKeys.bestScore;
+
+    protected IEnumerator landing()
+    {
+        // Step 1: write the piece and flash it.
+        if (current != null) current.gameObject.localPosition = GhostAway;
+        setHoldTouch(false);
+        isPark = true;
+        writePiece();
+        moveBlock.showBling();
+        yield return Wait02;
+
+        // Step 2: scan the rows from the bottom.
+        piecePos = PieceAway;
+        playSnd("snd_park", 0.2f);
+        fillLine = 0;
+        getScore = 0;
+        startFillLine = 0;
+        // The snapshot is rewritten whole before a row drop reads it, so the same arrays serve every landing.
+        if (copyGrid.GetLength(0) != h || copyGrid.GetLength(1) != w) copyGrid = new int[h, w];
+        lineNumArr.Clear();
+        for (int i = 0; i < h; i++)
+        {
+            int count = 0;
+            for (int k = 0; k < w; k++) if (grid[i, k] == 1) count++;
+            if (count < w) continue;
+            lineNumArr.Add(i);
+            if (startFillLine == 0) startFillLine = i + 1;
+            if (fillLine == 0) takeSnapshot();
+            fillLine++;
+            for (int k = 0; k < w; k++)
+            {
+                var cell = blocks[i, k];
+                grid[i, k] = 0;
+                onCellCleared(cell, cell.blockNum);
+                cell.hide();
+                spawnEffect(effect, cell.gameObject.localPosition);
+            }
+            yield return Wait02;
+            // Step 3: the row's sound, pop-up, count and speed-up.
+            playSnd("snd_break", 0.5f);
+            var popup = spawnEffect(scoreEffect, new Vector3(-76, GRID.size * i - 337, 0));
+            // At level 0 the pop-up keeps its own text.
+            if (popup != null && Vars.level > 0)
+            {
+                var label = popup.GetComponentInChildren<UILabel>();
+                if (label != null) label.text = "100 + " + Vars.level;
+            }
+            lines++;
+            getScore += 100 + Vars.level;
+            if (lines % 5 == 0) downTime = speedUp(downTime);
+        }
+        yield return Wait02;
+
+        // Step 4: drop the rows, count the points, bring the next piece.
+        if (fillLine >= 1) dropRows();
+        if (fillLine >= 2)
+        {
+            showCombo(fillLine);
+            score += getScore * fillLine;
+            showScore();
+            reportScoreAchievements();
+            updateBestScore();
+            onLandingEnd(fillLine);
+        }
+        else
+        {
+            onLandingEnd(fillLine);
+            score += getScore;
+            showScore();
+            updateBestScore();
+        }
+        makeMoveBlock();
+        onLandingDone();
+    }
+
+    /// <summary>Writes the falling piece into the board; squares above the top row are lost.</summary>
+    protected void writePiece()
+    {
+        if (!gridCorner(piecePos, out int baseRow, out int baseCol)) return;
+        var g = moveBlock.blockGrid;
+        for (int r = 0; r < g.GetLength(0); r++)
+            for (int c = 0; c < g.GetLength(1); c++)
+            {
+                if (g[r, c] != 1) continue;
+                int row = baseRow + r, col = baseCol + c;
+                if (row >= h || row < 0 || col < 0 || col >= w) continue;
+                grid[row, col] = 1;
+                blocks[row, col].show(moveBlock.blockNum);
+            }
+    }
+
+    protected void takeSnapshot()
+    {
+        for (int r = 0; r < h; r++)
+            for (int c = 0; c < w; c++)
+                copyGrid[r, c] = blocks[r, c].blockNum;
+    }
+
+    /// <summary>Every remaining cell falls by the number of full rows below it, keeping its kind.</summary>
+    protected void dropRows()
+    {
+        int shift = 0;
+        for (int i = startFillLine - 1; i < h; i++)
+        {
+            for (int j = 0; j < w; j++)
+            {
+                if (grid[i, j] != 1) continue;
+                grid[i, j] = 0;
+                blocks[i, j].hide();
+                grid[i - shift, j] = 1;
+                blocks[i - shift, j].show(copyGrid[i, j]);
+            }
+            if (lineNumArr.Contains(i)) shift++;
+        }
+    }
+
+    /// <summary>The gravity interval after a fifth row, in single precision; it stops near 0.0965 s.</summary>
+    public static float speedUp(float d)
+    {
+        if (d > 0.5f) return d + d / -5f;
+        if (d > 0.3f) return d + d / -10f;
+        if (d > 0.2f) return d + d / -15f;
+        if (d > 0.15f) return d + d / -20f;
+        if (d > 0.1f) return d + d / -25f;
+        return d;
+    }
+
+    protected void showCombo(int rows)
+    {
+        if (comboImg == null) return;
+        comboImg.gameObject.SetActive(true);
+        comboImg.spriteName = "x" + rows;
+        comboImg.GetComponent<UIAnimation>()?.Play("COMBO");
+    }
+
+    protected void showScore()
+    {
+        if (scoreTxt != null) scoreTxt.text = score.ToString();
+    }
+
+    protected void reportScoreAchievements()
+    {
+        int n = score >= 50000 ? 4 : score >= 30000 ? 3 : score >= 10000 ? 2 : score >= 5000 ? 1 : score >= 3000 ? 0 : -1;
+        if (n >= 0) ads?.achivementComplete(n);
+    }
+
+    protected void updateBestScore()
+    {
+        if (score <= bestScore) return;
+        bestScore = score;
+        if (bestTxt != null) bestTxt.text = bestScore.ToString();
+        PlayerPrefs.SetInt(bestScoreKey, bestScore);
+    }
+
+    /// <summary>Copies an effect template into the effect layer at a position; null without a template.</summary>
+    protected GameObject spawnEffect(GameObject template, Vector3 at)
+    {
+        if (template == null || effectPanel == null) return null;
+        var e = GameObject.Instantiate(template, effectPanel);
+        e.localPosition = at;
+        return e;
+    }
+}

@@ -1,0 +1,131 @@
+using System.Numerics;
+using Quadfall.Platform;
+
+namespace Quadfall.Core;
+
+// The falling piece: its spawn, whether its shape fits, the top-out test, and reading its cells.
+public abstract partial class PlayFieldController
+{
+    public MoveBlock moveBlock;
+    public MoveBlock nextBlock;
+    public MoveBlock current;
+    public MoveBlock holdBlock;
+    public int currentNum;
+    public static readonly Vector3 PieceAway = new(0, 1000, 0);
+
+    public Vector3 spawnPosition => new(startx + 5 * GRID.size, GRID.size * (h - 2) - 337, 0);
+
+    /// <summary>Puts the falling piece on the spawn cell [17, 5], a standing or turned bar a row lower.</summary>
+    protected void placeAtSpawn()
+    {
+        var p = spawnPosition;
+        if (moveBlock.blockNum == 7 && moveBlock.rotNum is >= 1 and <= 3) p.Y -= GRID.size;
+        moveBlock.gameObject.localPosition = p;
+    }
+
+    /// <summary>Brings in the piece of the next display as the new falling piece.</summary>
+    public virtual void makeMoveBlock()
+    {
+        isPark = false;
+        timer = downTime;
+        moveBlock.gameObject.localPosition = spawnPosition;
+        moveBlock.makeMoveBlock(nextBlock.blockNum, nextBlock.rotNum);
+        placeAtSpawn();
+        drawNext();
+        holdEnable();
+        checkEnd();
+        showPreview();
+    }
+
+    protected Vector3 piecePos
+    {
+        get => moveBlock.gameObject.localPosition;
+        set => moveBlock.gameObject.localPosition = value;
+    }
+
+    /// <summary>The board cell [row, column] of the falling piece's shape grid corner [0, 0] when its
+    /// origin stands at the position; false when the origin is off the board.</summary>
+    private bool gridCorner(Vector3 origin, out int baseRow, out int baseCol)
+    {
+        var cell = getGrid(origin);
+        if (cell == null) { baseRow = baseCol = 0; return false; }
+        baseRow = cell.x - (moveBlock.centerY != 0 ? 1 : 0);
+        baseCol = cell.y - (moveBlock.centerX != 0 ? 1 : 0);
+        return true;
+    }
+
+    /// <summary>Would the falling piece's shape fit with its origin at the position?</summary>
+    public virtual bool enableMove(Vector3 position)
+    {
+        if (!gridCorner(position, out int baseRow, out int baseCol)) return false;
+        var g = moveBlock.blockGrid;
+        int R = g.GetLength(0), C = g.GetLength(1);
+        for (int r = 0; r < R; r++)
+            for (int c = 0; c < C; c++)
+            {
+                if (g[r, c] != 1) continue;
+                if (baseCol < 0 || baseCol + C > w) return false;
+                int row = baseRow + r;
+                if (row < 0) return false;
+                if (row < h && isFilled(grid[row, baseCol + c])) return false;
+            }
+        return true;
+    }
+
+    /// <summary>Would the prepared rotation fit where the piece stands? One row above the top is allowed.</summary>
+    public bool enableRotate()
+    {
+        var cell = getGrid(piecePos);
+        if (cell == null) return false;
+        var g = moveBlock.rotGrid;
+        int baseRow = cell.x - (moveBlock.preCenterY != 0 ? 1 : 0);
+        int baseCol = cell.y - (moveBlock.preCenterX != 0 ? 1 : 0);
+        int R = g.GetLength(0), C = g.GetLength(1);
+        for (int r = 0; r < R; r++)
+            for (int c = 0; c < C; c++)
+            {
+                if (g[r, c] != 1) continue;
+                int row = baseRow + r, col = baseCol + c;
+                if (baseCol < 0 || baseCol + C > w || row > h || row < 0 || col < 0) return false;
+                if (row > h - 1) continue;
+                if (grid[row, col] > 0) return false;
+            }
+        return true;
+    }
+
+    protected float pieceBottom => piecePos.Y - moveBlock.centerY;
+
+    /// <summary>Top-out test of a new piece: any overlap in rows 0 to 18 ends the game.</summary>
+    public virtual void checkEnd()
+    {
+        if (!gridCorner(piecePos, out int baseRow, out int baseCol)) return;
+        var g = moveBlock.blockGrid;
+        for (int r = 0; r < g.GetLength(0); r++)
+            for (int c = 0; c < g.GetLength(1); c++)
+            {
+                if (g[r, c] != 1) continue;
+                int row = baseRow + r, col = baseCol + c;
+                if (row > h - 1 || row < 0 || col < 0 || col >= w) continue;
+                if (isFilled(grid[row, col])) { gameOver(); return; }
+            }
+    }
+
+    /// <summary>The board cell [row, column] on which a piece's origin stands, or null off the board.</summary>
+    public (int row, int col)? originCell(MoveBlock piece)
+    {
+        var cell = getGrid(piece.gameObject.localPosition);
+        return cell == null ? null : (cell.x, cell.y);
+    }
+
+    /// <summary>The board cells [row, column] covered by the falling piece (rows above 18 included).</summary>
+    public List<(int row, int col)> pieceCells()
+    {
+        var list = new List<(int, int)>(4);
+        if (!gridCorner(piecePos, out int baseRow, out int baseCol)) return list;
+        var g = moveBlock.blockGrid;
+        for (int r = 0; r < g.GetLength(0); r++)
+            for (int c = 0; c < g.GetLength(1); c++)
+                if (g[r, c] == 1) list.Add((baseRow + r, baseCol + c));
+        return list;
+    }
+}
