@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Quadfall.Core;
+using Quadfall.LevelData;
 using Quadfall.Platform;
 using Quadfall.Services;
 using Quadfall.State;
@@ -139,11 +140,9 @@ public sealed partial class AcadeManager : StageFieldController
     /// <summary>The row goal N of "mission1" ("T_N"; its type does not matter here).</summary>
     private static int missionRows()
     {
-        var text = loader?.mission?["mission1"]?.ToString();
-        var parts = text?.Split('_');
-        if (parts == null || parts.Length < 2 || !int.TryParse(parts[1], out var n))
+        if (!StageGoal.TryParse(loader?.mission?.GetText("mission1"), out var goal))
             throw new LevelFileException("\"mission1\" is missing");
-        return Math.Max(0, n);
+        return Math.Max(0, goal.count);
     }
 
     private void showMissionCount()

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Quadfall.Core;
-using Quadfall.Levels;
+using Quadfall.LevelData;
 using Quadfall.Platform;
 using Quadfall.State;
 

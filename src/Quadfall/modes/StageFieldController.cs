@@ -1,9 +1,8 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using System.Text.Json.Nodes;
 using Quadfall.Core;
-using Quadfall.Levels;
+using Quadfall.LevelData;
 using Quadfall.Platform;
 using Quadfall.Screens;
 
@@ -41,7 +40,7 @@ public abstract partial class StageFieldController : PlayFieldController
 
     protected override bool isFilled(int value) => value > 0;
 
-    protected static Levels.Levels loader => Singleton<Levels.Levels>.Instance;
+    protected static Levels loader => Levels.Instance;
 
     /// <summary>Whether a landing pass, the clear or a round start is under way.</summary>
     public bool passRunning => _pass != null && _pass.IsRunning;
@@ -56,29 +55,19 @@ public abstract partial class StageFieldController : PlayFieldController
 
     // ----- level values -----
 
-    /// <summary>A status value: a JSON number or a string holding a decimal number.</summary>
-    public static bool TryStatus(JsonObject record, string key, out float value)
-    {
-        value = 0f;
-        if (record == null || !record.TryGetPropertyValue(key, out var node) || node is not JsonValue v) return false;
-        if (v.TryGetValue<double>(out var d)) { value = (float)d; return !float.IsInfinity(value) && !float.IsNaN(value); }
-        if (v.TryGetValue<string>(out var s)
-            && double.TryParse(s.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out d))
-        {
-            value = (float)d;
-            return !float.IsInfinity(value) && !float.IsNaN(value);
-        }
-        return false;
-    }
-
-    /// <summary>A status value the mode cannot do without; a missing one stops the level.</summary>
+    /// <summary>A status value the mode cannot do without (the loader has checked it is there).</summary>
     protected static float requiredStatus(string key)
     {
-        if (!TryStatus(loader?.status, key, out var v)) throw new LevelFileException("\"" + key + "\" is missing");
-        return v;
+        var status = loader?.status ?? throw new LevelFileException("no status line");
+        return status.GetFloat(key);
     }
 
-    protected static float optionalStatus(string key) => TryStatus(loader?.status, key, out var v) ? v : 0f;
+    /// <summary>A status value, 0 when absent or unreadable.</summary>
+    protected static float optionalStatus(string key)
+    {
+        var status = loader?.status;
+        return status != null && status.TryGetFloat(key, out var v) ? v : 0f;
+    }
 
     /// <summary>A whole-number status value: fractions are dropped, huge values held at the int range.</summary>
     protected static int statusInt(float v) => v >= int.MaxValue ? int.MaxValue : v <= int.MinValue ? int.MinValue : (int)v;
@@ -255,20 +244,27 @@ public abstract partial class StageFieldController : PlayFieldController
     protected void requestLevel(Action load, string what)
     {
         _notified = false;
+        _levelName = what;
         hideLoadError();
         try { load(); }
         catch (Exception e)
         {
             Debug.Log(what + ": " + e.Message);
         }
-        if (!_notified) showLoadError(what + " could not be read.\nIts level file is missing or damaged.");
+        // A local read answers within the call, with "gameReset" or "levelError"; a download
+        // answers on a later frame.
+        bool downloading = loader != null && loader.isTest && this is AcadeManager;
+        if (!_notified && !downloading) showLoadError(what + " could not be read.");
     }
 
     protected bool _notified;
-}
+    private string _levelName = "";
 
-/// <summary>A level file lacks a value the mode needs.</summary>
-public sealed class LevelFileException : Exception
-{
-    public LevelFileException(string message) : base(message) { }
+    /// <summary>The loader could not read the level: say so on the board.</summary>
+    public void levelError(string why)
+    {
+        _notified = true;
+        stopModeSequences();
+        showLoadError(_levelName + " could not be read:\n" + why);
+    }
 }

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Quadfall.Levels;
+using Quadfall.LevelData;
 using Quadfall.Modes;
 using Quadfall.Platform;
 using Quadfall.Screens;
