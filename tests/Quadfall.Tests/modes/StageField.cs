@@ -21,9 +21,11 @@ public sealed class StageField : IDisposable
     private readonly string _dir;
     private readonly string _oldRoot;
 
-    public StageField(int seed = 1, Action<MemoryPreferenceStore> prefs = null)
+    public StageField(int seed = 1, Action<MemoryPreferenceStore> prefs = null, bool adverts = false)
     {
         Settings.Clear();
+        // Without adverts nothing full-screen comes between the test and the game.
+        if (!adverts) Settings.Set("ads.house", "off");
         host = new HeadlessHost(720, 1280, seed);
         prefs?.Invoke(host.Prefs);
         _oldRoot = Assets.Root;
