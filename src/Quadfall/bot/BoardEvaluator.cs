@@ -15,6 +15,13 @@ public sealed class BoardEvaluator
     public double holesWeight = -0.35663;
     public double bumpinessWeight = -0.184483;
 
+    /// <summary>When above 0, clears of at least this many rows at once are what counts (a goal of
+    /// doubles, triples or quadruples): smaller clears are held back while the stack is low.</summary>
+    public int wantRows;
+
+    /// <summary>The stack height up to which <see cref="wantRows"/> holds smaller clears back.</summary>
+    public int wantRowsBelow = 11;
+
     public readonly struct Features
     {
         public readonly int aggregateHeight;
@@ -86,8 +93,14 @@ public sealed class BoardEvaluator
     public double Evaluate(int[] rows, int h, int w, int linesCleared) => Score(Measure(rows, h, w), linesCleared);
 
     public double Score(Features f, int linesCleared) =>
-        heightWeight * f.aggregateHeight + linesWeight * linesCleared
+        heightWeight * f.aggregateHeight + linesWeight * linesValue(f, linesCleared)
         + holesWeight * f.holes + bumpinessWeight * f.bumpiness;
+
+    private double linesValue(Features f, int linesCleared)
+    {
+        if (wantRows <= 0 || linesCleared == 0 || f.maxHeight + linesCleared >= wantRowsBelow) return linesCleared;
+        return linesCleared >= wantRows ? 12.0 * linesCleared : -3.0 * linesCleared;
+    }
 
     /// <summary>The score of a board on which a placement has just completed
     /// <paramref name="linesCleared"/> rows (already removed from the grid).</summary>
