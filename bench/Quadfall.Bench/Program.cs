@@ -8,6 +8,9 @@ var modes = new Dictionary<string, Func<string[], int>>(StringComparer.OrdinalIg
     ["scene"] = SceneBench.Run,
     ["classic"] = ClassicBench.Run,
     ["levels"] = LevelsBench.Run,
+    ["levelcheck"] = LevelCheck.Run,
+    ["soak"] = StageSoakBench.Run,
+    ["stageselect"] = StageSelectBench.Run,
 };
 
 if (args.Length == 0 || !modes.TryGetValue(args[0], out var run))

@@ -32,6 +32,12 @@ public sealed class SelectStagePanel : Behaviour
     /// <summary>Half the height of the screen area where buttons are switched on (UI units).</summary>
     public const float ViewHalf = 720f;
 
+    /// <summary>The buttons hang in rows of four, the rows in pages of eight: the renderer and the
+    /// input skip a switched-off page or row whole, so the screen costs what its visible rows cost.</summary>
+    public const int RowsPerPage = 8;
+    private GameObject[] _rows = Array.Empty<GameObject>();
+    private GameObject[] _pages = Array.Empty<GameObject>();
+
     public int focusIndex;
     private int _lo = 0, _hi = -1;
     private bool _leaving;
@@ -55,10 +61,23 @@ public sealed class SelectStagePanel : Behaviour
         if (bgObj != null) bgObj.localScale = new Vector3(Vars.screenWid, 1, 1);
         int max = Vars.maxStage;
         stagebtns = new StageBtn[max];
+        int rowCount = (max + Columns - 1) / Columns;
+        _rows = new GameObject[rowCount];
+        _pages = new GameObject[(rowCount + RowsPerPage - 1) / RowsPerPage];
+        for (int p = 0; p < _pages.Length; p++)
+        {
+            _pages[p] = new GameObject("page_" + p, btns);
+            _pages[p].SetActive(false);
+        }
+        for (int r = 0; r < rowCount; r++)
+        {
+            _rows[r] = new GameObject("row_" + r, _pages[r / RowsPerPage]);
+            _rows[r].SetActive(false);
+        }
         for (int i = 0; i < max; i++)
         {
             int n = i + 1;
-            var copy = GameObject.Instantiate(btnTemplate, btns);
+            var copy = GameObject.Instantiate(btnTemplate, _rows[i / Columns]);
             copy.name = "STAGE " + n;
             var b = copy.GetComponent<StageBtn>();
             b.stageNum = n;
@@ -68,7 +87,6 @@ public sealed class SelectStagePanel : Behaviour
             bool locked = !current && !(i < Vars.curLevel || Vars.isTest);
             b.stageSet(n, locked, current);
             copy.localPosition = buttonPosition(i);
-            copy.SetActive(false);
         }
         if (dragBg != null) dragBg.height = max / Columns * (int)RowPitch;
         focusIndex = Math.Clamp(Vars.curLevel, 0, Math.Max(0, max - 1));
@@ -234,17 +252,21 @@ public sealed class SelectStagePanel : Behaviour
 
     private void setRow(int row, bool on)
     {
-        for (int k = row * Columns; k < row * Columns + Columns && k < stagebtns.Length; k++)
-            stagebtns[k].gameObject.SetActive(on);
+        _rows[row].SetActive(on);
+        var page = _pages[row / RowsPerPage];
+        if (on) { page.SetActive(true); return; }
+        for (int r = row / RowsPerPage * RowsPerPage; r < Math.Min(_rows.Length, (row / RowsPerPage + 1) * RowsPerPage); r++)
+            if (_rows[r].activeSelf) return;
+        page.SetActive(false);
     }
 
-    /// <summary>How many stage buttons are switched on.</summary>
+    /// <summary>How many stage buttons are shown.</summary>
     public int activeButtons
     {
         get
         {
             int n = 0;
-            foreach (var b in stagebtns) if (b.gameObject.activeSelf) n++;
+            foreach (var b in stagebtns) if (b.gameObject.activeInHierarchy) n++;
             return n;
         }
     }

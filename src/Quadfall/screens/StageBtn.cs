@@ -2,8 +2,9 @@ using Quadfall.Platform;
 
 namespace Quadfall.Screens;
 
-/// <summary>One stage's button on the stage-select screen: its number and its picture by state.</summary>
-public sealed class StageBtn : Behaviour
+/// <summary>One stage's button on the stage-select screen: its number and its picture by state.
+/// A plain component, not a behaviour: 1500 of them have nothing to do each frame.</summary>
+public sealed class StageBtn : Component
 {
     public int stageNum;
     public UILabel stageTxt;

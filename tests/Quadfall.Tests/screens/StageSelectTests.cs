@@ -56,13 +56,13 @@ public class StageSelectTests
         using var _ = f;
         int top = p.activeButtons;
         Assert.InRange(top, 1, 48);
-        Assert.True(p.stagebtns[0].gameObject.activeSelf);
+        Assert.True(p.stagebtns[0].gameObject.activeInHierarchy);
         f.host.Tap(KeyCode.End);
         f.host.Run(3f);
         Assert.Equal(1499, p.focusIndex);
         Assert.InRange(p.activeButtons, 1, 48);
-        Assert.True(p.stagebtns[1499].gameObject.activeSelf);
-        Assert.False(p.stagebtns[0].gameObject.activeSelf);
+        Assert.True(p.stagebtns[1499].gameObject.activeInHierarchy);
+        Assert.False(p.stagebtns[0].gameObject.activeInHierarchy);
         f.host.Tap(KeyCode.Home);
         f.host.Run(3f);
         Assert.Equal(0f, p.scrollY, 1);
