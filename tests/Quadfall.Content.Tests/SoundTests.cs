@@ -59,4 +59,31 @@ public class SoundTests
         oneShot.Add(0.9, new Tone { Wave = Wave.Square, Freq = 50, Duration = 0.3, Attack = 0.001, Release = 0 });
         Assert.Equal(0f, oneShot.Buffer[100]);
     }
+
+    [Fact]
+    public void No_sound_carries_a_DC_offset()
+    {
+        // The mean of every committed sound, and of every effect as the tool makes it now, stays
+        // below −54 dBFS (0.002 of full scale).
+        var files = Directory.GetFiles(Path.Combine(RepoAssets.Root, "sounds"), "*.wav");
+        Assert.Equal(17, files.Length);
+        foreach (var f in files)
+        {
+            var wav = File.ReadAllBytes(f);
+            int n = (wav.Length - 44) / 2;
+            double sum = 0;
+            for (int i = 0; i < n; i++) sum += BitConverter.ToInt16(wav, 44 + 2 * i) / 32767.0;
+            Assert.True(Math.Abs(sum / n) < 0.002, $"{Path.GetFileName(f)}: DC {sum / n:+0.0000;-0.0000}");
+        }
+        foreach (var (key, samples) in EffectSounds.All())
+            Assert.True(Math.Abs(samples.Average()) < 0.002, $"{key}: DC {samples.Average():+0.0000;-0.0000}");
+    }
+
+    [Fact]
+    public void A_pulse_wave_has_no_DC_of_its_own()
+    {
+        var synth = new Synth(8000, 1.0, wrap: true);
+        synth.Add(0, new Tone { Wave = Wave.Square, Duty = 0.25, Freq = 100, Duration = 1.0, Attack = 0.0001, Release = 0 });
+        Assert.InRange(synth.Buffer.Average(), -0.01, 0.01); // before any blocking: the oscillator itself
+    }
 }

@@ -4,15 +4,16 @@ namespace Quadfall.Content;
 
 /// <summary>
 /// Generates the game's pictures and sounds from code.
-/// Usage: dotnet run --project tools/Quadfall.Content -- [--out DIR] [--sprites-only] [--sounds-only] [--no-sheet]
-/// DIR defaults to ./assets; pictures go to DIR/sprites, sounds to DIR/sounds, the review sheet to DIR/contact-sheet.png.
+/// Usage: dotnet run --project tools/Quadfall.Content -- [--out DIR] [--sprites-only] [--sounds-only] [--levels-only] [--no-sheet]
+/// DIR defaults to ./assets; pictures go to DIR/sprites, sounds to DIR/sounds, the review sheet to DIR/contact-sheet.png,
+/// the level files to DIR/map/LEVEL and DIR/map/Arcade.
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
         string outDir = "assets";
-        bool sprites = true, sounds = true, sheet = true;
+        bool sprites = true, sounds = true, sheet = true, levels = true;
         string previewFile = null;
         string[] previewPrefixes = null;
         for (int i = 0; i < args.Length; i++)
@@ -20,13 +21,14 @@ public static class Program
             switch (args[i])
             {
                 case "--out" when i + 1 < args.Length: outDir = args[++i]; break;
-                case "--sprites-only": sounds = false; break;
-                case "--sounds-only": sprites = false; sheet = false; break;
+                case "--sprites-only": sounds = false; levels = false; break;
+                case "--sounds-only": sprites = false; sheet = false; levels = false; break;
+                case "--levels-only": sprites = false; sheet = false; sounds = false; break;
                 case "--no-sheet": sheet = false; break;
                 case "--preview" when i + 2 < args.Length: previewFile = args[++i]; previewPrefixes = args[++i].Split(','); break;
                 case "-h":
                 case "--help":
-                    Console.WriteLine("Quadfall.Content [--out DIR] [--sprites-only] [--sounds-only] [--no-sheet]");
+                    Console.WriteLine("Quadfall.Content [--out DIR] [--sprites-only] [--sounds-only] [--levels-only] [--no-sheet]");
                     return 0;
                 default:
                     Console.Error.WriteLine($"Unknown argument '{args[i]}'. Try --help.");
@@ -62,6 +64,11 @@ public static class Program
             {
                 int count = Sound.SoundCatalog.WriteAll(Path.Combine(outDir, "sounds"));
                 Console.WriteLine($"{count} sounds -> {Path.Combine(outDir, "sounds")}");
+            }
+            if (levels)
+            {
+                var (stages, rounds) = Maps.LevelWriter.WriteAll(outDir);
+                Console.WriteLine($"{stages} stages, {rounds} arcade rounds -> {Path.Combine(outDir, "map")}");
             }
             return 0;
         }

@@ -46,6 +46,8 @@ public sealed class Synth
                     double shifted = phase - t.Duty;
                     shifted -= Math.Floor(shifted);
                     v -= Blep(shifted, dt);
+                    // A pulse of duty d averages 2d − 1 (−0.5 at 25 %): take it out at the source.
+                    v -= 2 * t.Duty - 1;
                     break;
                 }
                 case Wave.Triangle: v = 4 * Math.Abs(phase - 0.5) - 1; break;
@@ -91,9 +93,11 @@ public sealed class Synth
         _ = lastLevel;
     }
 
-    /// <summary>Scales to the given peak and fades the first and last milliseconds of one-shots against clicks.</summary>
+    /// <summary>Blocks what DC is left (filters and envelopes leave some), scales to the given peak and
+    /// fades the last milliseconds of one-shots against clicks.</summary>
     public float[] Finish(double peak)
     {
+        BlockDc();
         float max = 0;
         foreach (float s in Buffer)
             max = Math.Max(max, Math.Abs(s));
@@ -107,6 +111,29 @@ public sealed class Synth
                 Buffer[Buffer.Length - 1 - i] *= i / (float)fade;
         }
         return Buffer;
+    }
+
+    /// <summary>Loops lose their mean, which keeps the join seamless; one-shots go through a one-pole
+    /// high-pass at 20 Hz and then lose the little mean it leaves.</summary>
+    private void BlockDc()
+    {
+        if (Buffer.Length == 0) return;
+        if (!wrap)
+        {
+            double r = 1 - 2 * Math.PI * 20 / SampleRate, x1 = 0, y1 = 0;
+            for (int i = 0; i < Buffer.Length; i++)
+            {
+                double x = Buffer[i];
+                double y = x - x1 + r * y1;
+                x1 = x;
+                y1 = y;
+                Buffer[i] = (float)y;
+            }
+        }
+        double sum = 0;
+        foreach (float v in Buffer) sum += v;
+        float mean = (float)(sum / Buffer.Length);
+        for (int i = 0; i < Buffer.Length; i++) Buffer[i] -= mean;
     }
 
     private static double Blep(double t, double dt)

@@ -1,0 +1,136 @@
+using System.Text;
+using Quadfall.Content.Maps;
+using Quadfall.LevelData;
+
+namespace Quadfall.Content.Tests;
+
+/// <summary>The 1500 stage files and 30 arcade files: the committed ones are exactly what the plan
+/// makes, and every one keeps the layout and goal rules.</summary>
+public class LevelContentTests
+{
+    private static string Committed(string folder, int n) =>
+        File.ReadAllText(Path.Combine(RepoAssets.Root, "map", folder, n.ToString()), Encoding.ASCII);
+
+    [Fact]
+    public void The_committed_files_are_the_plan_made_again_byte_for_byte()
+    {
+        for (int n = 1; n <= LevelPlan.Stages; n++)
+            Assert.True(LevelWriter.StageText(StageDesigner.Design(n)) == Committed("LEVEL", n), $"stage {n} differs from the plan: run the content tool with --levels-only");
+        for (int r = 1; r <= LevelPlan.ArcadeRounds; r++)
+            Assert.True(LevelWriter.ArcadeText(ArcadeDesigner.Design(r)) == Committed("Arcade", r), $"arcade round {r} differs from the plan");
+        Assert.False(File.Exists(Path.Combine(RepoAssets.Root, "map", "LEVEL", "1501")));
+    }
+
+    [Fact]
+    public void Every_file_reads_cleanly_leaves_the_spawn_area_free_and_holds_no_full_row()
+    {
+        for (int n = 1; n <= LevelPlan.Stages; n++)
+            Assert.Null(LevelWriter.Check(Committed("LEVEL", n), stage: true) is { } p ? $"stage {n}: {p}" : null);
+        for (int r = 1; r <= LevelPlan.ArcadeRounds; r++)
+            Assert.Null(LevelWriter.Check(Committed("Arcade", r), stage: false) is { } p ? $"round {r}: {p}" : null);
+    }
+
+    private static string File_(string topRow, string bottomRow)
+    {
+        var rows = new[] { topRow }.Concat(Enumerable.Repeat("0,0,0,0,0,0,0,0,0,0,0,", 17)).Append(bottomRow);
+        return "{\"startSpeed\":0,\"increaseSpeed\":0,\"lineUp\":0,\"makeBlock\":0}\n{\"mission1\":\"8_2\",\"mission2\":\"0_0\"}\n" + string.Join("\n", rows) + "\n";
+    }
+
+    [Theory]
+    [InlineData("0,0,0,0,0,0,0,0,0,0,0,", "81,81,0,0,0,0,0,0,0,0,0,", null)]
+    [InlineData("0,0,0,0,0,0,0,0,0,0,0,", "81,81,11,11,11,11,11,11,11,11,11,", "row 0 is full")]
+    [InlineData("0,0,0,0,0,0,0,0,0,0,0,", "81,81,13,0,0,0,0,0,0,0,0,", "holds 13")]
+    [InlineData("0,0,0,0,0,0,0,0,0,0,0,", "81,81,101,0,0,0,0,0,0,0,0,", "holds 101")]
+    [InlineData("0,0,0,0,0,10,0,0,0,0,0,", "81,81,0,0,0,0,0,0,0,0,0,", "spawn area")]
+    [InlineData("0,0,0,0,0,0,0,0,0,0,0,", "81,0,0,0,0,0,0,0,0,0,0,", "more gold cells")]
+    public void The_check_catches_a_broken_layout(string topRow, string bottomRow, string problem)
+    {
+        var got = LevelWriter.Check(File_(topRow, bottomRow), stage: true);
+        if (problem == null) Assert.Null(got);
+        else Assert.Contains(problem, got);
+    }
+
+    private static (StageGoal g1, StageGoal g2, LevelRecord status, int[,] cubes) Read(int n)
+    {
+        var f = LevelParser.Parse(Committed("LEVEL", n), false, out _);
+        StageGoal.TryParse(f.mission.GetText("mission1"), out var g1);
+        StageGoal.TryParse(f.mission.GetText("mission2"), out var g2);
+        return (g1, g2, f.status, f.cubes);
+    }
+
+    [Fact]
+    public void Goals_chains_and_hazards_first_appear_where_the_plan_says_and_all_appear()
+    {
+        var first = new Dictionary<string, int>();
+        void Seen(string what, int n) => first.TryAdd(what, n);
+        for (int n = 1; n <= LevelPlan.Stages; n++)
+        {
+            var (g1, g2, status, cubes) = Read(n);
+            foreach (var g in new[] { g1, g2 })
+                if (g.type != 0) Seen(g.type is >= 11 and <= 17 ? "colour" : "type" + g.type, n);
+            if (g2.type != 0) Seen("two goals", n);
+            foreach (var v in cubes)
+            {
+                if (v % 10 == 1) Seen("chain", n);
+                if (v % 10 == 2) Seen("double chain", n);
+            }
+            if (status.GetInt("lineUp") > 0) Seen("rising", n);
+            if (status.GetInt("makeBlock") > 0) Seen("dropped", n);
+            if (status.GetInt("lineUp") > 0 && status.GetInt("makeBlock") > 0) Seen("both hazards", n);
+            if (status.GetInt("increaseSpeed") > 0) Seen("speed-ups", n);
+        }
+        Assert.Equal(1, first["type2"]);
+        Assert.Equal(LevelPlan.ScoreGoalsFrom, first["type1"]);
+        Assert.Equal(LevelPlan.DoublesFrom, first["type3"]);
+        Assert.Equal(LevelPlan.ColourGoalsFrom, first["colour"]);
+        Assert.Equal(LevelPlan.TriplesFrom, first["type4"]);
+        Assert.Equal(LevelPlan.Kind8From, first["type8"]);
+        Assert.Equal(LevelPlan.QuadruplesFrom, first["type5"]);
+        Assert.Equal(LevelPlan.GreyCellsFrom, first["type19"]);
+        Assert.Equal(LevelPlan.ChainsFrom, first["chain"]);
+        Assert.Equal(LevelPlan.RisingRowsFrom, first["rising"]);
+        Assert.Equal(LevelPlan.DroppedCellsFrom, first["dropped"]);
+        Assert.InRange(first["two goals"], LevelPlan.TwoGoalsFrom, LevelPlan.TwoGoalsFrom + 20);
+        Assert.InRange(first["double chain"], LevelPlan.DoubleChainsFrom, LevelPlan.DoubleChainsFrom + 60);
+        Assert.InRange(first["both hazards"], LevelPlan.BothHazardsFrom, LevelPlan.BothHazardsFrom + 30);
+        Assert.InRange(first["speed-ups"], LevelPlan.SpeedUpsFrom, LevelPlan.SpeedUpsFrom + 5);
+    }
+
+    [Fact]
+    public void Difficulty_rises_along_the_stages_with_a_breather_after_every_hard_run()
+    {
+        for (int set = 0; set < LevelPlan.Stages / 10; set++)
+        {
+            int hard = set * 10 + 9, breather = set * 10 + 10;
+            Assert.True(StageDesigner.IsHardRun(hard) && StageDesigner.IsBreather(breather));
+            Assert.True(StageDesigner.Difficulty(breather) < StageDesigner.Difficulty(hard) - 0.05, $"stage {breather} is no breather after {hard}");
+        }
+        // Chapter by chapter the mean difficulty and the start speed rise.
+        double lastD = -1, lastSpeed = -1;
+        for (int chapter = 0; chapter < 15; chapter++)
+        {
+            var stages = Enumerable.Range(chapter * 100 + 1, 100).ToList();
+            double d = stages.Average(StageDesigner.Difficulty);
+            double speed = stages.Average(n => Read(n).status.GetInt("startSpeed"));
+            Assert.True(d > lastD && speed > lastSpeed, $"chapter {chapter + 1}: difficulty {d:0.00}, speed {speed:0.0}");
+            (lastD, lastSpeed) = (d, speed);
+        }
+    }
+
+    [Fact]
+    public void Arcade_rounds_ask_for_more_rows_and_speed_up_with_breathers_every_fifth()
+    {
+        int lastSpeed = -1;
+        for (int r = 1; r <= LevelPlan.ArcadeRounds; r++)
+        {
+            var f = LevelParser.Parse(Committed("Arcade", r), true, out _);
+            int speed = f.status.GetInt("startSpeed");
+            Assert.True(speed > lastSpeed);
+            lastSpeed = speed;
+            StageGoal.TryParse(f.mission.GetText("mission1"), out var g);
+            Assert.Equal(2, g.type);
+            if (r % 5 == 0) Assert.True(g.count < LevelPlan.ArcadeRows(r - 1) && f.status.GetInt("lineUp") == 0);
+            Assert.InRange(g.count, 4, 30);
+        }
+    }
+}

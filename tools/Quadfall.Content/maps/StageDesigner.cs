@@ -1,0 +1,214 @@
+namespace Quadfall.Content.Maps;
+
+/// <summary>
+/// Designs stage n from the plan: its difficulty on the curve, a goal (or two) among those the
+/// player has met by then, a layout family that suits the goals, chains, hazards and speeds.
+/// Each stage draws from its own random sequence, so changing one stage's adjustment changes
+/// only that stage.
+/// </summary>
+public static class StageDesigner
+{
+    public const int TypeScore = 1, TypeRows = 2, TypeDoubles = 3, TypeTriples = 4, TypeQuadruples = 5, TypeKind8 = 8, TypeGrey = 19;
+    public static int TypeColour(int kind) => 10 + kind;
+
+    private enum Goal { Rows, Score, Doubles, Colour, Triples, Kind8, Quadruples, Grey }
+
+    private static readonly (Goal goal, int from, double weight)[] Goals =
+    {
+        (Goal.Rows, 1, 3.0), (Goal.Score, LevelPlan.ScoreGoalsFrom, 2.0), (Goal.Doubles, LevelPlan.DoublesFrom, 2.0),
+        (Goal.Colour, LevelPlan.ColourGoalsFrom, 2.0), (Goal.Triples, LevelPlan.TriplesFrom, 1.5),
+        (Goal.Kind8, LevelPlan.Kind8From, 1.5), (Goal.Quadruples, LevelPlan.QuadruplesFrom, 1.0), (Goal.Grey, LevelPlan.GreyCellsFrom, 1.5),
+    };
+
+    /// <summary>The difficulty of stage n, 0 to 1 (docs/levels.md).</summary>
+    public static double Difficulty(int n)
+    {
+        double t = (n - 1) / (double)(LevelPlan.Stages - 1);
+        double baseD = Math.Pow(t, LevelPlan.CurveExponent);
+        double amp = LevelPlan.SetShapeStart + (LevelPlan.SetShapeEnd - LevelPlan.SetShapeStart) * t;
+        double d = baseD + amp * LevelPlan.SetShape[(n - 1) % LevelPlan.SetLength];
+        int inChapter = (n - 1) % 100; // 0 .. 99
+        if (inChapter >= 90 && inChapter <= 98) d += LevelPlan.ChapterRunBonus;
+        if (inChapter == 99 || (inChapter == 0 && n > 1)) d -= LevelPlan.ChapterBreather;
+        if (LevelPlan.StageAdjust.TryGetValue(n, out var adj)) d += adj;
+        return Math.Clamp(d, 0, 1);
+    }
+
+    /// <summary>True on the stages of a hard run (the 8th and 9th of a set).</summary>
+    public static bool IsHardRun(int n) => LevelPlan.SetShape[(n - 1) % LevelPlan.SetLength] >= 0.1;
+
+    /// <summary>True on a breather (the last of a set, and the stages around a chapter's end).</summary>
+    public static bool IsBreather(int n) => LevelPlan.SetShape[(n - 1) % LevelPlan.SetLength] < -0.1 || (n > 1 && (n - 1) % 100 == 0);
+
+    private static bool Introducing(int n, int from) => n >= from && n < from + LevelPlan.IntroductionStages && (n - from) % 2 == 0;
+
+    public static LevelSpec Design(int n)
+    {
+        var rng = new Rng(0x5EED0000u ^ (uint)(n * 2654435761u));
+        double d = Difficulty(n);
+        var spec = new LevelSpec { number = n, difficulty = d };
+
+        // ----- the goals -----
+        Goal? theme = null;
+        foreach (var g in Goals)
+            if (g.from > 1 && Introducing(n, g.from)) theme = g.goal;
+        bool chainsTheme = Introducing(n, LevelPlan.ChainsFrom) || Introducing(n, LevelPlan.DoubleChainsFrom);
+        bool risingTheme = Introducing(n, LevelPlan.RisingRowsFrom);
+        bool droppedTheme = Introducing(n, LevelPlan.DroppedCellsFrom);
+        bool anyTheme = theme != null || chainsTheme || risingTheme || droppedTheme;
+
+        var open = Goals.Where(g => n >= g.from).ToList();
+        Goal first = theme ?? PickGoal(open, rng);
+        Goal? second = null;
+        if (n >= LevelPlan.TwoGoalsFrom && !anyTheme && rng.NextDouble() < 0.25 + 0.45 * d)
+        {
+            var rest = open.Where(g => g.goal != first && Compatible(first, g.goal)).ToList();
+            if (rest.Count > 0) second = PickGoal(rest, rng);
+        }
+        // A new thing is met small.
+        double gd = anyTheme ? d * 0.5 : d;
+        spec.theme = theme?.ToString() ?? (chainsTheme ? "chains" : risingTheme ? "rising rows" : droppedTheme ? "dropped cells" : "");
+
+        // ----- the layout -----
+        var families = LevelPlan.Families.Where(f => n >= f.from).Select(f => f.family).ToList();
+        spec.family = PickFamily(families, first, second, rng);
+        int height = LevelPlan.Lerp(LevelPlan.LayoutHeightMin, LevelPlan.LayoutHeightMax, d) + rng.Next(3) - 1;
+        if (first == Goal.Quadruples || second == Goal.Quadruples) height = Math.Max(height, 5);
+        height = Math.Clamp(height, 1, LevelPlan.SpawnRowsFrom - 1);
+        var palette = Palette(rng, 2 + rng.Next(3));
+        int colourKind = 1 + rng.Next(7);
+        if (first == Goal.Colour || second == Goal.Colour) palette = palette.Where(k => k != colourKind).Append(colourKind).ToArray();
+        var board = Layouts.Draw(spec.family, height, rng, palette);
+        bool solidColumns = spec.family != Family.Checkered;
+        Layouts.OpenFullRows(board, rng, solidColumns);
+
+        // Goal cells: gold cells and grey cells to clear, extra cells of the goal colour.
+        var cells = board.Cells().ToList();
+        Shuffle(cells, rng);
+        int used = 0;
+        int Mark(int kind, int want)
+        {
+            int k = 0;
+            while (k < want && used < cells.Count)
+            {
+                var (r, c) = cells[used++];
+                board.Set(r, c, kind);
+                k++;
+            }
+            return k;
+        }
+        int kind8 = 0, grey = 0;
+        if (first == Goal.Kind8 || second == Goal.Kind8) kind8 = Mark(8, Math.Min(LevelPlan.TargetCells(gd), cells.Count / 2));
+        if (first == Goal.Grey || second == Goal.Grey) grey = Mark(9, Math.Min(LevelPlan.TargetCells(gd), cells.Count / 2));
+        if (first == Goal.Colour || second == Goal.Colour) Mark(colourKind, cells.Count / 3);
+        if (n >= LevelPlan.GreyCellsFrom && grey == 0 && rng.Next(5) == 0) Mark(9, 1 + rng.Next(4));
+        if (n >= LevelPlan.Kind8From && kind8 == 0 && rng.Next(8) == 0) Mark(8, 1 + rng.Next(3));
+
+        // ----- chains -----
+        if (n >= LevelPlan.ChainsFrom && cells.Count > 0 && (chainsTheme || rng.NextDouble() < 0.25 + 0.5 * d))
+        {
+            int count;
+            if (n < LevelPlan.ChainsFrom + LevelPlan.IntroductionStages)
+                count = LevelPlan.FirstChainedStagesCells;
+            else
+            {
+                double share = LevelPlan.ChainShareMin + (LevelPlan.ChainShareMax - LevelPlan.ChainShareMin) * d;
+                count = Math.Max(1, (int)Math.Round(cells.Count * share));
+            }
+            double doubleShare = n < LevelPlan.DoubleChainsFrom ? 0
+                : LevelPlan.DoubleChainShareMax * Math.Clamp((n - LevelPlan.DoubleChainsFrom) / 300.0, 0.15, 1) * (0.5 + 0.5 * d);
+            bool chainTargets = n >= LevelPlan.ChainedTargetsFrom;
+            var candidates = board.Cells().Where(rc => chainTargets || board.kind[rc.r, rc.c] < 8).ToList();
+            Shuffle(candidates, rng);
+            foreach (var (r, c) in candidates.Take(count))
+                board.chains[r, c] = rng.NextDouble() < doubleShare ? 2 : 1;
+        }
+        spec.board = board;
+
+        // ----- goal counts -----
+        (int, int) Make(Goal g, double share) => g switch
+        {
+            Goal.Rows => (TypeRows, Scale(LevelPlan.Rows(gd), share)),
+            Goal.Score => (TypeScore, 100 * Scale(LevelPlan.Score(gd) / 100, share)),
+            Goal.Doubles => (TypeDoubles, Scale(LevelPlan.Doubles(gd), share)),
+            Goal.Triples => (TypeTriples, Scale(LevelPlan.Triples(gd), share)),
+            Goal.Quadruples => (TypeQuadruples, Scale(LevelPlan.Quadruples(gd), share)),
+            Goal.Colour => (TypeColour(colourKind), Scale(LevelPlan.ColourCells(gd), share)),
+            Goal.Kind8 => (TypeKind8, Math.Max(1, (int)Math.Round(kind8 * LevelPlan.TargetShare(gd) * share))),
+            _ => (TypeGrey, Math.Max(1, (int)Math.Round(grey * LevelPlan.TargetShare(gd) * share))),
+        };
+        double both = second != null ? LevelPlan.TwoGoalsShare : 1;
+        spec.goal1 = Make(first, both);
+        spec.goal2 = second is Goal s2 ? Make(s2, both) : (0, 0);
+
+        // ----- hazards and speed -----
+        bool breather = IsBreather(n);
+        bool rising = n >= LevelPlan.RisingRowsFrom && (risingTheme || (!anyTheme && rng.NextDouble() < (breather ? 0.1 : 0.2 + 0.4 * d)));
+        bool dropped = n >= LevelPlan.DroppedCellsFrom && (droppedTheme || (!anyTheme && rng.NextDouble() < (breather ? 0.1 : 0.15 + 0.35 * d)));
+        if (rising && dropped && n < LevelPlan.BothHazardsFrom)
+        {
+            if (droppedTheme) rising = false;
+            else dropped = false;
+        }
+        spec.lineUp = rising ? LevelPlan.LineUp(risingTheme ? 0 : d) : 0;
+        spec.makeBlock = dropped ? LevelPlan.MakeBlock(droppedTheme ? 0 : d) : 0;
+        spec.startSpeed = LevelPlan.StartSpeed(d);
+        spec.maxSpeed = LevelPlan.MaxSpeed(d);
+        spec.increaseSpeed = n >= LevelPlan.SpeedUpsFrom && !breather ? LevelPlan.IncreaseSpeed(d) : 0;
+        spec.upSpeed = spec.increaseSpeed > 0 ? LevelPlan.UpSpeed(d) : 0;
+        return spec;
+    }
+
+    private static int Scale(int count, double share) => Math.Max(1, (int)Math.Round(count * share));
+
+    /// <summary>Two cell goals of different kinds would crowd one layout; a quadruple goal wants its
+    /// well and pairs only with a rows or score goal.</summary>
+    private static bool Compatible(Goal a, Goal b)
+    {
+        bool Cell(Goal g) => g is Goal.Kind8 or Goal.Grey or Goal.Colour;
+        if (Cell(a) && Cell(b)) return false;
+        if (a == Goal.Quadruples || b == Goal.Quadruples)
+            return a is Goal.Rows or Goal.Score || b is Goal.Rows or Goal.Score;
+        return true;
+    }
+
+    private static Goal PickGoal(List<(Goal goal, int from, double weight)> open, Rng rng)
+    {
+        double total = open.Sum(g => g.weight);
+        double x = rng.NextDouble() * total;
+        foreach (var g in open)
+        {
+            x -= g.weight;
+            if (x < 0) return g.goal;
+        }
+        return open[^1].goal;
+    }
+
+    private static Family PickFamily(List<Family> open, Goal first, Goal? second, Rng rng)
+    {
+        bool Wants(Goal g) => first == g || second == g;
+        List<Family> fit;
+        if (Wants(Goal.Quadruples)) fit = open.Where(f => f is Family.Well or Family.Twin).ToList();
+        else if (Wants(Goal.Triples)) fit = open.Where(f => f is Family.Well or Family.Twin or Family.Steps or Family.Garbage).ToList();
+        else if (Wants(Goal.Kind8) || Wants(Goal.Grey)) fit = open.Where(f => f != Family.Checkered).ToList();
+        else fit = open;
+        if (fit.Count == 0) fit = open;
+        return fit[rng.Next(fit.Count)];
+    }
+
+    private static int[] Palette(Rng rng, int size)
+    {
+        var all = Enumerable.Range(1, 7).ToList();
+        Shuffle(all, rng);
+        return all.Take(size).ToArray();
+    }
+
+    private static void Shuffle<T>(List<T> list, Rng rng)
+    {
+        for (int i = list.Count - 1; i > 0; i--)
+        {
+            int j = rng.Next(i + 1);
+            (list[i], list[j]) = (list[j], list[i]);
+        }
+    }
+}
