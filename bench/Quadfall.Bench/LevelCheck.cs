@@ -26,6 +26,8 @@ public static class LevelCheck
     {
         var o = parse(args);
         if (o.worker >= 0) return work(o);
+        int show = Array.IndexOf(args, "--show");
+        if (show >= 0) return showOne(int.Parse(args[show + 1]), args.Length > show + 2 ? int.Parse(args[show + 2]) : 1, o.budget);
         var sw = Stopwatch.StartNew();
         var lines = new List<Line>();
         var procs = new List<Process>();
@@ -50,6 +52,25 @@ public static class LevelCheck
         sw.Stop();
         int failedWorkers = procs.Count(p => p.ExitCode != 0);
         return report(o, lines, sw.Elapsed, failedWorkers);
+    }
+
+    /// <summary>One stage played with the board printed after every landing (for tuning).</summary>
+    private static int showOne(int stage, int seed, int budget)
+    {
+        int landing = 0;
+        var r = LevelRun.PlayStage(stage, seed, budget, c =>
+        {
+            landing++;
+            var sb = new StringBuilder($"landing {landing} score {c.score} well {((Quadfall.Modes.LevelManager)c).mManager?.missionCount_1}\n");
+            for (int row = c.h - 1; row >= 0; row--)
+            {
+                for (int k = 0; k < c.w; k++) sb.Append(c.grid[row, k] > 0 ? '#' : '.');
+                sb.Append('\n');
+            }
+            Console.WriteLine(sb);
+        });
+        Console.WriteLine(r);
+        return 0;
     }
 
     private static ProcessStartInfo selfStart(IEnumerable<string> args)

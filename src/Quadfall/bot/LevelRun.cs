@@ -79,6 +79,33 @@ public static class LevelRun
         return bot;
     }
 
+    /// <summary>The well stays where it is until it stands 3 rows above the lowest column.</summary>
+    public static int KeepWell(int[,] grid, int well)
+    {
+        int best = WellColumn(grid);
+        return height(grid, well) >= height(grid, best) + 3 ? best : well;
+    }
+
+    private static int height(int[,] grid, int c)
+    {
+        for (int r = grid.GetLength(0) - 1; r >= 0; r--) if (grid[r, c] > 0) return r + 1;
+        return 0;
+    }
+
+    /// <summary>The column to keep free for a multi-row clear: the lowest one, the one at a wall on a tie.</summary>
+    public static int WellColumn(int[,] grid)
+    {
+        int h = grid.GetLength(0), w = grid.GetLength(1), best = w - 1, bestHeight = int.MaxValue;
+        for (int k = 0; k < w; k++)
+        {
+            int c = k % 2 == 0 ? w - 1 - k / 2 : k / 2; // 10, 0, 9, 1, ... walls first
+            int height = 0;
+            for (int r = h - 1; r >= 0; r--) if (grid[r, c] > 0) { height = r + 1; break; }
+            if (height < bestHeight) { bestHeight = height; best = c; }
+        }
+        return best;
+    }
+
     private static int wantedRows(LevelManager lm)
     {
         var m = lm.mManager;
@@ -100,7 +127,9 @@ public static class LevelRun
         int frameBudget = budget * 400 + 2000;
         while (frames < frameBudget)
         {
-            bot.search.evaluator.wantRows = goals();
+            var ev = bot.search.evaluator;
+            ev.wantRows = goals();
+            if (ev.wantRows > 0 && !bot.hasPlan) ev.wellColumn = KeepWell(c.grid, ev.wellColumn);
             host.Step();
             frames++;
             bool parked = c.isPark || c.passRunning;
