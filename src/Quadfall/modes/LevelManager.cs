@@ -29,7 +29,8 @@ public sealed partial class LevelManager : StageFieldController
 
     public override void Start()
     {
-        if (Vars.selectLevel == 0) Vars.selectLevel = 1;
+        // Opened straight from the command line: the installation setting "stage" names the stage.
+        if (Vars.selectLevel == 0) Vars.selectLevel = Math.Clamp(Settings.GetInt("stage", 1), 1, Vars.maxStage);
         if (Vars.rotate == 1)
         {
             var img = lotBtn?.FindChild("img");

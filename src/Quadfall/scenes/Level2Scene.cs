@@ -16,12 +16,13 @@ public static class Level2Scene
     public static void Build()
     {
         var root = SceneKit.UIRootObject();
+        // The goal keeper starts first: its titles take their pictures before the first stage is set up.
+        var mm = new GameObject("missionManager", root).AddComponent<missionManager>();
         var managerObject = new GameObject("LevelManager");
         var lm = managerObject.AddComponent<LevelManager>();
 
         PlayFieldLayout.Build(lm, root);
         lm.stageTxt = StageSceneKit.levelBox(lm, root, "STAGE", keepBest: false);
-        var mm = new GameObject("missionManager", root).AddComponent<missionManager>();
         lm.mManager = mm;
         buildGoalPanel(mm, root);
         StageSceneKit.bonusColumn(lm, root);
@@ -50,8 +51,9 @@ public static class Level2Scene
     {
         var slot = new GameObject(name, parent) { localPosition = new Vector3(x, y, 0), localScale = new Vector3(scale, scale, 1) };
         PlayFieldLayout.sprite(slot, "img", "mission_line", -45, 0, 56, 56);
-        var count = PlayFieldLayout.label(slot, "countTxt", "0", 35, 0, 30, PlayFieldLayout.Text, bold: true);
-        count.width = 120;
+        var count = PlayFieldLayout.label(slot, "countTxt", "0", -8, 0, 30, PlayFieldLayout.Text, bold: true);
+        count.width = 130;
+        count.pivot = Pivot.Left;
         PlayFieldLayout.sprite(slot, "clearObj", "icon_clear", 0, 0, 56, 56).SetActive(false);
         return slot;
     }
@@ -60,12 +62,15 @@ public static class Level2Scene
     {
         var panel = new GameObject("missionPreview", root) { localPosition = new Vector3(-105, 120, 0) };
         PlayFieldLayout.sprite(panel, "back", "panel_preview", 0, 0, 460, 330);
+        // The title picture and the number are placed as a pair from their left edges.
         var img = PlayFieldLayout.sprite(panel, "previewLevelImg", "title_stage", -60, 90);
         mm.previewLevelImg = img.GetComponent<UISprite>();
+        mm.previewLevelImg.pivot = Pivot.Left;
         mm.previewLevelTxt = PlayFieldLayout.label(panel, "previewLevelTxt", "1", 60, 108, 44, PlayFieldLayout.Gold, bold: true);
         mm.previewLevelTxt.width = 160;
-        mm.missionPreview_1 = goalSlot(panel, "missionPreview_1", 0, -70, 1.3f);
-        mm.missionPreview_2 = goalSlot(panel, "missionPreview_2", 60, -70, 1.3f);
+        mm.previewLevelTxt.pivot = Pivot.Left;
+        mm.missionPreview_1 = goalSlot(panel, "missionPreview_1", 0, -70, 1.1f);
+        mm.missionPreview_2 = goalSlot(panel, "missionPreview_2", 130, -70, 1.1f);
         panel.SetActive(false);
         lm.missionPreview = panel;
     }
@@ -73,12 +78,17 @@ public static class Level2Scene
     private static void buildResultExtras(LevelManager lm, missionManager mm)
     {
         var panel = lm.pausePanel;
+        // The stage title with its number stands above the result picture.
+        lm.resultImg.gameObject.localPosition = new Vector3(0, 30, 0);
+        lm.resultTxt.gameObject.localPosition = new Vector3(0, -80, 0);
         lm.nextBtn = PlayFieldLayout.menuButton(panel, "nextStage", "btn_next", 0, -370, lm.gameObject);
         lm.nextBtn.SetActive(false);
         var img = PlayFieldLayout.sprite(panel, "resultLevelImg", "title_stage_en", -60, 121);
         mm.resultLevelImg = img.GetComponent<UISprite>();
+        mm.resultLevelImg.pivot = Pivot.Left;
         mm.resultLevelTxt = PlayFieldLayout.label(panel, "resultLevelTxt", "1", 60, 139, 40, PlayFieldLayout.Gold, bold: true);
         mm.resultLevelTxt.width = 160;
+        mm.resultLevelTxt.pivot = Pivot.Left;
         lm.continueLevelTxt = PlayFieldLayout.label(lm.continuePanel, "continueLevelTxt", "LEVEL 1", 0, 130, 30, PlayFieldLayout.Gold, bold: true);
     }
 

@@ -53,8 +53,6 @@ public static class StageSelectScene
         panel.starCountTxt = stars;
         var ad = SceneKit.Button(root, "adBtn", "btn_ad", 120, -585, panelObject, "showAd");
         panel.adBtn = ad.gameObject;
-        var adTxt = SceneKit.Label(ad.gameObject, "reward", "+30", 0, -45, 22, Soft);
-        adTxt.outline = true;
     }
 
     /// <summary>A stage button: its picture, its number, the touch that opens it.</summary>
