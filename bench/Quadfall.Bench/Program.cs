@@ -8,6 +8,7 @@ var modes = new Dictionary<string, Func<string[], int>>(StringComparer.OrdinalIg
     ["scene"] = SceneBench.Run,
     ["classic"] = ClassicBench.Run,
     ["levels"] = LevelsBench.Run,
+    ["levels-dryrun"] = StageDryRun.Run,
     ["levelcheck"] = LevelCheck.Run,
     ["soak"] = StageSoakBench.Run,
     ["stageselect"] = StageSelectBench.Run,

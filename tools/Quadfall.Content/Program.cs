@@ -24,6 +24,13 @@ public static class Program
                 case "--sprites-only": sounds = false; levels = false; break;
                 case "--sounds-only": sprites = false; sheet = false; levels = false; break;
                 case "--levels-only": sprites = false; sheet = false; sounds = false; break;
+                case "--levels-chart" when i + 1 < args.Length:
+                    Output.WriteIfChanged(args[++i], Maps.PlanChart.Render(new FontSet(requireCjk: false)));
+                    return 0;
+                case "--levels-table" when i + 1 < args.Length:
+                    // Inspection aid: one line per stage of what the plan made of it.
+                    File.WriteAllText(args[++i], Maps.LevelWriter.Table());
+                    return 0;
                 case "--no-sheet": sheet = false; break;
                 case "--preview" when i + 2 < args.Length: previewFile = args[++i]; previewPrefixes = args[++i].Split(','); break;
                 case "-h":

@@ -4,7 +4,10 @@ namespace Quadfall.Content.Maps;
 /// each column solid from the floor up, so every gap is open from above.</summary>
 public static class Layouts
 {
-    public static Board Draw(Family family, int height, Rng rng, int[] palette)
+    /// <param name="wellDepth">For a well: how deep its shaft is (2, 3 or 4 make a double, triple or
+    /// quadruple clear ready for the right piece); 0 for a flat stack with a shaft to the floor.</param>
+    /// <param name="wellLayers">With a depth: how many such layers lie on top of each other.</param>
+    public static Board Draw(Family family, int height, Rng rng, int[] palette, int wellDepth = 0, int wellLayers = 1)
     {
         var b = new Board();
         height = Math.Clamp(height, 1, LevelPlan.SpawnRowsFrom);
@@ -12,7 +15,7 @@ public static class Layouts
         {
             case Family.Garbage: Garbage(b, height, rng, palette); break;
             case Family.Steps: Steps(b, height, rng, palette); break;
-            case Family.Well: Well(b, height, rng, palette); break;
+            case Family.Well: Well(b, height, rng, palette, wellDepth, wellLayers); break;
             case Family.Pyramid: Pyramid(b, height, rng, palette); break;
             case Family.Valley: Valley(b, height, rng, palette); break;
             case Family.Picture: Picture(b, height, rng, palette); break;
@@ -67,12 +70,32 @@ public static class Layouts
         Profile(b, heights, rng, palette, bandsByColumn: true);
     }
 
-    private static void Well(Board b, int h, Rng rng, int[] palette)
+    private static void Well(Board b, int h, Rng rng, int[] palette, int depth, int segments)
     {
-        int well = rng.Next(4) switch { 0 => 0, 1 => Board.W - 1, _ => 1 + rng.Next(Board.W - 2) };
-        var heights = new int[Board.W];
-        for (int c = 0; c < Board.W; c++) heights[c] = c == well ? 0 : h - (rng.Next(4) == 0 ? 1 : 0);
-        Profile(b, heights, rng, palette, bandsByColumn: false);
+        if (depth <= 0)
+        {
+            // A flat stack, a shaft to the floor.
+            int well = rng.Next(4) switch { 0 => 0, 1 => Board.W - 1, _ => 1 + rng.Next(Board.W - 2) };
+            var heights = new int[Board.W];
+            for (int c = 0; c < Board.W; c++) heights[c] = c == well ? 0 : h - (rng.Next(4) == 0 ? 1 : 0);
+            Profile(b, heights, rng, palette, bandsByColumn: false);
+            return;
+        }
+        // Layers of <depth> full rows, each with its own shaft column: the top layer's shaft is open,
+        // and each one cleared opens the shaft of the layer under it. Four-deep layers share one
+        // shaft to the floor, since the bar fills exactly four rows.
+        int shaft = -1;
+        for (int s = 0; s < segments; s++)
+        {
+            int next;
+            if (depth == 4 && shaft >= 0) next = shaft;
+            else do next = rng.Next(4) switch { 0 => 0, 1 => Board.W - 1, _ => 1 + rng.Next(Board.W - 2) }; while (next == shaft);
+            shaft = next;
+            int kind = Pick(rng, palette);
+            for (int r = s * depth; r < (s + 1) * depth && r < LevelPlan.SpawnRowsFrom; r++)
+                for (int c = 0; c < Board.W; c++)
+                    if (c != shaft) b.Set(r, c, kind);
+        }
     }
 
     private static void Pyramid(Board b, int h, Rng rng, int[] palette)
@@ -133,6 +156,7 @@ public static class Layouts
 
     private static void Checkered(Board b, int h, Rng rng, int[] palette)
     {
+        h = Math.Min(h, LevelPlan.CheckeredHeightMax);
         int step = 3 + rng.Next(2);
         int shift = rng.Next(step);
         for (int r = 0; r < h; r++)

@@ -16,6 +16,10 @@ public static class LevelPlan
     /// below 1 the early stages climb faster than the late ones.</summary>
     public const double CurveExponent = 0.75;
 
+    /// <summary>Where the base curve ends at stage 1500: below 1, so that the hard runs and chapter
+    /// ends still have room above it.</summary>
+    public const double CurveTop = 0.82;
+
     /// <summary>Stages come in sets of ten. The set's own shape is added to the curve: a rise over
     /// stages 1 to 7, a hard run on 8 and 9, a breather on 10 (easier than the set's first stage).</summary>
     public const int SetLength = 10;
@@ -64,6 +68,12 @@ public static class LevelPlan
     public const int LayoutHeightMin = 2, LayoutHeightMax = 8;
     public const int SpawnRowsFrom = 12;
 
+    /// <summary>The checkered slab's covered holes make it the hardest ground: it stays this low.</summary>
+    public const int CheckeredHeightMax = 5;
+
+    /// <summary>Rows taken off the layout's height when rising rows will push it up.</summary>
+    public const int RisingRowsHeightCut = 2;
+
     /// <summary>Layout families and the stage each appears from.</summary>
     public static readonly (Family family, int from)[] Families =
     {
@@ -79,7 +89,7 @@ public static class LevelPlan
     // ----- goals -----
 
     public static int Rows(double d) => Lerp(3, 30, d);
-    public static int Score(double d) => 100 * Lerp(6, 90, d);
+    public static int Score(double d) => 100 * Lerp(5, 45, d);
     public static int Doubles(double d) => Lerp(1, 6, d);
     public static int Triples(double d) => Lerp(1, 4, d);
     public static int Quadruples(double d) => Lerp(1, 3, d);

@@ -83,6 +83,19 @@ public static class LevelWriter
         return (LevelPlan.Stages, LevelPlan.ArcadeRounds);
     }
 
+    /// <summary>A tab-separated table of every stage: difficulty, family, theme, goals, hazards, speed.</summary>
+    public static string Table()
+    {
+        var sb = new StringBuilder("stage\tdifficulty\tfamily\ttheme\tgoal1\tgoal2\tlineUp\tmakeBlock\tstartSpeed\tincreaseSpeed\tcells\tchained\n");
+        for (int n = 1; n <= LevelPlan.Stages; n++)
+        {
+            var s = StageDesigner.Design(n);
+            int cells = s.board.Cells().Count(), chained = s.board.Cells().Count(rc => s.board.chains[rc.r, rc.c] > 0);
+            sb.Append($"{n}\t{s.difficulty:0.000}\t{s.family}\t{s.theme}\t{s.goal1.type}_{s.goal1.count}\t{s.goal2.type}_{s.goal2.count}\t{s.lineUp}\t{s.makeBlock}\t{s.startSpeed}\t{s.increaseSpeed}\t{cells}\t{chained}\n");
+        }
+        return sb.ToString();
+    }
+
     private static byte[] Checked(string text, bool stage, string what)
     {
         var problem = Check(text, stage);

@@ -16,15 +16,15 @@ public static class StageDesigner
     private static readonly (Goal goal, int from, double weight)[] Goals =
     {
         (Goal.Rows, 1, 3.0), (Goal.Score, LevelPlan.ScoreGoalsFrom, 2.0), (Goal.Doubles, LevelPlan.DoublesFrom, 2.0),
-        (Goal.Colour, LevelPlan.ColourGoalsFrom, 2.0), (Goal.Triples, LevelPlan.TriplesFrom, 1.5),
-        (Goal.Kind8, LevelPlan.Kind8From, 1.5), (Goal.Quadruples, LevelPlan.QuadruplesFrom, 1.0), (Goal.Grey, LevelPlan.GreyCellsFrom, 1.5),
+        (Goal.Colour, LevelPlan.ColourGoalsFrom, 2.0), (Goal.Triples, LevelPlan.TriplesFrom, 1.0),
+        (Goal.Kind8, LevelPlan.Kind8From, 1.5), (Goal.Quadruples, LevelPlan.QuadruplesFrom, 0.7), (Goal.Grey, LevelPlan.GreyCellsFrom, 1.5),
     };
 
     /// <summary>The difficulty of stage n, 0 to 1 (docs/levels.md).</summary>
     public static double Difficulty(int n)
     {
         double t = (n - 1) / (double)(LevelPlan.Stages - 1);
-        double baseD = Math.Pow(t, LevelPlan.CurveExponent);
+        double baseD = LevelPlan.CurveTop * Math.Pow(t, LevelPlan.CurveExponent);
         double amp = LevelPlan.SetShapeStart + (LevelPlan.SetShapeEnd - LevelPlan.SetShapeStart) * t;
         double d = baseD + amp * LevelPlan.SetShape[(n - 1) % LevelPlan.SetLength];
         int inChapter = (n - 1) % 100; // 0 .. 99
@@ -69,16 +69,44 @@ public static class StageDesigner
         double gd = anyTheme ? d * 0.5 : d;
         spec.theme = theme?.ToString() ?? (chainsTheme ? "chains" : risingTheme ? "rising rows" : droppedTheme ? "dropped cells" : "");
 
+        // ----- hazards (drawn first: rising rows want a lower layout) -----
+        bool breather = IsBreather(n);
+        bool rising = n >= LevelPlan.RisingRowsFrom && (risingTheme || (!anyTheme && rng.NextDouble() < (breather ? 0.1 : 0.2 + 0.4 * d)));
+        bool dropped = n >= LevelPlan.DroppedCellsFrom && (droppedTheme || (!anyTheme && rng.NextDouble() < (breather ? 0.1 : 0.15 + 0.35 * d)));
+        if (rising && dropped && n < LevelPlan.BothHazardsFrom)
+        {
+            if (droppedTheme) rising = false;
+            else dropped = false;
+        }
+        spec.lineUp = rising ? LevelPlan.LineUp(risingTheme ? 0 : d) : 0;
+        spec.makeBlock = dropped ? LevelPlan.MakeBlock(droppedTheme ? 0 : d) : 0;
+
         // ----- the layout -----
         var families = LevelPlan.Families.Where(f => n >= f.from).Select(f => f.family).ToList();
         spec.family = PickFamily(families, first, second, rng);
+        // A family is shown on the stage it first appears, unless the goals want another.
+        foreach (var (family, from) in LevelPlan.Families)
+            if (from == n && PickFamily(new List<Family> { family }, first, second, rng) == family) spec.family = family;
         int height = LevelPlan.Lerp(LevelPlan.LayoutHeightMin, LevelPlan.LayoutHeightMax, d) + rng.Next(3) - 1;
-        if (first == Goal.Quadruples || second == Goal.Quadruples) height = Math.Max(height, 5);
+        if (rising) height -= LevelPlan.RisingRowsHeightCut;
         height = Math.Clamp(height, 1, LevelPlan.SpawnRowsFrom - 1);
         var palette = Palette(rng, 2 + rng.Next(3));
         int colourKind = 1 + rng.Next(7);
         if (first == Goal.Colour || second == Goal.Colour) palette = palette.Where(k => k != colourKind).Append(colourKind).ToArray();
-        var board = Layouts.Draw(spec.family, height, rng, palette);
+        // A multi-clear goal gets layers of full rows, each as deep as the clear it asks for and
+        // with its own shaft; the goal asks for no more such clears than there are layers.
+        double both = second != null ? LevelPlan.TwoGoalsShare : 1;
+        var multi = Wants(first, second, Goal.Quadruples) ? Goal.Quadruples : Wants(first, second, Goal.Triples) ? Goal.Triples
+            : Wants(first, second, Goal.Doubles) && spec.family == Family.Well ? Goal.Doubles : (Goal?)null;
+        int wellDepth = 0, layers = 1;
+        if (multi is Goal mg)
+        {
+            spec.family = Family.Well;
+            wellDepth = mg == Goal.Quadruples ? 4 : mg == Goal.Triples ? 3 : 2;
+            int asked = Scale(mg == Goal.Quadruples ? LevelPlan.Quadruples(gd) : mg == Goal.Triples ? LevelPlan.Triples(gd) : LevelPlan.Doubles(gd), both);
+            layers = Math.Clamp(asked, 1, LevelPlan.LayoutHeightMax / wellDepth);
+        }
+        var board = Layouts.Draw(spec.family, height, rng, palette, wellDepth, layers);
         bool solidColumns = spec.family != Family.Checkered;
         Layouts.OpenFullRows(board, rng, solidColumns);
 
@@ -120,8 +148,12 @@ public static class StageDesigner
             bool chainTargets = n >= LevelPlan.ChainedTargetsFrom;
             var candidates = board.Cells().Where(rc => chainTargets || board.kind[rc.r, rc.c] < 8).ToList();
             Shuffle(candidates, rng);
+            bool showDouble = Introducing(n, LevelPlan.DoubleChainsFrom);
             foreach (var (r, c) in candidates.Take(count))
-                board.chains[r, c] = rng.NextDouble() < doubleShare ? 2 : 1;
+            {
+                board.chains[r, c] = showDouble || rng.NextDouble() < doubleShare ? 2 : 1;
+                showDouble = false; // the stages that bring double chains show one
+            }
         }
         spec.board = board;
 
@@ -130,34 +162,25 @@ public static class StageDesigner
         {
             Goal.Rows => (TypeRows, Scale(LevelPlan.Rows(gd), share)),
             Goal.Score => (TypeScore, 100 * Scale(LevelPlan.Score(gd) / 100, share)),
-            Goal.Doubles => (TypeDoubles, Scale(LevelPlan.Doubles(gd), share)),
-            Goal.Triples => (TypeTriples, Scale(LevelPlan.Triples(gd), share)),
-            Goal.Quadruples => (TypeQuadruples, Scale(LevelPlan.Quadruples(gd), share)),
+            Goal.Doubles => (TypeDoubles, wellDepth == 2 ? layers : Scale(LevelPlan.Doubles(gd), share)),
+            Goal.Triples => (TypeTriples, wellDepth == 3 ? layers : Scale(LevelPlan.Triples(gd), share)),
+            Goal.Quadruples => (TypeQuadruples, wellDepth == 4 ? layers : Scale(LevelPlan.Quadruples(gd), share)),
             Goal.Colour => (TypeColour(colourKind), Scale(LevelPlan.ColourCells(gd), share)),
             Goal.Kind8 => (TypeKind8, Math.Max(1, (int)Math.Round(kind8 * LevelPlan.TargetShare(gd) * share))),
             _ => (TypeGrey, Math.Max(1, (int)Math.Round(grey * LevelPlan.TargetShare(gd) * share))),
         };
-        double both = second != null ? LevelPlan.TwoGoalsShare : 1;
         spec.goal1 = Make(first, both);
         spec.goal2 = second is Goal s2 ? Make(s2, both) : (0, 0);
 
-        // ----- hazards and speed -----
-        bool breather = IsBreather(n);
-        bool rising = n >= LevelPlan.RisingRowsFrom && (risingTheme || (!anyTheme && rng.NextDouble() < (breather ? 0.1 : 0.2 + 0.4 * d)));
-        bool dropped = n >= LevelPlan.DroppedCellsFrom && (droppedTheme || (!anyTheme && rng.NextDouble() < (breather ? 0.1 : 0.15 + 0.35 * d)));
-        if (rising && dropped && n < LevelPlan.BothHazardsFrom)
-        {
-            if (droppedTheme) rising = false;
-            else dropped = false;
-        }
-        spec.lineUp = rising ? LevelPlan.LineUp(risingTheme ? 0 : d) : 0;
-        spec.makeBlock = dropped ? LevelPlan.MakeBlock(droppedTheme ? 0 : d) : 0;
+        // ----- speed -----
         spec.startSpeed = LevelPlan.StartSpeed(d);
         spec.maxSpeed = LevelPlan.MaxSpeed(d);
         spec.increaseSpeed = n >= LevelPlan.SpeedUpsFrom && !breather ? LevelPlan.IncreaseSpeed(d) : 0;
         spec.upSpeed = spec.increaseSpeed > 0 ? LevelPlan.UpSpeed(d) : 0;
         return spec;
     }
+
+    private static bool Wants(Goal first, Goal? second, Goal g) => first == g || second == g;
 
     private static int Scale(int count, double share) => Math.Max(1, (int)Math.Round(count * share));
 
@@ -188,8 +211,12 @@ public static class StageDesigner
     {
         bool Wants(Goal g) => first == g || second == g;
         List<Family> fit;
-        if (Wants(Goal.Quadruples)) fit = open.Where(f => f is Family.Well or Family.Twin).ToList();
-        else if (Wants(Goal.Triples)) fit = open.Where(f => f is Family.Well or Family.Twin or Family.Steps or Family.Garbage).ToList();
+        if (Wants(Goal.Quadruples) || Wants(Goal.Triples)) fit = open.Where(f => f is Family.Well).ToList();
+        else if (Wants(Goal.Doubles))
+        {
+            fit = open.Where(f => f != Family.Checkered).ToList();
+            if (fit.Contains(Family.Well)) fit.Add(Family.Well); // wells twice as often as the others
+        }
         else if (Wants(Goal.Kind8) || Wants(Goal.Grey)) fit = open.Where(f => f != Family.Checkered).ToList();
         else fit = open;
         if (fit.Count == 0) fit = open;
