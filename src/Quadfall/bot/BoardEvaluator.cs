@@ -20,7 +20,7 @@ public sealed class BoardEvaluator
     public int wantRows;
 
     /// <summary>The stack height up to which <see cref="wantRows"/> holds smaller clears back.</summary>
-    public int wantRowsBelow = 13;
+    public int wantRowsBelow = 9;
 
     public readonly struct Features
     {

@@ -70,9 +70,14 @@ public static class LevelRun
         return run(host, am, bot, pieceBudget, check, won: () => am.gameEnd && am.missionCount == 0 && !am.isContinued, goals: () => 0);
     }
 
+    /// <summary>Seeds play in three styles of building for multi-row goals: the stack height up to
+    /// which smaller clears are held back is 9, 11 or 13 rows.</summary>
+    public static int StyleOf(int seed) => 9 + 2 * (((seed % 3) + 3) % 3);
+
     private static AutoPlayer attach(StageFieldController c, int seed)
     {
         var bot = AutoPlayer.Attach(c, movesPerFrame: 64, hardDrop: true);
+        bot.search.evaluator.wantRowsBelow = StyleOf(seed);
         bot.replayAfterGameOver = false;
         bot.declineContinues = true;
         bot.search.Seed((ulong)seed * 0x9E3779B97F4A7C15UL + 1);
