@@ -97,6 +97,33 @@ public class LevelContentTests
     }
 
     [Fact]
+    public void Every_triple_and_quadruple_goal_finds_its_first_clear_ready_in_the_layout()
+    {
+        int checkedStages = 0;
+        for (int n = 1; n <= LevelPlan.Stages; n++)
+        {
+            var (g1, g2, _, cubes) = Read(n);
+            int depth = g1.type == 5 || g2.type == 5 ? 4 : g1.type == 4 || g2.type == 4 ? 3 : 0;
+            if (depth == 0) continue;
+            checkedStages++;
+            int top = -1;
+            for (int r = 0; r < 19; r++)
+                for (int c = 0; c < 11; c++)
+                    if (cubes[r, c] > 0) top = Math.Max(top, r);
+            Assert.True(top >= depth - 1, $"stage {n}: no stack for the clear");
+            // The top <depth> rows: ten cells each and one shared open column.
+            int shaft = -1;
+            for (int r = top - depth + 1; r <= top; r++)
+            {
+                var empty = Enumerable.Range(0, 11).Where(c => cubes[r, c] == 0).ToList();
+                Assert.True(empty.Count == 1 && (shaft < 0 || shaft == empty[0]), $"stage {n}: row {r} is not ready");
+                shaft = empty[0];
+            }
+        }
+        Assert.True(checkedStages > 100);
+    }
+
+    [Fact]
     public void Difficulty_rises_along_the_stages_with_a_breather_after_every_hard_run()
     {
         for (int set = 0; set < LevelPlan.Stages / 10; set++)

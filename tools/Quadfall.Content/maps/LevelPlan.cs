@@ -117,13 +117,16 @@ public static class LevelPlan
 
     // ----- arcade -----
 
-    /// <summary>Round r of 30: the rows to clear, its start speed, and from which rounds the hazards come.</summary>
-    public static int ArcadeRows(int r) => 5 + (int)Math.Round((r - 1) * 0.8) - (r % 5 == 0 ? 3 : 0);
+    /// <summary>Round r of 30: the rows to clear, its start speed, and from which rounds the hazards
+    /// come. Rounds 20 to 29 come back after round 30 at a very fast fixed speed, so from round 20
+    /// the row goal grows slowly and the layouts stay low.</summary>
+    public static int ArcadeRows(int r) =>
+        (r < 20 ? 5 + (int)Math.Round((r - 1) * 0.8) : 19 + (int)Math.Round((r - 19) * 0.3)) - (r % 5 == 0 ? 3 : 0);
     public static int ArcadeStartSpeed(int r) => 4 + 2 * (r - 1);
     public const int ArcadeRisingFrom = 8, ArcadeDroppedFrom = 15;
     public static int ArcadeLineUp(int r) => Math.Max(7, 16 - (r - ArcadeRisingFrom) / 3);
     public static int ArcadeMakeBlock(int r) => Math.Max(6, 14 - (r - ArcadeDroppedFrom) / 2);
-    public static int ArcadeLayoutHeight(int r) => Math.Min(6, 1 + r / 5);
+    public static int ArcadeLayoutHeight(int r) => r < 20 ? Math.Min(5, 1 + r / 4) : 3;
 
     /// <summary>The whole number nearest to the point <paramref name="d"/> (0 to 1) between a and b.</summary>
     public static int Lerp(int a, int b, double d) => (int)Math.Round(a + (b - a) * Math.Clamp(d, 0, 1), MidpointRounding.AwayFromZero);
