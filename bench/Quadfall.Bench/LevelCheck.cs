@@ -208,13 +208,13 @@ public static class LevelCheck
         sb.AppendLine();
         sb.AppendLine($"    dotnet run -c Release --project bench/Quadfall.Bench -- levelcheck --seeds {o.seeds} --budget {o.budget}");
         sb.AppendLine();
-        sb.AppendLine(summary + $" on a machine with {Environment.ProcessorCount} cores.");
+        sb.AppendLine(summary + $". Machine: {Environment.ProcessorCount} cores.");
         sb.AppendLine();
         sb.AppendLine(neverWon.Count == 0 ? "Every stage and every round was won in at least one try." : "Never won: " + string.Join(", ", neverWon));
         sb.AppendLine();
         sb.AppendLine("![difficulty against stage number](" + Path.GetFileName(o.chart) + ")");
         sb.AppendLine();
-        sb.AppendLine("The chart: one column per stage; blue the median pieces to win (top = the budget), red the share of tries lost.");
+        sb.AppendLine("The chart, one column per stage (grey lines every 100 stages): above, the median pieces to win, light blue per stage and the mean over 25 stages in dark blue, scaled from 0 to the 99th percentile of all stages (" + scaleOf(stages) + " pieces), black where a stage was never won; below, the share of tries lost, 0 to 100 %, light red per stage and dark red over 25 stages.");
         sb.AppendLine();
         sb.AppendLine("## Stages in blocks of 50");
         sb.AppendLine();
@@ -229,6 +229,22 @@ public static class LevelCheck
             sb.AppendLine(string.Format(inv, "| {0}–{1} | {2:0%} | {3:0%} | {4:0.0} | {5} ({6}) |",
                 l.First().Key.Item2, l.Last().Key.Item2, win, loss, med, hard.Key.Item2, hard.Value.median < 0 ? "never won" : hard.Value.median.ToString(inv)));
         }
+        sb.AppendLine();
+        sb.AppendLine("## By place in the set of ten");
+        sb.AppendLine();
+        sb.AppendLine("Stages come in sets of ten with a hard run on the 8th and 9th and a breather on the 10th (docs/levels.md).");
+        sb.AppendLine();
+        sb.AppendLine("| place | win rate | loss rate | median pieces to win (mean) |");
+        sb.AppendLine("|---|---|---|---|");
+        foreach (var place in stages.GroupBy(kv => (kv.Key.Item2 - 1) % 10 + 1).OrderBy(g => g.Key))
+        {
+            var l = place.ToList();
+            var med = l.Where(kv => kv.Value.median >= 0).Select(kv => (double)kv.Value.median).DefaultIfEmpty(0).Average();
+            sb.AppendLine(string.Format(inv, "| {0} | {1:0%} | {2:0%} | {3:0.0} |", place.Key, l.Average(kv => kv.Value.winRate), l.Average(kv => kv.Value.lossRate), med));
+        }
+        sb.AppendLine();
+        sb.AppendLine("Stages that the checker finds never won are eased one by one through `StageAdjust` in");
+        sb.AppendLine("`tools/Quadfall.Content/maps/LevelPlan.cs` (the content tool then remakes only those files).");
         sb.AppendLine();
         sb.AppendLine("## Arcade rounds");
         sb.AppendLine();
@@ -250,30 +266,58 @@ public static class LevelCheck
         File.WriteAllText(o.report, sb.ToString());
     }
 
-    /// <summary>One column per stage, 300 px high: the median pieces to win as a blue bar against the
-    /// budget, the loss rate as a red bar from the bottom; grey grid lines every 100 stages.</summary>
+    /// <summary>The 99th percentile of the stages' median pieces to win: the top of the chart's scale.</summary>
+    private static int scaleOf(List<KeyValuePair<(char, int), Stat>> stages)
+    {
+        var sorted = stages.Where(kv => kv.Value.median >= 0).Select(kv => kv.Value.median).OrderBy(x => x).ToList();
+        return sorted.Count == 0 ? 1 : Math.Max(1, sorted[Math.Min(sorted.Count - 1, (int)(sorted.Count * 0.99))]);
+    }
+
+    /// <summary>Two panels, one column per stage: above, the median pieces to win (light columns, black
+    /// where never won) with its mean over 25 stages as a dark line, on a scale of 0 to the 99th
+    /// percentile; below, the share of tries lost (0 to 100 %), the same way in red. Grey lines
+    /// every 100 stages and at quarters of each scale.</summary>
     private static void chart(string path, List<KeyValuePair<(char, int), Stat>> stages)
     {
         if (stages.Count == 0) return;
         int n = stages.Max(kv => kv.Key.Item2);
-        int colW = n <= 500 ? 2 : 1, H = 300, top = 10, left = 10;
-        var img = new PngImage(n * colW + 2 * left, H + 2 * top, (250, 250, 252));
-        for (int s = 0; s <= n; s += 100) img.Fill(left + s * colW, top, 1, H, (210, 210, 215));
-        for (int y = 0; y <= H; y += H / 4) img.Fill(left, top + y, n * colW, 1, (220, 220, 225));
-        int maxMedian = Math.Max(1, stages.Max(kv => kv.Value.median));
+        int colW = n <= 500 ? 2 : 1, H = 200, gap = 16, top = 10, left = 10;
+        var img = new PngImage(n * colW + 2 * left, 2 * H + gap + 2 * top, (250, 250, 252));
+        var med = new double[n + 1];
+        var loss = new double[n + 1];
+        var have = new bool[n + 1];
         foreach (var kv in stages)
         {
-            int x = left + (kv.Key.Item2 - 1) * colW;
-            var st = kv.Value;
-            if (st.median >= 0)
-            {
-                int hgt = (int)Math.Round((double)st.median / maxMedian * H);
-                img.Fill(x, top + H - hgt, colW, hgt, (60, 110, 200));
-            }
-            else img.Fill(x, top, colW, H, (0, 0, 0));
-            int loss = (int)Math.Round(st.lossRate * H * 0.5);
-            img.Fill(x, top + H - loss, colW, loss, (220, 60, 50));
+            med[kv.Key.Item2] = kv.Value.median;
+            loss[kv.Key.Item2] = kv.Value.lossRate;
+            have[kv.Key.Item2] = true;
         }
+        double scale = scaleOf(stages);
+        void panel(int y0, Func<int, double> value, (byte, byte, byte) light, (byte, byte, byte) dark, double max, bool markNever)
+        {
+            for (int s = 0; s <= n; s += 100) img.Fill(left + s * colW, y0, 1, H, (215, 215, 220));
+            for (int q = 0; q <= 4; q++) img.Fill(left, y0 + q * H / 4, n * colW, 1, (225, 225, 230));
+            for (int st = 1; st <= n; st++)
+            {
+                if (!have[st]) continue;
+                int x = left + (st - 1) * colW;
+                double v = value(st);
+                if (v < 0) { if (markNever) img.Fill(x, y0, colW, H, (0, 0, 0)); continue; }
+                int hgt = (int)Math.Round(Math.Min(1, v / max) * H);
+                img.Fill(x, y0 + H - hgt, colW, hgt, light);
+            }
+            for (int st = 1; st <= n; st++)
+            {
+                double sum = 0; int k = 0;
+                for (int j = Math.Max(1, st - 12); j <= Math.Min(n, st + 12); j++)
+                    if (have[j] && value(j) >= 0) { sum += value(j); k++; }
+                if (k == 0) continue;
+                int yy = y0 + H - (int)Math.Round(Math.Min(1, sum / k / max) * H);
+                img.Fill(left + (st - 1) * colW, yy - 1, colW, 3, dark);
+            }
+        }
+        panel(top, st => med[st], (160, 190, 235), (20, 50, 140), scale, true);
+        panel(top + H + gap, st => loss[st], (240, 170, 165), (160, 20, 20), 1.0, false);
         var dir = Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         img.Save(path);
