@@ -79,6 +79,33 @@ public class StageSelectTests
     }
 
     [Fact]
+    public void Dragging_the_list_scrolls_it_and_opens_no_stage()
+    {
+        var (f, p) = open(8);
+        using var _ = f;
+        f.host.Run(2f);
+        float before = p.scrollY;
+        var at = SelectStagePanel.buttonPosition(8) + new System.Numerics.Vector3(0, before, 0);
+        f.host.PointerDownAt(new System.Numerics.Vector2(at.X, at.Y));
+        f.host.Step();
+        for (int k = 1; k <= 10; k++)
+        {
+            f.host.PointerMoveTo(new System.Numerics.Vector2(at.X, at.Y + 30 * k));
+            f.host.Step();
+        }
+        f.host.PointerUp();
+        f.host.Step(2);
+        Assert.NotNull(f.host.Find("SelectStagePanel"));
+        Assert.True(p.scrollY > before + 250, $"scrolled from {before} to {p.scrollY}");
+        // Back at the top, a plain click on the same button opens its stage.
+        f.host.Tap(KeyCode.Home);
+        f.host.Run(2f);
+        f.host.Click("STAGE 9");
+        f.host.Step(2);
+        Assert.Equal(9, Vars.selectLevel);
+    }
+
+    [Fact]
     public void A_locked_stage_does_not_open_and_the_current_one_opens_stage_mode()
     {
         var (f, p) = open(2);
