@@ -66,6 +66,20 @@ public class StageSoakTests
     }
 
     [Fact]
+    public void The_shipped_stages_and_rounds_play_cleanly()
+    {
+        Settings.Clear();
+        var stage = StageSoak.Stage(seed: 11, pieces: 3000);
+        var arcade = StageSoak.Arcade(seed: 12, pieces: 3000);
+        Settings.Clear();
+        _out.WriteLine("stages: " + stage);
+        _out.WriteLine("arcade: " + arcade);
+        Assert.True(stage.problems.Count == 0, string.Join("\n", stage.problems));
+        Assert.True(arcade.problems.Count == 0, string.Join("\n", arcade.problems));
+        Assert.True(stage.stagesWon >= 20, stage.ToString());
+    }
+
+    [Fact]
     public void Arcade_mode_through_round_40_keeps_board_pictures_and_score_at_every_landing()
     {
         using var f = new StageField();
