@@ -175,6 +175,22 @@ public class ArcadeModeTests
     }
 
     [Fact]
+    public void Every_game_over_and_every_round_clear_report_the_best_score_to_the_arcade_board()
+    {
+        using var f = withRounds(0, prefs: p => p.SetInt(PrefKeys.bestScore_arcade, 500));
+        var am = f.OpenArcade();
+        var ads = Quadfall.Screens.Singleton<Quadfall.Services.AdMobManager>.Instance;
+        ads.login();
+        var gs = (Quadfall.Services.LocalGameServices)ads.gameServices;
+        land(f);
+        f.host.Run(4f);
+        am.gameOver();
+        // The round's bonus beat the stored 500 already: both reports carry the new best.
+        Assert.True(am.bestScore > 500);
+        Assert.Equal(new long[] { am.bestScore, am.bestScore }, gs.scores[Quadfall.Services.GPGSIds.leaderboard_arcade_score]);
+    }
+
+    [Fact]
     public void A_missing_round_file_says_so_on_the_board()
     {
         using var f = withRounds(3, count: 1);
