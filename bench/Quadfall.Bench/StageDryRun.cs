@@ -189,7 +189,8 @@ public static class StageDryRun
             if (Trace) Print(b, $"piece {piece}: {num}, cleared {bestCleared}, goals {goals.n1}/{goals.n2}");
             score = bestScoreAfter;
             if (goals.Done) return piece;
-            if (bestCleared == 0 || arcade)
+            // Every landing runs the hazards: one that cleared rows does so at the end of its
+            // follow-up pass, which clears nothing.
             {
                 if (upCount > 0)
                 {

@@ -44,8 +44,9 @@ public class LevelFuzzTests
             _ = Levels.Check(got.status, got.mission, !divide);
             accepted++;
         }
-        // Both sides of the rules were exercised.
+        // Both sides of the rules were exercised, on the shipped files too.
         Assert.True(accepted > Files / 10 && abandoned > Files / 10, $"{accepted} read, {abandoned} abandoned");
+        Assert.True(Shipped.Length > 40, "the shipped level files were not found");
     }
 
     [Fact]
@@ -111,8 +112,25 @@ public class LevelFuzzTests
     private static readonly string[] Breaks = { "\n", "\r\n", "\r" };
     private const string Noise = ",,,0123456789 -\r\n{}\":_[]a.e";
 
+    private static readonly string[] Shipped = LoadShipped();
+
+    /// <summary>Some of the game's own stage and arcade files, to damage as well.</summary>
+    private static string[] LoadShipped()
+    {
+        // Found from the test's own folder: other tests point the assets folder elsewhere.
+        string map = null;
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null && map == null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Quadfall.sln"))) map = Path.Combine(d.FullName, "assets", "map");
+        var files = new List<string>();
+        if (map == null) return files.ToArray();
+        for (int n = 1; n <= 1500; n += 37) files.Add(File.ReadAllText(Path.Combine(map, "LEVEL", n.ToString())));
+        for (int n = 1; n <= 30; n += 7) files.Add(File.ReadAllText(Path.Combine(map, "Arcade", n.ToString())));
+        return files.ToArray();
+    }
+
     private static string MakeFile(System.Random rng, int i)
     {
+        if (i % 5 == 4 && Shipped.Length > 0) return Mutate(rng, Shipped[rng.Next(Shipped.Length)], rng.Next(4));
         switch (i % 4)
         {
             case 0: return GoodFile(rng);
