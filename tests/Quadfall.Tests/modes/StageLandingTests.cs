@@ -156,7 +156,7 @@ public class StageLandingTests
     }
 
     [Fact]
-    public void Hazards_count_only_landings_that_cleared_no_row()
+    public void Hazards_count_every_landing_also_one_whose_first_pass_cleared_rows()
     {
         var (f, lm) = open("{\"startSpeed\":0,\"increaseSpeed\":0,\"upSpeed\":0,\"lineUp\":2,\"makeBlock\":0}");
         using var _ = f;
