@@ -78,6 +78,7 @@ public sealed partial class AcadeManager : StageFieldController
 
     public void loadLevel(int round)
     {
+        if (stageTxt != null) stageTxt.text = round.ToString();
         requestLevel(() => loader?.Load(fileOf(round)), "Round " + round);
     }
 

@@ -69,6 +69,7 @@ public sealed partial class LevelManager : StageFieldController
 
     public void loadLevel(int stage)
     {
+        if (stageTxt != null) stageTxt.text = stage.ToString();
         requestLevel(() => loader?.LoadLevel(stage), "Stage " + stage);
     }
 

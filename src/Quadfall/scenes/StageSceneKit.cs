@@ -51,9 +51,9 @@ public static class StageSceneKit
         msg.width = 400;
         msg.height = 120;
         c.loadErrorTxt = msg;
-        var b = SceneKit.Button(panel, "loadErrorBack", "btn_back", -105, -20, c.gameObject, "loadErrorBack");
+        var b = SceneKit.Button(panel, "loadErrorBack", "btn_back", -105, 0, c.gameObject, "loadErrorBack");
         b.pressScale = 0.92f;
-        PlayFieldLayout.label(panel, "hint", buttonText, -105, -90, 22, PlayFieldLayout.Soft);
+        PlayFieldLayout.label(panel, "hint", buttonText, -105, -55, 22, PlayFieldLayout.Soft);
         panel.SetActive(false);
         c.loadErrorPanel = panel;
     }
