@@ -375,6 +375,12 @@ public sealed partial class AcadeManager : StageFieldController
     {
         base.readKeyboard();
         if (!isStart && Input.GetKeyDown(KeyCode.Escape) && loadErrorShowing) loadErrorBack();
+        // On the between-rounds panel Return (or the gamepad's bottom button) is its button.
+        if (isCheckNext && (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.PadFaceDown)))
+        {
+            playSnd("snd_btn", 1f);
+            clearClick();
+        }
     }
 
     protected override void devKey1()

@@ -375,6 +375,11 @@ public sealed partial class LevelManager : StageFieldController
         base.readKeyboard();
         // The back key also works before a stage has started: the load error offers the way back.
         if (!isStart && Input.GetKeyDown(KeyCode.Escape)) backKey();
+        // On the clear result Return (or the gamepad's bottom button) is the Next button.
+        if ((Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.PadFaceDown))
+            && gameEnd && !clearRunning && !isFirstStage && !isReview && nextBtn != null && nextBtn.activeInHierarchy
+            && pausePanel != null && pausePanel.localPosition == Vector3.Zero)
+            BtnClick(nextBtn);
     }
 
     /// <summary>Developer key 1: the stage is cleared at once.</summary>

@@ -79,6 +79,21 @@ public class StageModeTests
     }
 
     [Fact]
+    public void Return_on_the_clear_result_goes_to_the_next_stage()
+    {
+        using var f = new StageField();
+        f.WriteStage(1, StageField.File_(StageField.PlainStatus, DoneAtOnce));
+        f.WriteStage(2, StageField.File_(StageField.PlainStatus, NeverDone));
+        var lm = f.OpenStage(1);
+        landOffBoard(f);
+        f.host.Run(5f);
+        f.host.Tap(KeyCode.Return);
+        f.host.Run(0.5f);
+        Assert.Equal(2, lm.stageNum);
+        Assert.False(lm.gameEnd);
+    }
+
+    [Fact]
     public void The_last_stage_shows_Home_and_Replay_only()
     {
         using var f = new StageField();
