@@ -94,6 +94,21 @@ public class StageModeTests
     }
 
     [Fact]
+    public void A_negative_layout_value_leaves_an_empty_cell_not_the_previous_stages()
+    {
+        using var f = new StageField();
+        f.WriteStage(1, StageField.File_(StageField.PlainStatus, NeverDone));
+        var lm = f.OpenStage(1);
+        f.Board("A1.........");
+        var cubes = Quadfall.LevelData.Levels.Instance.cubes;
+        cubes[0, 0] = -21;
+        cubes[0, 1] = 31;
+        lm.gameReset();
+        Assert.Equal(".c.........", f.Rows(1)[0]);
+        StageLandingTests.assertBoardAgrees(lm);
+    }
+
+    [Fact]
     public void The_last_stage_shows_Home_and_Replay_only()
     {
         using var f = new StageField();
@@ -216,12 +231,18 @@ public class StageModeTests
     [InlineData("{\"startSpeed\":0,\"increaseSpeed\":0,\"lineUp\":0,\"makeBlock\":0}\n{\"mission1\":\"2_5\",\"mission2\":\"0_0\"}\n1,2,3,4,5,6,7,8,9,10,11,12,13,\n")]
     public void A_stage_that_cannot_be_read_says_so_on_the_board_and_the_back_key_leads_to_stage_select(string text)
     {
-        using var f = new StageField();
+        const string cleared = "1,1,1,0,";
+        using var f = new StageField(prefs: p => p.SetString(PrefKeys.clearLevel, cleared));
         if (text != null) f.WriteStage(9, text);
         var lm = f.OpenStage(9, skipPreview: false);
         Assert.True(lm.loadErrorShowing);
         Assert.Contains("Stage 9", lm.loadErrorTxt.text);
         Assert.False(lm.isStart);
+        // Keys do nothing on the message but lead back; progress is untouched.
+        f.host.Tap(KeyCode.Alpha1);
+        f.host.Tap(KeyCode.Return);
+        Assert.Equal(cleared, PlayerPrefs.GetString(PrefKeys.clearLevel));
+        Assert.Equal(0, PlayerPrefs.GetInt(PrefKeys.playTime));
         f.host.Tap(KeyCode.Escape);
         f.host.Step();
         Assert.NotNull(f.host.Find("SelectStagePanel"));
