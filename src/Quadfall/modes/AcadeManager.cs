@@ -272,7 +272,9 @@ public sealed partial class AcadeManager : StageFieldController
         if (isContinued)
         {
             if (roundTxt != null) roundTxt.text = stageNum.ToString();
-            layoutRound(roundimg, roundTxt, 83, 102);
+            // The continue panel's title takes y 83 here: the pair keeps the y of the scene's layout.
+            if (roundimg != null && roundTxt != null)
+                layoutRound(roundimg, roundTxt, roundimg.gameObject.localPosition.Y, roundTxt.gameObject.localPosition.Y);
             return;
         }
         if (resultRoundTxt != null && resultRoundImg != null)

@@ -44,22 +44,25 @@ public static class Arcade2Scene
     private static void buildResultRound(AcadeManager am)
     {
         var card = am.resultObj;
-        var img = PlayFieldLayout.sprite(card, "resultRoundImg", "title_round", 0, 110);
+        // Between the result text and the score rows.
+        am.resultTxt.gameObject.localPosition = new Vector3(0, -5, 0);
+        var img = PlayFieldLayout.sprite(card, "resultRoundImg", "title_round", 0, 84);
         img.AddComponent<Img_local>();
         img.GetComponent<UISprite>().pivot = Pivot.Left;
         am.resultRoundImg = img.GetComponent<UISprite>();
-        am.resultRoundTxt = PlayFieldLayout.label(card, "resultRoundTxt", "1", 130, 110, 40, PlayFieldLayout.Gold, bold: true);
+        am.resultRoundTxt = PlayFieldLayout.label(card, "resultRoundTxt", "1", 130, 84, 40, PlayFieldLayout.Gold, bold: true);
         am.resultRoundTxt.pivot = Pivot.Left;
     }
 
     private static void buildContinueRound(AcadeManager am)
     {
         var panel = am.continuePanel;
-        var img = PlayFieldLayout.sprite(panel, "roundimg", "title_round", -40, 130);
+        StageSceneKit.tallContinuePanel(am);
+        var img = PlayFieldLayout.sprite(panel, "roundimg", "title_round", -40, 150);
         img.AddComponent<Img_local>();
         img.GetComponent<UISprite>().pivot = Pivot.Left;
         am.roundimg = img.GetComponent<UISprite>();
-        am.roundTxt = PlayFieldLayout.label(panel, "roundTxt", "1", 80, 130, 36, PlayFieldLayout.Gold, bold: true);
+        am.roundTxt = PlayFieldLayout.label(panel, "roundTxt", "1", 80, 169, 36, PlayFieldLayout.Gold, bold: true);
         am.roundTxt.pivot = Pivot.Left;
     }
 

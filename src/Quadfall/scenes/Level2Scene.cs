@@ -89,7 +89,8 @@ public static class Level2Scene
         mm.resultLevelTxt = PlayFieldLayout.label(panel, "resultLevelTxt", "1", 60, 139, 40, PlayFieldLayout.Gold, bold: true);
         mm.resultLevelTxt.width = 160;
         mm.resultLevelTxt.pivot = Pivot.Left;
-        lm.continueLevelTxt = PlayFieldLayout.label(lm.continuePanel, "continueLevelTxt", "LEVEL 1", 0, 130, 30, PlayFieldLayout.Gold, bold: true);
+        StageSceneKit.tallContinuePanel(lm);
+        lm.continueLevelTxt = PlayFieldLayout.label(lm.continuePanel, "continueLevelTxt", "LEVEL 1", 0, 160, 34, PlayFieldLayout.Gold, bold: true);
     }
 
     private static void buildReview(LevelManager lm, GameObject root)

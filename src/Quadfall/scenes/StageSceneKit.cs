@@ -30,6 +30,16 @@ public static class StageSceneKit
         return label;
     }
 
+    /// <summary>The continue panel grows upwards to hold the level label above its title.</summary>
+    public static void tallContinuePanel(StageFieldController c)
+    {
+        var back = c.continuePanel?.FindChild("panel");
+        if (back == null) return;
+        back.localPosition = new Vector3(back.localPosition.X, -60, 0);
+        var s = back.GetComponent<UISprite>();
+        if (s != null) s.height = 520;
+    }
+
     public static void bonusColumn(StageFieldController c, GameObject root)
     {
         var column = new GameObject("clearImgArr", root) { localPosition = BonusTop };
