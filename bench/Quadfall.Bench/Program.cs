@@ -10,6 +10,9 @@ var modes = new Dictionary<string, Func<string[], int>>(StringComparer.OrdinalIg
     ["levels"] = LevelsBench.Run,
     ["levels-dryrun"] = StageDryRun.Run,
     ["moves"] = MoveBench.Run,
+    ["levelcheck"] = LevelCheck.Run,
+    ["soak"] = StageSoakBench.Run,
+    ["stageselect"] = StageSelectBench.Run,
 };
 
 if (args.Length == 0 || !modes.TryGetValue(args[0], out var run))

@@ -46,6 +46,10 @@ public sealed class InputFeeder
             (KeyCode.RightControl, new[] { KeyboardKey.RightControl }),
             (KeyCode.LeftAlt, new[] { KeyboardKey.LeftAlt }),
             (KeyCode.RightAlt, new[] { KeyboardKey.RightAlt }),
+            (KeyCode.PageUp, new[] { KeyboardKey.PageUp }),
+            (KeyCode.PageDown, new[] { KeyboardKey.PageDown }),
+            (KeyCode.Home, new[] { KeyboardKey.Home }),
+            (KeyCode.End, new[] { KeyboardKey.End }),
         };
         for (int i = 0; i <= 9; i++)
             list.Add((KeyCode.Alpha0 + i, new[] { KeyboardKey.Zero + i, KeyboardKey.Kp0 + i }));
@@ -90,6 +94,7 @@ public sealed class InputFeeder
             if (c is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF))
                 foreach (char ch in char.ConvertFromUtf32(c)) Input.AddTyped(ch);
 
+        Input.AddScroll(Raylib.GetMouseWheelMove());
         var m = Raylib.GetMousePosition();
         Input.SetPointer(view.ToView(m.X, m.Y), Raylib.IsMouseButtonDown(MouseButton.Left));
     }

@@ -15,6 +15,13 @@ public sealed class BoardEvaluator
     public double holesWeight = -0.35663;
     public double bumpinessWeight = -0.184483;
 
+    /// <summary>When above 0, clears of at least this many rows at once are what counts (a goal of
+    /// doubles, triples or quadruples): smaller clears are held back while the stack is low.</summary>
+    public int wantRows;
+
+    /// <summary>The stack height up to which <see cref="wantRows"/> holds smaller clears back.</summary>
+    public int wantRowsBelow = 9;
+
     public readonly struct Features
     {
         public readonly int aggregateHeight;
@@ -83,11 +90,48 @@ public sealed class BoardEvaluator
         return new Features(aggregate, holes, bump, max);
     }
 
-    public double Evaluate(int[] rows, int h, int w, int linesCleared) => Score(Measure(rows, h, w), linesCleared);
+    public double Evaluate(int[] rows, int h, int w, int linesCleared)
+    {
+        var f = Measure(rows, h, w);
+        if (wantRows <= 0 || f.maxHeight + linesCleared >= wantRowsBelow) return Score(f, linesCleared);
+        return ScoreForMulti(rows, h, w, f, linesCleared);
+    }
+
+    /// <summary>The column kept free for the bar while building for a multi-row clear.</summary>
+    public int wellColumn = 10;
+
+    /// <summary>Building for clears of <see cref="wantRows"/> rows: a flat stack beside one free
+    /// column, smaller clears held back, the big one rewarded.</summary>
+    private double ScoreForMulti(int[] rows, int h, int w, Features f, int linesCleared)
+    {
+        Span<int> heights = stackalloc int[32];
+        for (int c = 0; c < w; c++)
+        {
+            heights[c] = 0;
+            for (int r = h - 1; r >= 0; r--)
+                if ((rows[r] >> c & 1) != 0) { heights[c] = r + 1; break; }
+        }
+        int bump = 0, agg = 0;
+        for (int c = 0; c < w; c++)
+        {
+            if (c == wellColumn) continue;
+            agg += heights[c];
+            int next = c + 1 == wellColumn ? c + 2 : c + 1;
+            if (next < w) bump += Math.Abs(heights[c] - heights[next]);
+        }
+        double lines = linesCleared == 0 ? 0 : linesCleared >= wantRows ? 40.0 * linesCleared : -6.0 * linesCleared;
+        return -0.3 * agg + lines + holesWeight * 2 * f.holes + bumpinessWeight * bump - 5.0 * heights[wellColumn];
+    }
 
     public double Score(Features f, int linesCleared) =>
-        heightWeight * f.aggregateHeight + linesWeight * linesCleared
+        heightWeight * f.aggregateHeight + linesWeight * linesValue(f, linesCleared)
         + holesWeight * f.holes + bumpinessWeight * f.bumpiness;
+
+    private double linesValue(Features f, int linesCleared)
+    {
+        if (wantRows <= 0 || linesCleared == 0 || f.maxHeight + linesCleared >= wantRowsBelow) return linesCleared;
+        return linesCleared >= wantRows ? 12.0 * linesCleared : -3.0 * linesCleared;
+    }
 
     /// <summary>The score of a board on which a placement has just completed
     /// <paramref name="linesCleared"/> rows (already removed from the grid).</summary>

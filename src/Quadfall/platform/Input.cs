@@ -61,6 +61,9 @@ public static class Input
     internal static void HoldKeys() => _keysHeld = true;
 
     public static Vector3 mousePosition => new(_mouse.X, _mouse.Y, 0);
+    /// <summary>Mouse wheel turn of this frame, in notches (positive: away from the player).</summary>
+    public static float mouseScrollDelta => _scroll;
+
     public static bool GetMouseButtonDown(int button) => button == 0 && _mouseDown;
     public static bool GetMouseButtonUp(int button) => button == 0 && _mouseUp;
     public static bool GetMouseButton(int button) => button == 0 && _mouseHeld;
@@ -81,6 +84,11 @@ public static class Input
     }
 
     /// <summary>Host: pointer in pixels (y up from the bottom) and whether the button/finger is down.</summary>
+    /// <summary>Host: wheel notches turned since the last frame.</summary>
+    public static void AddScroll(float notches) => _nextScroll += notches;
+
+    private static float _scroll, _nextScroll;
+
     public static void SetPointer(Vector2 pixels, bool pressed)
     {
         _nextMouse = pixels;
@@ -98,6 +106,8 @@ public static class Input
             Up[i] = !NextHeld[i] && Held[i];
             Held[i] = NextHeld[i];
         }
+        _scroll = _nextScroll;
+        _nextScroll = 0f;
         _mouseDown = _nextMouseHeld && !_mouseHeld;
         _mouseUp = !_nextMouseHeld && _mouseHeld;
         var moved = _nextMouse != _mouse;
@@ -126,5 +136,6 @@ public static class Input
         _keysHeld = false;
         _mouse = _nextMouse = Vector2.Zero;
         _touchCount = 0;
+        _scroll = _nextScroll = 0f;
     }
 }

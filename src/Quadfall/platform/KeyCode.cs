@@ -13,5 +13,7 @@ public enum KeyCode
     PadUp, PadDown, PadLeft, PadRight,
     PadFaceDown, PadFaceRight, PadFaceLeft, PadFaceUp,
     PadLeftShoulder, PadRightShoulder, PadStart, PadSelect,
+    // Scrolling keys of long lists.
+    PageUp, PageDown, Home, End,
     Count
 }

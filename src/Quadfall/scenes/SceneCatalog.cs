@@ -10,5 +10,8 @@ public static class SceneCatalog
         SceneManager.Register("Title", 0, TitleScene.Build);
         SceneManager.Register("More", 20, MoreScene.Build);
         SceneManager.Register("Main2", 1, Main2Scene.Build);
+        SceneManager.Register("StageSelect", 2, StageSelectScene.Build);
+        SceneManager.Register("Level2", 3, Level2Scene.Build);
+        SceneManager.Register("Arcade2", 4, Arcade2Scene.Build);
     }
 }

@@ -37,6 +37,9 @@ public static class LevelPlan
     /// (−0.2 makes stage easier by a fifth of the whole range).</summary>
     public static readonly Dictionary<int, double> StageAdjust = new()
     {
+        // The stage checker (bench levelcheck, 10 seeds): never won, lost nine tries in ten or more.
+        [1069] = -0.1,
+        [1142] = -0.1,
     };
 
     // ----- when each thing first appears -----

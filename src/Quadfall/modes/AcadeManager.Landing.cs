@@ -1,0 +1,106 @@
+using System.Collections;
+using System.Numerics;
+using Quadfall.Core;
+using Quadfall.Platform;
+
+namespace Quadfall.Modes;
+
+/// <summary>
+/// The arcade landing: the classic landing with points that grow with the round, a row goal that
+/// counts down, full rows emptied after their pause, and the hazards after a landing that does not
+/// end the round.
+/// </summary>
+public sealed partial class AcadeManager
+{
+    public override void parkBlock()
+    {
+        if (passRunning || clearRunning) return;
+        _pass = StartSequence(arcadeLanding());
+    }
+
+    private IEnumerator arcadeLanding()
+    {
+        if (current != null) current.gameObject.localPosition = GhostAway;
+        holdDisable();
+        isPark = true;
+        writePiece();
+        score += 8 * stageNum;
+        showScore();
+        updateBestScore();
+        moveBlock.showBling();
+        yield return Wait02s;
+
+        piecePos = PieceAway;
+        playSnd("snd_park", 0.2f);
+        fillLine = 0;
+        getScore = 0;
+        startFillLine = 0;
+        if (copyGrid.GetLength(0) != h || copyGrid.GetLength(1) != w) copyGrid = new int[h, w];
+        lineNumArr.Clear();
+        for (int i = 0; i < h; i++)
+        {
+            int count = 0;
+            for (int k = 0; k < w; k++) if (grid[i, k] > 0) count++;
+            if (count < w) continue;
+            lineNumArr.Add(i);
+            if (startFillLine == 0) startFillLine = i + 1;
+            if (fillLine == 0) takeSnapshot();
+            fillLine++;
+            for (int k = 0; k < w; k++) spawnEffect(effect, blocks[i, k].gameObject.localPosition);
+            if (missionCount > 0) missionCount--;
+            showMissionCount();
+            yield return Wait02s;
+
+            playSnd("snd_break", 0.5f);
+            var popup = spawnEffect(scoreEffect, new Vector3(-76, GRID.size * i - 337, 0));
+            var label = popup?.GetComponentInChildren<UILabel>();
+            if (label != null) label.text = "100";
+            lines++;
+            getScore += 100;
+            if (lines % 5 == 0) downTime = speedUp(downTime);
+            for (int k = 0; k < w; k++)
+            {
+                grid[i, k] = 0;
+                blocks[i, k].hide();
+            }
+        }
+        yield return Wait02s;
+
+        if (fillLine >= 1) dropRows();
+        if (fillLine >= 2) showCombo(fillLine);
+        score += getScore * fillLine;
+        showScore();
+        updateBestScore();
+        if (missionCount == 0)
+        {
+            _pass = null;
+            checkClearMission();
+            yield break;
+        }
+        runHazards();
+        makeMoveBlock();
+    }
+
+    /// <summary>The hazards of a landing that did not end the round.</summary>
+    public void runHazards()
+    {
+        if (upCount > 1)
+        {
+            int was = upCount--;
+            if (was == 2)
+            {
+                upCount = countdownOf(statusInt(optionalStatus("lineUp")));
+                lineUp();
+            }
+        }
+        if (createCount > 1)
+        {
+            int was = createCount--;
+            if (was == 2)
+            {
+                createCount = countdownOf(statusInt(optionalStatus("makeBlock")));
+                makeBlock();
+            }
+        }
+    }
+}

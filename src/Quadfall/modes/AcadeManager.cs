@@ -1,0 +1,402 @@
+using System.Collections;
+using System.Numerics;
+using Quadfall.Core;
+using Quadfall.LevelData;
+using Quadfall.Platform;
+using Quadfall.Services;
+using Quadfall.State;
+
+namespace Quadfall.Modes;
+
+/// <summary>
+/// Arcade mode (scene "Arcade2", object "AcadeManager"): one long game of rounds read from the
+/// arcade files, each a number of rows to clear, with the empty-row bonus, points that grow with
+/// the round, a faster fixed speed after round 30 and the stored arcade best score.
+/// </summary>
+public sealed partial class AcadeManager : StageFieldController
+{
+    public int missionCount;
+    public bool isCheckNext;
+    public GameObject nextPanel;
+    public UISprite roundimg2;
+    public UILabel roundTxt2;
+    public UISprite roundimg;
+    public UILabel roundTxt;
+    public UILabel missionCountTxt;
+    public UISprite resultRoundImg;
+    public UILabel resultRoundTxt;
+
+    protected override string bestScoreKey => PrefKeys.bestScore_arcade;
+
+    public override void Start()
+    {
+        Vars.playTime = 0;
+        if (Vars.rotate == 1)
+        {
+            var img = lotBtn?.FindChild("img");
+            if (img != null) img.localScale = new Vector3(-1, 1, 1);
+        }
+        bestScore = PlayerPrefs.GetInt(PrefKeys.bestScore_arcade);
+        if (bestTxt != null) bestTxt.text = bestScore.ToString();
+        startx = -315;
+        if (continuePanel != null) continuePanel.localPosition = ContinuePanelAway;
+        nextBlock.setNext();
+        makeStage();
+        setPos();
+        Vars.hand = PlayerPrefs.GetInt(PrefKeys.hand);
+        setHand();
+        gameInit();
+        if (Vars.shadow == 1) current?.gameObject.SetActive(false);
+        if (starCountTxt != null) starCountTxt.text = Vars.starCount.ToString();
+    }
+
+    public void gameInit()
+    {
+        stopModeSequences();
+        holdBlock?.setNext();
+        hideHold();
+        placeBonusColumn();
+        score = 0;
+        showScore();
+        isFirstStage = true;
+        stageNum = 1;
+        continueTime = 0;
+        nextPanel?.SetActive(false);
+        isCheckNext = false;
+        loadLevel(1);
+    }
+
+    /// <summary>The arcade file of a round: its own for rounds 1 to 30, then files 20 to 29 again.</summary>
+    public static int fileOf(int round) => round <= 30 ? round : 20 + round % 10;
+
+    /// <summary>The fixed gravity interval of the rounds after 30, in single precision.</summary>
+    public static float lateRoundSpeed(int round)
+    {
+        float d = 1f - ((round - 30) * 0.01f + 0.9f);
+        return d < 0.07f ? 0.07f : d;
+    }
+
+    public void loadLevel(int round)
+    {
+        if (stageTxt != null) stageTxt.text = round.ToString();
+        requestLevel(() => loader?.Load(fileOf(round)), "Round " + round);
+    }
+
+    /// <summary>Start of every round, called by the loader once the round's file has been read.</summary>
+    public override void gameReset()
+    {
+        _notified = true;
+        stopModeSequences();
+        try { resetFromFile(); }
+        catch (LevelFileException e)
+        {
+            showLoadError("Round " + stageNum + " could not be read.\n" + e.Message);
+        }
+    }
+
+    private void resetFromFile()
+    {
+        float startSpeed = requiredStatus("startSpeed");
+        requiredStatus("lineUp");
+        requiredStatus("makeBlock");
+        int rows = missionRows();
+
+        hideLoadError();
+        holdBlock?.setNext();
+        hideHold();
+        isContinue = false;
+        upCount = 0;
+        createCount = 0;
+        missionCount = rows;
+        showMissionCount();
+        upCount = countdownOf(statusInt(optionalStatus("lineUp")));
+        createCount = countdownOf(statusInt(optionalStatus("makeBlock")));
+        downTime = stageNum > 30 ? lateRoundSpeed(stageNum) : 1f - startSpeed * 0.01f;
+        comboImg?.gameObject.SetActive(false);
+        if (pausePanel != null) pausePanel.localPosition = PausePanelAway;
+        applyLayout(withChains: false);
+        lines = 0;
+        showScore();
+        if (stageTxt != null) stageTxt.text = stageNum.ToString();
+        gameEnd = false;
+        isStart = true;
+        pause = false;
+        timer = downTime;
+        drawNext();
+        if (isFirstStage)
+        {
+            makeMoveBlock();
+            playMusic("snd_bgm_arcade", 0.3f);
+        }
+        else
+        {
+            // The round-start sequence brings the piece; until then it waits off the board.
+            piecePos = PieceAway;
+            isPark = true;
+            _clearSeq = StartSequence(showStage());
+        }
+        Vars.playTime++;
+    }
+
+    /// <summary>The row goal N of "mission1" ("T_N"; its type does not matter here).</summary>
+    private static int missionRows()
+    {
+        if (!StageGoal.TryParse(loader?.mission?.GetText("mission1"), out var goal))
+            throw new LevelFileException("\"mission1\" is missing");
+        return Math.Max(0, goal.count);
+    }
+
+    private void showMissionCount()
+    {
+        if (missionCountTxt != null) missionCountTxt.text = missionCount.ToString();
+    }
+
+    private IEnumerator showStage()
+    {
+        for (int i = h - 1; i >= 0; i--)
+        {
+            setBonus(i, false);
+            yield return Wait005;
+        }
+        playMusic("snd_bgm_arcade", 0.3f);
+        makeMoveBlock();
+    }
+
+    protected override void onBonusStep() => updateBestScore();
+
+    // ----- round clear -----
+
+    public bool checkClearMission()
+    {
+        if (missionCount != 0) return false;
+        levelClear();
+        return true;
+    }
+
+    public void levelClear()
+    {
+        if (clearRunning && gameEnd) return;
+        stopModeSequences();
+        _clearSeq = StartSequence(clearSequence());
+    }
+
+    private IEnumerator clearSequence()
+    {
+        holdDisable();
+        isFirstStage = false;
+        stopMusic();
+        piecePos = PieceAway;
+        gameEnd = true;
+        playSnd("snd_levelclear", 0.5f);
+        yield return new WaitForSeconds(2f);
+        yield return clearBonus();
+        ads?.sendArcade(bestScore);
+        yield return new WaitForSeconds(1f);
+        if (Vars.playTime > 2)
+        {
+            Vars.playTime = 0;
+            isCheckNext = true;
+            if (roundTxt2 != null) roundTxt2.text = stageNum.ToString();
+            layoutRound(roundimg2, roundTxt2, 83, 102);
+            nextPanel?.SetActive(true);
+            _clearSeq = null;
+            yield break;
+        }
+        _clearSeq = null;
+        nextStage();
+    }
+
+    /// <summary>The round picture and number centred as a pair (whole-number halving).</summary>
+    private static void layoutRound(UISprite img, UILabel txt, float imgY, float txtY)
+    {
+        if (img == null || txt == null) return;
+        int a = img.width, b = txt.printedWidth;
+        int x = -((a + b) / 2);
+        img.gameObject.localPosition = new Vector3(x, imgY, 0);
+        txt.gameObject.localPosition = new Vector3(x + a + 5, txtY, 0);
+    }
+
+    /// <summary>The between-rounds panel's button (and the back key while it shows).</summary>
+    public void clearClick()
+    {
+        if (!isCheckNext) return;
+        nextPanel?.SetActive(false);
+        isCheckNext = false;
+        showAd = true;
+        bool willShow = interstitialWillShow;
+        ads?.ShowInterstitialAd();
+        // No advert to close means no "nextStage" from it: the next round starts at once.
+        if (!willShow) nextStage();
+    }
+
+    private static bool interstitialWillShow
+    {
+        get
+        {
+            var a = ads;
+            if (a == null || !a.adsSupported) return false;
+            if (a.IsInterstisialsAdReady) return a.interstitial != null && a.interstitial.IsLoaded();
+            var v = a.videoAds;
+            return v != null && v.isInitialized && v.IsReady(AdMobManager.PlacementInterstitial);
+        }
+    }
+
+    public void nextStage()
+    {
+        if (isFirstStage || isCheckNext) return;
+        // Only from a finished round, once.
+        if (!gameEnd || clearRunning || isContinued) return;
+        _clearSeq = StartSequence(nextSequence());
+    }
+
+    private IEnumerator nextSequence()
+    {
+        lastLine = lowestEmptyRow();
+        for (int i = h - lastLine; i <= h - 1; i++)
+        {
+            setBonus(i, true);
+            yield return Wait005;
+        }
+        stageNum++;
+        _clearSeq = null;
+        loadLevel(stageNum);
+    }
+
+    // ----- game over, continue, menus -----
+
+    public override void gameOver()
+    {
+        gameEnd = true;
+        ads?.sendArcade(bestScore);
+        base.gameOver();
+        if (isContinued)
+        {
+            if (roundTxt != null) roundTxt.text = stageNum.ToString();
+            // The continue panel's title takes y 83 here: the pair keeps the y of the scene's layout.
+            if (roundimg != null && roundTxt != null)
+                layoutRound(roundimg, roundTxt, roundimg.gameObject.localPosition.Y, roundTxt.gameObject.localPosition.Y);
+            return;
+        }
+        if (resultRoundTxt != null && resultRoundImg != null)
+        {
+            resultRoundTxt.text = stageNum.ToString();
+            int a = resultRoundImg.width, b = resultRoundTxt.printedWidth;
+            var ip = resultRoundImg.gameObject.localPosition;
+            float x = (a + b) * -0.5f + 130;
+            resultRoundImg.gameObject.localPosition = new Vector3(x, ip.Y, 0);
+            var tp = resultRoundTxt.gameObject.localPosition;
+            resultRoundTxt.gameObject.localPosition = new Vector3(x + a + 10, tp.Y, 0);
+        }
+    }
+
+    protected override IEnumerator continueClear()
+    {
+        for (int i = 0; i < h; i++)
+        {
+            setBonus(i, true);
+            yield return new WaitForSeconds(0.02f);
+        }
+        // The round again from its layout with its full row goal; the score stays. The reset
+        // brings no piece of its own here: this sequence brings the one piece at its end.
+        bool first = isFirstStage;
+        isFirstStage = true;
+        restartRoundForContinue();
+        isFirstStage = first;
+        piecePos = PieceAway;
+        yield return new WaitForSeconds(0.3f);
+        for (int i = h - 1; i >= 0; i--)
+        {
+            setBonus(i, false);
+            yield return new WaitForSeconds(0.02f);
+        }
+        makeMoveBlock();
+        gameEnd = false;
+        pause = false;
+        if (pausePanel != null) pausePanel.localPosition = PausePanelAway;
+        isContinued = false;
+    }
+
+    /// <summary>The round's file again, without its own piece and music.</summary>
+    private void restartRoundForContinue()
+    {
+        float startSpeed = optionalStatus("startSpeed");
+        holdBlock?.setNext();
+        hideHold();
+        missionCount = missionRowsOrZero();
+        showMissionCount();
+        upCount = countdownOf(statusInt(optionalStatus("lineUp")));
+        createCount = countdownOf(statusInt(optionalStatus("makeBlock")));
+        downTime = stageNum > 30 ? lateRoundSpeed(stageNum) : 1f - startSpeed * 0.01f;
+        comboImg?.gameObject.SetActive(false);
+        applyLayout(withChains: false);
+        lines = 0;
+        isStart = true;
+        timer = downTime;
+        Vars.playTime++;
+    }
+
+    private static int missionRowsOrZero()
+    {
+        try { return missionRows(); } catch (LevelFileException) { return 0; }
+    }
+
+    public override void replayGame()
+    {
+        isContinued = false;
+        continueCount = 3;
+        isFirstStage = true;
+        showAd = true;
+        ads?.ShowInterstitialAd();
+        if (continuePanel != null) continuePanel.localPosition = ContinuePanelAway;
+        gameInit();
+    }
+
+    public override void goHome()
+    {
+        showAd = true;
+        ads?.ShowInterstitialAd();
+        stopMusic();
+        SceneManager.LoadScene("Title");
+    }
+
+    public override void loadErrorBack()
+    {
+        playSnd("snd_rot", 0.5f);
+        stopMusic();
+        SceneManager.LoadScene("Title");
+    }
+
+    public override void backKey()
+    {
+        if (isCheckNext) clearClick();
+        else if (loadErrorShowing) loadErrorBack();
+        else base.backKey();
+    }
+
+    protected override void readKeyboard()
+    {
+        base.readKeyboard();
+        if (!isStart && Input.GetKeyDown(KeyCode.Escape) && loadErrorShowing) loadErrorBack();
+        // On the between-rounds panel Return (or the gamepad's bottom button) is its button.
+        if (isCheckNext && (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.PadFaceDown)))
+        {
+            playSnd("snd_btn", 1f);
+            clearClick();
+        }
+    }
+
+    protected override void devKey1()
+    {
+        if (!isStart || gameEnd) return;
+        levelClear();
+    }
+
+    protected override void devKey2()
+    {
+        if (!isStart) return;
+        makeBlock();
+    }
+
+    public void speedup() => downTime -= 0.01f;
+    public void speeddown() => downTime += 0.01f;
+}

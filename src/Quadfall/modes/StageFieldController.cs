@@ -1,0 +1,270 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Quadfall.Core;
+using Quadfall.LevelData;
+using Quadfall.Platform;
+using Quadfall.Screens;
+
+namespace Quadfall.Modes;
+
+/// <summary>
+/// What stage mode and arcade mode add to the shared play field: a board read from a level file,
+/// the two hazards (the rising row and the dropped grey cell), the bonus column of the clear, and
+/// the message on the board when a level file cannot be read. Any board value above 0 is filled.
+/// </summary>
+public abstract partial class StageFieldController : PlayFieldController
+{
+    public int stageNum = 1;
+    public bool isFirstStage = true;
+    public int upCount;
+    public int createCount;
+    public int lastLine = -1;
+    public UILabel stageTxt;
+    /// <summary>The bonus column: picture i stands for the i-th row from the top.</summary>
+    public List<UISprite> clearImgArr = new();
+    public GameObject breakEffect;
+
+    /// <summary>The message shown on the board when a level file is missing or cannot be read, and
+    /// its button back to the previous screen.</summary>
+    public GameObject loadErrorPanel;
+    public UILabel loadErrorTxt;
+
+    protected static readonly WaitForSeconds Wait005 = new(0.05f);
+    protected static readonly WaitForSeconds Wait01 = new(0.1f);
+    protected static readonly WaitForSeconds Wait02s = new(0.2f);
+
+    /// <summary>The sequences this mode runs of its own (landing passes, clear, round start).</summary>
+    protected Sequence _pass;
+    protected Sequence _clearSeq;
+
+    protected override bool isFilled(int value) => value > 0;
+
+    protected static Levels loader => Levels.Instance;
+
+    /// <summary>Whether a landing pass, the clear or a round start is under way.</summary>
+    public bool passRunning => _pass != null && _pass.IsRunning;
+    public bool clearRunning => _clearSeq != null && _clearSeq.IsRunning;
+
+    protected void stopModeSequences()
+    {
+        if (_pass != null) { StopSequence(_pass); _pass = null; }
+        if (_clearSeq != null) { StopSequence(_clearSeq); _clearSeq = null; }
+        stopPlaySequences();
+    }
+
+    // ----- level values -----
+
+    /// <summary>A status value the mode cannot do without (the loader has checked it is there).</summary>
+    protected static float requiredStatus(string key)
+    {
+        var status = loader?.status ?? throw new LevelFileException("no status line");
+        return status.GetFloat(key);
+    }
+
+    /// <summary>A status value, 0 when absent or unreadable.</summary>
+    protected static float optionalStatus(string key)
+    {
+        var status = loader?.status;
+        return status != null && status.TryGetFloat(key, out var v) ? v : 0f;
+    }
+
+    /// <summary>A whole-number status value: fractions are dropped, huge values held at the int range.</summary>
+    protected static int statusInt(float v) => v >= int.MaxValue ? int.MaxValue : v <= int.MinValue ? int.MinValue : (int)v;
+
+    /// <summary>The countdown that a "lineUp" or "makeBlock" value gives: value + 1, or 0 for none.</summary>
+    protected static int countdownOf(int value) => value > 0 ? (value == int.MaxValue ? value : value + 1) : 0;
+
+    // ----- the board from the level file -----
+
+    /// <summary>Writes the loader's layout into the board. Stage values are kind × 10 + chains;
+    /// arcade values are already the kind. A value of 0 or below empties the cell.</summary>
+    protected void applyLayout(bool withChains)
+    {
+        var cubes = loader?.cubes;
+        for (int r = 0; r < h; r++)
+            for (int c = 0; c < w; c++)
+            {
+                int v = cubes != null && r < cubes.GetLength(0) && c < cubes.GetLength(1) ? cubes[r, c] : 0;
+                var cell = blocks[r, c];
+                int kind = withChains ? v / 10 : v;
+                if (v > 0 && kind > 0)
+                {
+                    cell.hide();
+                    cell.setImg(kind);
+                    if (withChains && v % 10 > 0) cell.setLock(Math.Min(v % 10, 2));
+                    grid[r, c] = 1;
+                }
+                else
+                {
+                    // A negative value is no cell at all: nothing of the previous level stays.
+                    cell.hide();
+                    grid[r, c] = 0;
+                }
+            }
+    }
+
+    // ----- hazards -----
+
+    /// <summary>The rising row: every row moves up one, row 0 fills with grey cells but for a gap.</summary>
+    public void lineUp()
+    {
+        int gap = Platform.Random.Range(0, w);
+        for (int r = h - 1; r >= 0; r--)
+        {
+            liftPiece();
+            if (r == h - 1) continue; // the top row cannot move up; row 17 writes over it
+            for (int c = 0; c < w; c++)
+            {
+                if (grid[r, c] <= 0) continue;
+                var from = blocks[r, c];
+                var to = blocks[r + 1, c];
+                grid[r + 1, c] = 1;
+                int chains = from.lockNum;
+                to.hide();
+                to.setImg(from.blockNum);
+                if (chains > 0) to.setLock(chains);
+                grid[r, c] = 0;
+                from.hide();
+            }
+        }
+        for (int c = 0; c < w; c++)
+        {
+            if (c == gap) continue;
+            grid[0, c] = 1;
+            blocks[0, c].hide();
+            blocks[0, c].setImg(9);
+        }
+        // The check before each row cannot see the new bottom row: lift until the piece is clear.
+        for (int guard = 0; guard < h && liftPiece(); guard++) { }
+        playSnd("snd_move", 0.5f);
+    }
+
+    /// <summary>Lifts the falling piece a row when it stands inside cells; false when it did not.</summary>
+    private bool liftPiece()
+    {
+        if (moveBlock == null || originCell(moveBlock) == null) return false;
+        if (enableMove(piecePos)) return false;
+        piecePos += new Vector3(0, GRID.size, 0);
+        timer = 0.01f;
+        return true;
+    }
+
+    /// <summary>The dropped grey cell: onto a random column, unless it would stand high or fill a row.</summary>
+    public void makeBlock()
+    {
+        int c = Platform.Random.Range(0, w);
+        int t = 0;
+        for (int r = h - 1; r >= 0; r--)
+            if (grid[r, c] > 0) { t = r + 1; break; }
+        if (t >= h - 3) return;
+        int filled = 0;
+        for (int j = 0; j < w; j++) if (j != c && grid[t, j] > 0) filled++;
+        if (filled == w - 1) return;
+        grid[t, c] = 1;
+        blocks[t, c].hide();
+        blocks[t, c].setImg(9);
+        playSnd("snd_move", 0.5f);
+    }
+
+    // ----- the bonus column -----
+
+    protected void placeBonusColumn()
+    {
+        for (int k = 0; k < clearImgArr.Count; k++)
+        {
+            clearImgArr[k].gameObject.localPosition = new Vector3(0, -GRID.size * k, 0);
+            clearImgArr[k].gameObject.SetActive(false);
+        }
+    }
+
+    protected void setBonus(int i, bool on)
+    {
+        if (i >= 0 && i < clearImgArr.Count) clearImgArr[i].gameObject.SetActive(on);
+    }
+
+    protected void hideBonusColumn()
+    {
+        for (int k = 0; k < clearImgArr.Count; k++) clearImgArr[k].gameObject.SetActive(false);
+    }
+
+    /// <summary>The lowest row whose cells are all empty, −1 when there is none.</summary>
+    public int lowestEmptyRow()
+    {
+        for (int r = 0; r < h; r++)
+        {
+            bool empty = true;
+            for (int c = 0; c < w && empty; c++) empty = grid[r, c] <= 0;
+            if (empty) return r;
+        }
+        return -1;
+    }
+
+    /// <summary>The clear bonus: one picture and 10 × (i + 1) points per row from the top down to
+    /// <see cref="lastLine"/>, one every 0.05 s.</summary>
+    protected IEnumerator clearBonus()
+    {
+        lastLine = lowestEmptyRow();
+        int rows = (h - lastLine);
+        for (int i = 0; i < rows; i++)
+        {
+            setBonus(i, true);
+            score += 10 * i + 10;
+            showScore();
+            onBonusStep();
+            yield return Wait005;
+        }
+    }
+
+    protected virtual void onBonusStep() { }
+
+    // ----- a level that cannot be read -----
+
+    /// <summary>Shows the message on the board; play does not start.</summary>
+    protected void showLoadError(string message)
+    {
+        Debug.Log("level " + stageNum + ": " + message);
+        isStart = false;
+        gameEnd = true;
+        if (moveBlock != null) piecePos = PieceAway;
+        if (current != null) current.gameObject.localPosition = GhostAway;
+        if (pausePanel != null) pausePanel.localPosition = PausePanelAway;
+        if (loadErrorTxt != null) loadErrorTxt.text = message;
+        if (loadErrorPanel != null) { loadErrorPanel.SetActive(true); loadErrorPanel.localPosition = Vector3.Zero; }
+    }
+
+    protected void hideLoadError() => loadErrorPanel?.SetActive(false);
+
+    public bool loadErrorShowing => loadErrorPanel != null && loadErrorPanel.activeSelf;
+
+    /// <summary>The load-error panel's button.</summary>
+    public abstract void loadErrorBack();
+
+    /// <summary>Asks the loader for a level and says on the board when it did not come.</summary>
+    protected void requestLevel(Action load, string what)
+    {
+        _notified = false;
+        _levelName = what;
+        hideLoadError();
+        try { load(); }
+        catch (Exception e)
+        {
+            Debug.Log(what + ": " + e.Message);
+        }
+        // A local read answers within the call, with "gameReset" or "levelError"; a download
+        // answers on a later frame.
+        bool downloading = loader != null && loader.isTest && this is AcadeManager;
+        if (!_notified && !downloading) showLoadError(what + " could not be read.");
+    }
+
+    protected bool _notified;
+    private string _levelName = "";
+
+    /// <summary>The loader could not read the level: say so on the board.</summary>
+    public void levelError(string why)
+    {
+        _notified = true;
+        stopModeSequences();
+        showLoadError(_levelName + " could not be read:\n" + why);
+    }
+}
