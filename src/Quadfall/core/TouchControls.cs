@@ -21,6 +21,8 @@ public sealed class TouchControls : Behaviour
     public List<GameObject> pad = new();
     /// <summary>Objects that stay outside the group: backgrounds and the full-screen panels.</summary>
     public List<GameObject> keepOut = new();
+    /// <summary>Objects kept out of the group that are drawn under it wherever they stand (the backgrounds).</summary>
+    public List<GameObject> behind = new();
     public GameObject playArea;
     public TouchControlsMode mode;
     public bool hidden { get; private set; }
@@ -72,13 +74,15 @@ public sealed class TouchControls : Behaviour
         foreach (var o in children)
         {
             if (o == playArea) continue;
-            bool stays = o == gameObject || pad.Contains(o) || keepOut.Contains(o);
+            bool under = behind.Contains(o);
+            bool stays = under || o == gameObject || pad.Contains(o) || keepOut.Contains(o);
             if (!stays)
             {
                 started = true;
                 o.SetParent(playArea);
             }
-            else if (started) after.Add(o);
+            // A background stays before the group even when a play object was made before it.
+            else if (started && !under) after.Add(o);
         }
         foreach (var o in after) o.SetAsLastSibling();
     }
