@@ -89,7 +89,8 @@ public static class Vars
         playTime = PlayerPrefs.GetInt(PrefKeys.playTime);
         rotate = PlayerPrefs.GetInt(PrefKeys.rotate);
         level = PlayerPrefs.GetIntInRange(PrefKeys.level, 0, maxLevel);
-        levelCount = PlayerPrefs.GetInt(PrefKeys.levelCount);
+        // Counts are never negative: a hand-edited file could leave the mission out of reach.
+        levelCount = PlayerPrefs.GetIntInRange(PrefKeys.levelCount, 0, int.MaxValue);
         shadow = PlayerPrefs.GetInt(PrefKeys.shadow);
         quickdown = PlayerPrefs.GetInt(PrefKeys.quickdown);
 
@@ -117,7 +118,7 @@ public static class Vars
         }
 
         countryCode = CountryCodeFrom(ReadRegion());
-        starCount = PlayerPrefs.GetInt(PrefKeys.star);
+        starCount = PlayerPrefs.GetIntInRange(PrefKeys.star, 0, int.MaxValue);
     }
 
     /// <summary>A clear-list entry: a decimal integer, or 0 when the piece is anything else (a

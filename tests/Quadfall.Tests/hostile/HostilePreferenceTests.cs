@@ -76,4 +76,29 @@ public class HostilePreferenceTests
         }
         Assert.Empty(failures);
     }
+
+    [Theory]
+    [InlineData("star", int.MinValue)]
+    [InlineData("star", -30)]
+    [InlineData("levelCount", int.MinValue)]
+    [InlineData("level", -7)]
+    [InlineData("level", int.MaxValue)]
+    public void A_stored_count_or_mission_level_out_of_range_is_repaired_in_the_store_when_classic_mode_starts(string key, int stored)
+    {
+        Settings.Clear();
+        Settings.Set("ads.house", "off");
+        var host = new HeadlessHost();
+        Vars.RegionSource = () => "US";
+        host.Prefs.SetInt(key, stored);
+        SceneCatalog.RegisterAll();
+        host.LoadScene("Main2");
+        host.Run(1f);
+        int repaired = host.Prefs.GetInt(key);
+        Assert.InRange(repaired, 0, key == "level" ? Vars.maxLevel : int.MaxValue);
+        Assert.InRange(Vars.starCount, 0, int.MaxValue);
+        Assert.InRange(Vars.levelCount, 0, int.MaxValue);
+        // The mission panel counts from the repaired value.
+        var count = host.Find<UILabel>("missionCountTxt")?.text ?? "";
+        Assert.DoesNotContain("-", count);
+    }
 }
