@@ -58,6 +58,10 @@ public class HostileLevelFileTests
         var lm = f.OpenStage(3, skipPreview: false);
         Assert.True(lm.loadErrorShowing, what);
         Assert.False(lm.isStart);
+        // Short enough to stand above the panel's button; the whole reason goes to the log.
+        Assert.StartsWith("Stage 3 could not be read:", lm.loadErrorTxt.text);
+        Assert.InRange(lm.loadErrorTxt.text.Length, 1, Quadfall.Modes.StageFieldController.MaxBoardMessage);
+        Assert.Contains(f.host.Log, l => l.StartsWith("level file: map/LEVEL/3: "));
         f.host.Tap(KeyCode.DownArrow);
         f.host.Tap(KeyCode.Space);
         for (int r = 0; r < lm.h; r++)

@@ -9,8 +9,11 @@ namespace Quadfall.Tests.hostile;
 /// an old one. Every stored key set to a hostile value, each scene started and played a little:
 /// nothing may throw, and play goes on.
 /// </summary>
-public class HostilePreferenceTests
+public class HostilePreferenceTests : IDisposable
 {
+    /// <summary>The settings go back to none, as the other tests expect.</summary>
+    public void Dispose() => Settings.Clear();
+
     private static readonly int[] Ints = { -1, int.MinValue, int.MaxValue, 1_000_000, 2, 3, 1501, -1500 };
 
     private static readonly string[] Texts =

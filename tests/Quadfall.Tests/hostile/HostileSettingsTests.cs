@@ -6,8 +6,11 @@ namespace Quadfall.Tests.hostile;
 
 /// <summary>Installation settings (settings.ini, --set) set to hostile values: every scene starts
 /// and plays. (What a link setting can make the browser opener do is the desktop's own test.)</summary>
-public class HostileSettingsTests
+public class HostileSettingsTests : IDisposable
 {
+    /// <summary>The settings go back to none, as the other tests expect.</summary>
+    public void Dispose() => Settings.Clear();
+
     private static readonly string[] Keys =
     {
         "ads.bannerUnit", "ads.continueUnit", "ads.interstitialUnit", "ads.rewardUnit", "ads.videoGameId", "demo",

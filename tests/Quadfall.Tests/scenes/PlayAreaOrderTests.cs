@@ -6,8 +6,11 @@ namespace Quadfall.Tests.scenes;
 
 /// <summary>The backgrounds are drawn under the board in every mode, whatever object a mode's
 /// scene makes before them.</summary>
-public class PlayAreaOrderTests
+public class PlayAreaOrderTests : IDisposable
 {
+    /// <summary>The settings go back to none, as the other tests expect.</summary>
+    public void Dispose() => Settings.Clear();
+
     [Theory]
     [InlineData("Main2")]
     [InlineData("Level2")]
