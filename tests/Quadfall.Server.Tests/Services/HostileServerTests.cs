@@ -140,4 +140,33 @@ public sealed class HostileServerTests
         await g.Until(() => ServicePanels.Open is AchievementsScreen, "the achievements screen");
         Assert.DoesNotContain(g.Host.Log, l => l.Contains("posted action failed"));
     }
+
+    [Theory]
+    [InlineData("data that is no base64", "{\"name\":\"SAVE_GAME\",\"data\":\"!!not base64!!\"}")]
+    [InlineData("data of the wrong kind", "{\"name\":\"SAVE_GAME\",\"data\":[1,2,3]}")]
+    [InlineData("an answer that is no object", "[\"SAVE_GAME\"]")]
+    [InlineData("a huge save", null)]
+    public async Task A_saved_game_that_comes_unreadable_is_refused_with_a_toast_and_changes_nothing(string what, string save)
+    {
+        // 6 MB of base64: more than the game reads of one answer.
+        save ??= "{\"name\":\"SAVE_GAME\",\"data\":\"" + Convert.ToBase64String(new byte[4_500_000]) + "\"}";
+        await using var server = new HostileServicesServer(r => r.path switch
+        {
+            "/api/profiles/me" => Http(200, Profile),
+            "/api/saves" => Http(200, "[{\"name\":\"SAVE_GAME\",\"description\":\"SAVE_GAME\",\"modifiedAt\":1700000000000}]"),
+            "/api/saves/SAVE_GAME" => Http(200, save),
+            _ => Http(404, ""),
+        });
+        var g = Game.Start(server.BaseUrl);
+        await g.Until(() => g.Ads.isLogin, "the silent sign-in");
+        PlayerPrefs.SetInt(PrefKeys.bestScore, 777);
+        Vars.starCount = 12;
+        g.Ads.ShowSavedGamesUI();
+        await g.Until(() => (ServicePanels.Open as SavedGameChooser)?.game != null, "the chooser");
+        g.Host.Tap(KeyCode.Return);
+        await g.Until(() => Toast.Shown.Contains(AdMobManager.DamagedToast), "the refusal: " + what);
+        g.Host.Step(3);
+        Assert.DoesNotContain("LOAD COMPLETE", Toast.Shown);
+        Assert.Equal((777, 12), (g.Prefs.GetInt(PrefKeys.bestScore), Vars.starCount));
+    }
 }
