@@ -30,7 +30,26 @@ public class RTMManager : Behaviour
     IMultiplayerService network;
     IMultiplayerService subscribed;
 
-    static IMultiplayerService Service => Multiplayer.Service;
+    /// <summary>A service of this transport's own (an offline match, a test with two players in one
+    /// process); null uses the process's multiplayer service.</summary>
+    public IMultiplayerService service
+    {
+        get => ownService;
+        set
+        {
+            ownService = value;
+            Subscribe(Service);
+        }
+    }
+    IMultiplayerService ownService;
+
+    /// <summary>The connect panel; found by name when not wired.</summary>
+    public GameObject connectPanel;
+
+    IMultiplayerService Service => ownService ?? Multiplayer.Service;
+
+    /// <summary>The local nickname on the service (empty before one is set).</summary>
+    public string nickname => Service?.Nickname ?? "";
 
     /// <summary>True while a connection to the multiplayer service exists.</summary>
     public bool isConnected => Service != null && Service.IsConnected;
@@ -101,6 +120,12 @@ public class RTMManager : Behaviour
         // kind: the text before the first "$"; payload: the piece after it, up to the next "$"
         var parts = text.Split('$');
         string payload = parts.Length > 1 ? parts[1] : "";
+        // A conforming peer never puts text after the payload.
+        if (parts.Length > 2 && parts[0] != "END")
+        {
+            Debug.Log("RTMManager: text after the payload, message ignored: " + parts[0]);
+            return;
+        }
         switch (parts[0])
         {
             case "USER": ToBattle("setUser", payload); break;
@@ -114,7 +139,11 @@ public class RTMManager : Behaviour
 
     // ----- service callbacks (raised on the frame thread) -----
 
-    void OnConnectedToMaster() => GameObject.SendMessageTo(ConnectPanelObject, "onReady");
+    void OnConnectedToMaster()
+    {
+        if (connectPanel != null && !connectPanel.IsDestroyed) connectPanel.SendMessage("onReady");
+        else GameObject.SendMessageTo(ConnectPanelObject, "onReady");
+    }
 
     void OnDisconnected(string cause) => Debug.Log("RTMManager: disconnected: " + cause);
 

@@ -9,5 +9,6 @@ public static class SceneCatalog
     {
         SceneManager.Register("Title", 0, TitleScene.Build);
         SceneManager.Register("Main2", 1, Main2Scene.Build);
+        SceneManager.Register("Multi", 5, MultiScene.Build);
     }
 }

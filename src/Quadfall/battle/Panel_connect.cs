@@ -1,0 +1,166 @@
+using System.Globalization;
+using System.Numerics;
+using Quadfall.Platform;
+using Quadfall.State;
+
+namespace Quadfall.Battle;
+
+/// <summary>
+/// The matchmaking panel: the own card, a searching indicator with the time spent waiting, the exit
+/// button 3 s after each (re)fill, and the opponent's card once its identity arrives; 3 s later it
+/// starts the match. It connects to the multiplayer service when it is created.
+/// </summary>
+public sealed class Panel_connect : Behaviour
+{
+    public GameObject connectingObj;
+    /// <summary>The battle controller's object.</summary>
+    public GameObject manager;
+    public RTMManager rtm;
+    public GameObject myObj;
+    public GameObject guestObj;
+    public GameObject loading;
+    public GameObject exitBtn;
+    public GameObject startBtn;
+    public UITexture guestTexture;
+    /// <summary>"Searching for an opponent… 0:07" under the indicator.</summary>
+    public UILabel searchTxt;
+
+    public double searchSince;
+    public bool searching;
+
+    BattleManager battle => manager?.GetComponent<BattleManager>();
+
+    public override void Start()
+    {
+        rtm?.connect();
+        bool connected = rtm != null && rtm.isConnected;
+        startBtn?.SetActive(connected);
+        connectingObj?.SetActive(!connected);
+        setMyData();
+    }
+
+    /// <summary>Connected to the service: the start button instead of the connecting indicator.</summary>
+    public void onReady()
+    {
+        startBtn?.SetActive(!searching);
+        connectingObj?.SetActive(false);
+        setMyData();
+    }
+
+    /// <summary>The own card filled, no opponent, searching; the exit button 3 s from now.</summary>
+    public void setMyData()
+    {
+        var b = battle;
+        if (b != null)
+        {
+            var me = b.myCard();
+            PlayerCards.Fill(myObj, me);
+            b.setProfileImg(me.picture, myObj, 10);
+        }
+        guestObj?.SetActive(false);
+        loading?.SetActive(true);
+        searchSince = Time.timeAsDouble;
+        CancelInvoke(nameof(enableExit));
+        Invoke(nameof(enableExit), 3f);
+    }
+
+    /// <summary>Matchmaking asked for (the start button of the menu).</summary>
+    public void Init()
+    {
+        CancelInvoke();
+        searching = true;
+        startBtn?.SetActive(false);
+        if (rtm != null && !rtm.isConnected)
+        {
+            rtm.connect();
+            connectingObj?.SetActive(true);
+        }
+        setMyData();
+        findMatch();
+        exitBtn?.SetActive(false);
+    }
+
+    public void findMatch()
+    {
+        guestObj?.SetActive(false);
+        loading?.SetActive(true);
+        battle?.findMatch();
+    }
+
+    public void enableExit() => exitBtn?.SetActive(true);
+
+    /// <summary>The opponent's identity: its card, and the match 3 s later.</summary>
+    public void setGuest(string record)
+    {
+        showGuest(record);
+        Invoke(nameof(gamePlay), 3f);
+    }
+
+    /// <summary>The opponent asked for a replay: its card again, without starting a match.</summary>
+    public void resetGuest(string record) => showGuest(record);
+
+    private void showGuest(string record)
+    {
+        if (!BattleMessages.TryParseCard(record, out var card)) return;
+        CancelInvoke();
+        searching = false;
+        exitBtn?.SetActive(false);
+        guestObj?.SetActive(true);
+        loading?.SetActive(false);
+        connectingObj?.SetActive(false);
+        PlayerCards.Fill(guestObj, card);
+        setProfileImg2(card.picture);
+    }
+
+    /// <summary>The panel moves aside and the match begins.</summary>
+    public void gamePlay()
+    {
+        CancelInvoke();
+        searching = false;
+        gameObject.localPosition = BattleManager.ConnectAside;
+        battle?.gameReset();
+    }
+
+    /// <summary>The opponent left before the match began: back to searching in a new room.</summary>
+    public void peerGone()
+    {
+        if (!searching && guestObj != null && !guestObj.activeSelf && gameObject.localPosition.X != 0) return;
+        CancelInvoke();
+        rtm?.leaveRoom();
+        searching = true;
+        setMyData();
+        findMatch();
+        exitBtn?.SetActive(false);
+    }
+
+    public void setProfileImg(string address, UITexture into)
+    {
+        if (into == null || address == null || address.Length <= 5 || !BattleMessages.IsWebAddress(address)) return;
+        WebDownload.GetImage(address, t =>
+        {
+            if (t == null || into.gameObject == null || into.gameObject.IsDestroyed) return;
+            into.visible = true;
+            into.mainTexture = t;
+        });
+    }
+
+    public void setProfileImg2(string address) => setProfileImg(address, guestTexture);
+
+    public override void Update()
+    {
+        if (searchTxt != null)
+        {
+            bool show = loading != null && loading.activeSelf && gameObject.localPosition.X == 0;
+            searchTxt.visible = show;
+            if (show)
+            {
+                int s = (int)Math.Max(0, Time.timeAsDouble - searchSince);
+                bool online = rtm == null || rtm.isConnected;
+                searchTxt.text = (online ? "Searching for an opponent\u2026 " : "Connecting to the battle server\u2026 ")
+                    + (s / 60).ToString(CultureInfo.InvariantCulture) + ":" + (s % 60).ToString("00", CultureInfo.InvariantCulture);
+            }
+        }
+        // Developer key A: a match without an opponent.
+        if (DevMode.Enabled && Input.GetKeyDown(KeyCode.A) && gameObject.localPosition.X == 0) gamePlay();
+    }
+}
