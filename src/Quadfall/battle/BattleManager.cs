@@ -469,6 +469,9 @@ public sealed partial class BattleManager : PlayFieldController
 
     public bool replayEnabled => replayBtn?.GetComponent<UIButton>()?.isEnabled ?? false;
 
+    /// <summary>Whether a replay can be asked for now (the button is white and takes a press exactly then).</summary>
+    public bool canReplay => isStart && gameEnd && !peerGone && !replayUsed;
+
     // =====================================================================================
     // Pause
     // =====================================================================================
