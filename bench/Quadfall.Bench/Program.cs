@@ -7,6 +7,7 @@ var modes = new Dictionary<string, Func<string[], int>>(StringComparer.OrdinalIg
 {
     ["scene"] = SceneBench.Run,
     ["classic"] = ClassicBench.Run,
+    ["battle"] = BattleSoakBench.Run,
 };
 
 if (args.Length == 0 || !modes.TryGetValue(args[0], out var run))

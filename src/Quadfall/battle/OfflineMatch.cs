@@ -13,7 +13,7 @@ public sealed class OfflineMatch : Behaviour
     public IMultiplayerService mine;
     public IMultiplayerService theirs;
     bool roomAsked;
-    bool started;
+    bool begun;
 
     public void Begin(BattleManager player, IMultiplayerService mine, IMultiplayerService theirs)
     {
@@ -24,7 +24,7 @@ public sealed class OfflineMatch : Behaviour
 
     public override void Update()
     {
-        if (started || player == null) return;
+        if (begun || player == null) return;
         if (!roomAsked && theirs.IsConnected)
         {
             roomAsked = true;
@@ -32,7 +32,7 @@ public sealed class OfflineMatch : Behaviour
         }
         if (roomAsked && theirs.InRoom && mine.IsConnected)
         {
-            started = true;
+            begun = true;
             player.matchStart();
         }
     }
