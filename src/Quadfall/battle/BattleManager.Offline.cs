@@ -29,20 +29,21 @@ public sealed partial class BattleManager
         if (isStart || buildComputerSide == null || manager == null) return;
         manager.leaveRoom();
         leaveOffline();
+        // The player keeps the name of the online service in the offline room too.
+        string name = manager.nickname;
         var side = buildComputerSide();
         if (side == null) return;
         offlineServer = new LoopbackRoomServer();
         var mine = new LoopbackMultiplayerService(offlineServer);
         var theirs = new LoopbackMultiplayerService(offlineServer);
         side.isLocalPlayer = false;
-        side.computerCard = PlayerCard.Local("Computer (" + strength.name + ")", null, strength.level, "", 0, 0, 0);
+        side.computerCard = PlayerCard.Local("Computer " + strength.name, null, strength.level, "", 0, 0, 0);
         side.manager.service = theirs;
         side.manager.connectPanel = side.gameObject;
         BattleBot.Attach(side, strength);
         computer = side;
         manager.service = mine;
-        string name = manager.nickname;
-        mine.SetNickname(string.IsNullOrEmpty(name) || name == side.computerCard.nickname ? "Player" : name);
+        mine.SetNickname(string.IsNullOrEmpty(name) || name == side.computerCard.nickname ? "Player " + Platform.Random.Range(1000, 10000) : name);
         mine.Connect();
         theirs.SetNickname(side.computerCard.nickname);
         theirs.Connect();

@@ -131,6 +131,13 @@ public sealed partial class BattleManager : PlayFieldController
         PlayerCards.SetLabel(myObj, "nameTxt", myNickname);
     }
 
+    /// <summary>Writes the nickname on the menu card and the own in-game card.</summary>
+    public void refreshOwnName()
+    {
+        PlayerCards.SetLabel(menuPanel?.FindChild("myObj"), "nameTxt", myNickname);
+        PlayerCards.SetLabel(myObj, "nameTxt", myNickname);
+    }
+
     /// <summary>The menu card: level, class icon, flag, counts, then the picture and the nickname.</summary>
     public void setMyRank()
     {

@@ -24,6 +24,8 @@ public sealed class Panel_connect : Behaviour
     public UITexture guestTexture;
     /// <summary>"Searching for an opponent… 0:07" under the indicator.</summary>
     public UILabel searchTxt;
+    /// <summary>The connecting indicator's text: what the connection is doing, or why it failed.</summary>
+    public UILabel connectingTxt;
 
     public double searchSince;
     public bool searching;
@@ -33,6 +35,8 @@ public sealed class Panel_connect : Behaviour
     public override void Start()
     {
         rtm?.connect();
+        // The nickname exists from here on: the battle's own cards show it.
+        battle?.refreshOwnName();
         bool connected = rtm != null && rtm.isConnected;
         startBtn?.SetActive(connected);
         connectingObj?.SetActive(!connected);
@@ -150,14 +154,27 @@ public sealed class Panel_connect : Behaviour
     {
         if (searchTxt != null)
         {
-            bool show = loading != null && loading.activeSelf && gameObject.localPosition.X == 0;
+            bool show = loading != null && loading.activeSelf && gameObject.localPosition.X == 0
+                        && (rtm == null || rtm.isConnected);
             searchTxt.visible = show;
             if (show)
             {
                 int s = (int)Math.Max(0, Time.timeAsDouble - searchSince);
-                bool online = rtm == null || rtm.isConnected;
-                searchTxt.text = (online ? "Searching for an opponent\u2026 " : "Connecting to the battle server\u2026 ")
+                searchTxt.text = "Searching for an opponent\u2026 "
                     + (s / 60).ToString(CultureInfo.InvariantCulture) + ":" + (s % 60).ToString("00", CultureInfo.InvariantCulture);
+            }
+        }
+        if (connectingObj != null && rtm != null)
+        {
+            bool online = rtm.isConnected;
+            if (online && connectingObj.activeSelf) connectingObj.SetActive(false);
+            if (!online)
+            {
+                connectingObj.SetActive(true);
+                if (connectingTxt != null)
+                    connectingTxt.text = string.IsNullOrEmpty(rtm.lastDisconnectCause)
+                        ? "Connecting to the battle server\u2026"
+                        : "The battle server cannot be reached. Exit, then try again or play the computer.";
             }
         }
         // Developer key A: a match without an opponent.

@@ -73,6 +73,7 @@ public class RTMManager : Behaviour
         // service holding a name of its own that we would not know as ours: play as a Player then.
         string user = NicknameRules.Clean(SignedInUserName?.Invoke());
         service.SetNickname(user.Length > 0 ? user : "Player " + Random.Range(1000, 10000));
+        lastDisconnectCause = "";
         service.Connect();
     }
 
@@ -141,11 +142,19 @@ public class RTMManager : Behaviour
 
     void OnConnectedToMaster()
     {
+        lastDisconnectCause = "";
         if (connectPanel != null && !connectPanel.IsDestroyed) connectPanel.SendMessage("onReady");
         else GameObject.SendMessageTo(ConnectPanelObject, "onReady");
     }
 
-    void OnDisconnected(string cause) => Debug.Log("RTMManager: disconnected: " + cause);
+    /// <summary>Why the last connection ended or failed; empty while connected (the connect panel shows it).</summary>
+    public string lastDisconnectCause = "";
+
+    void OnDisconnected(string cause)
+    {
+        lastDisconnectCause = string.IsNullOrEmpty(cause) ? "disconnected" : cause;
+        Debug.Log("RTMManager: disconnected: " + cause);
+    }
 
     void OnJoinRandomFailed() => Service?.CreateRoom(2);
 

@@ -92,8 +92,6 @@ public static class MultiScene
     {
         bm.myObj = inGameCard(root, "myObj", -200, 492);
         bm.guestObj = inGameCard(root, "guestObj", 100, 492);
-        var sound = SceneKit.Button(root, "soundBtn", "bt_sound01_01", 318, 410, bm.gameObject, "setSound", 64, 64);
-        sound.passSelf = true;
     }
 
     static GameObject inGameCard(GameObject root, string name, float x, float y)
@@ -144,6 +142,9 @@ public static class MultiScene
         req.AddComponent<Img_local>();
         bm.replayRequestImg = req;
         req.SetActive(false);
+        // The move sounds switch.
+        var sound = SceneKit.Button(panel, "soundBtn", "bt_sound01_01", 250, 262, target, "setSound", 64, 64);
+        sound.passSelf = true;
         bm.pausePanel = panel;
     }
 
@@ -156,7 +157,7 @@ public static class MultiScene
         else SceneKit.Sprite(card, "avatar", "icon_avatar", -150, 10, 96, 96).GetComponent<UISprite>().alpha = 0.5f;
         SceneKit.Sprite(card, "levelicon", "class_1_0", -150, 10, 88, 88);
         label(card, "levelTxt", "LV.0", -150, -56, 22, Gold, 120);
-        label(card, "nameTxt", "", 30, 44, 30, Text, 300).bold = true;
+        label(card, "nameTxt", "", 20, 44, 26, Text, 250).bold = true;
         SceneKit.Sprite(card, "flag", "-hd", 168, 44, 45, 30);
         label(card, "winCaption", "WIN", -40, -2, 18, Soft, 80);
         label(card, "winTxt", "0", -40, -36, 30, Text, 80).bold = true;
@@ -225,7 +226,11 @@ public static class MultiScene
         p.loading = SceneKit.Sprite(panel, "loading", "icon_searching", 0, -80, 120, 120);
         p.loading.AddComponent<Spinner>();
         p.searchTxt = label(panel, "searchTxt", "", 0, -190, 28, Soft, 700);
-        p.connectingObj = label(panel, "connectingObj", "Connecting to the battle server\u2026", 0, -250, 24, Soft, 700).gameObject;
+        p.connectingObj = label(panel, "connectingObj", "", 0, -250, 24, Soft, 700).gameObject;
+        p.connectingTxt = p.connectingObj.GetComponent<UILabel>();
+        p.connectingTxt.wrap = true;
+        p.connectingTxt.width = 560;
+        p.connectingTxt.height = 70;
         p.exitBtn = SceneKit.Button(panel, "exitBtn", "btn_exit", 0, -400, target, "exitClick").gameObject;
         p.exitBtn.SetActive(false);
         p.startBtn = SceneKit.Button(panel, "startBtn", "btn_start", 0, -520, target, "matchStart").gameObject;
