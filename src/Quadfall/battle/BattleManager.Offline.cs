@@ -82,6 +82,8 @@ public sealed partial class BattleManager
         isRank = true;
         rankPanel.localPosition = System.Numerics.Vector3.Zero;
         var me = myCard();
+        // The board shows this player's stored points even before a match of this run has reported them.
+        if (recordsResults && pointCount > 0) ads?.sendMulti(pointCount);
         rankPanel.GetComponent<Panel_Rank>()?.load(me.nickname, pointCount, me.level, me.picture == PlayerCard.NoPicture ? "null" : me.picture);
     }
 
