@@ -29,5 +29,6 @@ if (options.Seed is int seed) Quadfall.Platform.Random.InitState(seed);
 var prefs = new FilePreferenceStore(ConfigLocations.PrefsFile(options.PrefsFile));
 PlayerPrefs.Store = prefs;
 Application.UrlOpener = BrowserLauncher.Open;
+WebDownload.Service = new HttpWebDownload();
 
 return new DesktopHost(options).Run();

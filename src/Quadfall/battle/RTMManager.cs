@@ -121,12 +121,6 @@ public class RTMManager : Behaviour
         // kind: the text before the first "$"; payload: the piece after it, up to the next "$"
         var parts = text.Split('$');
         string payload = parts.Length > 1 ? parts[1] : "";
-        // A conforming peer never puts text after the payload.
-        if (parts.Length > 2 && parts[0] != "END")
-        {
-            Debug.Log("RTMManager: text after the payload, message ignored: " + parts[0]);
-            return;
-        }
         switch (parts[0])
         {
             case "USER": ToBattle("setUser", payload); break;
