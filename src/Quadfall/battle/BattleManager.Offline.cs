@@ -51,7 +51,9 @@ public sealed partial class BattleManager
     }
 
     /// <summary>Ends an offline match: the computer's side is removed and the transport goes back online.</summary>
-    public void leaveOffline()
+    public void leaveOffline() => leaveOffline(reconnect: true);
+
+    public void leaveOffline(bool reconnect)
     {
         if (computer == null) return;
         var side = computer;
@@ -62,7 +64,7 @@ public sealed partial class BattleManager
         if (manager != null)
         {
             manager.service = null;
-            manager.connect();
+            if (reconnect) manager.connect();
         }
         // The practice tally is not kept: back to the stored counts.
         if (isLocalPlayer)

@@ -127,8 +127,10 @@ public sealed partial class BattleManager : PlayFieldController
         if (connectPanel != null) connectPanel.localPosition = ConnectAway;
         if (menuPanel != null) menuPanel.localPosition = Vector3.Zero;
         setMyRank();
-        PlayerCards.SetCounts(myObj, winCount, loseCount);
-        PlayerCards.SetLabel(myObj, "nameTxt", myNickname);
+        // The own in-game card: all of it here (the phone filled level and picture with the boards).
+        var me = myCard();
+        PlayerCards.Fill(myObj, me);
+        setProfileImg(me.picture, myObj, 10);
     }
 
     /// <summary>Writes the nickname on the menu card and the own in-game card.</summary>
@@ -519,8 +521,8 @@ public sealed partial class BattleManager : PlayFieldController
     public new void homeClick()
     {
         manager?.leaveRoom();
+        leaveOffline(reconnect: false);
         manager?.disConnect();
-        leaveOffline();
         snd("snd_rot", 0.5f);
         CancelInvoke();
         Invoke(nameof(goHome), 0.3f);
