@@ -4,6 +4,7 @@ using Quadfall.Battle;
 using Quadfall.Desktop.Net;
 using Quadfall.Platform;
 using Quadfall.Scenes;
+using Xunit.Abstractions;
 
 namespace Quadfall.Server.Tests;
 
@@ -20,7 +21,7 @@ public sealed class FrameLoop
 /// the replay handshake, with both sides agreeing on who won.
 /// </summary>
 [Collection(FrameLoop.Name)]
-public class BattleOverServerTests
+public class BattleOverServerTests(ITestOutputHelper output)
 {
     // Sloppy and quick, so that matches end soon.
     static readonly BotStrength Sloppy = new("Sloppy", 1, 0f, 1, 40, 0.6);
@@ -89,6 +90,8 @@ public class BattleOverServerTests
             Assert.True(a.winCount + b.winCount >= matches);
             Assert.Equal((a.winCount, a.loseCount), (b.loseCount, b.winCount));
             Assert.True(a.landings > 10 && b.landings > 10);
+            output.WriteLine($"{matches} matches over the server in {clock.Elapsed.TotalSeconds:0.0} s: {a.landings + b.landings} pieces, " +
+                             $"Ann {a.winCount} won {a.loseCount} lost, Ben {b.winCount} won {b.loseCount} lost");
             lock (host.Log) Assert.DoesNotContain(host.Log, l => l.Contains(" failed") || l.Contains("ignored"));
         }
         finally

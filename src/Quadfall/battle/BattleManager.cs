@@ -582,38 +582,34 @@ public sealed partial class BattleManager : PlayFieldController
         else goHome();
     }
 
+    /// <summary>
+    /// The play field's keys while the piece may move; paused (the pause or result panel up) only the
+    /// pause and back keys work, so the piece does nothing at all. Before a match only the back key.
+    /// In developer mode digits 1 to 4 send that many bombs and 9 drops four on the own board.
+    /// </summary>
     protected override void readKeyboard()
     {
         if (!isLocalPlayer) return;
         // A pad held when the pause or result panel came up is let go.
         if (pause && btnDown) BtnBoxClickUp();
-        if (Input.GetKeyDown(KeyCode.Escape)) { battleBack(); return; }
-        if (Input.GetKeyDown(KeyCode.P) || Input.GetKeyDown(KeyCode.PadStart))
+        if (!isStart || pause)
         {
-            if (isStart && !gameEnd) { if (pause) resumeGame(); else pauseGame(); }
+            if (Input.GetKeyDown(KeyCode.Escape)) battleBack();
+            else if (Input.GetKeyDown(KeyCode.P) || Input.GetKeyDown(KeyCode.PadStart)) pauseKey();
+            return;
         }
+        base.readKeyboard();
         if (DevMode.Enabled)
         {
-            if (Input.GetKeyDown(KeyCode.Alpha1)) attack(1);
-            if (Input.GetKeyDown(KeyCode.Alpha2)) attack(2);
             if (Input.GetKeyDown(KeyCode.Alpha3)) attack(3);
             if (Input.GetKeyDown(KeyCode.Alpha4)) attack(4);
             if (Input.GetKeyDown(KeyCode.Alpha9)) launchBombs(4);
         }
-        // Paused, the local piece does nothing at all.
-        if (!isStart || gameEnd || pause) return;
-        if (Input.GetKeyDown(KeyCode.RightArrow) || Input.GetKeyDown(KeyCode.PadRight)) LEFT();
-        if (Input.GetKeyDown(KeyCode.LeftArrow) || Input.GetKeyDown(KeyCode.PadLeft)) RIGHT();
-        if (Input.GetKeyDown(KeyCode.DownArrow) || Input.GetKeyDown(KeyCode.PadDown)) DOWN();
-        if (DevMode.Enabled && Input.GetKeyDown(KeyCode.UpArrow)) UP();
-        if (Input.GetKeyDown(KeyCode.Space) || Input.GetKeyDown(KeyCode.PadFaceDown) || Input.GetKeyDown(KeyCode.PadFaceLeft)) ROTATE_PRESS();
-        if (Input.GetKeyUp(KeyCode.RightArrow) || Input.GetKeyUp(KeyCode.LeftArrow) || Input.GetKeyUp(KeyCode.DownArrow)
-            || Input.GetKeyUp(KeyCode.UpArrow) || Input.GetKeyUp(KeyCode.PadRight) || Input.GetKeyUp(KeyCode.PadLeft)
-            || Input.GetKeyUp(KeyCode.PadDown))
-            PAD_RELEASE();
-        if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.X) || Input.GetKeyDown(KeyCode.PadFaceRight) || Input.GetKeyDown(KeyCode.PadUp)) hardDropKey();
-        if (Input.GetKeyDown(KeyCode.C) || Input.GetKeyDown(KeyCode.LeftShift) || Input.GetKeyDown(KeyCode.PadLeftShoulder) || Input.GetKeyDown(KeyCode.PadRightShoulder)) holdKey();
     }
+
+    protected override void devKey1() => attack(1);
+
+    protected override void devKey2() => attack(2);
 
     /// <summary>The move sounds button: flips them and shows their state.</summary>
     public void setSound(GameObject button)

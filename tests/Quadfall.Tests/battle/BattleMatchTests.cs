@@ -252,4 +252,34 @@ public class BattleMatchTests
         Assert.Equal(p.b.boardRows(), p.a.guestRows());
         Assert.True(p.a.pause);
     }
+
+    [Fact]
+    public void The_peer_leaving_before_the_match_began_starts_no_match_alone()
+    {
+        var p = new BattlePair();
+        p.a.findMatch();
+        p.host.Step(3);
+        p.b.findMatch();
+        p.RunUntil(() => p.a.guestData != "", 3);
+        p.sb.LeaveRoom();
+        p.Run(4f);
+        Assert.False(p.a.isStart);
+    }
+
+    [Fact]
+    public void The_peer_leaving_during_the_replay_countdown_cancels_the_new_match()
+    {
+        var p = new BattlePair().Start();
+        p.a.lose();
+        p.host.Step(2);
+        p.a.replayClick();
+        p.b.replayClick();
+        p.Run(1f);
+        Assert.True(p.a.isRequestReplay && p.a.isReceiveReplay);
+        p.sb.LeaveRoom();
+        p.Run(4f);
+        Assert.True(p.a.gameEnd);
+        Assert.False(p.a.canReplay);
+        Assert.Equal(0, p.a.winCount);
+    }
 }

@@ -272,4 +272,30 @@ public class BattleSceneTests : IDisposable
         if (shown) Assert.Equal(text, row.levelTxt.text);
         Assert.Empty(download.asked);
     }
+
+    [Fact]
+    public void The_back_key_pauses_resumes_leaves_the_result_and_from_the_menu_goes_to_the_title()
+    {
+        Open();
+        MeetPeer();
+        host.Run(3.2f);
+        host.Tap(KeyCode.Escape);
+        Assert.True(bm.pause);
+        Assert.Equal("PAUSE", bm.resultTxt.text);
+        host.Tap(KeyCode.Escape);
+        Assert.False(bm.pause);
+        host.Tap(KeyCode.P);
+        Assert.True(bm.pause);
+        host.Tap(KeyCode.P);
+        Assert.False(bm.pause);
+        peer.SendToRoom("END$lose");
+        host.Step(2);
+        host.Tap(KeyCode.Escape); // after the result: the menu, out of the room
+        Assert.False(bm.isStart);
+        Assert.Equal(Vector3.Zero, bm.menuPanel.localPosition);
+        Assert.False(mine.InRoom);
+        host.Tap(KeyCode.Escape);
+        host.Step(2);
+        Assert.Equal("Title", SceneManager.ActiveSceneName);
+    }
 }
