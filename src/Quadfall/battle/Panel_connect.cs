@@ -28,6 +28,8 @@ public sealed class Panel_connect : Behaviour
     public UILabel connectingTxt;
 
     public double searchSince;
+    /// <summary>Seconds of searching after which the panel suggests the computer.</summary>
+    public const int NobodyHint = 20;
     public bool searching;
 
     BattleManager battle => manager?.GetComponent<BattleManager>();
@@ -161,7 +163,8 @@ public sealed class Panel_connect : Behaviour
             {
                 int s = (int)Math.Max(0, Time.timeAsDouble - searchSince);
                 searchTxt.text = "Searching for an opponent\u2026 "
-                    + (s / 60).ToString(CultureInfo.InvariantCulture) + ":" + (s % 60).ToString("00", CultureInfo.InvariantCulture);
+                    + (s / 60).ToString(CultureInfo.InvariantCulture) + ":" + (s % 60).ToString("00", CultureInfo.InvariantCulture)
+                    + (s >= NobodyHint ? "\nNobody there? Exit and play the computer." : "");
             }
         }
         if (connectingObj != null && rtm != null)

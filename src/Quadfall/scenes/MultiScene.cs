@@ -225,7 +225,9 @@ public static class MultiScene
 
         p.loading = SceneKit.Sprite(panel, "loading", "icon_searching", 0, -80, 120, 120);
         p.loading.AddComponent<Spinner>();
-        p.searchTxt = label(panel, "searchTxt", "", 0, -190, 28, Soft, 700);
+        p.searchTxt = label(panel, "searchTxt", "", 0, -200, 28, Soft, 700);
+        p.searchTxt.wrap = true;
+        p.searchTxt.height = 76;
         p.connectingObj = label(panel, "connectingObj", "", 0, -250, 24, Soft, 700).gameObject;
         p.connectingTxt = p.connectingObj.GetComponent<UILabel>();
         p.connectingTxt.wrap = true;
