@@ -130,7 +130,7 @@ public sealed class Panel_connect : Behaviour
     /// <summary>The opponent left before the match began: back to searching in a new room.</summary>
     public void peerGone()
     {
-        if (!searching && guestObj != null && !guestObj.activeSelf && gameObject.localPosition.X != 0) return;
+        if (gameObject.localPosition.X != 0) return; // not on screen: nobody is waiting here
         CancelInvoke();
         rtm?.leaveRoom();
         searching = true;

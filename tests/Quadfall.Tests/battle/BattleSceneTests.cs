@@ -298,4 +298,20 @@ public class BattleSceneTests : IDisposable
         host.Step(2);
         Assert.Equal("Title", SceneManager.ActiveSceneName);
     }
+
+    [Fact]
+    public void An_opponent_who_leaves_before_the_match_sends_the_panel_back_to_searching()
+    {
+        Open();
+        MeetPeer();
+        peer.LeaveRoom();
+        host.Step(2);
+        Assert.True(panel.loading.activeSelf);
+        Assert.False(panel.guestObj.activeSelf);
+        host.Run(3.5f);
+        Assert.False(bm.isStart);
+        // searching again, in a room of its own
+        Assert.True(mine.InRoom);
+        Assert.Equal(1, mine.CurrentRoomPlayerCount);
+    }
 }
