@@ -48,6 +48,10 @@ public sealed partial class BattleManager
         theirs.SetNickname(side.computerCard.nickname);
         theirs.Connect();
         side.gameObject.AddComponent<OfflineMatch>().Begin(this, mine, theirs);
+        // The menu goes at once: a second press cannot start a second practice.
+        snd("snd_rot", 0.5f);
+        if (menuPanel != null) menuPanel.localPosition = MenuAway;
+        if (connectPanel != null) connectPanel.localPosition = System.Numerics.Vector3.Zero;
     }
 
     /// <summary>Ends an offline match: the computer's side is removed and the transport goes back online.</summary>
