@@ -416,6 +416,33 @@ public sealed partial class BattleManager : PlayFieldController
         resetGuest();
     }
 
+    /// <summary>
+    /// The service refused for good a message that decides the match. The two sides would no longer
+    /// agree, so this side leaves the room: the peer hears PlayerLeft and, in a running match, wins;
+    /// a refused card or START sends the connect panel back to searching in a new room.
+    /// </summary>
+    public void messageRefused(string text)
+    {
+        string kind = (text ?? "").Split('$')[0];
+        Debug.Log("battle: " + kind + " could not be delivered");
+        switch (kind)
+        {
+            case "START":
+            case "USER":
+                CancelInvoke();
+                if (!isStart) connectPanel?.SendMessage("peerGone");
+                break;
+            case "END":
+            case "REPLAY":
+                CancelInvoke(nameof(gameReset));
+                waitTxt?.SetActive(false);
+                peerGone = true;
+                setReplayButton(false);
+                manager?.leaveRoom();
+                break;
+        }
+    }
+
     // =====================================================================================
     // Replay
     // =====================================================================================

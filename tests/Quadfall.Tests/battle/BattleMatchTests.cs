@@ -282,4 +282,17 @@ public class BattleMatchTests
         Assert.False(p.a.canReplay);
         Assert.Equal(0, p.a.winCount);
     }
+
+    [Fact]
+    public void A_refused_END_leaves_the_room_so_the_peer_is_credited_the_win_by_its_departure()
+    {
+        var p = new BattlePair().Start();
+        p.a.lose();
+        p.a.messageRefused("END$lose");
+        p.host.Step(2);
+        Assert.False(p.sa.InRoom);
+        Assert.False(p.a.canReplay);
+        Assert.True(p.b.gameEnd);
+        Assert.Equal(1, p.b.winCount);
+    }
 }
