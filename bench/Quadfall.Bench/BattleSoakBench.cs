@@ -7,6 +7,7 @@ namespace Quadfall.Bench;
 /// The battle soak: the computer plays the computer offline through the in-process transport, match
 /// after match, with both boards and both mirrors checked after every landing and message.
 /// Usage: battle [matches, default 200] [minimum pieces, default 20000] [seed, default 11]
+/// QF_SOAK_TRACE=N prints match N message by message with the second board and its mirror.
 /// Exit code 1 when a check failed or anything threw.
 /// </summary>
 public static class BattleSoakBench
@@ -16,6 +17,7 @@ public static class BattleSoakBench
         int matches = args.Length > 0 && int.TryParse(args[0], out var m) ? m : 200;
         int minPieces = args.Length > 1 && int.TryParse(args[1], out var p) ? p : 20000;
         int seed = args.Length > 2 && int.TryParse(args[2], out var s) ? s : 11;
+        if (int.TryParse(Environment.GetEnvironmentVariable("QF_SOAK_TRACE"), out int trace)) BattleSoak.traceMatch = trace;
         Console.WriteLine($"battle soak: at least {matches} matches and {minPieces} pieces, seed {seed}");
         var sw = Stopwatch.StartNew();
         var soak = BattleSoak.Run(matches, seed, minPieces, x => Console.WriteLine($"  {x.matches} matches, {x.pieces} pieces, {sw.Elapsed.TotalSeconds:0.0} s"));

@@ -53,6 +53,7 @@ public sealed partial class BattleManager
     {
         g_grid = new int[h, w];
         g_blocks = new Block_BG[h, w];
+        _guest = new int[h + GuestRowsAbove, w];
         if (guestBgPanel == null || bgObj == null) return;
         for (int i = 0; i < h; i++)
             for (int j = 0; j < w; j++)
@@ -71,6 +72,8 @@ public sealed partial class BattleManager
 
     private void clearGuestBoard()
     {
+        ensureGuest();
+        Array.Clear(_guest);
         for (int i = 0; i < g_grid.GetLength(0); i++)
             for (int j = 0; j < g_grid.GetLength(1); j++)
             {
@@ -79,15 +82,6 @@ public sealed partial class BattleManager
             }
     }
 
-    private int guestKind(int i, int j) => g_blocks[i, j]?.blockNum ?? g_grid[i, j];
-
-    private void setGuestCell(int i, int j, int kind)
-    {
-        g_grid[i, j] = kind == 0 ? 0 : 1;
-        var cell = g_blocks[i, j];
-        if (cell == null) return;
-        if (kind == 0) cell.hide(); else cell.show(kind);
-    }
 
     private void setCell(int i, int j, int kind)
     {
@@ -200,11 +194,11 @@ public sealed partial class BattleManager
         snd("snd_park", 0.2f);
         int cleared = 0;
         // Bottom to top; a cleared row's index is looked at again. A garbage row may come in during
-        // any of the waits: the scan goes on over the raised board.
-        for (int i = 0; i < h; i++)
+        // any of the waits: the scan goes on over the raised board, up to the top row whatever the
+        // number cleared (a full row that the rise pushed to the top is cleared too).
+        for (int r = 0; r < h; )
         {
-            int r = i - cleared;
-            if (r < 0 || !rowFull(grid, r)) continue;
+            if (!rowFull(grid, r)) { r++; continue; }
             for (int k = 0; k < w; k++)
             {
                 spawnEffect(effect, blocks[r, k].gameObject.localPosition);
@@ -250,13 +244,16 @@ public sealed partial class BattleManager
     }
 
     /// <summary>The landed cells as "row,column,kind|" each, raised by the garbage rows that came in
-    /// during the landing (a cell pushed against the top stays in the top row, as on the board).</summary>
+    /// during the landing. A cell raised above the top row is left out: either its row was cleared
+    /// before the rise (the opponent's mirror clears it from the rows it keeps above the top) or the
+    /// rise pushed it out and this side has lost.</summary>
     private string parkText()
     {
         var sb = new StringBuilder();
         foreach (var (row, col, kind) in _parked)
         {
-            int r = Math.Min(row + parkShift, h - 1);
+            int r = row + parkShift;
+            if (r >= h) continue;
             sb.Append(r.ToString(CultureInfo.InvariantCulture)).Append(',')
               .Append(col.ToString(CultureInfo.InvariantCulture)).Append(',')
               .Append(kind.ToString(CultureInfo.InvariantCulture)).Append('|');
@@ -371,6 +368,50 @@ public sealed partial class BattleManager
     // The opponent board
     // =====================================================================================
 
+    /// <summary>
+    /// Rows the mirror keeps above the top, out of sight. The opponent sends a landing's ATTACK
+    /// before its PARK, but clears that landing's rows first on its own board: a garbage row can
+    /// push the mirror's stack above the top where the opponent's own stack never went. Kept here,
+    /// those cells come back down when the PARK's rows are cleared, as they do on its board.
+    /// </summary>
+    public const int GuestRowsAbove = 8;
+    private int[,] _guest = new int[1, 1];
+
+    private int guestHeight => _guest.GetLength(0);
+
+    private void ensureGuest()
+    {
+        if (_guest.GetLength(0) != h + GuestRowsAbove || _guest.GetLength(1) != w) _guest = new int[h + GuestRowsAbove, w];
+    }
+
+    /// <summary>Sets one cell of the opponent board (kind 0 empties it).</summary>
+    public void setGuestCell(int i, int j, int kind)
+    {
+        ensureGuest();
+        _guest[i, j] = kind;
+        if (i < h) showGuestCell(i, j, kind);
+    }
+
+    private void showGuestCell(int i, int j, int kind)
+    {
+        g_grid[i, j] = kind == 0 ? 0 : 1;
+        var cell = g_blocks[i, j];
+        if (cell == null || cell.blockNum == kind) return;
+        if (kind == 0) cell.hide(); else cell.show(kind);
+    }
+
+    private void showGuest()
+    {
+        for (int i = 0; i < h; i++)
+            for (int j = 0; j < w; j++) showGuestCell(i, j, _guest[i, j]);
+    }
+
+    private bool guestRowFull(int r)
+    {
+        for (int k = 0; k < w; k++) if (_guest[r, k] == 0) return false;
+        return true;
+    }
+
     /// <summary>A PARK message: the opponent's landed cells, then its full rows cleared.</summary>
     public void receiveParkBlock(string text)
     {
@@ -379,22 +420,17 @@ public sealed partial class BattleManager
             Debug.Log("battle: malformed PARK ignored");
             return;
         }
-        foreach (var (row, col, kind) in _parkIn) setGuestCell(row, col, kind);
-        int cleared = 0;
-        for (int i = 0; i < h; i++)
+        ensureGuest();
+        foreach (var (row, col, kind) in _parkIn) _guest[row, col] = kind;
+        int H = guestHeight;
+        for (int r = 0; r < H; )
         {
-            int r = i - cleared;
-            if (r < 0 || !rowFull(g_grid, r)) continue;
-            for (int k = 0; k < w; k++) setGuestCell(r, k, 0);
-            for (int rr = r + 1; rr < h; rr++)
-                for (int k = 0; k < w; k++)
-                {
-                    if (g_grid[rr, k] != 1) continue;
-                    setGuestCell(rr - 1, k, guestKind(rr, k));
-                    setGuestCell(rr, k, 0);
-                }
-            cleared++;
+            if (!guestRowFull(r)) { r++; continue; }
+            for (int rr = r; rr < H - 1; rr++)
+                for (int k = 0; k < w; k++) _guest[rr, k] = _guest[rr + 1, k];
+            for (int k = 0; k < w; k++) _guest[H - 1, k] = 0;
         }
+        showGuest();
         MirrorChanged?.Invoke(this, "PARK");
     }
 
@@ -406,14 +442,18 @@ public sealed partial class BattleManager
             Debug.Log("battle: malformed ATTACK ignored");
             return;
         }
-        for (int r = h - 2; r >= 0; r--)
+        ensureGuest();
+        int H = guestHeight;
+        // The highest kept row cannot rise further: its cells stay, as on a board's top row.
+        for (int r = H - 2; r >= 0; r--)
             for (int k = 0; k < w; k++)
             {
-                if (g_grid[r, k] != 1) continue;
-                setGuestCell(r + 1, k, guestKind(r, k));
-                setGuestCell(r, k, 0);
+                if (_guest[r, k] == 0) continue;
+                _guest[r + 1, k] = _guest[r, k];
+                _guest[r, k] = 0;
             }
-        foreach (var col in _attackIn) setGuestCell(0, col, 9);
+        foreach (var col in _attackIn) _guest[0, col] = 9;
+        showGuest();
         MirrorChanged?.Invoke(this, "ATTACK");
     }
 
@@ -424,7 +464,7 @@ public sealed partial class BattleManager
     /// <summary>The own board as block kinds, rows top (18) first, "." empty: one string per row.</summary>
     public string[] boardRows() => rows(grid, (i, j) => blocks[i, j].blockNum);
 
-    public string[] guestRows() => rows(g_grid, guestKind);
+    public string[] guestRows() => rows(g_grid, (i, j) => _guest[i, j]);
 
     private string[] rows(int[,] g, Func<int, int, int> kind)
     {

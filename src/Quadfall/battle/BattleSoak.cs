@@ -18,6 +18,32 @@ public sealed class BattleSoak
     public double simulatedSeconds;
 
     readonly Queue<string[]> fromA = new(), fromB = new();
+    // What happened last, for the first fault's report.
+    readonly Queue<string> recent = new();
+    bool dumped;
+
+    /// <summary>A match to print in full (each message with the sender's board), 0 none.</summary>
+    public static int traceMatch;
+    BattleManager ta, tb;
+
+    void note(string line)
+    {
+        if (traceMatch == matches + 1 && ta != null)
+        {
+            Console.WriteLine($"{Time.timeAsDouble:0.000} {line}");
+            var x = tb.boardRows(); var y = ta.guestRows();
+            for (int i = 0; i < 19; i++) Console.WriteLine("      " + x[i] + "  " + y[i] + "   piece " + tb.moveBlock.gameObject.localPosition);
+        }
+        recent.Enqueue($"{Time.timeAsDouble:0.000} {line}");
+        if (recent.Count > 40) recent.Dequeue();
+    }
+
+    void dump()
+    {
+        if (dumped) return;
+        dumped = true;
+        faults.Add("  last events:\n    " + string.Join("\n    ", recent));
+    }
 
     public static BattleSoak Run(int matchCount, int seed = 11, int minPieces = 0, Action<BattleSoak> progress = null)
     {
@@ -46,6 +72,7 @@ public sealed class BattleSoak
             var bot = BattleBot.Attach(side, BotStrength.Instant, (ulong)(seed * 31 + name.Length));
             bot.replayDelay = 0.1f;
         }
+        ta = a; tb = b;
         a.Sent += (s, t) => onSent(s, t, fromA);
         b.Sent += (s, t) => onSent(s, t, fromB);
         a.MirrorChanged += (s, kind) => onMirror(s, fromB, b);
@@ -67,10 +94,16 @@ public sealed class BattleSoak
             if (wasPlaying && !playing)
             {
                 // one match over: wait until both sides show their results, then judge
+                // (the other side's END reaches each a frame after it was sent)
                 for (int k = 0; k < 120 && !(b.gameEnd || !b.isStart); k++) { host.Step(); frames++; }
+                for (int k = 0; k < 3; k++) { host.Step(); frames++; }
                 matches++;
                 if (a.wonThisMatch && b.wonThisMatch) bothLost++;
-                else if (a.wonThisMatch == b.wonThisMatch) faults.Add($"match {matches}: the sides disagree on the winner");
+                else if (a.wonThisMatch == b.wonThisMatch)
+                {
+                    faults.Add($"match {matches}: the sides disagree on the winner (A won {a.wonThisMatch} end {a.gameEnd}, B won {b.wonThisMatch} end {b.gameEnd} start {b.isStart})");
+                    dump();
+                }
                 if (matches % 20 == 0) progress?.Invoke(this);
             }
             wasPlaying = playing;
@@ -96,6 +129,7 @@ public sealed class BattleSoak
 
     void onSent(BattleManager sender, string text, Queue<string[]> queue)
     {
+        note($"{sender.name} sends {text} (park {sender.isPark}, end {sender.gameEnd}, start {sender.isStart})");
         if (text.StartsWith("PARK$", StringComparison.Ordinal))
         {
             pieces++;
@@ -111,6 +145,7 @@ public sealed class BattleSoak
 
     void onMirror(BattleManager receiver, Queue<string[]> queue, BattleManager sender)
     {
+        note($"{receiver.name} mirror changed");
         if (queue.Count == 0) { faults.Add("a mirror change with no message sent"); return; }
         var expected = queue.Dequeue();
         if (expected == null) { pairsSkipped++; return; }
@@ -121,6 +156,8 @@ public sealed class BattleSoak
             {
                 if (faults.Count < 50)
                     faults.Add($"match {matches + 1}: mirror of {sender.name} differs at row {expected.Length - 1 - i}: {got[i]} for {expected[i]}");
+                if (!dumped) faults.Add("  sent board / mirror:\n    " + string.Join("\n    ", expected.Zip(got, (e, g) => e + "  " + g)));
+                dump();
                 return;
             }
     }

@@ -105,6 +105,30 @@ public class BattleMatchTests
         Assert.Equal(p.b.boardRows(), p.a.guestRows());
     }
 
+    [Fact]
+    public void Garbage_after_a_landing_cleared_its_row_near_the_top_keeps_the_mirror_equal()
+    {
+        // Bob's landing clears row 0 first, making room at the top; the garbage row then comes in.
+        // Alice's mirror gets the ATTACK before the PARK: its stack goes above the top for a moment,
+        // and comes back down with the PARK's cleared row, as on Bob's board.
+        var p = new BattlePair().Start();
+        var rows = Stack(18, ".4444444444");
+        rows[0] = rows[1] = "44........."; // rows 18 and 17
+        p.Boards(p.b, rows);
+        Piece(p.b, 7, 1, 10, 0);
+        Next(p.b, 4, 0);
+        p.b.DOWN_FAST();
+        p.Run(0.3f); // the flash, then row 0 cleared: the landing waits
+        p.b.ranBlockNum = 10;
+        p.b.boomBlock(p.b.blocks[0, 5]);
+        p.RunUntil(() => !p.b.isPark, 3);
+        Assert.False(p.b.gameEnd);
+        Assert.Equal("ATTACK PARK", string.Join(" ", Kinds(p.sentB)));
+        p.host.Step(2);
+        Assert.Equal(p.b.boardRows(), p.a.guestRows());
+        Assert.Equal("44.........", p.a.guestRows()[0]);
+    }
+
     public static TheoryData<string, int, int, bool> Lifts => new()
     {
         // where the falling square piece stands (origin row), and whether a garbage row lifts it

@@ -99,11 +99,7 @@ public sealed class BattlePair
         var other = owner == a ? b : a;
         for (int i = 0; i < other.h; i++)
             for (int j = 0; j < other.w; j++)
-            {
-                other.g_grid[i, j] = owner.grid[i, j];
-                if (owner.grid[i, j] == 1) other.g_blocks[i, j].show(owner.blocks[i, j].blockNum);
-                else other.g_blocks[i, j].hide();
-            }
+                other.setGuestCell(i, j, owner.grid[i, j] == 1 ? owner.blocks[i, j].blockNum : 0);
     }
 
     /// <summary>Puts a piece with its origin on cell [row, col].</summary>

@@ -9,10 +9,10 @@ public class BattleSoakTests
     [Fact]
     public void The_computer_plays_the_computer_and_every_mirror_stays_equal_to_its_board()
     {
-        var soak = BattleSoak.Run(matchCount: 12, seed: 3);
+        var soak = BattleSoak.Run(matchCount: 40, seed: 3);
         Assert.True(soak.faults.Count == 0, string.Join("\n", soak.faults));
         Assert.Equal(0, soak.exceptions);
-        Assert.True(soak.matches >= 12);
+        Assert.True(soak.matches >= 40);
         Assert.True(soak.pairsCompared > soak.matches * 10, soak.ToString());
     }
 }
