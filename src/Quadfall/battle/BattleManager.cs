@@ -491,6 +491,7 @@ public sealed partial class BattleManager : PlayFieldController
         if (IsInvoking(nameof(gameReset))) return;
         if (pausePanel != null) pausePanel.localPosition = PausePanelAway;
         if (connectPanel != null) connectPanel.localPosition = Vector3.Zero;
+        connectPanel?.SendMessage("countdown", seconds);
         Invoke(nameof(gameReset), seconds);
     }
 

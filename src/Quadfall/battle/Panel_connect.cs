@@ -28,6 +28,8 @@ public sealed class Panel_connect : Behaviour
     public UILabel connectingTxt;
 
     public double searchSince;
+    /// <summary>When the coming match begins (shown as a countdown), or 0.</summary>
+    public double startAt;
     /// <summary>Seconds of searching after which the panel suggests the computer.</summary>
     public const int NobodyHint = 20;
     public bool searching;
@@ -56,6 +58,7 @@ public sealed class Panel_connect : Behaviour
     /// <summary>The own card filled, no opponent, searching; the exit button 3 s from now.</summary>
     public void setMyData()
     {
+        startAt = 0;
         var b = battle;
         if (b != null)
         {
@@ -98,17 +101,22 @@ public sealed class Panel_connect : Behaviour
     /// <summary>The opponent's identity: its card, and the match 3 s later.</summary>
     public void setGuest(string record)
     {
-        showGuest(record);
+        if (!showGuest(record)) return;
         Invoke(nameof(gamePlay), 3f);
+        startAt = Time.timeAsDouble + 3;
     }
+
+    /// <summary>The replay handshake is complete: the new match begins in <paramref name="seconds"/>.</summary>
+    public void countdown(float seconds) => startAt = Time.timeAsDouble + seconds;
 
     /// <summary>The opponent asked for a replay: its card again, without starting a match.</summary>
     public void resetGuest(string record) => showGuest(record);
 
-    private void showGuest(string record)
+    private bool showGuest(string record)
     {
-        if (!BattleMessages.TryParseCard(record, out var card)) return;
+        if (!BattleMessages.TryParseCard(record, out var card)) return false;
         CancelInvoke();
+        startAt = 0;
         searching = false;
         exitBtn?.SetActive(false);
         guestObj?.SetActive(true);
@@ -116,6 +124,7 @@ public sealed class Panel_connect : Behaviour
         connectingObj?.SetActive(false);
         PlayerCards.Fill(guestObj, card);
         setProfileImg2(card.picture);
+        return true;
     }
 
     /// <summary>The panel moves aside and the match begins.</summary>
@@ -154,7 +163,12 @@ public sealed class Panel_connect : Behaviour
 
     public override void Update()
     {
-        if (searchTxt != null)
+        if (searchTxt != null && startAt > Time.timeAsDouble && gameObject.localPosition.X == 0)
+        {
+            searchTxt.visible = true;
+            searchTxt.text = "The match begins in " + Math.Ceiling(startAt - Time.timeAsDouble).ToString(CultureInfo.InvariantCulture);
+        }
+        else if (searchTxt != null)
         {
             bool show = loading != null && loading.activeSelf && gameObject.localPosition.X == 0
                         && (rtm == null || rtm.isConnected);

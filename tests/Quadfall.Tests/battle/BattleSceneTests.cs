@@ -138,6 +138,7 @@ public class BattleSceneTests : IDisposable
         Assert.Equal("class_1_15", Sprite(panel.guestObj, "levelicon").spriteName);
         Assert.Equal(new Color(1, 0, 0, 1), Sprite(bm.guestObj, "levelicon").color);
         Assert.Equal("de-hd", Sprite(bm.guestObj, "flag").spriteName);
+        Assert.Equal("The match begins in 3", panel.searchTxt.text);
         host.Run(2.9f);
         Assert.False(bm.isStart);
         host.Run(0.2f);
