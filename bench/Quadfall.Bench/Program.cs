@@ -5,9 +5,9 @@ using Quadfall.Bench;
 // A new benchmark is one file with a static Run(string[] args) and one line below.
 var modes = new Dictionary<string, Func<string[], int>>(StringComparer.OrdinalIgnoreCase)
 {
+    ["battle"] = BattleSoakBench.Run,
     ["scene"] = SceneBench.Run,
     ["classic"] = ClassicBench.Run,
-    ["battle"] = BattleSoakBench.Run,
 };
 
 if (args.Length == 0 || !modes.TryGetValue(args[0], out var run))

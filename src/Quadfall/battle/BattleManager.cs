@@ -252,7 +252,7 @@ public sealed partial class BattleManager : PlayFieldController
         if (!BattleMessages.IsWebAddress(address)) return;
         var tex = PlayerCards.Child<UITexture>(card, "iconTexture");
         if (tex == null) return;
-        WebDownload.GetImage(address, t =>
+        PictureDownload.GetImage(address, t =>
         {
             if (t == null || tex.gameObject == null || tex.gameObject.IsDestroyed) return;
             tex.visible = true;

@@ -151,7 +151,7 @@ public sealed class Panel_connect : Behaviour
     public void setProfileImg(string address, UITexture into)
     {
         if (into == null || address == null || address.Length <= 5 || !BattleMessages.IsWebAddress(address)) return;
-        WebDownload.GetImage(address, t =>
+        PictureDownload.GetImage(address, t =>
         {
             if (t == null || into.gameObject == null || into.gameObject.IsDestroyed) return;
             into.visible = true;

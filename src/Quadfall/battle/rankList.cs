@@ -38,7 +38,7 @@ public sealed class rankList : Behaviour
         // Only web addresses are fetched; anything else would not be a picture.
         if (icon == null || !BattleMessages.IsWebAddress(address)) return;
         var target = icon;
-        WebDownload.GetImage(address, t =>
+        PictureDownload.GetImage(address, t =>
         {
             if (t == null || target.gameObject == null || target.gameObject.IsDestroyed) return;
             target.mainTexture = t;

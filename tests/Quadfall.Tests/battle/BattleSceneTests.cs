@@ -13,7 +13,7 @@ namespace Quadfall.Tests.Battle;
 /// </summary>
 public class BattleSceneTests : IDisposable
 {
-    sealed class FakeDownload : IWebDownload
+    sealed class FakeDownload : IPictureDownload
     {
         public readonly List<string> asked = new();
         public void GetImage(string url, Action<Texture2D> done)
@@ -38,7 +38,7 @@ public class BattleSceneTests : IDisposable
         peer = new LoopbackMultiplayerService(rooms);
         peer.MessageReceived += (s, t) => { if (s != "Peer") peerGot.Add(t); };
         Multiplayer.Service = mine;
-        WebDownload.Service = download;
+        PictureDownload.Service = download;
         Vars.RegionSource = () => "JP";
         SceneManager.Register("Multi", 905, MultiScene.Build);
         if (!SceneManager.Has("Title")) SceneManager.Register("Title", 900, () => new GameObject("TitleStandIn"));
@@ -47,7 +47,7 @@ public class BattleSceneTests : IDisposable
     public void Dispose()
     {
         Multiplayer.Service = null;
-        WebDownload.Service = null;
+        PictureDownload.Service = null;
         DevMode.Enabled = false;
     }
 

@@ -9,7 +9,7 @@ namespace Quadfall.Desktop.Net;
 /// a PNG, JPEG, GIF or BMP picture are handed on. Nothing is cached: every request goes out. The
 /// answer is posted to the frame thread, so it arrives on a later frame.
 /// </summary>
-public sealed class HttpWebDownload : IWebDownload
+public sealed class HttpPictureDownload : IPictureDownload
 {
     public const int MaxBytes = 2 * 1024 * 1024;
 
