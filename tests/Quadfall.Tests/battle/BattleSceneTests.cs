@@ -39,6 +39,8 @@ public class BattleSceneTests : IDisposable
         peer.MessageReceived += (s, t) => { if (s != "Peer") peerGot.Add(t); };
         Multiplayer.Service = mine;
         PictureDownload.Service = download;
+        // No house advert between games: these tests are about the battle's own screens.
+        Settings.Set("ads.house", "off");
         Vars.RegionSource = () => "JP";
         SceneManager.Register("Multi", 905, MultiScene.Build);
         if (!SceneManager.Has("Title")) SceneManager.Register("Title", 900, () => new GameObject("TitleStandIn"));
@@ -46,6 +48,7 @@ public class BattleSceneTests : IDisposable
 
     public void Dispose()
     {
+        Settings.Set("ads.house", "on");
         Multiplayer.Service = null;
         PictureDownload.Service = null;
         DevMode.Enabled = false;
