@@ -271,6 +271,13 @@ public sealed partial class BattleManager
         foreach (var s in _bombs) StopSequence(s);
         _bombs.Clear();
         isPark = false;
+        // Bombs still flying belong to the match that is over.
+        if (effectPanel != null)
+            foreach (var fx in effectPanel.Children)
+            {
+                var fly = fx.GetComponent<EffectScript1>();
+                if (fly != null && fly.manager == gameObject) GameObject.Destroy(fx);
+            }
     }
 
     public bool battleLandingRunning => _battleLanding != null && _battleLanding.IsRunning;

@@ -381,7 +381,8 @@ public sealed partial class BattleManager : PlayFieldController
         var img = PlayerCards.Child<UISprite>(resultObj, "resultImg");
         if (img != null)
         {
-            img.spriteName = (won ? "win_" : "lose_") + Vars.countryCode;
+            string code = string.IsNullOrEmpty(Vars.countryCode) ? "en" : Vars.countryCode;
+            img.spriteName = (won ? "win_" : "lose_") + code;
             img.MakePixelPerfect();
         }
         setProfileImg(me.picture, resultObj, 10);
