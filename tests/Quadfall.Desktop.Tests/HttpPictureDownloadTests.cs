@@ -5,19 +5,13 @@ using Quadfall.Platform;
 
 namespace Quadfall.Desktop.Tests;
 
-/// <summary>The frame loop is process-wide: test classes that step it share this collection.</summary>
-[CollectionDefinition(Name)]
-public sealed class FrameLoopCollection
-{
-    public const string Name = "frame loop";
-}
-
 /// <summary>
 /// Profile pictures over HTTP from a local server: the picture comes on a later frame, every time it
 /// is asked for (nothing cached), and an address that is not a web address, an answer that is not a
 /// picture or one that is too large gives nothing.
 /// </summary>
-[Collection(FrameLoopCollection.Name)]
+// The frame loop is process-wide: the classes that step it share one collection.
+[Collection("engine")]
 public class HttpPictureDownloadTests
 {
     static readonly byte[] Png = { 0x89, (byte)'P', (byte)'N', (byte)'G', 13, 10, 26, 10, 0, 0, 0, 13 };

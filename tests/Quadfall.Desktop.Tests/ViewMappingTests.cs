@@ -6,7 +6,7 @@ namespace Quadfall.Desktop.Tests;
 
 /// <summary>Where sprites land in the window: a 768 × 1280 window shows the 1280-unit UI space
 /// one unit per pixel, with the UI's 0 at pixel (384, 640) and y up.</summary>
-[Collection(FrameLoopCollection.Name)]
+[Collection("engine")]
 public class ViewMappingTests
 {
     private static readonly ViewMapping Portrait = new(new ViewLayout(0, 0, 768, 1280), 1280);
