@@ -191,7 +191,7 @@ public static class MultiScene
         label(panel, "computerCaption", "Practice: these matches are not counted", 0, -185, 22, Soft, 700);
 
         SceneKit.Button(panel, "rankBtn", "btn_rank", 0, -300, target, "openRank");
-        SceneKit.Button(panel, "backBtn", "btn_back", -300, 560, target, "homeClick");
+        SceneKit.Button(panel, "backBtn", "btn_back", -300, 470, target, "homeClick"); // below the banner
         return panel;
     }
 
