@@ -25,6 +25,7 @@ Debug.Sink = line => Console.Error.WriteLine(line);
 SettingsFile.Load(ConfigLocations.SettingsFile());
 foreach (var (k, v) in options.Settings) Settings.Set(k, v);
 DevMode.Enabled = options.Dev;
+PictureDownload.Service = new HttpPictureDownload();
 if (options.Seed is int seed) Quadfall.Platform.Random.InitState(seed);
 
 var prefs = new FilePreferenceStore(ConfigLocations.PrefsFile(options.PrefsFile));
