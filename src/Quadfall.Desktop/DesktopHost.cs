@@ -16,6 +16,11 @@ public sealed class DesktopHost
 
     public DesktopHost(HostOptions options) => _options = options;
 
+    public delegate bool NoticeSource(out string text);
+    /// <summary>What the player must be told (the preference file's troubles), shown one at a time.</summary>
+    public NoticeSource Notices;
+    private double _nextNoticeAt;
+
     public int Run()
     {
         // raylib goes on after a failed window and crashes later; say what is wrong instead.
@@ -71,6 +76,7 @@ public sealed class DesktopHost
 
             float dt = screenshot ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
             Engine.Frame(dt);
+            ShowNotices();
             // Read from the game's input, so a quick tap counts here too.
             if (Input.GetKeyDown(KeyCode.F11)) Raylib.ToggleBorderlessWindowed();
             rayAudio?.Update();
@@ -93,6 +99,14 @@ public sealed class DesktopHost
         SoundOutput.Device = new SilentSoundOutput();
         Raylib.CloseWindow();
         return exit;
+    }
+
+    private void ShowNotices()
+    {
+        if (Notices == null || Time.realtimeSinceStartup < _nextNoticeAt) return;
+        if (!Notices(out var text)) return;
+        Quadfall.Services.Toast.ShowNotice(text);
+        _nextNoticeAt = Time.realtimeSinceStartup + Quadfall.Services.Toast.NoticeSeconds + 0.3;
     }
 
     private static void FitToMonitor()

@@ -26,8 +26,14 @@ foreach (var (k, v) in options.Settings) Settings.Set(k, v);
 DevMode.Enabled = options.Dev;
 if (options.Seed is int seed) Quadfall.Platform.Random.InitState(seed);
 
-var prefs = new FilePreferenceStore(ConfigLocations.PrefsFile(options.PrefsFile));
+FilePreferenceStore prefs;
+try { prefs = new FilePreferenceStore(ConfigLocations.PrefsFile(options.PrefsFile)); }
+catch (ArgumentException e)
+{
+    Console.Error.WriteLine(e.Message);
+    return 2;
+}
 PlayerPrefs.Store = prefs;
 Application.UrlOpener = BrowserLauncher.Open;
 
-return new DesktopHost(options).Run();
+using (prefs) return new DesktopHost(options) { Notices = prefs.TryTakeNotice }.Run();
