@@ -30,6 +30,12 @@ public sealed class DesktopHost
             Console.Error.WriteLine(problem);
             return 1;
         }
+        var (screenW, screenH) = DisplayProbe.ScreenSize();
+        if (_options.CheckWindowFits(screenW, screenH) is { } tooLarge)
+        {
+            Console.Error.WriteLine(tooLarge);
+            return 2;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         int w0 = _options.Width ?? 720, h0 = _options.Height ?? 1200;
@@ -42,7 +48,7 @@ public sealed class DesktopHost
         if (_options.Width == null && _options.Height == null) FitToMonitor();
         Raylib.SetWindowMinSize(240, 400);
         Raylib.SetExitKey(KeyboardKey.Null); // escape is the game's back key
-        Raylib.SetTargetFPS(60);
+        Raylib.SetTargetFPS(_options.Fps);
 
         var rayAudio = RaylibSoundOutput.TryOpen();
         if (rayAudio == null) Debug.Log("no audio device: sound is off");
@@ -58,9 +64,13 @@ public sealed class DesktopHost
         var view = ViewLayout.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Screen.SetSize(view.Width, view.Height);
         SceneCatalog.RegisterAll();
-        var first = SceneManager.Has(_options.Scene) ? _options.Scene : "Title";
-        if (first != _options.Scene) Debug.Log($"no scene named {_options.Scene}; starting at Title");
-        SceneManager.LoadSceneNow(first);
+        if (_options.CheckScene(SceneManager.Names) is { } noScene)
+        {
+            Console.Error.WriteLine(noScene);
+            Raylib.CloseWindow();
+            return 2;
+        }
+        SceneManager.LoadSceneNow(_options.Scene);
         // The first screen fixed the layout for this shape; the view keeps it from now on.
         float layoutAspect = view.Aspect;
 

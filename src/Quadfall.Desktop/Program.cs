@@ -5,18 +5,24 @@ using Quadfall.Platform;
 // The battle service takes its own option (--battle-url) out of the command line.
 var rest = SignalRMultiplayerService.Install(args);
 
+Quadfall.Scenes.SceneCatalog.RegisterAll();
 HostOptions options;
 try { options = HostOptions.Parse(rest); }
 catch (ArgumentException e)
 {
     Console.Error.WriteLine(e.Message);
-    Console.Error.Write(HostOptions.Usage);
+    Console.Error.Write(HostOptions.UsageWith(SceneManager.Names));
     return 2;
 }
 if (options.Help)
 {
-    Console.Write(HostOptions.Usage);
+    Console.Write(HostOptions.UsageWith(SceneManager.Names));
     return 0;
+}
+if (options.CheckScene(SceneManager.Names) is { } noScene)
+{
+    Console.Error.WriteLine(noScene);
+    return 2;
 }
 
 Debug.Sink = line => Console.Error.WriteLine(line);
