@@ -25,6 +25,11 @@ public sealed class TextureCache : IDisposable
     {
         var path = Assets.ResolveInside(Path.Combine("sprites", name + ".png"));
         if (path == null || !File.Exists(path)) return null;
+        if (Assets.PictureFileProblem(path) is { } problem)
+        {
+            Debug.Log($"picture {name} is refused ({problem}); a placeholder is drawn");
+            return null;
+        }
         var tex = Raylib.LoadTexture(path);
         if (tex.Id == 0) return null;
         Raylib.GenTextureMipmaps(ref tex);
@@ -38,6 +43,12 @@ public sealed class TextureCache : IDisposable
         if (picture?.encoded == null || picture.encoded.Length == 0) return null;
         if (picture.hostData is Raylib_cs.Texture2D ready) return ready;
         if (picture.hostData is string) return null; // decoding failed before
+        if (Assets.PictureProblem(picture.encoded) is { } problem)
+        {
+            picture.hostData = "refused";
+            Debug.Log($"a downloaded picture is refused ({problem})");
+            return null;
+        }
         var image = Raylib.LoadImageFromMemory(FileType(picture.encoded), picture.encoded);
         if (image.Width == 0 || image.Height == 0)
         {
