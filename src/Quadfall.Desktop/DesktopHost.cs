@@ -75,21 +75,25 @@ public sealed class DesktopHost
         float layoutAspect = view.Aspect;
 
         bool screenshot = _options.ScreenshotFile != null;
+        bool counted = screenshot || _options.FramesGiven; // a fixed number of frames at a fixed step
+        var meter = _options.FramesGiven ? new FrameMeter(_options.Frames) : null;
         bool hadFocus = false;
         int frame = 0, exit = 0;
         while (!Raylib.WindowShouldClose() && !Application.quitRequested)
         {
+            meter?.BeginFrame();
             view = ViewLayout.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), layoutAspect);
             Screen.SetSize(view.Width, view.Height);
             if (!screenshot) FollowFocus(ref hadFocus);
             input.Feed(view);
 
-            float dt = screenshot ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
+            float dt = counted ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
             Engine.Frame(dt);
             ShowNotices();
             // Read from the game's input, so a quick tap counts here too.
             if (Input.GetKeyDown(KeyCode.F11)) Raylib.ToggleBorderlessWindowed();
             rayAudio?.Update();
+            meter?.ModelDone();
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
@@ -97,11 +101,14 @@ public sealed class DesktopHost
             renderer.Draw(view, UIInput.UIHeight);
             Raylib.EndScissorMode();
             frame++;
-            bool done = screenshot && frame >= _options.Frames;
-            if (done) exit = SaveScreenshot(_options.ScreenshotFile) ? 0 : 1;
+            meter?.DrawDone();
+            bool done = counted && frame >= _options.Frames;
+            if (done && screenshot) exit = SaveScreenshot(_options.ScreenshotFile) ? 0 : 1;
             Raylib.EndDrawing();
+            meter?.EndFrame();
             if (done) break;
         }
+        if (meter != null) Console.Error.WriteLine(meter.Report());
 
         textures.Dispose();
         fonts.Dispose();

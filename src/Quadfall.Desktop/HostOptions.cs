@@ -8,6 +8,8 @@ public sealed class HostOptions
     public string Scene = "Title";
     public string ScreenshotFile;
     public int Frames = 30;
+    /// <summary>--frames was given: run that many frames at a fixed step and report their cost.</summary>
+    public bool FramesGiven;
     public string PrefsFile;
     public bool Dev;
     public readonly List<KeyValuePair<string, string>> Settings = new();
@@ -27,7 +29,9 @@ public sealed class HostOptions
 
   --scene NAME            start in this scene (default: Title)
   --screenshot FILE       render, save the picture of the window to FILE (PNG) and exit
-  --frames N              frames to render before the screenshot (default: 30)
+  --frames N              frames to render before the screenshot (default: 30); without a
+                          screenshot, run N frames and exit; either way the cost of a frame
+                          (bytes allocated, CPU time) is printed
   --prefs FILE            use this preference file (also: environment QUADFALL_PREFS)
   --dev                   developer mode: enables the developer shortcut keys
   --set KEY=VALUE         an installation setting (repeatable; overrides settings.ini)
@@ -64,7 +68,7 @@ public sealed class HostOptions
             {
                 case "--scene": o.Scene = Value(); break;
                 case "--screenshot": o.ScreenshotFile = Value(); break;
-                case "--frames": o.Frames = Number(1); break;
+                case "--frames": o.Frames = Number(1); o.FramesGiven = true; break;
                 case "--prefs": o.PrefsFile = Value(); break;
                 case "--dev": o.Dev = true; break;
                 case "--seed": o.Seed = Number(int.MinValue); break;

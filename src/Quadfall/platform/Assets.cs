@@ -67,16 +67,40 @@ public static class Assets
 
     private static Dictionary<string, (int w, int h)> Sizes => _sizes ??= ReadManifest();
 
+    /// <summary>The nine-slice border of a picture (left, top, right, bottom, in its pixels): the corners
+    /// keep their size, the edges and the middle stretch. All 0 for a picture drawn stretched whole.</summary>
+    public static (int l, int t, int r, int b) SpriteBorder(string name)
+    {
+        _ = Sizes;
+        return name != null && _borders.TryGetValue(name, out var b) ? b : default;
+    }
+
+    private static Dictionary<string, (int l, int t, int r, int b)> _borders = new();
+
+    /// <summary>Reads manifest.txt: a picture a line, "name TAB width TAB height", and for a nine-slice
+    /// picture "TAB left,top,right,bottom". A border that does not fit its picture is ignored.</summary>
     private static Dictionary<string, (int w, int h)> ReadManifest()
     {
         var d = new Dictionary<string, (int, int)>();
+        var borders = new Dictionary<string, (int, int, int, int)>();
         var path = Path.Combine(Root, "sprites", "manifest.txt");
-        if (!File.Exists(path)) return d;
-        foreach (var line in File.ReadLines(path))
+        if (File.Exists(path))
         {
-            var p = line.Split('\t');
-            if (p.Length >= 3 && int.TryParse(p[1], out var w) && int.TryParse(p[2], out var h)) d[p[0]] = (w, h);
+            foreach (var line in File.ReadLines(path))
+            {
+                var p = line.Split('\t');
+                if (p.Length < 3 || !int.TryParse(p[1], out var w) || !int.TryParse(p[2], out var h)) continue;
+                d[p[0]] = (w, h);
+                if (p.Length < 4) continue;
+                var n = p[3].Split(',');
+                if (n.Length == 4 && int.TryParse(n[0], out var l) && int.TryParse(n[1], out var t)
+                    && int.TryParse(n[2], out var r) && int.TryParse(n[3], out var b)
+                    && l >= 0 && t >= 0 && r >= 0 && b >= 0 && l + r < w && t + b < h)
+                    borders[p[0]] = (l, t, r, b);
+                else Debug.Log($"sprite {p[0]}: border \"{p[3]}\" does not fit its {w} × {h} picture; drawn stretched");
+            }
         }
+        _borders = borders;
         return d;
     }
 

@@ -12,8 +12,11 @@ public static class UIInput
     {
         get
         {
-            foreach (var r in Engine.RootObjects)
+            // By index: a foreach over the interface would make an enumerator every frame.
+            var roots = Engine.RootObjects;
+            for (int i = 0; i < roots.Count; i++)
             {
+                var r = roots[i];
                 var root = r.GetComponent<UIRoot>();
                 if (root != null && !r.IsDestroyed) return root.activeHeight;
             }

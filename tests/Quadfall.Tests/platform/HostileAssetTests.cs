@@ -125,4 +125,13 @@ public class HostileAssetTests
         foreach (var name in Assets.SpriteNames)
             Assert.Null(Assets.PictureFileProblem(Assets.SpritePath(name)));
     }
+
+    [Fact]
+    public void Panels_carry_their_nine_slice_border_from_the_manifest()
+    {
+        Assert.Equal((40, 40, 40, 40), Assets.SpriteBorder("panel_dialog"));
+        Assert.Equal((28, 28, 28, 28), Assets.SpriteBorder("panel_score"));
+        Assert.Equal(default, Assets.SpriteBorder("block_3")); // drawn stretched whole
+        Assert.Equal(default, Assets.SpriteBorder("no_such_picture"));
+    }
 }
