@@ -30,9 +30,19 @@ public sealed class TextureCache : IDisposable
             Debug.Log($"picture {name} is refused ({problem}); a placeholder is drawn");
             return null;
         }
-        var tex = Raylib.LoadTexture(path);
+        var image = Raylib.LoadImage(path);
+        if (image.Width == 0 || image.Height == 0)
+        {
+            Debug.Log($"picture {name} could not be decoded; a placeholder is drawn");
+            return null;
+        }
+        // The smaller sizes are made here and uploaded with the picture. Made by the GPU instead
+        // (GenTextureMipmaps) in the middle of a frame, they left the software renderer waiting on
+        // every later frame that used the picture: 10 times the frame's drawing time.
+        Raylib.ImageMipmaps(ref image);
+        var tex = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
         if (tex.Id == 0) return null;
-        Raylib.GenTextureMipmaps(ref tex);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         return tex;
     }
