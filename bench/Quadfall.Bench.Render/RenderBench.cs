@@ -105,6 +105,8 @@ public static class RenderBench
         GameFrame();
         renderer.Recorder = null;
         int drawCalls = renderer.DrawCalls, culled = renderer.Culled;
+        // The bare program draws only what can be seen.
+        calls.RemoveAll(c => !InView(c, view));
         int switches = 0;
         for (int i = 0; i < calls.Count; i++)
         {
@@ -152,11 +154,23 @@ public static class RenderBench
 
         double game = Median(gameMs), bare = Median(bareMs);
         Console.WriteLine($"Main2 {view.Width}×{view.Height}, {rounds} rounds of {frames} frames, uncapped, frames 60 to {60 + frames} of a new game each round");
-        Console.WriteLine($"  draw calls per frame: {drawCalls} ({calls.Count(c => c.Text != null)} texts), {switches} changes of picture (GPU draw calls), widgets outside the view not drawn: {culled}");
+        Console.WriteLine($"  draw calls per frame: {drawCalls}, of them in view and replayed {calls.Count} ({calls.Count(c => c.Text != null)} texts), {switches} changes of picture (GPU draw calls), widgets outside the view not drawn: {culled}");
         Console.WriteLine($"  game frame (input, model, drawing): {bytes / (double)(rounds * frames):0.0} B allocated per frame (max {maxBytes}), CPU {game:0.000} ms (rounds {string.Join(" ", gameMs.Select(m => m.ToString("0.000", CultureInfo.InvariantCulture)))})");
         Console.WriteLine($"  bare raylib replay of the same calls: CPU {bare:0.000} ms (rounds {string.Join(" ", bareMs.Select(m => m.ToString("0.000", CultureInfo.InvariantCulture)))})");
         Console.WriteLine($"  game / bare: {game / bare:0.00}×");
         return 0;
+    }
+
+    private static unsafe bool InView(SceneRenderer.DrawCall c, ViewLayout v)
+    {
+        Rectangle r = c.Dest;
+        if (c.Text != null)
+        {
+            System.Numerics.Vector2 size;
+            fixed (byte* t = c.Text) size = Raylib.MeasureTextEx(c.Font, (sbyte*)t, c.Size, c.Spacing);
+            r = new Rectangle(c.Position.X, c.Position.Y, size.X, size.Y);
+        }
+        return r.X < v.X + v.Width && r.X + r.Width > v.X && r.Y < v.Y + v.Height && r.Y + r.Height > v.Y;
     }
 
     private static double Median(List<double> v)
