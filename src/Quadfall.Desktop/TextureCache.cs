@@ -17,14 +17,17 @@ public sealed class TextureCache : IDisposable
         if (_sprites.TryGetValue(name, out var t)) return t;
         t = LoadSprite(name);
         _sprites[name] = t;
-        if (t == null) Assets.ReportMissing(name);
         return t;
     }
 
     private static Raylib_cs.Texture2D? LoadSprite(string name)
     {
         var path = Assets.ResolveInside(Path.Combine("sprites", name + ".png"));
-        if (path == null || !File.Exists(path)) return null;
+        if (path == null || !File.Exists(path))
+        {
+            Assets.ReportMissing(name);
+            return null;
+        }
         if (Assets.PictureFileProblem(path) is { } problem)
         {
             Debug.Log($"picture {name} is refused ({problem}); a placeholder is drawn");
@@ -34,6 +37,7 @@ public sealed class TextureCache : IDisposable
         if (image.Width == 0 || image.Height == 0)
         {
             Debug.Log($"picture {name} could not be decoded; a placeholder is drawn");
+            Raylib.UnloadImage(image);
             return null;
         }
         // The smaller sizes are made here and uploaded with the picture. Made by the GPU instead
