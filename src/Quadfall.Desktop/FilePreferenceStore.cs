@@ -130,7 +130,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         }
         catch (PrefsFileFormat.FormatException e)
         {
-            var kept = PrefsFileFormat.Salvage(bytes);
+            var kept = PrefsFileFormat.Salvage(bytes, out bool complete);
             if (MemoryOnly)
             {
                 // Another copy owns the file: take what reads, leave the file to it.
@@ -145,7 +145,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
                 return;
             }
             foreach (var (k, v) in kept) _entries[k] = v;
-            Tell(NoticeSomeReset);
+            if (!complete) Tell(NoticeSomeReset); // a file only written differently (CR LF) lost nothing
             if (_entries.Count > 0) Save(); // the good entries must not wait for the next change
         }
     }

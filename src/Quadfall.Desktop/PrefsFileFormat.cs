@@ -135,11 +135,14 @@ public static class PrefsFileFormat
 
     /// <summary>What can still be read from a damaged file: every entry line that reads correctly on
     /// its own (a line break written as CR LF counts as a line break), the first of a repeated key.
-    /// Nothing when the first line is not this format's header: then no line can be trusted.</summary>
-    public static Dictionary<string, Entry> Salvage(byte[] bytes)
+    /// Nothing when the first line is not this format's header: then no line can be trusted.
+    /// <paramref name="complete"/> tells that nothing was lost: every line read and the closing
+    /// line's count matches.</summary>
+    public static Dictionary<string, Entry> Salvage(byte[] bytes, out bool complete)
     {
         var result = new Dictionary<string, Entry>(StringComparer.Ordinal);
-        int start = 0, n = 0;
+        int start = 0, n = 0, lost = 0, counted = -1;
+        complete = false;
         while (start < bytes.Length)
         {
             int end = Array.IndexOf(bytes, (byte)'\n', start);
@@ -156,19 +159,27 @@ public static class PrefsFileFormat
                 if (line != Header) return result;
                 continue;
             }
-            if (line == null || end == bytes.Length) continue; // undecodable, or cut off before its line break
+            if (line == null || end == bytes.Length) { lost++; continue; } // undecodable, or cut off before its line break
             var f = line.Split('\t');
-            if (f.Length != 3) continue;
+            if (f.Length == 2 && f[0] == "end" && counted < 0
+                && int.TryParse(f[1], NumberStyles.None, CultureInfo.InvariantCulture, out var count))
+            {
+                counted = count;
+                continue;
+            }
+            if (f.Length != 3) { lost++; continue; }
             try
             {
                 var key = Unescape(f[1]);
-                if (result.ContainsKey(key)) continue;
+                if (result.ContainsKey(key)) { lost++; continue; }
                 if (f[0] == "i" && int.TryParse(f[2], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v))
                     result[key] = new Entry(true, v, null);
                 else if (f[0] == "s") result[key] = new Entry(false, 0, Unescape(f[2]));
+                else lost++;
             }
-            catch (FormatException) { } // a bad escape: this line only
+            catch (FormatException) { lost++; } // a bad escape: this line only
         }
+        complete = n > 0 && lost == 0 && counted == result.Count;
         return result;
     }
 }

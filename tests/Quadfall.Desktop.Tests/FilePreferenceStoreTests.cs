@@ -121,7 +121,8 @@ public class FilePreferenceStoreTests
         Assert.NotNull(store.MovedAsidePath);
         Assert.StartsWith(path + ".bad-", store.MovedAsidePath);
         Assert.Equal(content, File.ReadAllBytes(store.MovedAsidePath)); // kept as it was, for a look
-        Assert.Equal(new[] { FilePreferenceStore.NoticeSomeReset }, Notices(store));
+        // The player is told, unless nothing was lost.
+        Assert.Equal(content.Contains((byte)'\r') ? Array.Empty<string>() : new[] { FilePreferenceStore.NoticeSomeReset }, Notices(store));
         var keys = kept.Split(' ', StringSplitOptions.RemoveEmptyEntries);
         foreach (var k in new[] { "star", "clearLevel", "late" }) Assert.Equal(keys.Contains(k), store.HasKey(k));
         if (keys.Contains("star")) Assert.Equal(3, store.GetInt("star"));
