@@ -42,15 +42,26 @@ public static partial class FileKind
         if (OperatingSystem.IsWindows() || string.IsNullOrEmpty(folder)) return;
         try
         {
-            int fd = open(folder, 0 /* O_RDONLY */);
-            if (fd < 0) return;
-            fsync(fd);
-            close(fd);
+            if (OperatingSystem.IsLinux())
+            {
+                int fd = open6(folder, 0 /* O_RDONLY */);
+                if (fd < 0) return;
+                fsync6(fd);
+                close6(fd);
+            }
+            else
+            {
+                int fd = open(folder, 0 /* O_RDONLY */);
+                if (fd < 0) return;
+                fsync(fd);
+                close(fd);
+            }
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
 
-    [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    // On Linux by its real name: "libc.so" is a linker script where the development files are installed.
+    [LibraryImport("libc.so.6", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int statx(int dirfd, string path, int flags, uint mask, byte[] buffer);
 
     [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
@@ -61,4 +72,13 @@ public static partial class FileKind
 
     [LibraryImport("libc")]
     private static partial int close(int fd);
+
+    [LibraryImport("libc.so.6", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int open6(string path, int flags);
+
+    [LibraryImport("libc.so.6", EntryPoint = "fsync", SetLastError = true)]
+    private static partial int fsync6(int fd);
+
+    [LibraryImport("libc.so.6", EntryPoint = "close")]
+    private static partial int close6(int fd);
 }
