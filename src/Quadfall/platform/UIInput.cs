@@ -44,15 +44,17 @@ public static class UIInput
     public static UIButton HitTest(Vector2 ui)
     {
         UIButton hit = null;
-        foreach (var r in Engine.RootObjects) HitIn(r, ui, ref hit);
+        var roots = Engine.RootObjects;
+        for (int i = 0; i < roots.Count; i++) HitIn(roots[i], ui, ref hit);
         return hit;
     }
 
     private static void HitIn(GameObject o, Vector2 ui, ref UIButton hit)
     {
         if (o.IsDestroyed || !o.activeSelf) return;
-        foreach (var c in o.Components)
-            if (c is UIButton b && b.isEnabled && b.Contains(ui)) hit = b;
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is UIButton b && b.isEnabled && b.Contains(ui)) hit = b;
         for (int i = 0; i < o.childCount; i++) HitIn(o.GetChild(i), ui, ref hit);
     }
 
