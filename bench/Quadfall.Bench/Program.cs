@@ -5,6 +5,7 @@ using Quadfall.Bench;
 // A new benchmark is one file with a static Run(string[] args) and one line below.
 var modes = new Dictionary<string, Func<string[], int>>(StringComparer.OrdinalIgnoreCase)
 {
+    ["battle"] = BattleSoakBench.Run,
     ["scene"] = SceneBench.Run,
     ["classic"] = ClassicBench.Run,
     ["levels"] = LevelsBench.Run,

@@ -11,6 +11,7 @@ namespace Quadfall.Server.Tests;
 /// real server; the other player is a plain SignalR client. Both cases live in one class because
 /// the frame loop is process-wide.
 /// </summary>
+[Collection(FrameLoop.Name)]
 public class GameClientTests
 {
     sealed class Game : IAsyncDisposable

@@ -30,7 +30,26 @@ public class RTMManager : Behaviour
     IMultiplayerService network;
     IMultiplayerService subscribed;
 
-    static IMultiplayerService Service => Multiplayer.Service;
+    /// <summary>A service of this transport's own (an offline match, a test with two players in one
+    /// process); null uses the process's multiplayer service.</summary>
+    public IMultiplayerService service
+    {
+        get => ownService;
+        set
+        {
+            ownService = value;
+            Subscribe(Service);
+        }
+    }
+    IMultiplayerService ownService;
+
+    /// <summary>The connect panel; found by name when not wired.</summary>
+    public GameObject connectPanel;
+
+    IMultiplayerService Service => ownService ?? Multiplayer.Service;
+
+    /// <summary>The local nickname on the service (empty before one is set).</summary>
+    public string nickname => Service?.Nickname ?? "";
 
     /// <summary>True while a connection to the multiplayer service exists.</summary>
     public bool isConnected => Service != null && Service.IsConnected;
@@ -54,6 +73,7 @@ public class RTMManager : Behaviour
         // service holding a name of its own that we would not know as ours: play as a Player then.
         string user = NicknameRules.Clean(SignedInUserName?.Invoke());
         service.SetNickname(user.Length > 0 ? user : "Player " + Random.Range(1000, 10000));
+        lastDisconnectCause = "";
         service.Connect();
     }
 
@@ -114,9 +134,21 @@ public class RTMManager : Behaviour
 
     // ----- service callbacks (raised on the frame thread) -----
 
-    void OnConnectedToMaster() => GameObject.SendMessageTo(ConnectPanelObject, "onReady");
+    void OnConnectedToMaster()
+    {
+        lastDisconnectCause = "";
+        if (connectPanel != null && !connectPanel.IsDestroyed) connectPanel.SendMessage("onReady");
+        else GameObject.SendMessageTo(ConnectPanelObject, "onReady");
+    }
 
-    void OnDisconnected(string cause) => Debug.Log("RTMManager: disconnected: " + cause);
+    /// <summary>Why the last connection ended or failed; empty while connected (the connect panel shows it).</summary>
+    public string lastDisconnectCause = "";
+
+    void OnDisconnected(string cause)
+    {
+        lastDisconnectCause = string.IsNullOrEmpty(cause) ? "disconnected" : cause;
+        Debug.Log("RTMManager: disconnected: " + cause);
+    }
 
     void OnJoinRandomFailed() => Service?.CreateRoom(2);
 

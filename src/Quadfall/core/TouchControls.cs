@@ -21,7 +21,8 @@ public sealed class TouchControls : Behaviour
     public List<GameObject> pad = new();
     /// <summary>Objects that stay outside the group: backgrounds and the full-screen panels.</summary>
     public List<GameObject> keepOut = new();
-    /// <summary>Objects kept out of the group that are drawn under it wherever they stand (the backgrounds).</summary>
+    /// <summary>The backgrounds among them: always drawn before the group, wherever a mode's scene
+    /// put its first play object.</summary>
     public List<GameObject> behind = new();
     public GameObject playArea;
     public TouchControlsMode mode;
@@ -74,17 +75,20 @@ public sealed class TouchControls : Behaviour
         foreach (var o in children)
         {
             if (o == playArea) continue;
-            bool under = behind.Contains(o);
-            bool stays = under || o == gameObject || pad.Contains(o) || keepOut.Contains(o);
+            bool stays = o == gameObject || pad.Contains(o) || keepOut.Contains(o);
             if (!stays)
             {
                 started = true;
                 o.SetParent(playArea);
             }
-            // A background stays before the group even when a play object was made before it.
-            else if (started && !under) after.Add(o);
+            else if (started) after.Add(o);
         }
         foreach (var o in after) o.SetAsLastSibling();
+        // A mode may build a play object before the backgrounds: the group would then be drawn
+        // first and the backgrounds over the whole board. Backgrounds go first, the rest keep order.
+        var order = root.Children.ToArray();
+        foreach (var o in order) if (behind.Contains(o)) o.SetAsLastSibling();
+        foreach (var o in order) if (!behind.Contains(o)) o.SetAsLastSibling();
     }
 
     public void hide()

@@ -7,6 +7,7 @@ public static class SceneCatalog
 {
     public static void RegisterAll()
     {
+        SceneManager.Register("Multi", 5, MultiScene.Build);
         SceneManager.Register("Title", 0, TitleScene.Build);
         SceneManager.Register("More", 20, MoreScene.Build);
         SceneManager.Register("Main2", 1, Main2Scene.Build);

@@ -7,7 +7,7 @@ namespace Quadfall.Services;
 /// setting "profile.name", else "Player"); score reports, achievement
 /// unlocks and saved games are kept here, for this run of the game.
 /// </summary>
-public sealed class LocalGameServices : IGameServices
+public sealed class LocalGameServices : IGameServices, ILeaderboardReader
 {
     /// <summary>Every score reported, per leaderboard, in order.</summary>
     public readonly Dictionary<string, List<long>> scores = new();
@@ -65,4 +65,13 @@ public sealed class LocalGameServices : IGameServices
     public void ShowAchievementsUI() => screensOpened.Add("achievements");
 
     public void SetPopupPosition(AdPosition position) { }
+
+    /// <summary>The local board has one player: the best score this profile reported to it.</summary>
+    public void LoadScores(string leaderboardId, int maxRows, Action<IReadOnlyList<LeaderboardEntry>> done)
+    {
+        var rows = new List<LeaderboardEntry>();
+        if (maxRows > 0 && scores.TryGetValue(leaderboardId ?? "", out var list) && list.Count > 0)
+            rows.Add(new LeaderboardEntry(1, list.Max(), userName, -1, "null"));
+        MainThread.Post(() => done?.Invoke(rows));
+    }
 }

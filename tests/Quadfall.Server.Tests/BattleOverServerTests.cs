@@ -1,0 +1,104 @@
+using System.Diagnostics;
+using System.Numerics;
+using Quadfall.Battle;
+using Quadfall.Desktop.Net;
+using Quadfall.Platform;
+using Quadfall.Scenes;
+using Xunit.Abstractions;
+
+namespace Quadfall.Server.Tests;
+
+/// <summary>The frame loop is process-wide: the test classes that run the game share one collection, so they never run at once.</summary>
+[CollectionDefinition(FrameLoop.Name)]
+public sealed class FrameLoop
+{
+    public const string Name = "frame loop";
+}
+
+/// <summary>
+/// Two games on the headless host, each its own battle controller with its own SignalR client, over
+/// the real server on loopback, each played by the computer: whole matches to a result, through
+/// the replay handshake, with both sides agreeing on who won.
+/// </summary>
+[Collection(FrameLoop.Name)]
+public class BattleOverServerTests(ITestOutputHelper output)
+{
+    // Sloppy and quick, so that matches end soon.
+    static readonly BotStrength Sloppy = new("Sloppy", 1, 0f, 1, 40, 0.6);
+
+    [Fact]
+    public async Task Two_games_driven_by_the_bot_play_matches_to_a_result_and_agree_on_the_winner()
+    {
+        // The bots place a piece every few frames and frames run faster than the clock: the rate
+        // limit is not what this test is about.
+        await using var server = await LiveServer.Start("Battle:RateLimitPerSecond=1000", "Battle:RateLimitBurst=1000");
+        var host = new HeadlessHost(seed: 21);
+        SoundOutput.Device = new SilentSoundOutput();
+        var root = SceneKit.UIRootObject();
+        var sides = new List<(BattleManager side, SignalRMultiplayerService net)>();
+        foreach (var (name, x) in new[] { ("Ann", 5000f), ("Ben", 9000f) })
+        {
+            var side = MultiScene.BuildSide(root, name, new Vector3(x, 0, 0));
+            side.isLocalPlayer = false;
+            side.computerCard = PlayerCard.Local(name, null, 20, "de", 0, 0, 0);
+            var net = new SignalRMultiplayerService(server.HubUrl);
+            side.manager.service = net;
+            net.SetNickname(name);
+            net.Connect();
+            BattleBot.Attach(side, Sloppy, (ulong)x).replayDelay = 0.2f;
+            sides.Add((side, net));
+        }
+        var (a, na) = sides[0];
+        var (b, nb) = sides[1];
+        try
+        {
+            var clock = Stopwatch.StartNew();
+            async Task until(Func<bool> done, double seconds)
+            {
+                var end = clock.Elapsed.TotalSeconds + seconds;
+                while (!done())
+                {
+                    Assert.True(clock.Elapsed.TotalSeconds < end, "not reached in time");
+                    host.Step();
+                    await Task.Delay(1);
+                }
+            }
+
+            await until(() => na.IsConnected && nb.IsConnected, 10);
+            a.findMatch();
+            await until(() => na.InRoom, 10);
+            b.findMatch();
+
+            const int matches = 3;
+            int played = 0;
+            bool wasPlaying = false;
+            await until(() =>
+            {
+                bool playing = a.isStart && !a.gameEnd && b.isStart && !b.gameEnd;
+                if (wasPlaying && a.gameEnd && b.gameEnd && a.pause && b.pause)
+                {
+                    played++;
+                    // one side won and the other lost (or both overflowed at once and each won once)
+                    Assert.True(a.wonThisMatch || b.wonThisMatch, $"match {played}: nobody won");
+                    wasPlaying = false;
+                }
+                if (playing) wasPlaying = true;
+                return played == matches;
+            }, 90);
+
+            // every win on one side is a loss on the other
+            Assert.True(a.winCount + b.winCount >= matches);
+            Assert.Equal((a.winCount, a.loseCount), (b.loseCount, b.winCount));
+            Assert.True(a.landings > 10 && b.landings > 10);
+            output.WriteLine($"{matches} matches over the server in {clock.Elapsed.TotalSeconds:0.0} s: {a.landings + b.landings} pieces, " +
+                             $"Ann {a.winCount} won {a.loseCount} lost, Ben {b.winCount} won {b.loseCount} lost");
+            lock (host.Log) Assert.DoesNotContain(host.Log, l => l.Contains(" failed") || l.Contains("ignored"));
+        }
+        finally
+        {
+            na.Disconnect();
+            nb.Disconnect();
+            for (int i = 0; i < 20; i++) { host.Step(); await Task.Delay(5); }
+        }
+    }
+}
