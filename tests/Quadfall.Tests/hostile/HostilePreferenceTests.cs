@@ -48,6 +48,7 @@ public class HostilePreferenceTests : IDisposable
     [InlineData("Level2")]
     [InlineData("Arcade2")]
     [InlineData("More")]
+    [InlineData("Multi")]
     public void Every_scene_starts_and_plays_with_any_stored_value(string scene)
     {
         var failures = new List<string>();

@@ -35,6 +35,7 @@ public class HostileSettingsTests : IDisposable
     [InlineData("Level2")]
     [InlineData("Arcade2")]
     [InlineData("More")]
+    [InlineData("Multi")]
     public void Every_scene_starts_and_plays_with_any_setting(string scene)
     {
         var failures = new List<string>();
