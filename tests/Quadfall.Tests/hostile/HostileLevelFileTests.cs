@@ -72,4 +72,18 @@ public class HostileLevelFileTests
         f.host.Step();
         Assert.NotNull(f.host.Find("SelectStagePanel"));
     }
+
+    [Fact]
+    public void A_level_file_that_never_ends_is_refused_with_its_message()
+    {
+        using var f = new StageField(prefs: p => p.SetString(PrefKeys.clearLevel, "1,1,0,"));
+        // A stage file replaced by a link to an endless device: reading it whole would never end.
+        var path = Path.Combine(Assets.Root, "map", "LEVEL", "3");
+        File.CreateSymbolicLink(path, "/dev/zero");
+        var lm = f.OpenStage(3, skipPreview: false);
+        Assert.True(lm.loadErrorShowing);
+        Assert.False(lm.isStart);
+        Assert.Contains("Stage 3 could not be read", lm.loadErrorTxt.text);
+        Assert.Contains("longer than", lm.loadErrorTxt.text);
+    }
 }
