@@ -48,7 +48,9 @@ public abstract partial class PlayFieldController
         Invoke(nameof(goHome), 0.3f);
     }
 
-    public virtual void pauseGame()
+    /// <summary>Shows the pause screen. A mode changes what it shows through <see cref="onPauseShown"/>,
+    /// so the refusal after the end below holds for every mode.</summary>
+    public void pauseGame()
     {
         // A pause pressed in the last moments of a game arrives after its end: the result (or the
         // continue offer) stays as it is.
@@ -65,7 +67,11 @@ public abstract partial class PlayFieldController
         showAt(resumeBtn, 0, -220);
         showAt(replayBtn, 150, -220);
         ads?.bannerShow_2();
+        onPauseShown();
     }
+
+    /// <summary>The mode's own changes to the pause screen, once it is shown.</summary>
+    protected virtual void onPauseShown() { }
 
     public void resumeGame()
     {

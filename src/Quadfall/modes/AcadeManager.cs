@@ -43,7 +43,7 @@ public sealed partial class AcadeManager : StageFieldController
         nextBlock.setNext();
         makeStage();
         setPos();
-        Vars.hand = PlayerPrefs.GetInt(PrefKeys.hand);
+        Vars.hand = Vars.storedHand();
         setHand();
         gameInit();
         if (Vars.shadow == 1) current?.gameObject.SetActive(false);

@@ -42,7 +42,7 @@ public sealed partial class LevelManager : StageFieldController
         makeStage();
         setPos();
         if (Vars.shadow == 1) current?.gameObject.SetActive(false);
-        Vars.hand = PlayerPrefs.GetInt(PrefKeys.hand);
+        Vars.hand = Vars.storedHand();
         setHand();
         gameInit();
         reviewPanel?.SetActive(false);
@@ -83,7 +83,6 @@ public sealed partial class LevelManager : StageFieldController
         {
             isShowPreview = false;
             missionPreview?.SetActive(false);
-            CancelInvoke(nameof(removePreview));
             showLoadError("Stage " + stageNum + " could not be read.\n" + e.Message);
         }
     }
@@ -137,8 +136,22 @@ public sealed partial class LevelManager : StageFieldController
         speedUpCount = countdownOf(statusInt(optionalStatus("increaseSpeed")));
         isShowPreview = true;
         missionPreview?.SetActive(true);
-        CancelInvoke(nameof(removePreview));
-        Invoke(nameof(removePreview), 3f);
+        previewLeft = PreviewSeconds;
+    }
+
+    /// <summary>How long the goal preview shows before play starts.</summary>
+    public const float PreviewSeconds = 3f;
+
+    /// <summary>The preview's time still to run. It counts only while the preview can be seen: a
+    /// stage opened behind an advert (after Next or Replay) shows its goals once the advert is closed.</summary>
+    public float previewLeft;
+
+    protected override void frameTick()
+    {
+        base.frameTick();
+        if (!isShowPreview || playHeld) return;
+        previewLeft -= Time.deltaTime;
+        if (previewLeft <= 0) removePreview();
     }
 
     public void removePreview()
@@ -320,9 +333,8 @@ public sealed partial class LevelManager : StageFieldController
         isContinued = false;
     }
 
-    public override void pauseGame()
+    protected override void onPauseShown()
     {
-        base.pauseGame();
         // Stage mode has no pause title picture and no score card.
         resultImg?.gameObject.SetActive(false);
         resultObj?.SetActive(false);
