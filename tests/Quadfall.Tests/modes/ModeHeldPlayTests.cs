@@ -220,4 +220,36 @@ public class ModeHeldPlayTests
         f.host.Run(0.6f);
         Assert.False(lm.isShowPreview || lm.missionPreview.activeSelf);
     }
+
+    [Theory]
+    [MemberData(nameof(Modes))]
+    public void The_rewarded_video_over_the_shop_over_the_offer_each_take_the_back_key_in_turn(string mode)
+    {
+        using var f = new ModeField(mode, adverts: true, prefs: p => p.SetInt("star", 10));
+        AdvertsReady(f);
+        var ads = Singleton<AdMobManager>.Instance;
+        for (int i = 0; i < 600 && !ads.isRewardLoaded; i++) f.host.Step();
+        var c = f.c;
+        f.TopOut();
+        c.continueOk();                                // too few stars: the shop
+        f.host.Step();
+        Assert.True(c.isShop);
+        var before = f.Snapshot();
+        foreach (var k in new[] { KeyCode.RightArrow, KeyCode.Space, KeyCode.Return, KeyCode.C, KeyCode.P }) f.host.Tap(k);
+        Assert.Equal(before, f.Snapshot());
+        Assert.True(c.isShop && c.isContinued);
+        f.host.Click("adBtn");
+        Assert.True(AdvertShown);
+        f.host.Run(1f);
+        f.host.Tap(KeyCode.Escape);
+        Assert.False(AdvertShown);
+        Assert.True(c.isShop);
+        f.host.Tap(KeyCode.Escape);
+        Assert.False(c.isShop);
+        Assert.True(c.isContinued);
+        f.host.Tap(KeyCode.Escape);
+        Assert.False(c.isContinued);
+        Assert.True(c.gameEnd);
+        Assert.Equal(10, Vars.starCount);
+    }
 }
