@@ -1,6 +1,7 @@
 using Quadfall.Core;
 using Quadfall.Modes;
 using Quadfall.Platform;
+using Quadfall.Scenes;
 using Quadfall.Screens;
 using Quadfall.Services;
 using Quadfall.State;
@@ -251,5 +252,35 @@ public class ModeHeldPlayTests
         Assert.False(c.isContinued);
         Assert.True(c.gameEnd);
         Assert.Equal(10, Vars.starCount);
+    }
+
+    [Theory]
+    [MemberData(nameof(Modes))]
+    public void A_game_services_screen_over_play_holds_it_and_takes_keys_text_and_clicks(string mode)
+    {
+        using var f = new ModeField(mode);
+        var c = f.c;
+        string name = "none";
+        var prompt = ServicePanels.OpenSignIn("", n => name = n);
+        f.host.Step();
+        c.timer = 0.3f;
+        var before = f.Snapshot();
+        f.host.Run(1f);
+        foreach (var k in new[] { KeyCode.RightArrow, KeyCode.Space, KeyCode.C, KeyCode.P }) f.host.Tap(k);
+        f.host.Click("pauseBtn");                      // under the sheet: not reached
+        f.host.Type("Ann");
+        f.host.Run(0.5f);
+        Assert.Equal(before, f.Snapshot());
+        Assert.False(c.pause);
+        Assert.StartsWith("Ann", prompt.nameTxt.text);
+        f.host.Tap(KeyCode.Escape);                    // the prompt's own back key: signed out
+        Assert.Null(name);
+        Assert.Null(UIModal.Top);
+        Assert.False(c.pause);
+        var row = f.Origin.row;
+        f.host.Run(0.35f);
+        Assert.Equal(row - 1, f.Origin.row);
+        f.host.Tap(KeyCode.P);
+        Assert.True(c.pause);
     }
 }
