@@ -387,11 +387,24 @@ public sealed partial class LevelManager : StageFieldController
         base.readKeyboard();
         // The back key also works before a stage has started: the load error offers the way back.
         if (!isStart && Input.GetKeyDown(KeyCode.Escape)) backKey();
-        // On the clear result Return (or the gamepad's bottom button) is the Next button.
-        if ((Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.PadFaceDown))
-            && gameEnd && !clearRunning && !isFirstStage && !isReview && nextBtn != null && nextBtn.activeInHierarchy
-            && pausePanel != null && pausePanel.localPosition == Vector3.Zero)
-            BtnClick(nextBtn);
+    }
+
+    /// <summary>Stage mode's own panels over the shared ones: the rating prompt and the load error.</summary>
+    public override GameObject menuLayer()
+    {
+        if (isReview && reviewPanel != null && reviewPanel.activeInHierarchy) return reviewPanel;
+        if (loadErrorShowing) return loadErrorPanel;
+        // The clear result comes up at the end of the clear sequence; until then nothing to press.
+        if (clearRunning) return null;
+        return base.menuLayer();
+    }
+
+    /// <summary>On the clear result Next is focused first, so Return goes on to the next stage.</summary>
+    protected override string firstButtonOf(GameObject panel)
+    {
+        if (panel == pausePanel && nextBtn != null && nextBtn.activeInHierarchy) return nextBtn.name;
+        if (panel == reviewPanel) return "reviewYes";
+        return base.firstButtonOf(panel);
     }
 
     /// <summary>Developer key 1: the stage is cleared at once.</summary>

@@ -29,7 +29,8 @@ public class ModeHeldPlayTests
 
     public static IEnumerable<object[]> ModesAndKeys()
     {
-        var keys = new[] { KeyCode.RightArrow, KeyCode.DownArrow, KeyCode.Space, KeyCode.Return, KeyCode.C, KeyCode.PadLeft };
+        // Return and the right face button press the focused button and back (tested with the focus).
+        var keys = new[] { KeyCode.X, KeyCode.DownArrow, KeyCode.Space, KeyCode.C, KeyCode.PadRightShoulder, KeyCode.PadFaceLeft };
         foreach (var m in new[] { "classic", "stage", "arcade" })
             foreach (var k in keys) yield return new object[] { m, k };
     }
