@@ -21,6 +21,9 @@ public sealed class TouchControls : Behaviour
     public List<GameObject> pad = new();
     /// <summary>Objects that stay outside the group: backgrounds and the full-screen panels.</summary>
     public List<GameObject> keepOut = new();
+    /// <summary>The kept-out objects drawn behind the group (the backgrounds), whatever a scene
+    /// made before them.</summary>
+    public List<GameObject> behind = new();
     public GameObject playArea;
     public TouchControlsMode mode;
     public bool hidden { get; private set; }
@@ -81,6 +84,13 @@ public sealed class TouchControls : Behaviour
             else if (started) after.Add(o);
         }
         foreach (var o in after) o.SetAsLastSibling();
+        // The backgrounds first, then the group, then the rest in their order: a scene that made an
+        // object before its backgrounds (stage mode's goal keeper) must not get them drawn over its board.
+        var order = new List<GameObject>();
+        foreach (var o in root.Children) if (behind.Contains(o)) order.Add(o);
+        order.Add(playArea);
+        foreach (var o in root.Children) if (!order.Contains(o)) order.Add(o);
+        foreach (var o in order) o.SetAsLastSibling();
     }
 
     public void hide()
