@@ -1,6 +1,8 @@
 using Quadfall.Core;
 using Quadfall.Modes;
 using Quadfall.Platform;
+using Quadfall.Screens;
+using Quadfall.Services;
 using Quadfall.State;
 
 namespace Quadfall.Tests.modes;
@@ -181,5 +183,38 @@ public class PanelFocusTests
         f.host.Tap(KeyCode.Return);
         f.host.Step();
         Assert.Equal("Title", SceneManager.ActiveSceneName);
+    }
+
+    [Fact]
+    public void Under_an_advert_the_clear_result_takes_no_key_and_after_it_Return_goes_on()
+    {
+        using var f = new ModeField("stage", adverts: true);
+        var ads = Singleton<AdMobManager>.Instance;
+        for (int i = 0; i < 600 && !ads.IsInterstisialsAdReady; i++) f.host.Step();
+        f.stage.WriteStage(1, StageField.File_(StageField.PlainStatus, "{\"mission1\":\"0_0\",\"mission2\":\"0_0\"}"));
+        var lm = f.stage.OpenStage(1);
+        for (int i = 0; i < 600 && !ads.IsInterstisialsAdReady; i++) f.host.Step();
+        lm.moveBlock.gameObject.localPosition = new System.Numerics.Vector3(0, 1500, 0);
+        lm.parkBlock();
+        f.stage.RunLanding();
+        f.host.Run(5f);
+        Assert.Equal("nextStage", Focused(f));
+        ads.ShowInterstitialAd();
+        f.host.Step();
+        Assert.NotNull(GameObject.Find(HouseAds.FullAdName));
+        f.host.Tap(KeyCode.RightArrow);
+        f.host.Tap(KeyCode.Return);
+        f.host.Tap(KeyCode.PadFaceRight);
+        f.host.Run(0.5f);
+        Assert.Equal(1, lm.stageNum);
+        Assert.False(FrameShown(f));                   // the frame is not drawn over the advert
+        f.host.Run(3f);
+        f.host.Tap(KeyCode.Escape);
+        Assert.Null(GameObject.Find(HouseAds.FullAdName));
+        f.host.Step();
+        Assert.Equal("nextStage", Focused(f));
+        f.host.Tap(KeyCode.Return);
+        f.host.Run(0.5f);
+        Assert.Equal(2, lm.stageNum);
     }
 }
