@@ -51,7 +51,7 @@ public sealed class GameManager : PlayFieldController
         makeStage();
         gameReset();
         setPos();
-        Vars.hand = PlayerPrefs.GetInt(PrefKeys.hand);
+        Vars.hand = Vars.storedHand();
         setHand();
         if (Vars.shadow == 1) current?.gameObject.SetActive(false);
         if (starCountTxt != null) starCountTxt.text = Vars.starCount.ToString();

@@ -83,6 +83,10 @@ public static class Vars
         return true;
     }
 
+    /// <summary>The stored hand, 0 (right) or 1 (left): it picks the control layout, so a damaged
+    /// value is held to the nearer one and repaired in the store.</summary>
+    public static int storedHand() => PlayerPrefs.GetIntInRange(PrefKeys.hand, 0, 1);
+
     /// <summary>Fills the record from the preference store and reads the device country.</summary>
     public static void loadVars()
     {
