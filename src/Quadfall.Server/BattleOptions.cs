@@ -32,6 +32,12 @@ public sealed class BattleOptions
     /// <summary>Time a new connection has to finish the SignalR handshake.</summary>
     public double HandshakeTimeoutSeconds { get; set; } = 10;
 
+    /// <summary>Sends to a connection that may wait for it to read before it is dropped.</summary>
+    public int MaxQueuedSends { get; set; } = 256;
+
+    /// <summary>A connection that has not taken what the server wrote to it for this long is dropped.</summary>
+    public double StalledReaderSeconds { get; set; } = 5;
+
     /// <summary>Run socket work inline on the IO threads (lower relay latency under load).</summary>
     public bool InlineScheduling { get; set; } = false;
 

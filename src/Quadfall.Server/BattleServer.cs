@@ -39,6 +39,11 @@ public static class BattleServer
             k.AddServerHeader = false;
             k.Limits.MaxConcurrentConnections = null;
             k.Limits.MaxConcurrentUpgradedConnections = null;
+            // A TCP connection that sends no request (or none after the last) is closed after the
+            // client timeout, like a silent SignalR connection, instead of Kestrel's two minutes.
+            var idle = TimeSpan.FromSeconds(options.ClientTimeoutSeconds);
+            k.Limits.KeepAliveTimeout = idle;
+            k.Limits.RequestHeadersTimeout = idle < k.Limits.RequestHeadersTimeout ? idle : k.Limits.RequestHeadersTimeout;
         });
 
         builder.Services.AddSingleton<IRoomRegistry, InMemoryRoomRegistry>();
@@ -64,7 +69,7 @@ public static class BattleServer
         {
             Transports = HttpTransportType.WebSockets | HttpTransportType.ServerSentEvents | HttpTransportType.LongPolling,
         }, connection => connection
-            .Use(next => SilenceWatch.Middleware(next, silence))
+            .Use(next => SilenceWatch.Middleware(next, silence, TimeSpan.FromSeconds(options.StalledReaderSeconds)))
             .UseHub<BattleHub>());
         app.MapGet("/", () => "Quadfall battle service. SignalR hub at " + HubPath + ".");
         return app;
