@@ -32,6 +32,12 @@ public sealed class BattleOptions
     /// <summary>Time a new connection has to finish the SignalR handshake.</summary>
     public double HandshakeTimeoutSeconds { get; set; } = 10;
 
+    /// <summary>
+    /// "host:port" (or any StackExchange.Redis configuration text) of the Redis that several nodes
+    /// share: rooms and SignalR's messages then go through it. Empty: one node, all in memory.
+    /// </summary>
+    public string Redis { get; set; } = "";
+
     /// <summary>Sends to a connection that may wait for it to read before it is dropped.</summary>
     public int MaxQueuedSends { get; set; } = 256;
 

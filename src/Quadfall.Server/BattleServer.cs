@@ -46,8 +46,7 @@ public static class BattleServer
             k.Limits.RequestHeadersTimeout = idle < k.Limits.RequestHeadersTimeout ? idle : k.Limits.RequestHeadersTimeout;
         });
 
-        builder.Services.AddSingleton<IRoomRegistry, InMemoryRoomRegistry>();
-        builder.Services.AddSignalR(hub =>
+        var signalR = builder.Services.AddSignalR(hub =>
         {
             hub.EnableDetailedErrors = false;
             hub.KeepAliveInterval = TimeSpan.FromSeconds(options.KeepAliveSeconds);
@@ -59,10 +58,17 @@ public static class BattleServer
             hub.MaximumReceiveMessageSize = Math.Max(32 * 1024, options.MaxMessageBytes * 8L + 1024);
             hub.MaximumParallelInvocationsPerClient = 1;
         });
+        if (string.IsNullOrWhiteSpace(options.Redis))
+            builder.Services.AddSingleton<IRoomRegistry, InMemoryRoomRegistry>();
+        else
+            AddRedis(builder.Services, signalR, options.Redis);
 
         configure?.Invoke(builder);
 
         var app = builder.Build();
+        // the registry (and its Redis connection, when there is one) is made now, not by the first
+        // players, who would otherwise all wait on one connection attempt
+        app.Services.GetRequiredService<IRoomRegistry>();
         app.UseWebSockets();
         var silence = TimeSpan.FromSeconds(options.ClientTimeoutSeconds);
         app.MapConnections(HubPath, new HttpConnectionDispatcherOptions
@@ -73,5 +79,25 @@ public static class BattleServer
             .UseHub<BattleHub>());
         app.MapGet("/", () => "Quadfall battle service. SignalR hub at " + HubPath + ".");
         return app;
+    }
+
+    /// <summary>
+    /// Several nodes on one Redis: the rooms in Redis (<see cref="RedisRoomRegistry"/>) and
+    /// SignalR's backplane on the same server, so a send to a connection held by another node
+    /// reaches it there.
+    /// </summary>
+    static void AddRedis(IServiceCollection services, ISignalRServerBuilder signalR, string redis)
+    {
+        var config = StackExchange.Redis.ConfigurationOptions.Parse(redis);
+        config.AbortOnConnectFail = false;
+        config.ClientName = "quadfall-battle";
+        var connection = new Lazy<StackExchange.Redis.ConnectionMultiplexer>(() => StackExchange.Redis.ConnectionMultiplexer.Connect(config));
+        services.AddSingleton<StackExchange.Redis.IConnectionMultiplexer>(_ => connection.Value);
+        services.AddSingleton<IRoomRegistry, RedisRoomRegistry>();
+        signalR.AddStackExchangeRedis(o =>
+        {
+            o.Configuration = config.Clone();
+            o.Configuration.ChannelPrefix = StackExchange.Redis.RedisChannel.Literal("quadfall");
+        });
     }
 }

@@ -41,6 +41,9 @@ public sealed class Room
     public bool HasSpace => members.Count < MaxPlayers;
     public bool IsEmpty => members.Count == 0;
 
+    /// <summary>The token of the shared store's lock while the room is held (a shared registry's own).</summary>
+    internal string LockToken { get; set; }
+
     /// <summary>Changed by a holder; a registry that keeps rooms elsewhere writes them back on release.</summary>
     internal bool Changed { get; set; }
 

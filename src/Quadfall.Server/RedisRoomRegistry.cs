@@ -1,0 +1,183 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Text;
+using Microsoft.Extensions.Options;
+using StackExchange.Redis;
+
+namespace Quadfall.Server;
+
+/// <summary>
+/// The room registry shared by every node on one Redis (Battle:Redis=host:port). Connections stay
+/// with the node that holds them (their nickname, call budget and room); rooms live in Redis:
+///
+///   quadfall:room:{id}   hash: max (players), open (1/0), members ("connection|flag;..." longest-standing first)
+///   quadfall:rooms:open  sorted set of the open rooms with a free place, scored by id (= creation order)
+///   quadfall:rooms       set of all room ids (for the count)
+///   quadfall:room:next   the last room id given out
+///   quadfall:lock:{id}   the room held for use: a token, with an expiry so a node that dies never holds it for good
+///
+/// Taking a room for use is one script (lock and read), releasing it another (write back, list or
+/// unlist, unlock), so a call costs two round trips to Redis and rooms are changed by one caller
+/// at a time, whichever node it is on.
+/// </summary>
+public sealed class RedisRoomRegistry : IRoomRegistry
+{
+    const string Prefix = "quadfall:";
+    static readonly RedisKey OpenKey = Prefix + "rooms:open";
+    static readonly RedisKey AllKey = Prefix + "rooms";
+    static readonly RedisKey NextKey = Prefix + "room:next";
+    const int LockMs = 5000;
+
+    const string AcquireScript = @"
+if redis.call('SET', KEYS[1], ARGV[1], 'NX', 'PX', ARGV[2]) then
+  local h = redis.call('HMGET', KEYS[2], 'max', 'open', 'members')
+  if not h[1] then return {1} end
+  return {1, h[1], h[2], h[3] or ''}
+end
+return {0}";
+
+    const string ReleaseScript = @"
+if ARGV[3] == '1' then
+  redis.call('DEL', KEYS[2])
+  redis.call('ZREM', KEYS[3], ARGV[2])
+  redis.call('SREM', KEYS[4], ARGV[2])
+elseif ARGV[4] == '1' then
+  redis.call('HSET', KEYS[2], 'max', ARGV[5], 'open', ARGV[6], 'members', ARGV[7])
+  redis.call('SADD', KEYS[4], ARGV[2])
+  if ARGV[8] == '1' then redis.call('ZADD', KEYS[3], ARGV[2], ARGV[2]) else redis.call('ZREM', KEYS[3], ARGV[2]) end
+end
+if redis.call('GET', KEYS[1]) == ARGV[1] then redis.call('DEL', KEYS[1]) end
+return 1";
+
+    readonly ConcurrentDictionary<string, PlayerSession> sessions = new();
+    readonly BattleOptions options;
+    readonly IDatabase db;
+    readonly string node = Guid.NewGuid().ToString("N")[..8];
+    long nextGuest;
+    long nextToken;
+
+    public RedisRoomRegistry(IOptions<BattleOptions> options, IConnectionMultiplexer redis)
+    {
+        this.options = options.Value;
+        db = redis.GetDatabase();
+    }
+
+    public int RoomCount => (int)db.SetLength(AllKey);
+    public int SessionCount => sessions.Count;
+
+    public PlayerSession AddSession(string connectionId)
+    {
+        long n = Interlocked.Increment(ref nextGuest);
+        var session = new PlayerSession(connectionId, "Guest " + (n % 100000),
+            new TokenBucket(options.RateLimitPerSecond, options.RateLimitBurst));
+        sessions[connectionId] = session;
+        return session;
+    }
+
+    public PlayerSession GetSession(string connectionId) =>
+        sessions.TryGetValue(connectionId, out var s) ? s : null;
+
+    public PlayerSession RemoveSession(string connectionId) =>
+        sessions.TryRemove(connectionId, out var s) ? s : null;
+
+    public async ValueTask<RoomUsage> CreateRoomForUse(int maxPlayers)
+    {
+        long id = await db.StringIncrementAsync(NextKey).ConfigureAwait(false);
+        var room = new Room(id, maxPlayers) { Changed = true };
+        // a new id is nobody else's yet: the lock only keeps a racing look-up out
+        room.LockToken = NewToken();
+        await db.StringSetAsync(LockKey(id), room.LockToken, TimeSpan.FromMilliseconds(LockMs)).ConfigureAwait(false);
+        return new RoomUsage(this, room);
+    }
+
+    public async ValueTask<RoomUsage> FindOpenRoomForUse()
+    {
+        for (int round = 0; round < 200; round++)
+        {
+            var ids = await db.SortedSetRangeByRankAsync(OpenKey, 0, 15).ConfigureAwait(false);
+            if (ids.Length == 0) break;
+            bool busy = false;
+            foreach (var v in ids)
+            {
+                long id = (long)v;
+                var (token, room) = await TryTake(id).ConfigureAwait(false);
+                if (token == null) { busy = true; continue; }
+                if (room != null && room.IsOpen && room.HasSpace) return new RoomUsage(this, room);
+                // gone, closed or full since it was listed: releasing it fixes the list
+                Release(room ?? Missing(id, token));
+            }
+            if (!busy) continue;
+            await Task.Delay(1).ConfigureAwait(false);
+        }
+        return new RoomUsage(this, null);
+    }
+
+    public async ValueTask<RoomUsage> GetRoomForUse(Room room)
+    {
+        if (room == null) return new RoomUsage(this, null);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
+        {
+            var (token, fresh) = await TryTake(room.Id).ConfigureAwait(false);
+            if (token != null)
+            {
+                if (fresh != null) return new RoomUsage(this, fresh);
+                Release(Missing(room.Id, token));
+                return new RoomUsage(this, null);
+            }
+            if (clock.ElapsedMilliseconds > LockMs + 1000) throw new TimeoutException("room " + room.Id + " stayed held");
+            await Task.Delay(1).ConfigureAwait(false);
+        }
+    }
+
+    public void Release(Room room)
+    {
+        string members = "";
+        if (room.Changed && !room.IsEmpty)
+        {
+            var sb = new StringBuilder();
+            foreach (var m in room.Members)
+            {
+                if (sb.Length > 0) sb.Append(';');
+                sb.Append(m.ConnectionId).Append('|').Append(m.OwnFlag ? '1' : '0');
+            }
+            members = sb.ToString();
+        }
+        bool listed = room.IsOpen && room.HasSpace;
+        string id = room.Id.ToString(CultureInfo.InvariantCulture);
+        // Sent at once, in order with this node's later commands; nothing waits for the answer, so
+        // a caller's reply is not held up by it (the next use of the room queues behind it in Redis).
+        _ = db.ScriptEvaluateAsync(ReleaseScript,
+            new[] { LockKey(room.Id), RoomKey(room.Id), OpenKey, AllKey },
+            new RedisValue[] { room.LockToken ?? "", id, room.IsEmpty ? "1" : "0", room.Changed ? "1" : "0",
+                room.MaxPlayers, room.IsOpen ? "1" : "0", members, listed ? "1" : "0" },
+            CommandFlags.FireAndForget);
+    }
+
+    /// <summary>Locks and reads a room: the lock's token (null when another holds it) and the room (null when it does not exist).</summary>
+    async Task<(string Token, Room Room)> TryTake(long id)
+    {
+        string token = NewToken();
+        var result = (RedisResult[])await db.ScriptEvaluateAsync(AcquireScript,
+            new[] { LockKey(id), RoomKey(id) }, new RedisValue[] { token, LockMs }).ConfigureAwait(false);
+        if ((long)result[0] == 0) return (null, null);
+        if (result.Length < 4) return (token, null);
+        var room = new Room(id, (int)result[1], (string)result[2] == "1") { LockToken = token };
+        string members = (string)result[3];
+        if (!string.IsNullOrEmpty(members))
+            foreach (var entry in members.Split(';'))
+            {
+                int bar = entry.LastIndexOf('|');
+                room.Load(new RoomMember(entry[..bar], entry[(bar + 1)..] == "1"));
+            }
+        return (token, room);
+    }
+
+    /// <summary>A room that was listed but has no record (any more): released as empty, it is unlisted.</summary>
+    static Room Missing(long id, string token) => new(id, 0, isOpen: false) { LockToken = token, Changed = true };
+
+    string NewToken() => node + ":" + Interlocked.Increment(ref nextToken).ToString(CultureInfo.InvariantCulture);
+
+    static RedisKey RoomKey(long id) => Prefix + "room:" + id.ToString(CultureInfo.InvariantCulture);
+    static RedisKey LockKey(long id) => Prefix + "lock:" + id.ToString(CultureInfo.InvariantCulture);
+}
