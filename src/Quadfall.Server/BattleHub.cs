@@ -81,7 +81,7 @@ public sealed class BattleHub : Hub<IBattleClient>
         if (session == null) return refusal;
         if (session.Room != null) return Refuse(session, "a join while already in a room");
 
-        using (var use = await registry.FindOpenRoomForUse())
+        await using (var use = await registry.FindOpenRoomForUse())
         {
             var room = use.Room;
             if (room != null && room.TryAdd(session))
@@ -109,7 +109,7 @@ public sealed class BattleHub : Hub<IBattleClient>
         if (maxPlayers < 2 || maxPlayers > options.MaxRoomPlayers)
             return Refuse(session, "a room size of " + maxPlayers);
 
-        using var use = await registry.CreateRoomForUse(maxPlayers);
+        await using var use = await registry.CreateRoomForUse(maxPlayers);
         use.Room.TryAdd(session);
         // the connection went while this call waited: the room, empty again, is dropped on release
         if (!session.TryEnter(use.Room)) { use.Room.Remove(session); return null; }
@@ -121,7 +121,7 @@ public sealed class BattleHub : Hub<IBattleClient>
     {
         var session = Caller(out string refusal);
         if (session == null) return refusal;
-        using var use = await registry.GetRoomForUse(session.Room);
+        await using var use = await registry.GetRoomForUse(session.Room);
         var room = use.Room;
         if (room == null || !room.Contains(session)) return Refuse(session, "a close outside a room");
         if (!room.IsMaster(session)) return Refuse(session, "a close by a member who is not the master");
@@ -150,7 +150,7 @@ public sealed class BattleHub : Hub<IBattleClient>
         if (text.Length > options.MaxMessageBytes || Encoding.UTF8.GetByteCount(text) > options.MaxMessageBytes)
             return Refuse(session, "a message over " + options.MaxMessageBytes + " bytes");
 
-        using var use = await registry.GetRoomForUse(session.Room);
+        await using var use = await registry.GetRoomForUse(session.Room);
         var room = use.Room;
         if (room == null || !room.Contains(session)) return Refuse(session, "a message outside a room");
         // Handed to every member under the room's lock, so every member sees the room's messages
@@ -174,14 +174,25 @@ public sealed class BattleHub : Hub<IBattleClient>
     {
         var session = registry.GetSession(Context.ConnectionId);
         if (session == null) { refusal = RefusedPrefix + "an unknown connection."; return null; }
-        if (!session.Rate.TryTake()) { refusal = Refuse(session, OverRate); return null; }
+        if (!session.Rate.TryTake())
+        {
+            refusal = Refuse(session, OverRate);
+            // a connection that keeps calling far over the rate is not a player: it is dropped
+            if (options.DropAfterRefusals > 0 && !session.Flooding.TryTake() && !session.Dropped)
+            {
+                session.Dropped = true;
+                log.LogWarning("Dropped {Connection}: it kept calling over the call rate ({Refusals} refusals)", session.ConnectionId, session.Refusals);
+                session.Abort?.Invoke();
+            }
+            return null;
+        }
         refusal = null;
         return session;
     }
 
     async Task<bool> LeaveRoomOf(PlayerSession session)
     {
-        using var use = await registry.GetRoomForUse(session.Room);
+        await using var use = await registry.GetRoomForUse(session.Room);
         var room = use.Room;
         session.Room = null;
         if (room == null || !room.Remove(session)) return false;

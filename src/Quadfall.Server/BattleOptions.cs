@@ -38,6 +38,13 @@ public sealed class BattleOptions
     /// </summary>
     public string Redis { get; set; } = "";
 
+    /// <summary>
+    /// A connection refused this many calls for the call rate at once (or more than a tenth of it
+    /// a second for long) is dropped (0: never). The game never comes near it: it sends well
+    /// within the rate and waits before it retries the few messages that must arrive.
+    /// </summary>
+    public int DropAfterRefusals { get; set; } = 1000;
+
     /// <summary>Sends to a connection that may wait for it to read before it is dropped.</summary>
     public int MaxQueuedSends { get; set; } = 256;
 

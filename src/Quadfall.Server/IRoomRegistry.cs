@@ -29,6 +29,13 @@ public interface IRoomRegistry
     /// <summary>Ends a use: an empty room is dropped, the open list follows the room's state, the lock is released.</summary>
     void Release(Room room);
 
+    /// <summary>As <see cref="Release"/>, finished once a change is visible to every node.</summary>
+    ValueTask ReleaseAsync(Room room)
+    {
+        Release(room);
+        return ValueTask.CompletedTask;
+    }
+
     /// <summary>Rooms alive now.</summary>
     int RoomCount { get; }
 

@@ -57,6 +57,12 @@ public sealed class PlayerSession
     /// <summary>Calls refused so far (size, rate or state); used to keep the log short.</summary>
     public int Refusals;
 
+    /// <summary>Refusals for the call rate a connection may earn before it is dropped (see BattleOptions.DropAfterRefusals).</summary>
+    public TokenBucket Flooding { get; init; }
+
+    /// <summary>Set once the connection has been dropped for flooding.</summary>
+    public bool Dropped;
+
     int queued;
 
     /// <summary>Sends to this connection that are waiting for it to read.</summary>

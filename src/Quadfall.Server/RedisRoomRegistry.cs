@@ -69,7 +69,10 @@ return 1";
     {
         long n = Interlocked.Increment(ref nextGuest);
         var session = new PlayerSession(connectionId, "Guest " + (n % 100000),
-            new TokenBucket(options.RateLimitPerSecond, options.RateLimitBurst));
+            new TokenBucket(options.RateLimitPerSecond, options.RateLimitBurst))
+        {
+            Flooding = new TokenBucket(options.DropAfterRefusals / 10.0, Math.Max(1, options.DropAfterRefusals)),
+        };
         sessions[connectionId] = session;
         return session;
     }
@@ -103,7 +106,8 @@ return 1";
                 var (token, room) = await TryTake(id).ConfigureAwait(false);
                 if (token == null) { busy = true; continue; }
                 if (room != null && room.IsOpen && room.HasSpace) return new RoomUsage(this, room);
-                // gone, closed or full since it was listed: releasing it fixes the list
+                // gone, closed or full since it was listed: releasing it (as changed) fixes the list
+                if (room != null) room.Changed = true;
                 Release(room ?? Missing(id, token));
             }
             if (!busy) continue;
@@ -130,7 +134,12 @@ return 1";
         }
     }
 
-    public void Release(Room room)
+    public void Release(Room room) => _ = Write(room, wait: false);
+
+    /// <summary>A change is written before the caller answers (so a player on another node finds the room it was told of); a use that changed nothing only unlocks.</summary>
+    public ValueTask ReleaseAsync(Room room) => room.Changed ? new ValueTask(Write(room, wait: true)) : new ValueTask(Write(room, wait: false));
+
+    Task Write(Room room, bool wait)
     {
         string members = "";
         if (room.Changed && !room.IsEmpty)
@@ -145,13 +154,13 @@ return 1";
         }
         bool listed = room.IsOpen && room.HasSpace;
         string id = room.Id.ToString(CultureInfo.InvariantCulture);
-        // Sent at once, in order with this node's later commands; nothing waits for the answer, so
-        // a caller's reply is not held up by it (the next use of the room queues behind it in Redis).
-        _ = db.ScriptEvaluateAsync(ReleaseScript,
+        // Sent at once, in order with this node's later commands. An unlock alone is not waited
+        // for, so a relay's answer is not held up by it (the next use of the room queues behind it).
+        return db.ScriptEvaluateAsync(ReleaseScript,
             new[] { LockKey(room.Id), RoomKey(room.Id), OpenKey, AllKey },
             new RedisValue[] { room.LockToken ?? "", id, room.IsEmpty ? "1" : "0", room.Changed ? "1" : "0",
                 room.MaxPlayers, room.IsOpen ? "1" : "0", members, listed ? "1" : "0" },
-            CommandFlags.FireAndForget);
+            wait ? CommandFlags.None : CommandFlags.FireAndForget);
     }
 
     /// <summary>Locks and reads a room: the lock's token (null when another holds it) and the room (null when it does not exist).</summary>

@@ -117,7 +117,8 @@ public class AbuseTests
     [Fact]
     public async Task Refused_calls_cost_no_log_beyond_the_limiter_and_no_exception()
     {
-        await using var server = await LiveServer.Start("Battle:RateLimitPerSecond=10", "Battle:RateLimitBurst=40");
+        await using var server = await LiveServer.Start("Battle:RateLimitPerSecond=10", "Battle:RateLimitBurst=40",
+            "Battle:DropAfterRefusals=0");
         var (a, b) = await TestPlayer.Pair(server, "Ann", "Bob");
         await using var _a = a; await using var _b = b;
 
@@ -138,6 +139,30 @@ public class AbuseTests
         Assert.InRange(lines.Length, 4, 3 + 2003 / 100 + 1);
         Assert.DoesNotContain(lines, l => l.Contains("   at ") || l.Contains("Exception"));
         Assert.Equal(HubConnectionState.Connected, a.Connection.State);
+    }
+
+    [Fact]
+    public async Task A_connection_that_keeps_calling_far_over_the_rate_is_dropped_alone()
+    {
+        await using var server = await LiveServer.Start("Battle:RateLimitPerSecond=10", "Battle:RateLimitBurst=40",
+            "Battle:DropAfterRefusals=500");
+        var (a, b) = await TestPlayer.Pair(server, "Ann", "Bob");
+        await using var _a = a; await using var _b = b;
+        var closed = new TaskCompletionSource();
+        a.Connection.Closed += _ => { closed.TrySetResult(); return Task.CompletedTask; };
+
+        for (int i = 0; i < 3000 && !closed.Task.IsCompleted; i++)
+        {
+            try { await a.Connection.SendAsync("SendToRoom", "PARK$" + i); }
+            catch (Exception) { break; }
+        }
+        await closed.Task.WaitAsync(TestPlayer.Patience);
+        // the partner hears that the flooder has gone, and only the flooder went
+        ServerCall call;
+        do call = await b.Next(); while (call.Name == "MessageReceived");
+        Assert.Equal("PlayerLeft(1)", call.ToString());
+        Assert.Single(server.Log.Lines, l => l.Contains("Dropped "));
+        Assert.Equal(HubConnectionState.Connected, b.Connection.State);
     }
 
     static async Task<string> Call(RawSignalRClient raw, string id, string target, string args)
