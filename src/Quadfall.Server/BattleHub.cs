@@ -150,11 +150,11 @@ public sealed class BattleHub : Hub<IBattleClient>
         if (text.Length > options.MaxMessageBytes || Encoding.UTF8.GetByteCount(text) > options.MaxMessageBytes)
             return Refuse(session, "a message over " + options.MaxMessageBytes + " bytes");
 
-        await using var use = await registry.GetRoomForUse(session.Room);
+        await using var use = await registry.GetRoomForRelay(session.Room);
         var room = use.Room;
         if (room == null || !room.Contains(session)) return Refuse(session, "a message outside a room");
-        // Handed to every member under the room's lock, so every member sees the room's messages
-        // in one order; none of the sends is waited for.
+        // Handed to every member in the room's order (in memory, under the room's lock, so every
+        // member sees the room's messages in one order); none of the sends is waited for.
         string sender = session.Nickname;
         foreach (var m in room.Members)
         {

@@ -36,6 +36,13 @@ if redis.call('SET', KEYS[1], ARGV[1], 'NX', 'PX', ARGV[2]) then
 end
 return {0}";
 
+    // a relay's look: the members, once no change is under way (never takes the lock)
+    const string ReadScript = @"
+if redis.call('EXISTS', KEYS[1]) == 1 then return {0} end
+local h = redis.call('HMGET', KEYS[2], 'max', 'open', 'members')
+if not h[1] then return {1} end
+return {1, h[1], h[2], h[3] or ''}";
+
     const string ReleaseScript = @"
 if ARGV[3] == '1' then
   redis.call('DEL', KEYS[2])
@@ -134,6 +141,24 @@ return 1";
         }
     }
 
+    /// <summary>
+    /// Relays read the room without holding it: two players' messages never wait for each other,
+    /// and a relay costs one round trip. Only while a member enters or leaves does it wait, so it
+    /// always sees the members that change has left.
+    /// </summary>
+    public async ValueTask<RoomUsage> GetRoomForRelay(Room room)
+    {
+        if (room == null) return new RoomUsage(this, null);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
+        {
+            var (ready, fresh) = await Read(ReadScript, room.Id, null).ConfigureAwait(false);
+            if (ready) return new RoomUsage(this, fresh);
+            if (clock.ElapsedMilliseconds > LockMs + 1000) throw new TimeoutException("room " + room.Id + " stayed held");
+            await Task.Delay(1).ConfigureAwait(false);
+        }
+    }
+
     public void Release(Room room) => _ = Write(room, wait: false);
 
     /// <summary>A change is written before the caller answers (so a player on another node finds the room it was told of); a use that changed nothing only unlocks.</summary>
@@ -141,6 +166,7 @@ return 1";
 
     Task Write(Room room, bool wait)
     {
+        if (room.LockToken == null) return Task.CompletedTask;   // read for a relay, never held
         string members = "";
         if (room.Changed && !room.IsEmpty)
         {
@@ -167,10 +193,17 @@ return 1";
     async Task<(string Token, Room Room)> TryTake(long id)
     {
         string token = NewToken();
-        var result = (RedisResult[])await db.ScriptEvaluateAsync(AcquireScript,
-            new[] { LockKey(id), RoomKey(id) }, new RedisValue[] { token, LockMs }).ConfigureAwait(false);
-        if ((long)result[0] == 0) return (null, null);
-        if (result.Length < 4) return (token, null);
+        var (taken, room) = await Read(AcquireScript, id, token).ConfigureAwait(false);
+        return taken ? (token, room) : (null, null);
+    }
+
+    /// <summary>Runs a look-up script: whether it could look (the lock was free) and the room found (null: none).</summary>
+    async Task<(bool Done, Room Room)> Read(string script, long id, string token)
+    {
+        var result = (RedisResult[])await db.ScriptEvaluateAsync(script,
+            new[] { LockKey(id), RoomKey(id) }, token == null ? Array.Empty<RedisValue>() : new RedisValue[] { token, LockMs }).ConfigureAwait(false);
+        if ((long)result[0] == 0) return (false, null);
+        if (result.Length < 4) return (true, null);
         var room = new Room(id, (int)result[1], (string)result[2] == "1") { LockToken = token };
         string members = (string)result[3];
         if (!string.IsNullOrEmpty(members))
@@ -179,7 +212,7 @@ return 1";
                 int bar = entry.LastIndexOf('|');
                 room.Load(new RoomMember(entry[..bar], entry[(bar + 1)..] == "1"));
             }
-        return (token, room);
+        return (true, room);
     }
 
     /// <summary>A room that was listed but has no record (any more): released as empty, it is unlisted.</summary>
