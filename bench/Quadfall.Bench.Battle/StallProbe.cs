@@ -75,7 +75,8 @@ public sealed class StallProbe
 
         string park = "PARK$" + new string('7', 4090);
         var clock = Stopwatch.StartNew();
-        while (clock.Elapsed.TotalSeconds < seconds)
+        // until the stuck one is dropped (the partner then stops, so the rest of the load is not disturbed)
+        while (clock.Elapsed.TotalSeconds < seconds && !left.Task.IsCompleted)
         {
             var call = Stopwatch.StartNew();
             using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(60));

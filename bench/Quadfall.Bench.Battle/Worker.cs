@@ -29,6 +29,13 @@ public static class Worker
             psi.Environment["DOTNET_GCHeapCount"] = cores;
             psi.Environment["DOTNET_ThreadPool_UnfairSemaphoreSpinLimit"] = "70";
         }
+        // the server's JIT settings (DOTNET_Tiered..., DOTNET_TC_...) are the server's experiment, not the clients'
+        foreach (var key in psi.Environment.Keys.Where(k => k.StartsWith("DOTNET_Tiered", StringComparison.Ordinal) || k.StartsWith("DOTNET_TC_", StringComparison.Ordinal)).ToList())
+            psi.Environment.Remove(key);
+        // and the clients keep the runtime's default tiered compilation (this program's runtimeconfig
+        // turns it off for the server in it)
+        psi.Environment["DOTNET_TieredCompilation"] = "1";
+        psi.Environment["DOTNET_TieredPGO"] = "1";
         string self = Environment.ProcessPath;
         if (Path.GetFileNameWithoutExtension(self) == "dotnet")
         {

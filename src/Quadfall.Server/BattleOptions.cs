@@ -45,6 +45,9 @@ public sealed class BattleOptions
     /// </summary>
     public int DropAfterRefusals { get; set; } = 1000;
 
+    /// <summary>On Redis: a node whose heartbeat is this old is taken for dead and its players leave their rooms.</summary>
+    public double NodeTimeoutSeconds { get; set; } = 10;
+
     /// <summary>Sends to a connection that may wait for it to read before it is dropped.</summary>
     public int MaxQueuedSends { get; set; } = 256;
 

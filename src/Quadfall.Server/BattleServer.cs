@@ -94,6 +94,7 @@ public static class BattleServer
         var connection = new Lazy<StackExchange.Redis.ConnectionMultiplexer>(() => StackExchange.Redis.ConnectionMultiplexer.Connect(config));
         services.AddSingleton<StackExchange.Redis.IConnectionMultiplexer>(_ => connection.Value);
         services.AddSingleton<IRoomRegistry, RedisRoomRegistry>();
+        services.AddHostedService<RedisNodeWatch>();
         signalR.AddStackExchangeRedis(o =>
         {
             o.Configuration = config.Clone();

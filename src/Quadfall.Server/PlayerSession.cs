@@ -16,6 +16,9 @@ public sealed class PlayerSession
 
     public string ConnectionId { get; }
 
+    /// <summary>The node that holds the connection, when several share one Redis.</summary>
+    public string Node { get; init; }
+
     /// <summary>The cleaned nickname; the only sender name ever relayed for this connection.</summary>
     public string Nickname { get; set; }
 

@@ -15,6 +15,7 @@ namespace Quadfall.Server;
 ///   quadfall:rooms       set of all room ids (for the count)
 ///   quadfall:room:next   the last room id given out
 ///   quadfall:lock:{id}   the room held for use: a token, with an expiry so a node that dies never holds it for good
+///   quadfall:nodes       the nodes' ids; quadfall:node:{id} each node's heartbeat, refreshed while it runs
 ///
 /// Taking a room for use is one script (lock and read), releasing it another (write back, list or
 /// unlist, unlock), so a call costs two round trips to Redis and rooms are changed by one caller
@@ -79,6 +80,7 @@ return 1";
             new TokenBucket(options.RateLimitPerSecond, options.RateLimitBurst))
         {
             Flooding = new TokenBucket(options.DropAfterRefusals / 10.0, Math.Max(1, options.DropAfterRefusals)),
+            Node = node,
         };
         sessions[connectionId] = session;
         return session;
@@ -174,7 +176,7 @@ return 1";
             foreach (var m in room.Members)
             {
                 if (sb.Length > 0) sb.Append(';');
-                sb.Append(m.ConnectionId).Append('|').Append(m.OwnFlag ? '1' : '0');
+                sb.Append(m.ConnectionId).Append('|').Append(m.OwnFlag ? '1' : '0').Append('|').Append(m.Node);
             }
             members = sb.ToString();
         }
@@ -209,10 +211,66 @@ return 1";
         if (!string.IsNullOrEmpty(members))
             foreach (var entry in members.Split(';'))
             {
-                int bar = entry.LastIndexOf('|');
-                room.Load(new RoomMember(entry[..bar], entry[(bar + 1)..] == "1"));
+                var f = entry.Split('|');
+                room.Load(new RoomMember(f[0], f.Length > 1 && f[1] == "1", f.Length > 2 ? f[2] : null));
             }
         return (true, room);
+    }
+
+    // ----- nodes that die without stopping -----
+
+    static readonly RedisKey NodesKey = Prefix + "nodes";
+    static RedisKey HeartbeatKey(string id) => Prefix + "node:" + id;
+
+    public string NodeId => node;
+
+    /// <summary>Says this node is alive for the given time.</summary>
+    public async Task Heartbeat(TimeSpan alive)
+    {
+        await db.StringSetAsync(HeartbeatKey(node), "1", alive).ConfigureAwait(false);
+        await db.SetAddAsync(NodesKey, node).ConfigureAwait(false);
+    }
+
+    /// <summary>
+    /// The nodes whose heartbeat has run out, each claimed by exactly one surviving node (the one
+    /// that takes it off the list), so their players are cleared once.
+    /// </summary>
+    public async Task<List<string>> ClaimDeadNodes()
+    {
+        var dead = new List<string>();
+        foreach (var v in await db.SetMembersAsync(NodesKey).ConfigureAwait(false))
+        {
+            string id = v;
+            if (id == node || await db.KeyExistsAsync(HeartbeatKey(id)).ConfigureAwait(false)) continue;
+            if (await db.SetRemoveAsync(NodesKey, id).ConfigureAwait(false)) dead.Add(id);
+        }
+        return dead;
+    }
+
+    /// <summary>
+    /// Takes the players of a dead node out of their rooms, as their disconnects would have: each
+    /// remaining member hears <paramref name="playerLeft"/> (connection, new count).
+    /// </summary>
+    public async Task<int> ClearNode(string dead, Func<string, int, Task> playerLeft)
+    {
+        var ids = await db.SetMembersAsync(AllKey).ConfigureAwait(false);
+        var looks = ids.Select(v => (Id: (long)v, Members: db.HashGetAsync(RoomKey((long)v), "members"))).ToList();
+        int cleared = 0;
+        foreach (var (id, members) in looks)
+        {
+            string text = await members.ConfigureAwait(false);
+            if (text == null || !text.Contains("|" + dead, StringComparison.Ordinal)) continue;
+            await using var use = await GetRoomForUse(new Room(id, 0)).ConfigureAwait(false);
+            var room = use.Room;
+            if (room == null) continue;
+            foreach (var m in room.Members.Where(m => m.Node == dead).ToList())
+            {
+                room.Remove(m.ConnectionId);
+                cleared++;
+                foreach (var other in room.Members) await playerLeft(other.ConnectionId, room.PlayerCount).ConfigureAwait(false);
+            }
+        }
+        return cleared;
     }
 
     /// <summary>A room that was listed but has no record (any more): released as empty, it is unlisted.</summary>

@@ -3,7 +3,8 @@ namespace Quadfall.Server;
 /// <summary>One member of a room as the room records it: enough to reach it from any node.</summary>
 /// <param name="ConnectionId">the member's connection</param>
 /// <param name="OwnFlag">the member asked to have relayed messages flagged as its own or not (RoomMessage)</param>
-public sealed record RoomMember(string ConnectionId, bool OwnFlag);
+/// <param name="Node">the node that holds the connection (several nodes on Redis), else null</param>
+public sealed record RoomMember(string ConnectionId, bool OwnFlag, string Node = null);
 
 /// <summary>
 /// One room. Its state may be read or changed only while it is held for use
@@ -55,7 +56,7 @@ public sealed class Room
     public bool TryAdd(PlayerSession session)
     {
         if (!HasSpace || Contains(session)) return false;
-        members.Add(new RoomMember(session.ConnectionId, session.OwnFlag));
+        members.Add(new RoomMember(session.ConnectionId, session.OwnFlag, session.Node));
         Changed = true;
         return true;
     }
