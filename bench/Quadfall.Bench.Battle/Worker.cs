@@ -34,7 +34,7 @@ public static class Worker
             psi.Environment.Remove(key);
         // and the clients keep the runtime's default tiered compilation (this program's runtimeconfig
         // turns it off for the server in it)
-        psi.Environment["DOTNET_TieredCompilation"] = "1";
+        psi.Environment["DOTNET_TieredCompilation"] = Environment.GetEnvironmentVariable("BENCH_WORKER_TIERED") ?? "1";
         psi.Environment["DOTNET_TieredPGO"] = "1";
         string self = Environment.ProcessPath;
         if (Path.GetFileNameWithoutExtension(self) == "dotnet")

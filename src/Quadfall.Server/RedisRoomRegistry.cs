@@ -37,6 +37,30 @@ if redis.call('SET', KEYS[1], ARGV[1], 'NX', 'PX', ARGV[2]) then
 end
 return {0}";
 
+    // a random join in one step: the first listed room (longest-waiting first) that is free to
+    // take, open and has a place; rooms found gone, closed or full are taken off the list
+    const string FindScript = @"
+local ids = redis.call('ZRANGE', KEYS[1], 0, 63)
+local busy = 0
+for _, id in ipairs(ids) do
+  local lock = ARGV[2] .. 'lock:' .. id
+  if redis.call('SET', lock, ARGV[1], 'NX', 'PX', ARGV[3]) then
+    local h = redis.call('HMGET', ARGV[2] .. 'room:' .. id, 'max', 'open', 'members')
+    local count = 0
+    if h[3] and h[3] ~= '' then
+      local _, seps = string.gsub(h[3], ';', '')
+      count = seps + 1
+    end
+    if h[1] and h[2] == '1' and count < tonumber(h[1]) then return {1, id, h[1], h[2], h[3] or ''} end
+    redis.call('ZREM', KEYS[1], id)
+    redis.call('DEL', lock)
+  else
+    busy = busy + 1
+  end
+end
+if busy > 0 then return {0} end
+return {2}";
+
     // a relay's look: the members, once no change is under way (never takes the lock)
     const string ReadScript = @"
 if redis.call('EXISTS', KEYS[1]) == 1 then return {0} end
@@ -104,22 +128,15 @@ return 1";
 
     public async ValueTask<RoomUsage> FindOpenRoomForUse()
     {
-        for (int round = 0; round < 200; round++)
+        // one round trip, unless every candidate is held by another call just now
+        for (int round = 0; round < 2000; round++)
         {
-            var ids = await db.SortedSetRangeByRankAsync(OpenKey, 0, 15).ConfigureAwait(false);
-            if (ids.Length == 0) break;
-            bool busy = false;
-            foreach (var v in ids)
-            {
-                long id = (long)v;
-                var (token, room) = await TryTake(id).ConfigureAwait(false);
-                if (token == null) { busy = true; continue; }
-                if (room != null && room.IsOpen && room.HasSpace) return new RoomUsage(this, room);
-                // gone, closed or full since it was listed: releasing it (as changed) fixes the list
-                if (room != null) room.Changed = true;
-                Release(room ?? Missing(id, token));
-            }
-            if (!busy) continue;
+            string token = NewToken();
+            var result = (RedisResult[])await db.ScriptEvaluateAsync(FindScript, new[] { OpenKey },
+                new RedisValue[] { token, Prefix, LockMs }).ConfigureAwait(false);
+            long state = (long)result[0];
+            if (state == 2) break;   // no open room with a place
+            if (state == 1) return new RoomUsage(this, Parse((long)result[1], token, result, 2));
             await Task.Delay(1).ConfigureAwait(false);
         }
         return new RoomUsage(this, null);
@@ -206,15 +223,21 @@ return 1";
             new[] { LockKey(id), RoomKey(id) }, token == null ? Array.Empty<RedisValue>() : new RedisValue[] { token, LockMs }).ConfigureAwait(false);
         if ((long)result[0] == 0) return (false, null);
         if (result.Length < 4) return (true, null);
-        var room = new Room(id, (int)result[1], (string)result[2] == "1") { LockToken = token };
-        string members = (string)result[3];
+        return (true, Parse(id, token, result, 1));
+    }
+
+    /// <summary>A room from a script's answer: max, open and members from index <paramref name="at"/> on.</summary>
+    static Room Parse(long id, string token, RedisResult[] result, int at)
+    {
+        var room = new Room(id, (int)result[at], (string)result[at + 1] == "1") { LockToken = token };
+        string members = (string)result[at + 2];
         if (!string.IsNullOrEmpty(members))
             foreach (var entry in members.Split(';'))
             {
                 var f = entry.Split('|');
                 room.Load(new RoomMember(f[0], f.Length > 1 && f[1] == "1", f.Length > 2 ? f[2] : null));
             }
-        return (true, room);
+        return room;
     }
 
     // ----- nodes that die without stopping -----
