@@ -65,7 +65,8 @@ public static class Nodes
         l.Stop();
         string dir = Path.Combine(Path.GetTempPath(), "quadfall-bench-redis-" + port);
         Directory.CreateDirectory(dir);
-        var psi = new ProcessStartInfo(exe) { UseShellExecute = false, RedirectStandardOutput = true, WorkingDirectory = dir };
+        // its output is its own (a log file): an inherited pipe would outlive the bench
+        var psi = new ProcessStartInfo(exe) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = dir };
         foreach (var a in new[] { "--port", port.ToString(CultureInfo.InvariantCulture), "--bind", "127.0.0.1", "--dir", dir,
                      "--save", "", "--appendonly", "no", "--logfile", Path.Combine(dir, "redis.log") })
             psi.ArgumentList.Add(a);

@@ -78,20 +78,26 @@ if (redis != null)
     Process redisProcess = null;
     string address = redis;
     if (redis == "auto") redisProcess = Nodes.StartRedis(out address);
-    if (address != null)
+    try
     {
-        var settings = serverArgs.Append("--Battle:Redis=" + address).ToArray();
-        await using var one = await Nodes.StartNode(settings);
-        await using var two = await Nodes.StartNode(settings);
-        Console.WriteLine();
-        Console.WriteLine($"two nodes on Redis {address}: {one.Url} and {two.Url} (one process each); the first player of every room on the first, the second on the second");
-        bestRedis = await RunSteps(one.Url, two.Url, () =>
+        if (address != null)
         {
-            one.Process.Refresh(); two.Process.Refresh();
-            return one.Process.TotalProcessorTime + two.Process.TotalProcessorTime;
-        }, false, null);
+            var settings = serverArgs.Append("--Battle:Redis=" + address).ToArray();
+            await using var one = await Nodes.StartNode(settings);
+            await using var two = await Nodes.StartNode(settings);
+            Console.WriteLine();
+            Console.WriteLine($"two nodes on Redis {address}: {one.Url} and {two.Url} (one process each); the first player of every room on the first, the second on the second");
+            bestRedis = await RunSteps(one.Url, two.Url, () =>
+            {
+                one.Process.Refresh(); two.Process.Refresh();
+                return one.Process.TotalProcessorTime + two.Process.TotalProcessorTime;
+            }, false, null);
+        }
     }
-    if (redisProcess != null) { redisProcess.Kill(); redisProcess.WaitForExit(); }
+    finally
+    {
+        if (redisProcess != null) { redisProcess.Kill(); redisProcess.WaitForExit(); }
+    }
 }
 
 Console.WriteLine();

@@ -32,10 +32,11 @@ public static class Worker
         // the server's JIT settings (DOTNET_Tiered..., DOTNET_TC_...) are the server's experiment, not the clients'
         foreach (var key in psi.Environment.Keys.Where(k => k.StartsWith("DOTNET_Tiered", StringComparison.Ordinal) || k.StartsWith("DOTNET_TC_", StringComparison.Ordinal)).ToList())
             psi.Environment.Remove(key);
-        // and the clients keep the runtime's default tiered compilation (this program's runtimeconfig
-        // turns it off for the server in it)
-        psi.Environment["DOTNET_TieredCompilation"] = Environment.GetEnvironmentVariable("BENCH_WORKER_TIERED") ?? "1";
-        psi.Environment["DOTNET_TieredPGO"] = "1";
+        // The clients are compiled like the server (no tiering: this program's runtimeconfig), so
+        // fresh client processes in every step do not add their own warm-up to what is measured;
+        // BENCH_WORKER_TIERED=1 gives them the runtime's default instead.
+        if (Environment.GetEnvironmentVariable("BENCH_WORKER_TIERED") is string tiered)
+            psi.Environment["DOTNET_TieredCompilation"] = tiered;
         string self = Environment.ProcessPath;
         if (Path.GetFileNameWithoutExtension(self) == "dotnet")
         {

@@ -28,6 +28,7 @@ public sealed class RedisRoomRegistry : IRoomRegistry
     static readonly RedisKey AllKey = Prefix + "rooms";
     static readonly RedisKey NextKey = Prefix + "room:next";
     const int LockMs = 5000;
+    static readonly RedisValue[] RelayFields = { "max", "open", "members" };
 
     const string AcquireScript = @"
 if redis.call('SET', KEYS[1], ARGV[1], 'NX', 'PX', ARGV[2]) then
@@ -60,13 +61,6 @@ for _, id in ipairs(ids) do
 end
 if busy > 0 then return {0} end
 return {2}";
-
-    // a relay's look: the members, once no change is under way (never takes the lock)
-    const string ReadScript = @"
-if redis.call('EXISTS', KEYS[1]) == 1 then return {0} end
-local h = redis.call('HMGET', KEYS[2], 'max', 'open', 'members')
-if not h[1] then return {1} end
-return {1, h[1], h[2], h[3] or ''}";
 
     const string ReleaseScript = @"
 if ARGV[3] == '1' then
@@ -171,8 +165,17 @@ return 1";
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (true)
         {
-            var (ready, fresh) = await Read(ReadScript, room.Id, null).ConfigureAwait(false);
-            if (ready) return new RoomUsage(this, fresh);
+            // two plain commands in one round trip (cheaper for Redis than a script)
+            var batch = db.CreateBatch();
+            var held = batch.KeyExistsAsync(LockKey(room.Id));
+            var fields = batch.HashGetAsync(RoomKey(room.Id), RelayFields);
+            batch.Execute();
+            if (!await held.ConfigureAwait(false))
+            {
+                var f = await fields.ConfigureAwait(false);
+                if (f[0].IsNull) return new RoomUsage(this, null);
+                return new RoomUsage(this, Parse(room.Id, null, new[] { RedisResult.Create(f[0]), RedisResult.Create(f[1]), RedisResult.Create(f[2]) }, 0));
+            }
             if (clock.ElapsedMilliseconds > LockMs + 1000) throw new TimeoutException("room " + room.Id + " stayed held");
             await Task.Delay(1).ConfigureAwait(false);
         }
