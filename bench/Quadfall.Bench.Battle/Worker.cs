@@ -32,11 +32,11 @@ public static class Worker
         // the server's JIT settings (DOTNET_Tiered..., DOTNET_TC_...) are the server's experiment, not the clients'
         foreach (var key in psi.Environment.Keys.Where(k => k.StartsWith("DOTNET_Tiered", StringComparison.Ordinal) || k.StartsWith("DOTNET_TC_", StringComparison.Ordinal)).ToList())
             psi.Environment.Remove(key);
-        // The clients are compiled like the server (no tiering: this program's runtimeconfig), so
-        // fresh client processes in every step do not add their own warm-up to what is measured;
-        // BENCH_WORKER_TIERED=1 gives them the runtime's default instead.
-        if (Environment.GetEnvironmentVariable("BENCH_WORKER_TIERED") is string tiered)
-            psi.Environment["DOTNET_TieredCompilation"] = tiered;
+        // The client processes are new in every step: compiled without tiering (every method
+        // optimised on its first call), they do not add their own warm-up to what is measured.
+        // With tiered clients 3,000 rooms as a server's first step gave p99 28.6 ms, without them
+        // 5-6 ms: the load generator's warm-up, not the server's. BENCH_WORKER_TIERED=1 brings it back.
+        psi.Environment["DOTNET_TieredCompilation"] = Environment.GetEnvironmentVariable("BENCH_WORKER_TIERED") ?? "0";
         string self = Environment.ProcessPath;
         if (Path.GetFileNameWithoutExtension(self) == "dotnet")
         {
