@@ -132,6 +132,9 @@ public sealed class missionManager : Behaviour
             }
             if (slot.name.Contains("mission_1")) missionClear_1 = true;
             else if (slot.name.Contains("mission_2")) missionClear_2 = true;
+            // An empty slot shows nothing: not the picture and count a previous stage left in it.
+            Child(slot, "img")?.SetActive(false);
+            Child(slot, "countTxt")?.SetActive(false);
             return;
         }
         if (clear != null)

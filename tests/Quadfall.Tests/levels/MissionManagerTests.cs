@@ -87,6 +87,18 @@ public class MissionManagerTests
         Assert.True(p.m.missionPreview_2.activeSelf);
         Assert.Equal(new Vector3(-60, -70, 0), p.m.missionPreview_1.localPosition);
         Assert.True(p.m.mission_2.FindChild("clearObj").GetComponent<UISprite>().visible);
+        Assert.True(p.m.mission_2.FindChild("img").activeSelf && p.m.mission_2.FindChild("countTxt").activeSelf);
+    }
+
+    [Fact]
+    public void An_empty_second_slot_shows_no_picture_nor_count_even_after_a_stage_with_two_goals()
+    {
+        var p = new Panel();
+        p.Set("2_3", "13_4");
+        p.Set("2_5", "0_0");
+        Assert.False(p.m.mission_2.FindChild("img").activeSelf);
+        Assert.False(p.m.mission_2.FindChild("countTxt").activeSelf);
+        Assert.True(p.m.mission_1.FindChild("img").activeSelf);
     }
 
     [Fact]
