@@ -72,7 +72,7 @@ public sealed partial class LevelManager
             score += n * getScore;
             showScore();
             int top = lineNumArr[lineNumArr.Count - 1];
-            var popup = spawnEffect(scoreEffect, new Vector3(-76, GRID.size * top - 337, 0));
+            var popup = spawnRowPopup(top);
             var label = popup?.GetComponentInChildren<UILabel>();
             if (label != null) label.text = "+" + n * getScore;
         }
@@ -93,12 +93,6 @@ public sealed partial class LevelManager
         }
         runHazards();
         makeMoveBlock();
-    }
-
-    private bool rowFull(int r)
-    {
-        for (int c = 0; c < w; c++) if (grid[r, c] <= 0) return false;
-        return true;
     }
 
     /// <summary>The hazards of a landing that cleared no row.</summary>
