@@ -79,18 +79,10 @@ public sealed partial class AcadeManager
             int was = upCount--;
             if (was == 2)
             {
-                upCount = countdownOf(statusInt(optionalStatus("lineUp")));
+                upCount = hazardCountdown("lineUp");
                 lineUp();
             }
         }
-        if (createCount > 1)
-        {
-            int was = createCount--;
-            if (was == 2)
-            {
-                createCount = countdownOf(statusInt(optionalStatus("makeBlock")));
-                makeBlock();
-            }
-        }
+        countDownGreyCell();
     }
 }

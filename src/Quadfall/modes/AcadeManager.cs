@@ -76,25 +76,12 @@ public sealed partial class AcadeManager : StageFieldController
         return d < 0.07f ? 0.07f : d;
     }
 
-    public void loadLevel(int round)
-    {
-        if (stageTxt != null) stageTxt.text = round.ToString();
-        requestLevel(() => loader?.Load(fileOf(round)), "Round " + round);
-    }
+    protected override string levelWord => "Round";
 
-    /// <summary>Start of every round, called by the loader once the round's file has been read.</summary>
-    public override void gameReset()
-    {
-        _notified = true;
-        stopModeSequences();
-        try { resetFromFile(); }
-        catch (LevelFileException e)
-        {
-            showLoadError("Round " + stageNum + " could not be read.\n" + e.Message);
-        }
-    }
+    protected override void readLevel(int round) => loader?.Load(fileOf(round));
 
-    private void resetFromFile()
+    /// <summary>Start of every round, called by the loader (through gameReset) once the round's file has been read.</summary>
+    protected override void resetFromFile()
     {
         float startSpeed = requiredStatus("startSpeed");
         requiredStatus("lineUp");
@@ -105,14 +92,7 @@ public sealed partial class AcadeManager : StageFieldController
         holdBlock?.setNext();
         hideHold();
         isContinue = false;
-        upCount = 0;
-        createCount = 0;
-        missionCount = rows;
-        showMissionCount();
-        upCount = countdownOf(statusInt(optionalStatus("lineUp")));
-        createCount = countdownOf(statusInt(optionalStatus("makeBlock")));
-        downTime = stageNum > 30 ? lateRoundSpeed(stageNum) : 1f - startSpeed * 0.01f;
-        comboImg?.gameObject.SetActive(false);
+        setRound(startSpeed, rows);
         if (pausePanel != null) pausePanel.localPosition = PausePanelAway;
         applyLayout(withChains: false);
         lines = 0;
@@ -136,6 +116,17 @@ public sealed partial class AcadeManager : StageFieldController
             _clearSeq = StartSequence(showStage());
         }
         Vars.playTime++;
+    }
+
+    /// <summary>The round's row goal, hazard countdowns and speed; the combo picture off.</summary>
+    private void setRound(float startSpeed, int rows)
+    {
+        missionCount = rows;
+        showMissionCount();
+        upCount = hazardCountdown("lineUp");
+        createCount = hazardCountdown("makeBlock");
+        downTime = stageNum > 30 ? lateRoundSpeed(stageNum) : 1f - startSpeed * 0.01f;
+        comboImg?.gameObject.SetActive(false);
     }
 
     /// <summary>The row goal N of "mission1" ("T_N"; its type does not matter here).</summary>
@@ -322,12 +313,7 @@ public sealed partial class AcadeManager : StageFieldController
         float startSpeed = optionalStatus("startSpeed");
         holdBlock?.setNext();
         hideHold();
-        missionCount = missionRowsOrZero();
-        showMissionCount();
-        upCount = countdownOf(statusInt(optionalStatus("lineUp")));
-        createCount = countdownOf(statusInt(optionalStatus("makeBlock")));
-        downTime = stageNum > 30 ? lateRoundSpeed(stageNum) : 1f - startSpeed * 0.01f;
-        comboImg?.gameObject.SetActive(false);
+        setRound(startSpeed, missionRowsOrZero());
         applyLayout(withChains: false);
         lines = 0;
         isStart = true;
@@ -359,12 +345,7 @@ public sealed partial class AcadeManager : StageFieldController
         SceneManager.LoadScene("Title");
     }
 
-    public override void loadErrorBack()
-    {
-        playSnd("snd_rot", 0.5f);
-        stopMusic();
-        SceneManager.LoadScene("Title");
-    }
+    protected override string backScene => "Title";
 
     public override void backKey()
     {
@@ -393,12 +374,4 @@ public sealed partial class AcadeManager : StageFieldController
         levelClear();
     }
 
-    protected override void devKey2()
-    {
-        if (!isStart) return;
-        makeBlock();
-    }
-
-    public void speedup() => downTime -= 0.01f;
-    public void speeddown() => downTime += 0.01f;
 }

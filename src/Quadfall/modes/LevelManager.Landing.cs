@@ -104,18 +104,10 @@ public sealed partial class LevelManager
             if (was == 2)
             {
                 lineUp();
-                upCount = countdownOf(statusInt(optionalStatus("lineUp")));
+                upCount = hazardCountdown("lineUp");
             }
         }
-        if (createCount > 1)
-        {
-            int was = createCount--;
-            if (was == 2)
-            {
-                createCount = countdownOf(statusInt(optionalStatus("makeBlock")));
-                makeBlock();
-            }
-        }
+        countDownGreyCell();
     }
 
     /// <summary>The compaction after full rows, from the first full row up, cell by cell.</summary>

@@ -67,27 +67,19 @@ public sealed partial class LevelManager : StageFieldController
         loadLevel(stageNum);
     }
 
-    public void loadLevel(int stage)
+    protected override string levelWord => "Stage";
+
+    protected override void readLevel(int stage) => loader?.LoadLevel(stage);
+
+    /// <summary>A stage that cannot be read shows no goal preview.</summary>
+    protected override void onResetFailed()
     {
-        if (stageTxt != null) stageTxt.text = stage.ToString();
-        requestLevel(() => loader?.LoadLevel(stage), "Stage " + stage);
+        isShowPreview = false;
+        missionPreview?.SetActive(false);
     }
 
-    /// <summary>Start of every stage, called by the loader once the stage's file has been read.</summary>
-    public override void gameReset()
-    {
-        _notified = true;
-        stopModeSequences();
-        try { resetFromFile(); }
-        catch (LevelFileException e)
-        {
-            isShowPreview = false;
-            missionPreview?.SetActive(false);
-            showLoadError("Stage " + stageNum + " could not be read.\n" + e.Message);
-        }
-    }
-
-    private void resetFromFile()
+    /// <summary>Start of every stage, called by the loader (through gameReset) once the stage's file has been read.</summary>
+    protected override void resetFromFile()
     {
         // Read every value first: a stage never starts half set up.
         float startSpeed = requiredStatus("startSpeed");
@@ -131,9 +123,9 @@ public sealed partial class LevelManager : StageFieldController
     public void setMission()
     {
         mManager?.setMission(stageNum);
-        upCount = countdownOf(statusInt(optionalStatus("lineUp")));
-        createCount = countdownOf(statusInt(optionalStatus("makeBlock")));
-        speedUpCount = countdownOf(statusInt(optionalStatus("increaseSpeed")));
+        upCount = hazardCountdown("lineUp");
+        createCount = hazardCountdown("makeBlock");
+        speedUpCount = hazardCountdown("increaseSpeed");
         isShowPreview = true;
         missionPreview?.SetActive(true);
         previewLeft = PreviewSeconds;
@@ -172,7 +164,7 @@ public sealed partial class LevelManager : StageFieldController
         downTime -= optionalStatus("upSpeed") * 0.01f;
         if (downTime < maxSpeed) downTime = maxSpeed;
         timer = downTime;
-        speedUpCount = countdownOf(statusInt(optionalStatus("increaseSpeed")));
+        speedUpCount = hazardCountdown("increaseSpeed");
         Debug.Log("upspeed : " + downTime);
     }
 
@@ -360,12 +352,7 @@ public sealed partial class LevelManager : StageFieldController
         SceneManager.LoadScene("StageSelect");
     }
 
-    public override void loadErrorBack()
-    {
-        playSnd("snd_rot", 0.5f);
-        stopMusic();
-        SceneManager.LoadScene("StageSelect");
-    }
+    protected override string backScene => "StageSelect";
 
     public override void APP_PAUSE()
     {
@@ -414,13 +401,4 @@ public sealed partial class LevelManager : StageFieldController
         levelClear();
     }
 
-    /// <summary>Developer key 2: a dropped grey cell.</summary>
-    protected override void devKey2()
-    {
-        if (!isStart) return;
-        makeBlock();
-    }
-
-    public void speedup() => downTime -= 0.01f;
-    public void speeddown() => downTime += 0.01f;
 }

@@ -75,6 +75,42 @@ public abstract partial class StageFieldController : PlayFieldController
     /// <summary>The countdown that a "lineUp" or "makeBlock" value gives: value + 1, or 0 for none.</summary>
     protected static int countdownOf(int value) => value > 0 ? (value == int.MaxValue ? value : value + 1) : 0;
 
+    /// <summary>The countdown of a hazard or speed-up read from the level's status value <paramref name="key"/>.</summary>
+    protected static int hazardCountdown(string key) => countdownOf(statusInt(optionalStatus(key)));
+
+    // ----- reading a level -----
+
+    /// <summary>"Stage" or "Round": the word before the number in this mode's messages about its levels.</summary>
+    protected abstract string levelWord { get; }
+
+    /// <summary>Asks the loader for level <paramref name="n"/> of this mode.</summary>
+    protected abstract void readLevel(int n);
+
+    /// <summary>Sets the mode up from the level file the loader has read; a missing value throws.</summary>
+    protected abstract void resetFromFile();
+
+    /// <summary>Runs when the level file could not be read, before its message shows.</summary>
+    protected virtual void onResetFailed() { }
+
+    public void loadLevel(int n)
+    {
+        if (stageTxt != null) stageTxt.text = n.ToString();
+        requestLevel(() => readLevel(n), levelWord + " " + n);
+    }
+
+    /// <summary>Start of every level, called by the loader once the level's file has been read.</summary>
+    public override void gameReset()
+    {
+        _notified = true;
+        stopModeSequences();
+        try { resetFromFile(); }
+        catch (LevelFileException e)
+        {
+            onResetFailed();
+            showLoadError(levelWord + " " + stageNum + " could not be read.\n" + e.Message);
+        }
+    }
+
     // ----- the board from the level file -----
 
     /// <summary>Writes the loader's layout into the board. Stage values are kind × 10 + chains;
@@ -167,6 +203,16 @@ public abstract partial class StageFieldController : PlayFieldController
         playSnd("snd_move", 0.5f);
     }
 
+    /// <summary>The dropped grey cell's countdown, once per landing that runs the hazards.</summary>
+    protected void countDownGreyCell()
+    {
+        if (createCount <= 1) return;
+        int was = createCount--;
+        if (was != 2) return;
+        createCount = hazardCountdown("makeBlock");
+        makeBlock();
+    }
+
     // ----- the bonus column -----
 
     protected void placeBonusColumn()
@@ -237,8 +283,16 @@ public abstract partial class StageFieldController : PlayFieldController
 
     public bool loadErrorShowing => loadErrorPanel != null && loadErrorPanel.activeSelf;
 
+    /// <summary>The screen the load error's button and the mode's way home lead back to.</summary>
+    protected abstract string backScene { get; }
+
     /// <summary>The load-error panel's button.</summary>
-    public abstract void loadErrorBack();
+    public void loadErrorBack()
+    {
+        playSnd("snd_rot", 0.5f);
+        stopMusic();
+        SceneManager.LoadScene(backScene);
+    }
 
     /// <summary>Asks the loader for a level and says on the board when it did not come.</summary>
     protected void requestLevel(Action load, string what)
@@ -267,4 +321,14 @@ public abstract partial class StageFieldController : PlayFieldController
         stopModeSequences();
         showLoadError(_levelName + " could not be read:\n" + why);
     }
+
+    /// <summary>Developer key 2: a dropped grey cell.</summary>
+    protected override void devKey2()
+    {
+        if (!isStart) return;
+        makeBlock();
+    }
+
+    public void speedup() => downTime -= 0.01f;
+    public void speeddown() => downTime += 0.01f;
 }
