@@ -31,11 +31,7 @@ public sealed partial class AcadeManager : StageFieldController
     public override void Start()
     {
         Vars.playTime = 0;
-        if (Vars.rotate == 1)
-        {
-            var img = lotBtn?.FindChild("img");
-            if (img != null) img.localScale = new Vector3(-1, 1, 1);
-        }
+        showRotateDirection();
         bestScore = PlayerPrefs.GetInt(PrefKeys.bestScore_arcade);
         if (bestTxt != null) bestTxt.text = bestScore.ToString();
         startx = -315;
@@ -98,11 +94,7 @@ public sealed partial class AcadeManager : StageFieldController
         lines = 0;
         showScore();
         if (stageTxt != null) stageTxt.text = stageNum.ToString();
-        gameEnd = false;
-        isStart = true;
-        pause = false;
-        timer = downTime;
-        drawNext();
+        beginPlay();
         if (isFirstStage)
         {
             makeMoveBlock();

@@ -31,11 +31,7 @@ public sealed partial class LevelManager : StageFieldController
     {
         // Opened straight from the command line: the installation setting "stage" names the stage.
         if (Vars.selectLevel == 0) Vars.selectLevel = Math.Clamp(Settings.GetInt("stage", 1), 1, Vars.maxStage);
-        if (Vars.rotate == 1)
-        {
-            var img = lotBtn?.FindChild("img");
-            if (img != null) img.localScale = new Vector3(-1, 1, 1);
-        }
+        showRotateDirection();
         startx = -315;
         if (continuePanel != null) continuePanel.localPosition = ContinuePanelAway;
         nextBlock.setNext();
@@ -110,11 +106,7 @@ public sealed partial class LevelManager : StageFieldController
         score = 0;
         showScore();
         if (stageTxt != null) stageTxt.text = stageNum.ToString();
-        gameEnd = false;
-        isStart = true;
-        pause = false;
-        timer = downTime;
-        drawNext();
+        beginPlay();
         makeMoveBlock();
         Vars.playTime++;
         PlayerPrefs.SetInt(PrefKeys.playTime, Vars.playTime);
