@@ -292,11 +292,7 @@ public sealed partial class AcadeManager : StageFieldController
             setBonus(i, false);
             yield return new WaitForSeconds(0.02f);
         }
-        makeMoveBlock();
-        gameEnd = false;
-        pause = false;
-        if (pausePanel != null) pausePanel.localPosition = PausePanelAway;
-        isContinued = false;
+        resumeAfterContinue();
     }
 
     /// <summary>The round's file again, without its own piece and music.</summary>

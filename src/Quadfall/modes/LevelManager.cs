@@ -310,11 +310,7 @@ public sealed partial class LevelManager : StageFieldController
         yield return new WaitForSeconds(0.4f);
         unpauseMusic();
         yield return Wait02s;
-        makeMoveBlock();
-        pause = false;
-        if (pausePanel != null) pausePanel.localPosition = PausePanelAway;
-        gameEnd = false;
-        isContinued = false;
+        resumeAfterContinue();
     }
 
     protected override void onPauseShown()
