@@ -34,11 +34,7 @@ public sealed partial class AcadeManager : StageFieldController
         showRotateDirection();
         bestScore = PlayerPrefs.GetInt(PrefKeys.bestScore_arcade);
         if (bestTxt != null) bestTxt.text = bestScore.ToString();
-        startx = -315;
-        if (continuePanel != null) continuePanel.localPosition = ContinuePanelAway;
-        nextBlock.setNext();
-        makeStage();
-        setPos();
+        setUpBoard();
         Vars.hand = Vars.storedHand();
         setHand();
         gameInit();
@@ -48,15 +44,9 @@ public sealed partial class AcadeManager : StageFieldController
 
     public void gameInit()
     {
-        stopModeSequences();
-        holdBlock?.setNext();
-        hideHold();
-        placeBonusColumn();
-        score = 0;
+        beginRun();
         showScore();
-        isFirstStage = true;
         stageNum = 1;
-        continueTime = 0;
         nextPanel?.SetActive(false);
         isCheckNext = false;
         loadLevel(1);
@@ -85,8 +75,7 @@ public sealed partial class AcadeManager : StageFieldController
         int rows = missionRows();
 
         hideLoadError();
-        holdBlock?.setNext();
-        hideHold();
+        emptyHold();
         isContinue = false;
         setRound(startSpeed, rows);
         if (pausePanel != null) pausePanel.localPosition = PausePanelAway;
@@ -299,8 +288,7 @@ public sealed partial class AcadeManager : StageFieldController
     private void restartRoundForContinue()
     {
         float startSpeed = optionalStatus("startSpeed");
-        holdBlock?.setNext();
-        hideHold();
+        emptyHold();
         setRound(startSpeed, missionRowsOrZero());
         applyLayout(withChains: false);
         lines = 0;

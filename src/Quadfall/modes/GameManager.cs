@@ -58,8 +58,7 @@ public sealed class GameManager : PlayFieldController
     {
         // A landing or a clearing still running belongs to the old game.
         stopPlaySequences();
-        if (holdBlock != null) holdBlock.setNext();
-        hideHold();
+        emptyHold();
         isContinue = false;
         mColor = 0;
         mConnectCount = 0;

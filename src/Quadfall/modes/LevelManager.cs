@@ -32,11 +32,7 @@ public sealed partial class LevelManager : StageFieldController
         // Opened straight from the command line: the installation setting "stage" names the stage.
         if (Vars.selectLevel == 0) Vars.selectLevel = Math.Clamp(Settings.GetInt("stage", 1), 1, Vars.maxStage);
         showRotateDirection();
-        startx = -315;
-        if (continuePanel != null) continuePanel.localPosition = ContinuePanelAway;
-        nextBlock.setNext();
-        makeStage();
-        setPos();
+        setUpBoard();
         if (Vars.shadow == 1) current?.gameObject.SetActive(false);
         Vars.hand = Vars.storedHand();
         setHand();
@@ -52,14 +48,8 @@ public sealed partial class LevelManager : StageFieldController
 
     public void gameInit()
     {
-        stopModeSequences();
-        holdBlock?.setNext();
-        hideHold();
-        placeBonusColumn();
-        score = 0;
-        isFirstStage = true;
+        beginRun();
         stageNum = Vars.selectLevel;
-        continueTime = 0;
         loadLevel(stageNum);
     }
 
@@ -86,8 +76,7 @@ public sealed partial class LevelManager : StageFieldController
         requiredStatus("makeBlock");
 
         hideLoadError();
-        holdBlock?.setNext();
-        hideHold();
+        emptyHold();
         isContinue = false;
         ads?.bannerShow_1();
         setMission();

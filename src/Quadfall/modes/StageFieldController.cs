@@ -53,6 +53,28 @@ public abstract partial class StageFieldController : PlayFieldController
         stopPlaySequences();
     }
 
+    /// <summary>The board and its side parts built and placed at the scene's start.</summary>
+    protected void setUpBoard()
+    {
+        startx = -315;
+        if (continuePanel != null) continuePanel.localPosition = ContinuePanelAway;
+        nextBlock.setNext();
+        makeStage();
+        setPos();
+    }
+
+    /// <summary>A new run from its first level: the mode's sequences stopped, the hold emptied, the
+    /// bonus column hidden, the score and the continue price back at the start.</summary>
+    protected void beginRun()
+    {
+        stopModeSequences();
+        emptyHold();
+        placeBonusColumn();
+        score = 0;
+        isFirstStage = true;
+        continueTime = 0;
+    }
+
     // ----- level values -----
 
     /// <summary>A status value the mode cannot do without (the loader has checked it is there).</summary>
