@@ -264,11 +264,7 @@ public static class PlayFieldLayout
 
     public static UILabel label(GameObject parent, string name, string text, float x, float y, int size, Color color, bool bold = false)
     {
-        var o = new GameObject(name, parent) { localPosition = new Vector3(x, y, 0) };
-        var l = o.AddComponent<UILabel>();
-        l.text = text;
-        l.fontSize = size;
-        l.color = color;
+        var l = SceneKit.Label(parent, name, text, x, y, size, color);
         l.bold = bold;
         l.outline = true;
         l.width = 400;
