@@ -155,13 +155,7 @@ public sealed partial class AcadeManager : StageFieldController
     private IEnumerator clearSequence()
     {
         holdDisable();
-        isFirstStage = false;
-        stopMusic();
-        piecePos = PieceAway;
-        gameEnd = true;
-        playSnd("snd_levelclear", 0.5f);
-        yield return new WaitForSeconds(2f);
-        yield return clearBonus();
+        yield return clearOpening();
         ads?.sendArcade(bestScore);
         yield return new WaitForSeconds(1f);
         if (Vars.playTime > 2)

@@ -165,13 +165,7 @@ public sealed partial class LevelManager : StageFieldController
         holdDisable();
         Vars.selectLevel = stageNum;
         Vars.saveLevel(stageNum);
-        isFirstStage = false;
-        stopMusic();
-        piecePos = PieceAway;
-        gameEnd = true;
-        playSnd("snd_levelclear", 0.5f);
-        yield return new WaitForSeconds(2f);
-        yield return clearBonus();
+        yield return clearOpening();
         yield return new WaitForSeconds(1f);
         if (resultTxt != null) resultTxt.text = "CLEAR!!";
         if (pausePanel != null) pausePanel.localPosition = Vector3.Zero;

@@ -286,6 +286,19 @@ public abstract partial class StageFieldController : PlayFieldController
 
     protected virtual void onBonusStep() { }
 
+    /// <summary>The opening of a level's clear: play stops, the clear sound, two seconds, then the
+    /// clear bonus.</summary>
+    protected IEnumerator clearOpening()
+    {
+        isFirstStage = false;
+        stopMusic();
+        piecePos = PieceAway;
+        gameEnd = true;
+        playSnd("snd_levelclear", 0.5f);
+        yield return new WaitForSeconds(2f);
+        yield return clearBonus();
+    }
+
     // ----- a level that cannot be read -----
 
     /// <summary>Shows the message on the board; play does not start.</summary>
