@@ -155,10 +155,15 @@ public abstract partial class PlayFieldController
                 yield return Wait02;
             }
         }
+        resumeAfterContinue();
+    }
+
+    /// <summary>The last step of a continue: the next piece comes in and play goes on. A top-out can
+    /// come from a landing that finished under the pause screen: play goes on without it.</summary>
+    protected void resumeAfterContinue()
+    {
         makeMoveBlock();
         pause = false;
-        // A top-out can come from a landing that finished under the pause screen: play goes on
-        // without it.
         if (pausePanel != null) pausePanel.localPosition = PausePanelAway;
         gameEnd = false;
         isContinued = false;

@@ -66,6 +66,14 @@ public abstract partial class PlayFieldController
         }
     }
 
+    /// <summary>The rotate button's picture mirrored when the rotation is set to anticlockwise.</summary>
+    protected void showRotateDirection()
+    {
+        if (Vars.rotate != 1) return;
+        var img = lotBtn?.FindChild("img");
+        if (img != null) img.localScale = new Vector3(-1, 1, 1);
+    }
+
     /// <summary>The second rotate key: a turn the other way from the rotate button's.</summary>
     public void ROTATE_BACK()
     {

@@ -82,6 +82,13 @@ public abstract partial class PlayFieldController
         if (s != null) s.alpha = alpha;
     }
 
+    /// <summary>The hold box emptied: a fresh piece drawn into it and hidden, nothing held.</summary>
+    protected void emptyHold()
+    {
+        holdBlock?.setNext();
+        hideHold();
+    }
+
     public void hideHold()
     {
         if (holdBtn == null) return;

@@ -59,21 +59,11 @@ public abstract partial class PlayFieldController
         // Step 2: scan the rows from the bottom.
         piecePos = PieceAway;
         playSnd("snd_park", 0.2f);
-        fillLine = 0;
-        getScore = 0;
-        startFillLine = 0;
-        // The snapshot is rewritten whole before a row drop reads it, so the same arrays serve every landing.
-        if (copyGrid.GetLength(0) != h || copyGrid.GetLength(1) != w) copyGrid = new int[h, w];
-        lineNumArr.Clear();
+        beginRowScan();
         for (int i = 0; i < h; i++)
         {
-            int count = 0;
-            for (int k = 0; k < w; k++) if (grid[i, k] == 1) count++;
-            if (count < w) continue;
-            lineNumArr.Add(i);
-            if (startFillLine == 0) startFillLine = i + 1;
-            if (fillLine == 0) takeSnapshot();
-            fillLine++;
+            if (!rowFull(i)) continue;
+            markFullRow(i);
             for (int k = 0; k < w; k++)
             {
                 var cell = blocks[i, k];
@@ -85,7 +75,7 @@ public abstract partial class PlayFieldController
             yield return Wait02;
             // Step 3: the row's sound, pop-up, count and speed-up.
             playSnd("snd_break", 0.5f);
-            var popup = spawnEffect(scoreEffect, new Vector3(-76, GRID.size * i - 337, 0));
+            var popup = spawnRowPopup(i);
             // At level 0 the pop-up keeps its own text.
             if (popup != null && Vars.level > 0)
             {
@@ -119,6 +109,37 @@ public abstract partial class PlayFieldController
         makeMoveBlock();
         onLandingDone();
     }
+
+    /// <summary>Ready for a landing's scan of the rows: no full row, no row points yet. The snapshot
+    /// is rewritten whole before a row drop reads it, so the same arrays serve every landing.</summary>
+    protected void beginRowScan()
+    {
+        fillLine = 0;
+        getScore = 0;
+        startFillLine = 0;
+        if (copyGrid.GetLength(0) != h || copyGrid.GetLength(1) != w) copyGrid = new int[h, w];
+        lineNumArr.Clear();
+    }
+
+    /// <summary>Whether every cell of row <paramref name="r"/> is filled.</summary>
+    protected bool rowFull(int r)
+    {
+        for (int c = 0; c < w; c++) if (!isFilled(grid[r, c])) return false;
+        return true;
+    }
+
+    /// <summary>Counts row <paramref name="i"/> as full: listed, the first full row (1-based) kept,
+    /// and the board's kinds snapshot taken before the first.</summary>
+    protected void markFullRow(int i)
+    {
+        lineNumArr.Add(i);
+        if (startFillLine == 0) startFillLine = i + 1;
+        if (fillLine == 0) takeSnapshot();
+        fillLine++;
+    }
+
+    /// <summary>The points pop-up at the left of board row <paramref name="row"/>; null without a template.</summary>
+    protected GameObject spawnRowPopup(int row) => spawnEffect(scoreEffect, new Vector3(-76, GRID.size * row - 337, 0));
 
     /// <summary>Writes the falling piece into the board; squares above the top row are lost.</summary>
     protected void writePiece()

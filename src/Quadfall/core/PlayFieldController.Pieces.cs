@@ -23,6 +23,17 @@ public abstract partial class PlayFieldController
         moveBlock.gameObject.localPosition = p;
     }
 
+    /// <summary>Play begins on the set-up board: running, not paused, the gravity timer full and the
+    /// next display drawn; the caller brings the first piece.</summary>
+    protected void beginPlay()
+    {
+        gameEnd = false;
+        isStart = true;
+        pause = false;
+        timer = downTime;
+        drawNext();
+    }
+
     /// <summary>Brings in the piece of the next display as the new falling piece.</summary>
     public virtual void makeMoveBlock()
     {

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Numerics;
 using Quadfall.Core;
 using Quadfall.Platform;
 
@@ -32,27 +31,18 @@ public sealed partial class AcadeManager
 
         piecePos = PieceAway;
         playSnd("snd_park", 0.2f);
-        fillLine = 0;
-        getScore = 0;
-        startFillLine = 0;
-        if (copyGrid.GetLength(0) != h || copyGrid.GetLength(1) != w) copyGrid = new int[h, w];
-        lineNumArr.Clear();
+        beginRowScan();
         for (int i = 0; i < h; i++)
         {
-            int count = 0;
-            for (int k = 0; k < w; k++) if (grid[i, k] > 0) count++;
-            if (count < w) continue;
-            lineNumArr.Add(i);
-            if (startFillLine == 0) startFillLine = i + 1;
-            if (fillLine == 0) takeSnapshot();
-            fillLine++;
+            if (!rowFull(i)) continue;
+            markFullRow(i);
             for (int k = 0; k < w; k++) spawnEffect(effect, blocks[i, k].gameObject.localPosition);
             if (missionCount > 0) missionCount--;
             showMissionCount();
             yield return Wait02s;
 
             playSnd("snd_break", 0.5f);
-            var popup = spawnEffect(scoreEffect, new Vector3(-76, GRID.size * i - 337, 0));
+            var popup = spawnRowPopup(i);
             var label = popup?.GetComponentInChildren<UILabel>();
             if (label != null) label.text = "100";
             lines++;
@@ -89,18 +79,10 @@ public sealed partial class AcadeManager
             int was = upCount--;
             if (was == 2)
             {
-                upCount = countdownOf(statusInt(optionalStatus("lineUp")));
+                upCount = hazardCountdown("lineUp");
                 lineUp();
             }
         }
-        if (createCount > 1)
-        {
-            int was = createCount--;
-            if (was == 2)
-            {
-                createCount = countdownOf(statusInt(optionalStatus("makeBlock")));
-                makeBlock();
-            }
-        }
+        countDownGreyCell();
     }
 }

@@ -31,18 +31,10 @@ public sealed partial class AcadeManager : StageFieldController
     public override void Start()
     {
         Vars.playTime = 0;
-        if (Vars.rotate == 1)
-        {
-            var img = lotBtn?.FindChild("img");
-            if (img != null) img.localScale = new Vector3(-1, 1, 1);
-        }
+        showRotateDirection();
         bestScore = PlayerPrefs.GetInt(PrefKeys.bestScore_arcade);
         if (bestTxt != null) bestTxt.text = bestScore.ToString();
-        startx = -315;
-        if (continuePanel != null) continuePanel.localPosition = ContinuePanelAway;
-        nextBlock.setNext();
-        makeStage();
-        setPos();
+        setUpBoard();
         Vars.hand = Vars.storedHand();
         setHand();
         gameInit();
@@ -52,15 +44,9 @@ public sealed partial class AcadeManager : StageFieldController
 
     public void gameInit()
     {
-        stopModeSequences();
-        holdBlock?.setNext();
-        hideHold();
-        placeBonusColumn();
-        score = 0;
+        beginRun();
         showScore();
-        isFirstStage = true;
         stageNum = 1;
-        continueTime = 0;
         nextPanel?.SetActive(false);
         isCheckNext = false;
         loadLevel(1);
@@ -76,25 +62,12 @@ public sealed partial class AcadeManager : StageFieldController
         return d < 0.07f ? 0.07f : d;
     }
 
-    public void loadLevel(int round)
-    {
-        if (stageTxt != null) stageTxt.text = round.ToString();
-        requestLevel(() => loader?.Load(fileOf(round)), "Round " + round);
-    }
+    protected override string levelWord => "Round";
 
-    /// <summary>Start of every round, called by the loader once the round's file has been read.</summary>
-    public override void gameReset()
-    {
-        _notified = true;
-        stopModeSequences();
-        try { resetFromFile(); }
-        catch (LevelFileException e)
-        {
-            showLoadError("Round " + stageNum + " could not be read.\n" + e.Message);
-        }
-    }
+    protected override void readLevel(int round) => loader?.Load(fileOf(round));
 
-    private void resetFromFile()
+    /// <summary>Start of every round, called by the loader (through gameReset) once the round's file has been read.</summary>
+    protected override void resetFromFile()
     {
         float startSpeed = requiredStatus("startSpeed");
         requiredStatus("lineUp");
@@ -102,27 +75,15 @@ public sealed partial class AcadeManager : StageFieldController
         int rows = missionRows();
 
         hideLoadError();
-        holdBlock?.setNext();
-        hideHold();
+        emptyHold();
         isContinue = false;
-        upCount = 0;
-        createCount = 0;
-        missionCount = rows;
-        showMissionCount();
-        upCount = countdownOf(statusInt(optionalStatus("lineUp")));
-        createCount = countdownOf(statusInt(optionalStatus("makeBlock")));
-        downTime = stageNum > 30 ? lateRoundSpeed(stageNum) : 1f - startSpeed * 0.01f;
-        comboImg?.gameObject.SetActive(false);
+        setRound(startSpeed, rows);
         if (pausePanel != null) pausePanel.localPosition = PausePanelAway;
         applyLayout(withChains: false);
         lines = 0;
         showScore();
         if (stageTxt != null) stageTxt.text = stageNum.ToString();
-        gameEnd = false;
-        isStart = true;
-        pause = false;
-        timer = downTime;
-        drawNext();
+        beginPlay();
         if (isFirstStage)
         {
             makeMoveBlock();
@@ -136,6 +97,17 @@ public sealed partial class AcadeManager : StageFieldController
             _clearSeq = StartSequence(showStage());
         }
         Vars.playTime++;
+    }
+
+    /// <summary>The round's row goal, hazard countdowns and speed; the combo picture off.</summary>
+    private void setRound(float startSpeed, int rows)
+    {
+        missionCount = rows;
+        showMissionCount();
+        upCount = hazardCountdown("lineUp");
+        createCount = hazardCountdown("makeBlock");
+        downTime = stageNum > 30 ? lateRoundSpeed(stageNum) : 1f - startSpeed * 0.01f;
+        comboImg?.gameObject.SetActive(false);
     }
 
     /// <summary>The row goal N of "mission1" ("T_N"; its type does not matter here).</summary>
@@ -183,13 +155,7 @@ public sealed partial class AcadeManager : StageFieldController
     private IEnumerator clearSequence()
     {
         holdDisable();
-        isFirstStage = false;
-        stopMusic();
-        piecePos = PieceAway;
-        gameEnd = true;
-        playSnd("snd_levelclear", 0.5f);
-        yield return new WaitForSeconds(2f);
-        yield return clearBonus();
+        yield return clearOpening();
         ads?.sendArcade(bestScore);
         yield return new WaitForSeconds(1f);
         if (Vars.playTime > 2)
@@ -309,25 +275,15 @@ public sealed partial class AcadeManager : StageFieldController
             setBonus(i, false);
             yield return new WaitForSeconds(0.02f);
         }
-        makeMoveBlock();
-        gameEnd = false;
-        pause = false;
-        if (pausePanel != null) pausePanel.localPosition = PausePanelAway;
-        isContinued = false;
+        resumeAfterContinue();
     }
 
     /// <summary>The round's file again, without its own piece and music.</summary>
     private void restartRoundForContinue()
     {
         float startSpeed = optionalStatus("startSpeed");
-        holdBlock?.setNext();
-        hideHold();
-        missionCount = missionRowsOrZero();
-        showMissionCount();
-        upCount = countdownOf(statusInt(optionalStatus("lineUp")));
-        createCount = countdownOf(statusInt(optionalStatus("makeBlock")));
-        downTime = stageNum > 30 ? lateRoundSpeed(stageNum) : 1f - startSpeed * 0.01f;
-        comboImg?.gameObject.SetActive(false);
+        emptyHold();
+        setRound(startSpeed, missionRowsOrZero());
         applyLayout(withChains: false);
         lines = 0;
         isStart = true;
@@ -359,12 +315,7 @@ public sealed partial class AcadeManager : StageFieldController
         SceneManager.LoadScene("Title");
     }
 
-    public override void loadErrorBack()
-    {
-        playSnd("snd_rot", 0.5f);
-        stopMusic();
-        SceneManager.LoadScene("Title");
-    }
+    protected override string backScene => "Title";
 
     public override void backKey()
     {
@@ -393,12 +344,4 @@ public sealed partial class AcadeManager : StageFieldController
         levelClear();
     }
 
-    protected override void devKey2()
-    {
-        if (!isStart) return;
-        makeBlock();
-    }
-
-    public void speedup() => downTime -= 0.01f;
-    public void speeddown() => downTime += 0.01f;
 }

@@ -33,11 +33,7 @@ public sealed class GameManager : PlayFieldController
 
     public override void Start()
     {
-        if (Vars.rotate == 1)
-        {
-            var img = lotBtn?.FindChild("img");
-            if (img != null) img.localScale = new Vector3(-1, 1, 1);
-        }
+        showRotateDirection();
         bestScore = PlayerPrefs.GetInt(PrefKeys.bestScore);
         ads?.sendClassic(bestScore);
         if (bestTxt != null) bestTxt.text = bestScore.ToString();
@@ -62,8 +58,7 @@ public sealed class GameManager : PlayFieldController
     {
         // A landing or a clearing still running belongs to the old game.
         stopPlaySequences();
-        if (holdBlock != null) holdBlock.setNext();
-        hideHold();
+        emptyHold();
         isContinue = false;
         mColor = 0;
         mConnectCount = 0;
@@ -77,11 +72,7 @@ public sealed class GameManager : PlayFieldController
         score = 0;
         lines = 0;
         if (scoreTxt != null) scoreTxt.text = "0";
-        gameEnd = false;
-        isStart = true;
-        pause = false;
-        timer = downTime;
-        drawNext();
+        beginPlay();
         makeMoveBlock();
         if (Vars.playTime == 3) ads?.ShowInterstitialAd();
         Vars.playTime++;

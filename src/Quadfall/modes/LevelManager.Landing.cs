@@ -72,7 +72,7 @@ public sealed partial class LevelManager
             score += n * getScore;
             showScore();
             int top = lineNumArr[lineNumArr.Count - 1];
-            var popup = spawnEffect(scoreEffect, new Vector3(-76, GRID.size * top - 337, 0));
+            var popup = spawnRowPopup(top);
             var label = popup?.GetComponentInChildren<UILabel>();
             if (label != null) label.text = "+" + n * getScore;
         }
@@ -95,12 +95,6 @@ public sealed partial class LevelManager
         makeMoveBlock();
     }
 
-    private bool rowFull(int r)
-    {
-        for (int c = 0; c < w; c++) if (grid[r, c] <= 0) return false;
-        return true;
-    }
-
     /// <summary>The hazards of a landing that cleared no row.</summary>
     public void runHazards()
     {
@@ -110,18 +104,10 @@ public sealed partial class LevelManager
             if (was == 2)
             {
                 lineUp();
-                upCount = countdownOf(statusInt(optionalStatus("lineUp")));
+                upCount = hazardCountdown("lineUp");
             }
         }
-        if (createCount > 1)
-        {
-            int was = createCount--;
-            if (was == 2)
-            {
-                createCount = countdownOf(statusInt(optionalStatus("makeBlock")));
-                makeBlock();
-            }
-        }
+        countDownGreyCell();
     }
 
     /// <summary>The compaction after full rows, from the first full row up, cell by cell.</summary>

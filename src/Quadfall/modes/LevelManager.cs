@@ -31,16 +31,8 @@ public sealed partial class LevelManager : StageFieldController
     {
         // Opened straight from the command line: the installation setting "stage" names the stage.
         if (Vars.selectLevel == 0) Vars.selectLevel = Math.Clamp(Settings.GetInt("stage", 1), 1, Vars.maxStage);
-        if (Vars.rotate == 1)
-        {
-            var img = lotBtn?.FindChild("img");
-            if (img != null) img.localScale = new Vector3(-1, 1, 1);
-        }
-        startx = -315;
-        if (continuePanel != null) continuePanel.localPosition = ContinuePanelAway;
-        nextBlock.setNext();
-        makeStage();
-        setPos();
+        showRotateDirection();
+        setUpBoard();
         if (Vars.shadow == 1) current?.gameObject.SetActive(false);
         Vars.hand = Vars.storedHand();
         setHand();
@@ -56,38 +48,24 @@ public sealed partial class LevelManager : StageFieldController
 
     public void gameInit()
     {
-        stopModeSequences();
-        holdBlock?.setNext();
-        hideHold();
-        placeBonusColumn();
-        score = 0;
-        isFirstStage = true;
+        beginRun();
         stageNum = Vars.selectLevel;
-        continueTime = 0;
         loadLevel(stageNum);
     }
 
-    public void loadLevel(int stage)
+    protected override string levelWord => "Stage";
+
+    protected override void readLevel(int stage) => loader?.LoadLevel(stage);
+
+    /// <summary>A stage that cannot be read shows no goal preview.</summary>
+    protected override void onResetFailed()
     {
-        if (stageTxt != null) stageTxt.text = stage.ToString();
-        requestLevel(() => loader?.LoadLevel(stage), "Stage " + stage);
+        isShowPreview = false;
+        missionPreview?.SetActive(false);
     }
 
-    /// <summary>Start of every stage, called by the loader once the stage's file has been read.</summary>
-    public override void gameReset()
-    {
-        _notified = true;
-        stopModeSequences();
-        try { resetFromFile(); }
-        catch (LevelFileException e)
-        {
-            isShowPreview = false;
-            missionPreview?.SetActive(false);
-            showLoadError("Stage " + stageNum + " could not be read.\n" + e.Message);
-        }
-    }
-
-    private void resetFromFile()
+    /// <summary>Start of every stage, called by the loader (through gameReset) once the stage's file has been read.</summary>
+    protected override void resetFromFile()
     {
         // Read every value first: a stage never starts half set up.
         float startSpeed = requiredStatus("startSpeed");
@@ -98,8 +76,7 @@ public sealed partial class LevelManager : StageFieldController
         requiredStatus("makeBlock");
 
         hideLoadError();
-        holdBlock?.setNext();
-        hideHold();
+        emptyHold();
         isContinue = false;
         ads?.bannerShow_1();
         setMission();
@@ -118,11 +95,7 @@ public sealed partial class LevelManager : StageFieldController
         score = 0;
         showScore();
         if (stageTxt != null) stageTxt.text = stageNum.ToString();
-        gameEnd = false;
-        isStart = true;
-        pause = false;
-        timer = downTime;
-        drawNext();
+        beginPlay();
         makeMoveBlock();
         Vars.playTime++;
         PlayerPrefs.SetInt(PrefKeys.playTime, Vars.playTime);
@@ -131,9 +104,9 @@ public sealed partial class LevelManager : StageFieldController
     public void setMission()
     {
         mManager?.setMission(stageNum);
-        upCount = countdownOf(statusInt(optionalStatus("lineUp")));
-        createCount = countdownOf(statusInt(optionalStatus("makeBlock")));
-        speedUpCount = countdownOf(statusInt(optionalStatus("increaseSpeed")));
+        upCount = hazardCountdown("lineUp");
+        createCount = hazardCountdown("makeBlock");
+        speedUpCount = hazardCountdown("increaseSpeed");
         isShowPreview = true;
         missionPreview?.SetActive(true);
         previewLeft = PreviewSeconds;
@@ -172,7 +145,7 @@ public sealed partial class LevelManager : StageFieldController
         downTime -= optionalStatus("upSpeed") * 0.01f;
         if (downTime < maxSpeed) downTime = maxSpeed;
         timer = downTime;
-        speedUpCount = countdownOf(statusInt(optionalStatus("increaseSpeed")));
+        speedUpCount = hazardCountdown("increaseSpeed");
         Debug.Log("upspeed : " + downTime);
     }
 
@@ -192,13 +165,7 @@ public sealed partial class LevelManager : StageFieldController
         holdDisable();
         Vars.selectLevel = stageNum;
         Vars.saveLevel(stageNum);
-        isFirstStage = false;
-        stopMusic();
-        piecePos = PieceAway;
-        gameEnd = true;
-        playSnd("snd_levelclear", 0.5f);
-        yield return new WaitForSeconds(2f);
-        yield return clearBonus();
+        yield return clearOpening();
         yield return new WaitForSeconds(1f);
         if (resultTxt != null) resultTxt.text = "CLEAR!!";
         if (pausePanel != null) pausePanel.localPosition = Vector3.Zero;
@@ -326,11 +293,7 @@ public sealed partial class LevelManager : StageFieldController
         yield return new WaitForSeconds(0.4f);
         unpauseMusic();
         yield return Wait02s;
-        makeMoveBlock();
-        pause = false;
-        if (pausePanel != null) pausePanel.localPosition = PausePanelAway;
-        gameEnd = false;
-        isContinued = false;
+        resumeAfterContinue();
     }
 
     protected override void onPauseShown()
@@ -360,12 +323,7 @@ public sealed partial class LevelManager : StageFieldController
         SceneManager.LoadScene("StageSelect");
     }
 
-    public override void loadErrorBack()
-    {
-        playSnd("snd_rot", 0.5f);
-        stopMusic();
-        SceneManager.LoadScene("StageSelect");
-    }
+    protected override string backScene => "StageSelect";
 
     public override void APP_PAUSE()
     {
@@ -414,13 +372,4 @@ public sealed partial class LevelManager : StageFieldController
         levelClear();
     }
 
-    /// <summary>Developer key 2: a dropped grey cell.</summary>
-    protected override void devKey2()
-    {
-        if (!isStart) return;
-        makeBlock();
-    }
-
-    public void speedup() => downTime -= 0.01f;
-    public void speeddown() => downTime += 0.01f;
 }

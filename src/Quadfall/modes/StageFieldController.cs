@@ -53,6 +53,28 @@ public abstract partial class StageFieldController : PlayFieldController
         stopPlaySequences();
     }
 
+    /// <summary>The board and its side parts built and placed at the scene's start.</summary>
+    protected void setUpBoard()
+    {
+        startx = -315;
+        if (continuePanel != null) continuePanel.localPosition = ContinuePanelAway;
+        nextBlock.setNext();
+        makeStage();
+        setPos();
+    }
+
+    /// <summary>A new run from its first level: the mode's sequences stopped, the hold emptied, the
+    /// bonus column hidden, the score and the continue price back at the start.</summary>
+    protected void beginRun()
+    {
+        stopModeSequences();
+        emptyHold();
+        placeBonusColumn();
+        score = 0;
+        isFirstStage = true;
+        continueTime = 0;
+    }
+
     // ----- level values -----
 
     /// <summary>A status value the mode cannot do without (the loader has checked it is there).</summary>
@@ -74,6 +96,42 @@ public abstract partial class StageFieldController : PlayFieldController
 
     /// <summary>The countdown that a "lineUp" or "makeBlock" value gives: value + 1, or 0 for none.</summary>
     protected static int countdownOf(int value) => value > 0 ? (value == int.MaxValue ? value : value + 1) : 0;
+
+    /// <summary>The countdown of a hazard or speed-up read from the level's status value <paramref name="key"/>.</summary>
+    protected static int hazardCountdown(string key) => countdownOf(statusInt(optionalStatus(key)));
+
+    // ----- reading a level -----
+
+    /// <summary>"Stage" or "Round": the word before the number in this mode's messages about its levels.</summary>
+    protected abstract string levelWord { get; }
+
+    /// <summary>Asks the loader for level <paramref name="n"/> of this mode.</summary>
+    protected abstract void readLevel(int n);
+
+    /// <summary>Sets the mode up from the level file the loader has read; a missing value throws.</summary>
+    protected abstract void resetFromFile();
+
+    /// <summary>Runs when the level file could not be read, before its message shows.</summary>
+    protected virtual void onResetFailed() { }
+
+    public void loadLevel(int n)
+    {
+        if (stageTxt != null) stageTxt.text = n.ToString();
+        requestLevel(() => readLevel(n), levelWord + " " + n);
+    }
+
+    /// <summary>Start of every level, called by the loader once the level's file has been read.</summary>
+    public override void gameReset()
+    {
+        _notified = true;
+        stopModeSequences();
+        try { resetFromFile(); }
+        catch (LevelFileException e)
+        {
+            onResetFailed();
+            showLoadError(levelWord + " " + stageNum + " could not be read.\n" + e.Message);
+        }
+    }
 
     // ----- the board from the level file -----
 
@@ -167,6 +225,16 @@ public abstract partial class StageFieldController : PlayFieldController
         playSnd("snd_move", 0.5f);
     }
 
+    /// <summary>The dropped grey cell's countdown, once per landing that runs the hazards.</summary>
+    protected void countDownGreyCell()
+    {
+        if (createCount <= 1) return;
+        int was = createCount--;
+        if (was != 2) return;
+        createCount = hazardCountdown("makeBlock");
+        makeBlock();
+    }
+
     // ----- the bonus column -----
 
     protected void placeBonusColumn()
@@ -218,6 +286,19 @@ public abstract partial class StageFieldController : PlayFieldController
 
     protected virtual void onBonusStep() { }
 
+    /// <summary>The opening of a level's clear: play stops, the clear sound, two seconds, then the
+    /// clear bonus.</summary>
+    protected IEnumerator clearOpening()
+    {
+        isFirstStage = false;
+        stopMusic();
+        piecePos = PieceAway;
+        gameEnd = true;
+        playSnd("snd_levelclear", 0.5f);
+        yield return new WaitForSeconds(2f);
+        yield return clearBonus();
+    }
+
     // ----- a level that cannot be read -----
 
     /// <summary>Shows the message on the board; play does not start.</summary>
@@ -250,8 +331,16 @@ public abstract partial class StageFieldController : PlayFieldController
 
     public bool loadErrorShowing => loadErrorPanel != null && loadErrorPanel.activeSelf;
 
+    /// <summary>The screen the load error's button and the mode's way home lead back to.</summary>
+    protected abstract string backScene { get; }
+
     /// <summary>The load-error panel's button.</summary>
-    public abstract void loadErrorBack();
+    public void loadErrorBack()
+    {
+        playSnd("snd_rot", 0.5f);
+        stopMusic();
+        SceneManager.LoadScene(backScene);
+    }
 
     /// <summary>Asks the loader for a level and says on the board when it did not come.</summary>
     protected void requestLevel(Action load, string what)
@@ -280,4 +369,14 @@ public abstract partial class StageFieldController : PlayFieldController
         stopModeSequences();
         showLoadError(_levelName + " could not be read:\n" + why);
     }
+
+    /// <summary>Developer key 2: a dropped grey cell.</summary>
+    protected override void devKey2()
+    {
+        if (!isStart) return;
+        makeBlock();
+    }
+
+    public void speedup() => downTime -= 0.01f;
+    public void speeddown() => downTime += 0.01f;
 }

@@ -32,8 +32,7 @@ public static class Arcade2Scene
     private static void buildRoundPanel(AcadeManager am, GameObject root)
     {
         const float x = PlayFieldLayout.SideX;
-        var panel = new GameObject("roundPanel", root);
-        PlayFieldLayout.sprite(panel, "back", "panel_mission", x, -165, 218, 212);
+        var panel = PlayFieldLayout.sidePanel(root, "roundPanel", missionTitle: false);
         PlayFieldLayout.label(panel, "roundTitle", "ROUND", x, -92, 24, PlayFieldLayout.Soft, bold: true);
         am.stageTxt = PlayFieldLayout.label(panel, "stageTxt", "1", x, -132, 40, PlayFieldLayout.Gold, bold: true);
         PlayFieldLayout.sprite(panel, "lineImg", "mission_line", x - 50, -208, 48, 48);
@@ -46,39 +45,25 @@ public static class Arcade2Scene
         var card = am.resultObj;
         // Between the result text and the score rows.
         am.resultTxt.gameObject.localPosition = new Vector3(0, -5, 0);
-        var img = PlayFieldLayout.sprite(card, "resultRoundImg", "title_round", 0, 84);
-        img.AddComponent<Img_local>();
-        img.GetComponent<UISprite>().pivot = Pivot.Left;
-        am.resultRoundImg = img.GetComponent<UISprite>();
-        am.resultRoundTxt = PlayFieldLayout.label(card, "resultRoundTxt", "1", 130, 84, 40, PlayFieldLayout.Gold, bold: true);
-        am.resultRoundTxt.pivot = Pivot.Left;
+        (am.resultRoundImg, am.resultRoundTxt) = StageSceneKit.titleWithNumber(card, "resultRoundImg", "title_round", 0, 84,
+            "resultRoundTxt", 130, 84, 40, localised: true);
     }
 
     private static void buildContinueRound(AcadeManager am)
     {
         var panel = am.continuePanel;
         StageSceneKit.tallContinuePanel(am);
-        var img = PlayFieldLayout.sprite(panel, "roundimg", "title_round", -40, 150);
-        img.AddComponent<Img_local>();
-        img.GetComponent<UISprite>().pivot = Pivot.Left;
-        am.roundimg = img.GetComponent<UISprite>();
-        am.roundTxt = PlayFieldLayout.label(panel, "roundTxt", "1", 80, 169, 36, PlayFieldLayout.Gold, bold: true);
-        am.roundTxt.pivot = Pivot.Left;
+        (am.roundimg, am.roundTxt) = StageSceneKit.titleWithNumber(panel, "roundimg", "title_round", -40, 150,
+            "roundTxt", 80, 169, 36, localised: true);
     }
 
     private static void buildNextPanel(AcadeManager am, GameObject root)
     {
         var panel = new GameObject("nextPanel", root);
-        var dim = PlayFieldLayout.sprite(panel, "dim", "dim", 0, 0, 1400, 1600);
-        dim.GetComponent<UISprite>().color = new Color(0, 0, 0, 0.55f);
-        dim.AddComponent<UIButton>();
+        SceneKit.Blocker(panel);
         PlayFieldLayout.sprite(panel, "panel", "panel_round", 0, 40, 520, 320);
-        var img = PlayFieldLayout.sprite(panel, "roundimg2", "title_round", -40, 83);
-        img.AddComponent<Img_local>();
-        img.GetComponent<UISprite>().pivot = Pivot.Left;
-        am.roundimg2 = img.GetComponent<UISprite>();
-        am.roundTxt2 = PlayFieldLayout.label(panel, "roundTxt2", "1", 80, 102, 44, PlayFieldLayout.Gold, bold: true);
-        am.roundTxt2.pivot = Pivot.Left;
+        (am.roundimg2, am.roundTxt2) = StageSceneKit.titleWithNumber(panel, "roundimg2", "title_round", -40, 83,
+            "roundTxt2", 80, 102, 44, localised: true);
         PlayFieldLayout.label(panel, "cleared", "CLEAR!", 0, 20, 34, PlayFieldLayout.Text, bold: true);
         PlayFieldLayout.menuButton(panel, "clearClick", "btn_next", 0, -70, am.gameObject);
         panel.SetActive(false);

@@ -38,10 +38,7 @@ public static class Level2Scene
     private static void buildGoalPanel(missionManager mm, GameObject root)
     {
         const float x = PlayFieldLayout.SideX;
-        var panel = new GameObject("goalPanel", root);
-        PlayFieldLayout.sprite(panel, "back", "panel_mission", x, -165, 218, 212);
-        var title = PlayFieldLayout.sprite(panel, "title", "title_mission", x, -84, 170, 40);
-        title.AddComponent<Img_local>();
+        var panel = PlayFieldLayout.sidePanel(root, "goalPanel", missionTitle: true);
         mm.mission_1 = goalSlot(panel, "mission_1", x, -150);
         mm.mission_2 = goalSlot(panel, "mission_2", x, -220);
     }
@@ -63,12 +60,8 @@ public static class Level2Scene
         var panel = new GameObject("missionPreview", root) { localPosition = new Vector3(-105, 120, 0) };
         PlayFieldLayout.sprite(panel, "back", "panel_preview", 0, 0, 460, 330);
         // The title picture and the number are placed as a pair from their left edges.
-        var img = PlayFieldLayout.sprite(panel, "previewLevelImg", "title_stage", -60, 90);
-        mm.previewLevelImg = img.GetComponent<UISprite>();
-        mm.previewLevelImg.pivot = Pivot.Left;
-        mm.previewLevelTxt = PlayFieldLayout.label(panel, "previewLevelTxt", "1", 60, 108, 44, PlayFieldLayout.Gold, bold: true);
-        mm.previewLevelTxt.width = 160;
-        mm.previewLevelTxt.pivot = Pivot.Left;
+        (mm.previewLevelImg, mm.previewLevelTxt) = StageSceneKit.titleWithNumber(panel, "previewLevelImg", "title_stage", -60, 90,
+            "previewLevelTxt", 60, 108, 44, localised: false, width: 160);
         mm.missionPreview_1 = goalSlot(panel, "missionPreview_1", 0, -70, 1.1f);
         mm.missionPreview_2 = goalSlot(panel, "missionPreview_2", 130, -70, 1.1f);
         panel.SetActive(false);
@@ -83,12 +76,8 @@ public static class Level2Scene
         lm.resultTxt.gameObject.localPosition = new Vector3(0, -80, 0);
         lm.nextBtn = PlayFieldLayout.menuButton(panel, "nextStage", "btn_next", 0, -370, lm.gameObject);
         lm.nextBtn.SetActive(false);
-        var img = PlayFieldLayout.sprite(panel, "resultLevelImg", "title_stage_en", -60, 121);
-        mm.resultLevelImg = img.GetComponent<UISprite>();
-        mm.resultLevelImg.pivot = Pivot.Left;
-        mm.resultLevelTxt = PlayFieldLayout.label(panel, "resultLevelTxt", "1", 60, 139, 40, PlayFieldLayout.Gold, bold: true);
-        mm.resultLevelTxt.width = 160;
-        mm.resultLevelTxt.pivot = Pivot.Left;
+        (mm.resultLevelImg, mm.resultLevelTxt) = StageSceneKit.titleWithNumber(panel, "resultLevelImg", "title_stage_en", -60, 121,
+            "resultLevelTxt", 60, 139, 40, localised: false, width: 160);
         StageSceneKit.tallContinuePanel(lm);
         lm.continueLevelTxt = PlayFieldLayout.label(lm.continuePanel, "continueLevelTxt", "LEVEL 1", 0, 160, 34, PlayFieldLayout.Gold, bold: true);
     }
@@ -96,9 +85,7 @@ public static class Level2Scene
     private static void buildReview(LevelManager lm, GameObject root)
     {
         var panel = new GameObject("reviewPanel", root);
-        var dim = PlayFieldLayout.sprite(panel, "dim", "dim", 0, 0, 1400, 1600);
-        dim.GetComponent<UISprite>().color = new Color(0, 0, 0, 0.55f);
-        dim.AddComponent<UIButton>();
+        SceneKit.Blocker(panel);
         PlayFieldLayout.sprite(panel, "panel", "panel_dialog", 0, 0, 560, 360);
         var q = PlayFieldLayout.label(panel, "question", "Enjoying Quadfall?\nRate it on the store!", 0, 70, 32, PlayFieldLayout.Text, bold: true);
         q.wrap = true;

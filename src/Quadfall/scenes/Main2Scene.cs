@@ -29,10 +29,7 @@ public static class Main2Scene
     private static void buildMissionPanel(GameManager gm, GameObject root)
     {
         const float x = PlayFieldLayout.SideX;
-        var panel = new GameObject("missionPanel", root);
-        PlayFieldLayout.sprite(panel, "back", "panel_mission", x, -165, 218, 212);
-        var title = PlayFieldLayout.sprite(panel, "title", "title_mission", x, -84, 170, 40);
-        title.AddComponent<Img_local>();
+        var panel = PlayFieldLayout.sidePanel(root, "missionPanel", missionTitle: true);
 
         var img = PlayFieldLayout.sprite(panel, "missionImg", "block_1", x - 48, -148, 70, 70);
         gm.missionImg = img.GetComponent<UISprite>();

@@ -122,7 +122,7 @@ public static class MultiScene
         bm.tEffect = EffectTemplates.tEffect();
 
         var panel = new GameObject("pausePanel", root) { localPosition = PlayFieldController.PausePanelAway };
-        blocker(panel);
+        SceneKit.Blocker(panel);
         SceneKit.Sprite(panel, "panel", "panel_result", 0, -60, 620, 760);
         bm.resultTxt = label(panel, "resultTxt", "PAUSE", 0, 120, 56, Text, 560);
         bm.resultTxt.bold = true;
@@ -293,12 +293,6 @@ public static class MultiScene
         return t;
     }
 
-    static void blocker(GameObject panel)
-    {
-        var dim = SceneKit.Sprite(panel, "dim", "dim", 0, 0, 1400, 1600);
-        dim.GetComponent<UISprite>().color = new Color(0, 0, 0, 0.55f);
-        dim.AddComponent<UIButton>();
-    }
 
     /// <summary>A full screen sheet: the screen under it neither shows nor takes touches.</summary>
     static void opaque(GameObject panel)

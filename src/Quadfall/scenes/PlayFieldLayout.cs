@@ -164,7 +164,7 @@ public static class PlayFieldLayout
     private static void buildPausePanel(PlayFieldController c, GameObject root, GameObject target)
     {
         var panel = new GameObject("pausePanel", root) { localPosition = PlayFieldController.PausePanelAway };
-        blocker(panel);
+        SceneKit.Blocker(panel);
         // Wide enough to cover the whole board, its left column included.
         sprite(panel, "panel", "panel_result", 0, -195, PausePanelWidth, 660);
         var img = sprite(panel, "resultImg", "title_pause_en", 0, 70);
@@ -208,7 +208,7 @@ public static class PlayFieldLayout
     private static void buildContinuePanel(PlayFieldController c, GameObject root, GameObject target)
     {
         var panel = new GameObject("continuePanel", root) { localPosition = PlayFieldController.ContinuePanelAway };
-        blocker(panel);
+        SceneKit.Blocker(panel);
         sprite(panel, "panel", "panel_continue", 0, -95, 620, 450);
         sprite(panel, "title", "title_continue", 0, 60);
         menuButton(panel, "continueClose", "btn_close_x", 262, 92, target);
@@ -264,11 +264,7 @@ public static class PlayFieldLayout
 
     public static UILabel label(GameObject parent, string name, string text, float x, float y, int size, Color color, bool bold = false)
     {
-        var o = new GameObject(name, parent) { localPosition = new Vector3(x, y, 0) };
-        var l = o.AddComponent<UILabel>();
-        l.text = text;
-        l.fontSize = size;
-        l.color = color;
+        var l = SceneKit.Label(parent, name, text, x, y, size, color);
         l.bold = bold;
         l.outline = true;
         l.width = 400;
@@ -295,13 +291,14 @@ public static class PlayFieldLayout
         return o;
     }
 
-    /// <summary>A see-through sheet over the whole screen that takes every touch under an overlay.</summary>
-    private static void blocker(GameObject panel)
+    /// <summary>The panel beside the board (mission, goals, round) on its back picture, with the
+    /// localised "mission" title when <paramref name="missionTitle"/>.</summary>
+    public static GameObject sidePanel(GameObject root, string name, bool missionTitle)
     {
-        // Wide enough for the widest view, narrow enough to stay out of sight when parked.
-        var dim = sprite(panel, "dim", "dim", 0, 0, 1400, 1600);
-        dim.GetComponent<UISprite>().color = new Color(0, 0, 0, 0.55f);
-        dim.AddComponent<UIButton>();
+        var panel = new GameObject(name, root);
+        sprite(panel, "back", "panel_mission", SideX, -165, 218, 212);
+        if (missionTitle) sprite(panel, "title", "title_mission", SideX, -84, 170, 40).AddComponent<Img_local>();
+        return panel;
     }
 
     private static void scoreRow(GameObject card, string name, string title, float y, Color color)

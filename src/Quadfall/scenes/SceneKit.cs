@@ -38,6 +38,15 @@ public static class SceneKit
         return l;
     }
 
+    /// <summary>A see-through sheet over the whole screen that takes every touch under an overlay
+    /// (wide enough for the widest view, narrow enough to stay out of sight when parked).</summary>
+    public static void Blocker(GameObject panel)
+    {
+        var dim = Sprite(panel, "dim", "dim", 0, 0, 1400, 1600);
+        dim.GetComponent<UISprite>().color = new Color(0, 0, 0, 0.55f);
+        dim.AddComponent<UIButton>();
+    }
+
     /// <summary>A picture that calls <paramref name="onClick"/> on <paramref name="target"/> when clicked.</summary>
     public static UIButton Button(GameObject parent, string name, string picture, float x, float y, GameObject target, string onClick, int w = 0, int h = 0)
     {

@@ -30,6 +30,21 @@ public static class StageSceneKit
         return label;
     }
 
+    /// <summary>A title picture and its number placed as a pair from their left edges (the controller
+    /// lays them out side by side); <paramref name="localised"/> pictures follow the language.</summary>
+    public static (UISprite img, UILabel txt) titleWithNumber(GameObject parent, string imgName, string picture, float imgX, float imgY,
+        string txtName, float txtX, float txtY, int size, bool localised, int width = 0)
+    {
+        var o = PlayFieldLayout.sprite(parent, imgName, picture, imgX, imgY);
+        if (localised) o.AddComponent<Img_local>();
+        var img = o.GetComponent<UISprite>();
+        img.pivot = Pivot.Left;
+        var txt = PlayFieldLayout.label(parent, txtName, "1", txtX, txtY, size, PlayFieldLayout.Gold, bold: true);
+        if (width > 0) txt.width = width;
+        txt.pivot = Pivot.Left;
+        return (img, txt);
+    }
+
     /// <summary>The continue panel grows upwards to hold the level label above its title.</summary>
     public static void tallContinuePanel(StageFieldController c)
     {

@@ -8,13 +8,6 @@ namespace Quadfall.Tests.core;
 
 public class ContinueTests
 {
-    private static void TopOut(PlayField f)
-    {
-        f.BoardTop("...........", "XXXXXXXXXX.");
-        f.gm.makeMoveBlock();
-        Assert.True(f.gm.gameEnd);
-    }
-
     [Fact]
     public void Advert_continues_run_out_after_three_and_each_top_out_raises_the_star_price_by_10()
     {
@@ -23,7 +16,7 @@ public class ContinueTests
         var prices = new List<string>();
         for (int k = 0; k < 3; k++)
         {
-            TopOut(f);
+            f.TopOut();
             Assert.True(gm.isContinued);
             prices.Add(gm.continueCostTxt.text);
             Assert.True(gm.continueBtn_ad.activeSelf);
@@ -34,7 +27,7 @@ public class ContinueTests
             f.host.Run(1.5f);
             Assert.False(gm.gameEnd);
         }
-        TopOut(f);
+        f.TopOut();
         Assert.False(gm.isContinued);
         Assert.True(gm.pause);
         Assert.Equal("GAME\nOVER", gm.resultTxt.text);
@@ -50,7 +43,7 @@ public class ContinueTests
         var ads = Singleton<AdMobManager>.Instance;
         for (int i = 0; i < 600 && !ads.IsInterstisialsAdReady2; i++) f.host.Step();
         Assert.True(ads.IsInterstisialsAdReady2);
-        TopOut(f);
+        f.TopOut();
         gm.continueOk_ad();
         Assert.Equal(2, gm.continueCount);
         f.host.Run(3.2f);
@@ -65,7 +58,7 @@ public class ContinueTests
     public void Too_few_stars_open_the_shop_and_the_offer_stays()
     {
         var f = new PlayField(prefs: p => p.SetInt("star", 20));
-        TopOut(f);
+        f.TopOut();
         f.gm.continueOk();
         Assert.True(f.gm.isShop);
         Assert.NotNull(f.host.Find("shop"));
@@ -79,7 +72,7 @@ public class ContinueTests
         var f = new PlayField(prefs: p => p.SetInt("star", 50));
         var gm = f.gm;
         gm.score = 1234;
-        TopOut(f);
+        f.TopOut();
         var rows = new string[19];
         for (int k = 0; k < 19; k++) rows[k] = "X.........X";
         f.Board(rows);

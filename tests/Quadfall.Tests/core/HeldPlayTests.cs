@@ -23,13 +23,6 @@ public class HeldPlayTests
 
     private static bool AdvertShown => GameObject.Find(HouseAds.FullAdName) != null;
 
-    private static void TopOut(PlayField f)
-    {
-        f.BoardTop("...........", "XXXXXXXXXX.");
-        f.gm.makeMoveBlock();
-        Assert.True(f.gm.gameEnd);
-    }
-
     /// <summary>What the piece and the board look like: any move, turn, drop or hold changes it.</summary>
     private static string Snapshot(PlayField f)
         => $"{f.Origin} {f.gm.moveBlock.blockNum}/{f.gm.moveBlock.rotNum} hold {f.gm.isHold} landing {f.gm.landingRunning} "
@@ -183,7 +176,7 @@ public class HeldPlayTests
     {
         var f = new PlayField(prefs: p => p.SetInt("star", 50));
         var gm = f.gm;
-        TopOut(f);
+        f.TopOut();
         int next = gm.nextBlock.blockNum;
         gm.continueOk();
         f.host.Step(3);
@@ -206,7 +199,7 @@ public class HeldPlayTests
     {
         var f = new PlayField(prefs: p => p.SetInt("star", 50));
         var gm = f.gm;
-        TopOut(f);
+        f.TopOut();
         gm.continueOk();
         Assert.Equal(20, Vars.starCount);
         f.host.Step(3);
@@ -225,7 +218,7 @@ public class HeldPlayTests
         var f = new PlayField(prefs: p => p.SetInt("star", 10));
         var gm = f.gm;
         AdvertsReady(f);
-        TopOut(f);
+        f.TopOut();
         gm.continueOk_ad();
         Assert.True(AdvertShown);
         f.host.Run(1f);
@@ -248,7 +241,7 @@ public class HeldPlayTests
         var gm = f.gm;
         var ads = AdvertsReady(f);
         for (int i = 0; i < 600 && !ads.isRewardLoaded; i++) f.host.Step();
-        TopOut(f);
+        f.TopOut();
         gm.openShop();
         f.host.Step();
         f.host.Click("adBtn");

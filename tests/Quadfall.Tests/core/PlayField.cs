@@ -108,5 +108,13 @@ public sealed class PlayField
         while (gm.landingRunning && t < limit) { host.Step(); t += host.FrameSeconds; }
     }
 
+    /// <summary>Tops the game out: the next piece has no room.</summary>
+    public void TopOut()
+    {
+        BoardTop("...........", "XXXXXXXXXX.");
+        gm.makeMoveBlock();
+        Assert.True(gm.gameEnd);
+    }
+
     public int Played(string key) => host.SoundsPlayed.Count(s => s.Clip == key);
 }
