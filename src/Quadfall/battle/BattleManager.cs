@@ -532,10 +532,19 @@ public sealed partial class BattleManager : PlayFieldController
         PAD_RELEASE();
     }
 
-    /// <summary>The app went to the background during a started match: a defeat, and the room is left.</summary>
+    /// <summary>
+    /// The app went to the background during a started match: on a phone the app is suspended and
+    /// stops answering its opponent, so this is a defeat and the room is left. On the desktop the
+    /// app runs on (a window that lost the focus or was minimised): the match goes on untouched.
+    /// </summary>
     public void OnApplicationPause(bool paused)
     {
         if (!paused || !isLocalPlayer || !isStart) return;
+        if (Application.runInBackground)
+        {
+            Debug.Log("battle: the window is in the background; the match goes on");
+            return;
+        }
         lose();
         manager?.leaveRoom();
     }
@@ -624,7 +633,8 @@ public sealed partial class BattleManager : PlayFieldController
         if (!isStart || pause)
         {
             if (Input.GetKeyDown(KeyCode.Escape)) battleBack();
-            else if (Input.GetKeyDown(KeyCode.P) || Input.GetKeyDown(KeyCode.PadStart)) pauseKey();
+            // The pause keys the player chose (and the gamepad's start), as in play.
+            else if (KeyBindings.Down(GameAction.Pause)) pauseKey();
             return;
         }
         base.readKeyboard();
