@@ -27,6 +27,7 @@ public sealed partial class BattleManager
     public void playComputer(BotStrength strength)
     {
         if (isStart || buildComputerSide == null || manager == null) return;
+        leftMenuBy(strength == BotStrength.Easy ? "easyBtn" : strength == BotStrength.Hard ? "hardBtn" : "normalBtn");
         manager.leaveRoom();
         leaveOffline();
         // The player keeps the name of the online service in the offline room too.
@@ -84,6 +85,7 @@ public sealed partial class BattleManager
     public void openRank()
     {
         if (rankPanel == null || isStart) return;
+        leftMenuBy("rankBtn");
         snd("snd_rot", 0.5f);
         isRank = true;
         rankPanel.localPosition = System.Numerics.Vector3.Zero;

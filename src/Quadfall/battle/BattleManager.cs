@@ -108,6 +108,7 @@ public sealed partial class BattleManager : PlayFieldController
         var flag = PlayerCards.Child<UISprite>(myObj, "flag");
         if (flag != null) flag.spriteName = PlayerCards.Flag(countryCode);
         if (manager != null && manager.battlePanel == null) manager.battlePanel = gameObject;
+        buildFocus();
         menuInit();
     }
 
@@ -181,6 +182,7 @@ public sealed partial class BattleManager : PlayFieldController
     /// <summary>The start button: matchmaking begins on the connect panel.</summary>
     public void matchStart()
     {
+        leftMenuBy("matchStartBtn");
         snd("snd_rot", 0.5f);
         if (menuPanel != null) menuPanel.localPosition = MenuAway;
         CancelInvoke();
@@ -367,6 +369,7 @@ public sealed partial class BattleManager : PlayFieldController
         PlayerCards.SetCounts(myObj, winCount, loseCount);
         connectPanel?.SendMessage("setMyData");
         setRuseltObj(won);
+        focusPausePanel(canReplay ? "replayBtn" : "homeBtn", ResultKeyDelay);
     }
 
     /// <summary>The result card: the own card with "win_" or "lose_" and the picture-language code.</summary>
@@ -530,6 +533,7 @@ public sealed partial class BattleManager : PlayFieldController
         replayBtn?.SetActive(false);
         resultObj?.SetActive(false);
         PAD_RELEASE();
+        focusPausePanel("resumeBtn", 0f);
     }
 
     /// <summary>
@@ -621,8 +625,8 @@ public sealed partial class BattleManager : PlayFieldController
     }
 
     /// <summary>
-    /// The play field's keys while the piece may move; paused (the pause or result panel up) only the
-    /// pause and back keys work, so the piece does nothing at all. Before a match only the back key.
+    /// The play field's keys while the piece may move; paused (the pause or result panel up) and
+    /// before a match the keys work the panels (back, pause, the focus frame) and never the piece.
     /// In developer mode digits 1 to 4 send that many bombs and 9 drops four on the own board.
     /// </summary>
     protected override void readKeyboard()
@@ -632,11 +636,10 @@ public sealed partial class BattleManager : PlayFieldController
         if (pause && btnDown) BtnBoxClickUp();
         if (!isStart || pause)
         {
-            if (Input.GetKeyDown(KeyCode.Escape)) battleBack();
-            // The pause keys the player chose (and the gamepad's start), as in play.
-            else if (KeyBindings.Down(GameAction.Pause)) pauseKey();
+            readPanelKeys();
             return;
         }
+        focus?.Hide();
         base.readKeyboard();
         if (DevMode.Enabled)
         {

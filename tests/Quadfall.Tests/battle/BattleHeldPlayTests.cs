@@ -101,7 +101,7 @@ public class BattleHeldPlayTests : IDisposable
             Assert.Equal(Vector3.Zero, bm.pausePanel.localPosition);
             Assert.True(bm.resultObj.activeSelf);
             Assert.False(bm.resumeBtn.activeSelf);
-            Assert.True(bm.canReplay);
+            Assert.True(bm.replayBtn.activeSelf);
         }
         finally { Settings.Set("ads.house", "on"); Multiplayer.Service = null; }
     }
