@@ -23,7 +23,9 @@ public sealed partial class BattleManager
     {
         var root = (menuPanel ?? pausePanel)?.parent;
         if (!isLocalPlayer || root == null) return;
-        focus = new FocusNavigator(root, focusLayer);
+        // The replay button greys after its press: a hard drop key pressed on and on as the match
+        // ends must not go on to the home button and out of the battle.
+        focus = new FocusNavigator(root, focusLayer) { keepTurnedOffFocus = true };
         if (menuPanel != null) focus.firstFocus[menuPanel] = "matchStartBtn";
         if (connectPanel != null) focus.firstFocus[connectPanel] = "exitBtn";
         if (rankPanel != null) focus.firstFocus[rankPanel] = "closeBtn";

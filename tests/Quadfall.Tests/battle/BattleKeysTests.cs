@@ -87,6 +87,11 @@ public class BattleKeysTests : IDisposable
         Assert.Equal("replayBtn", Focused);
         Keys(KeyCode.PadFaceDown);
         Assert.True(bm.replayUsed);
+        // Pressed on and on: the greyed replay button keeps the focus; home is never pressed.
+        for (int i = 0; i < 8; i++) Keys(KeyCode.Return);
+        Assert.Equal("replayBtn", Focused);
+        Assert.Equal("Multi", SceneManager.ActiveSceneName);
+        Assert.True(bm.isStart);
 
         Keys(KeyCode.PadFaceRight); // back: the menu, the practice over
         Assert.False(bm.isStart || bm.isOffline);
