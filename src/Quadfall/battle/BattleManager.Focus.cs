@@ -14,7 +14,7 @@ public sealed partial class BattleManager
 {
     /// <summary>The result card takes key presses this long after it came up: the hard drop key
     /// pressed as the match ends does not press a button of the card.</summary>
-    public const float ResultKeyDelay = 0.5f;
+    public const float ResultKeyDelay = 0.8f;
 
     public FocusNavigator focus;
     private double _panelKeysFrom;

@@ -44,7 +44,7 @@ public sealed partial class BattleManager
         BattleBot.Attach(side, strength);
         computer = side;
         manager.service = mine;
-        mine.SetNickname(string.IsNullOrEmpty(name) || name == side.computerCard.nickname ? "Player " + Platform.Random.Range(1000, 10000) : name);
+        mine.SetNickname(string.IsNullOrEmpty(name) || name == side.computerCard.nickname ? RTMManager.guestName : name);
         mine.Connect();
         theirs.SetNickname(side.computerCard.nickname);
         theirs.Connect();

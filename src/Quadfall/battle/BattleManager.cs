@@ -365,6 +365,7 @@ public sealed partial class BattleManager : PlayFieldController
         showAt(homeBtn, -100, -295);
         showAt(replayBtn, 100, -295);
         resumeBtn?.SetActive(false);
+        helpTxt?.SetActive(false);
         setReplayButton(!peerGone && !replayUsed);
         PlayerCards.SetCounts(myObj, winCount, loseCount);
         connectPanel?.SendMessage("setMyData");
@@ -532,6 +533,12 @@ public sealed partial class BattleManager : PlayFieldController
         showAt(resumeBtn, 100, -135);
         replayBtn?.SetActive(false);
         resultObj?.SetActive(false);
+        if (helpTxt != null)
+        {
+            helpTxt.SetActive(true);
+            var l = helpTxt.GetComponent<UILabel>();
+            if (l != null) l.text = KeyBindings.HelpText();
+        }
         PAD_RELEASE();
         focusPausePanel("resumeBtn", 0f);
     }

@@ -110,6 +110,26 @@ public class BattleSceneTests : IDisposable
     }
 
     [Fact]
+    public void A_player_not_signed_in_keeps_one_name_through_reconnections_and_a_practice()
+    {
+        Open();
+        string name = mine.Nickname;
+        Assert.Matches(@"^Player \d{4}$", name);
+        mine.Disconnect(); // the server went away; the next connection is the same player
+        bm.manager.connect();
+        Assert.Equal(name, mine.Nickname);
+        bm.playEasy();
+        host.Run(6f);
+        Assert.Equal(name, Text(bm.myObj, "nameTxt"));
+        bm.computer.lose();
+        host.Step(2);
+        host.Tap(KeyCode.Escape); // from the result: the menu
+        host.Step(2);
+        Assert.Equal(name, Text(bm.menuPanel.FindChild("myObj"), "nameTxt"));
+        Assert.Equal(name, mine.Nickname);
+    }
+
+    [Fact]
     public void Searching_shows_the_time_waited_and_the_exit_button_after_3_s()
     {
         Open();
