@@ -12,8 +12,8 @@ namespace Quadfall.Battle;
 /// </summary>
 public sealed partial class BattleManager
 {
-    /// <summary>The result card takes key presses this long after it came up: the hard drop key
-    /// pressed as the match ends does not press a button of the card.</summary>
+    /// <summary>The result card takes key presses this long after it came up: the hard drop key (or
+    /// button) pressed as the match ends does not press a button of the card nor leave it.</summary>
     public const float ResultKeyDelay = 0.8f;
 
     public FocusNavigator focus;
@@ -66,7 +66,10 @@ public sealed partial class BattleManager
     private void readPanelKeys()
     {
         var layer = focusLayer();
-        if (Input.GetKeyDown(KeyCode.Escape) || (layer != null && Input.GetKeyDown(KeyCode.PadFaceRight)))
+        // The gamepad's back is its hard drop in play: just after the result card came up it is
+        // still the drop pressed as the match ended, and does not leave the result.
+        bool settling = layer == pausePanel && Time.timeAsDouble < _panelKeysFrom;
+        if (Input.GetKeyDown(KeyCode.Escape) || (layer != null && !settling && Input.GetKeyDown(KeyCode.PadFaceRight)))
         {
             battleBack();
             return;
@@ -74,7 +77,7 @@ public sealed partial class BattleManager
         // The pause keys the player chose (and the gamepad's start), as in play.
         if (KeyBindings.Down(GameAction.Pause)) { pauseKey(); return; }
         if (focus == null) return;
-        if (layer == null || (layer == pausePanel && Time.timeAsDouble < _panelKeysFrom)) { focus.Hide(); return; }
+        if (layer == null || settling) { focus.Hide(); return; }
         if (layer == rankPanel) rankPanel.GetComponent<Panel_Rank>()?.readScrollKeys();
         focus.Update();
     }

@@ -81,8 +81,9 @@ public class BattleKeysTests : IDisposable
 
         bm.computer.lose();
         RunUntil(() => bm.gameEnd, 2);
-        Keys(KeyCode.Return); // a hard drop pressed as the match ends is not a replay press
+        Keys(KeyCode.Return, KeyCode.PadFaceRight); // hard drops pressed as the match ends: no replay, no leaving
         Assert.False(bm.replayUsed);
+        Assert.True(bm.isStart && bm.gameEnd);
         host.Run(BattleManager.ResultKeyDelay);
         Assert.Equal("replayBtn", Focused);
         Keys(KeyCode.PadFaceDown);
