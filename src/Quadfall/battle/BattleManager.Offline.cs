@@ -74,9 +74,7 @@ public sealed partial class BattleManager
         // The practice tally is not kept: back to the stored counts.
         if (isLocalPlayer)
         {
-            winCount = PlayerPrefs.GetInt(State.PrefKeys.winCount);
-            loseCount = PlayerPrefs.GetInt(State.PrefKeys.loseCount);
-            pointCount = PlayerPrefs.GetInt(State.PrefKeys.pointCount);
+            readStoredCounts();
         }
     }
 

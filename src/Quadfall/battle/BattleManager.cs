@@ -77,10 +77,8 @@ public sealed partial class BattleManager : PlayFieldController
         nextBlock?.setNext();
         if (isLocalPlayer)
         {
-            winCount = PlayerPrefs.GetInt(PrefKeys.winCount);
-            loseCount = PlayerPrefs.GetInt(PrefKeys.loseCount);
-            pointCount = PlayerPrefs.GetInt(PrefKeys.pointCount);
-            Vars.level = PlayerPrefs.GetInt(PrefKeys.level);
+            readStoredCounts();
+            Vars.level = PlayerPrefs.GetIntInRange(PrefKeys.level, 0, Vars.maxLevel);
         }
         startx = -315;
         downTime = Gravity;
@@ -111,6 +109,22 @@ public sealed partial class BattleManager : PlayFieldController
         buildFocus();
         menuInit();
     }
+
+    /// <summary>The most a stored count can be: a card's fields are plain digits, so a count must
+    /// never run past what an int holds.</summary>
+    public const int MaxCount = 999_999_999;
+
+    /// <summary>The stored wins, losses and points, each repaired in the store when a damaged file or
+    /// cloud save gave one out of range: a card with a negative count, sent to the opponent, would
+    /// be refused there and the match would never begin on that side.</summary>
+    public void readStoredCounts()
+    {
+        winCount = PlayerPrefs.GetIntInRange(PrefKeys.winCount, 0, MaxCount);
+        loseCount = PlayerPrefs.GetIntInRange(PrefKeys.loseCount, 0, MaxCount);
+        pointCount = PlayerPrefs.GetIntInRange(PrefKeys.pointCount, 0, MaxCount);
+    }
+
+    private static int add(int count, int n) => Math.Min(MaxCount, count + n);
 
     /// <summary>The device country, lower case, or empty when the system gives none.</summary>
     public static string getCountryCode()
@@ -172,7 +186,8 @@ public sealed partial class BattleManager : PlayFieldController
         }
         var services = ads;
         string picture = services?.userImageUrl ?? "";
-        return PlayerCard.Local(myNickname, picture, Vars.level, countryCode, winCount, loseCount, pointCount);
+        // The level may come from a restored cloud save after the start: the card carries 0 to 120.
+        return PlayerCard.Local(myNickname, picture, Math.Clamp(Vars.level, 0, Vars.maxLevel), countryCode, winCount, loseCount, pointCount);
     }
 
     // =====================================================================================
@@ -319,8 +334,8 @@ public sealed partial class BattleManager : PlayFieldController
     {
         if (!isStart || gameEnd) return;
         gameEnd = true;
-        loseCount++;
-        pointCount++;
+        loseCount = add(loseCount, 1);
+        pointCount = add(pointCount, 1);
         if (recordsResults)
         {
             PlayerPrefs.SetInt(PrefKeys.loseCount, loseCount);
@@ -336,8 +351,8 @@ public sealed partial class BattleManager : PlayFieldController
         if (!isStart || wonThisMatch) return;
         wonThisMatch = true;
         gameEnd = true;
-        winCount++;
-        pointCount += 3;
+        winCount = add(winCount, 1);
+        pointCount = add(pointCount, 3);
         if (recordsResults)
         {
             PlayerPrefs.SetInt(PrefKeys.winCount, winCount);

@@ -129,6 +129,26 @@ public class BattleSceneTests : IDisposable
         Assert.Equal(name, mine.Nickname);
     }
 
+    [Theory]
+    [InlineData(-3, -1, 0, 5, 0, 0, 0, 5)]
+    [InlineData(500, 2, -7, int.MaxValue, 120, 2, 0, BattleManager.MaxCount)]
+    public void Damaged_stored_counts_are_repaired_so_the_card_sent_is_one_the_opponent_takes(
+        int level, int wins, int losses, int points, int level2, int wins2, int losses2, int points2)
+    {
+        Open(p => { p.SetInt(PrefKeys.level, level); p.SetInt(PrefKeys.winCount, wins); p.SetInt(PrefKeys.loseCount, losses); p.SetInt(PrefKeys.pointCount, points); });
+        Assert.True(BattleMessages.TryParseCard(bm.myCard().Format(), out var card));
+        Assert.Equal((level2, wins2, losses2, points2), (card.level, card.wins, card.losses, card.points));
+        Assert.Equal((level2, wins2, losses2, points2), (host.Prefs.GetInt(PrefKeys.level), host.Prefs.GetInt(PrefKeys.winCount),
+            host.Prefs.GetInt(PrefKeys.loseCount), host.Prefs.GetInt(PrefKeys.pointCount)));
+        // a win at the top of the count stays a count the card can carry
+        MeetPeer();
+        host.Run(3.2f);
+        peer.SendToRoom("END$lose");
+        host.Step(2);
+        Assert.True(BattleMessages.TryParseCard(bm.myCard().Format(), out card));
+        Assert.InRange(card.points, 0, BattleManager.MaxCount);
+    }
+
     [Fact]
     public void Searching_shows_the_time_waited_and_the_exit_button_after_3_s()
     {
