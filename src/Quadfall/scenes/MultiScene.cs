@@ -139,7 +139,7 @@ public static class MultiScene
         var wait = label(panel, "waitTxt", "Waiting for the other player\u2026", 0, -200, 26, Soft, 560);
         bm.waitTxt = wait.gameObject;
         bm.waitTxt.SetActive(false);
-        var req = SceneKit.Sprite(panel, "replayRequestImg", "replay_request", 0, -395);
+        var req = SceneKit.Sprite(panel, "replayRequestImg", "replay_request", 0, -380); // inside the panel's border
         req.AddComponent<Img_local>();
         bm.replayRequestImg = req;
         req.SetActive(false);
