@@ -666,7 +666,8 @@ public sealed partial class BattleManager : PlayFieldController
         if (DevMode.Enabled)
         {
             if (Input.GetKeyDown(KeyCode.Alpha3)) attack(3);
-            if (Input.GetKeyDown(KeyCode.Alpha4)) attack(4);
+            // A BOOM carries 1 to 3 bombs (a peer ignores any other count): four go as three and one.
+            if (Input.GetKeyDown(KeyCode.Alpha4)) { attack(3); attack(1); }
             if (Input.GetKeyDown(KeyCode.Alpha9)) launchBombs(4);
         }
     }
