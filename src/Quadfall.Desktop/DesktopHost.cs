@@ -24,6 +24,11 @@ public sealed class DesktopHost
     /// </summary>
     public const ConfigFlags WindowFlags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
 
+    public delegate bool NoticeSource(out string text);
+    /// <summary>What the player must be told (the preference file's troubles), shown one at a time.</summary>
+    public NoticeSource Notices;
+    private double _nextNoticeAt;
+
     public int Run()
     {
         // raylib goes on after a failed window and crashes later; say what is wrong instead.
@@ -32,6 +37,12 @@ public sealed class DesktopHost
         {
             Console.Error.WriteLine(problem);
             return 1;
+        }
+        var (screenW, screenH) = DisplayProbe.ScreenSize();
+        if (_options.CheckWindowFits(screenW, screenH) is { } tooLarge)
+        {
+            Console.Error.WriteLine(tooLarge);
+            return 2;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(WindowFlags);
@@ -46,7 +57,7 @@ public sealed class DesktopHost
         if (_options.Width == null && _options.Height == null) FitToMonitor();
         Raylib.SetWindowMinSize(240, 400);
         Raylib.SetExitKey(KeyboardKey.Null); // escape is the game's back key
-        Raylib.SetTargetFPS(60);
+        Raylib.SetTargetFPS(_options.Fps);
 
         var rayAudio = RaylibSoundOutput.TryOpen();
         if (rayAudio == null) Debug.Log("no audio device: sound is off");
@@ -63,27 +74,36 @@ public sealed class DesktopHost
         var view = ViewLayout.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Screen.SetSize(view.Width, view.Height);
         SceneCatalog.RegisterAll();
-        var first = SceneManager.Has(_options.Scene) ? _options.Scene : "Title";
-        if (first != _options.Scene) Debug.Log($"no scene named {_options.Scene}; starting at Title");
-        SceneManager.LoadSceneNow(first);
+        if (_options.CheckScene(SceneManager.Names) is { } noScene)
+        {
+            Console.Error.WriteLine(noScene);
+            Raylib.CloseWindow();
+            return 2;
+        }
+        SceneManager.LoadSceneNow(_options.Scene);
         // The first screen fixed the layout for this shape; the view keeps it from now on.
         float layoutAspect = view.Aspect;
 
         bool screenshot = _options.ScreenshotFile != null;
+        bool counted = screenshot || _options.FramesGiven; // a fixed number of frames at a fixed step
+        var meter = _options.FramesGiven ? new FrameMeter(_options.Frames) : null;
         bool hadFocus = false;
         int frame = 0, exit = 0;
         while (!Raylib.WindowShouldClose() && !Application.quitRequested)
         {
+            meter?.BeginFrame();
             view = ViewLayout.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), layoutAspect);
             Screen.SetSize(view.Width, view.Height);
             if (!screenshot) FollowFocus(ref hadFocus);
             input.Feed(view);
 
-            float dt = screenshot ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
+            float dt = counted ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
             Engine.Frame(dt);
+            ShowNotices();
             // Read from the game's input, so a quick tap counts here too.
             if (Input.GetRawKeyDown(KeyCode.F11)) Raylib.ToggleBorderlessWindowed();
             rayAudio?.Update();
+            meter?.ModelDone();
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
@@ -92,11 +112,14 @@ public sealed class DesktopHost
             Raylib.EndScissorMode();
             CoverCapture.Serve(view);
             frame++;
-            bool done = screenshot && frame >= _options.Frames;
-            if (done) exit = SaveScreenshot(_options.ScreenshotFile) ? 0 : 1;
+            meter?.DrawDone();
+            bool done = counted && frame >= _options.Frames;
+            if (done && screenshot) exit = SaveScreenshot(_options.ScreenshotFile) ? 0 : 1;
             Raylib.EndDrawing();
+            meter?.EndFrame();
             if (done) break;
         }
+        if (meter != null) Console.Error.WriteLine(meter.Report());
 
         textures.Dispose();
         fonts.Dispose();
@@ -104,6 +127,14 @@ public sealed class DesktopHost
         SoundOutput.Device = new SilentSoundOutput();
         Raylib.CloseWindow();
         return exit;
+    }
+
+    private void ShowNotices()
+    {
+        if (Notices == null || Time.realtimeSinceStartup < _nextNoticeAt) return;
+        if (!Notices(out var text)) return;
+        Quadfall.Services.Toast.ShowNotice(text);
+        _nextNoticeAt = Time.realtimeSinceStartup + Quadfall.Services.Toast.NoticeSeconds + 0.3;
     }
 
     private static void FitToMonitor()

@@ -132,4 +132,54 @@ public static class PrefsFileFormat
         }
         throw new FormatException("no closing line (the file was cut off)");
     }
+
+    /// <summary>What can still be read from a damaged file: every entry line that reads correctly on
+    /// its own (a line break written as CR LF counts as a line break), the first of a repeated key.
+    /// Nothing when the first line is not this format's header: then no line can be trusted.
+    /// <paramref name="complete"/> tells that nothing was lost: every line read and the closing
+    /// line's count matches.</summary>
+    public static Dictionary<string, Entry> Salvage(byte[] bytes, out bool complete)
+    {
+        var result = new Dictionary<string, Entry>(StringComparer.Ordinal);
+        int start = 0, n = 0, lost = 0, counted = -1;
+        complete = false;
+        while (start < bytes.Length)
+        {
+            int end = Array.IndexOf(bytes, (byte)'\n', start);
+            int next = end < 0 ? bytes.Length : end + 1;
+            if (end < 0) end = bytes.Length;
+            int len = end - start;
+            if (len > 0 && bytes[start + len - 1] == (byte)'\r') len--;
+            string line;
+            try { line = Utf8.GetString(bytes, start, len); }
+            catch (DecoderFallbackException) { line = null; }
+            start = next;
+            if (n++ == 0)
+            {
+                if (line != Header) return result;
+                continue;
+            }
+            if (line == null || end == bytes.Length) { lost++; continue; } // undecodable, or cut off before its line break
+            var f = line.Split('\t');
+            if (f.Length == 2 && f[0] == "end" && counted < 0
+                && int.TryParse(f[1], NumberStyles.None, CultureInfo.InvariantCulture, out var count))
+            {
+                counted = count;
+                continue;
+            }
+            if (f.Length != 3) { lost++; continue; }
+            try
+            {
+                var key = Unescape(f[1]);
+                if (result.ContainsKey(key)) { lost++; continue; }
+                if (f[0] == "i" && int.TryParse(f[2], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v))
+                    result[key] = new Entry(true, v, null);
+                else if (f[0] == "s") result[key] = new Entry(false, 0, Unescape(f[2]));
+                else lost++;
+            }
+            catch (FormatException) { lost++; } // a bad escape: this line only
+        }
+        complete = n > 0 && lost == 0 && counted == result.Count;
+        return result;
+    }
 }

@@ -6,18 +6,24 @@ using Quadfall.Platform;
 var rest = SignalRMultiplayerService.Install(args);
 ServerGameServices.Install(); // sign-in, boards and saves on our server, found when the services start
 
+Quadfall.Scenes.SceneCatalog.RegisterAll();
 HostOptions options;
 try { options = HostOptions.Parse(rest); }
 catch (ArgumentException e)
 {
     Console.Error.WriteLine(e.Message);
-    Console.Error.Write(HostOptions.Usage);
+    Console.Error.Write(HostOptions.UsageWith(SceneManager.Names));
     return 2;
 }
 if (options.Help)
 {
-    Console.Write(HostOptions.Usage);
+    Console.Write(HostOptions.UsageWith(SceneManager.Names));
     return 0;
+}
+if (options.CheckScene(SceneManager.Names) is { } noScene)
+{
+    Console.Error.WriteLine(noScene);
+    return 2;
 }
 
 Debug.Sink = line => Console.Error.WriteLine(line);
@@ -28,11 +34,17 @@ DevMode.Enabled = options.Dev;
 PictureDownload.Service = new HttpPictureDownload();
 if (options.Seed is int seed) Quadfall.Platform.Random.InitState(seed);
 
-var prefs = new FilePreferenceStore(ConfigLocations.PrefsFile(options.PrefsFile));
+FilePreferenceStore prefs;
+try { prefs = new FilePreferenceStore(ConfigLocations.PrefsFile(options.PrefsFile)); }
+catch (ArgumentException e)
+{
+    Console.Error.WriteLine(e.Message);
+    return 2;
+}
 PlayerPrefs.Store = prefs;
 // The player's stored settings over the installation's (server addresses, adverts, volumes, window).
 Quadfall.State.DesktopOptions.Apply();
 Application.UrlOpener = BrowserLauncher.Open;
 WebDownload.Service = new HttpWebDownload();
 
-return new DesktopHost(options).Run();
+using (prefs) return new DesktopHost(options) { Notices = prefs.TryTakeNotice }.Run();

@@ -42,7 +42,7 @@ public sealed class RaylibSoundOutput : ISoundOutput, IDisposable
     private string PathOf(string clip)
     {
         var path = Assets.ResolveInside(Path.Combine("sounds", clip + ".wav"));
-        if (path != null && File.Exists(path)) return path;
+        if (path != null && File.Exists(path)) return Assets.SoundPlayable(clip) ? path : null; // damaged: logged there
         if (_missing.Add(clip)) Debug.Log($"missing sound: {clip}");
         return null;
     }

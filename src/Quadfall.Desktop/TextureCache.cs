@@ -17,17 +17,36 @@ public sealed class TextureCache : IDisposable
         if (_sprites.TryGetValue(name, out var t)) return t;
         t = LoadSprite(name);
         _sprites[name] = t;
-        if (t == null) Assets.ReportMissing(name);
         return t;
     }
 
     private static Raylib_cs.Texture2D? LoadSprite(string name)
     {
         var path = Assets.ResolveInside(Path.Combine("sprites", name + ".png"));
-        if (path == null || !File.Exists(path)) return null;
-        var tex = Raylib.LoadTexture(path);
+        if (path == null || !File.Exists(path))
+        {
+            Assets.ReportMissing(name);
+            return null;
+        }
+        if (Assets.PictureFileProblem(path) is { } problem)
+        {
+            Debug.Log($"picture {name} is refused ({problem}); a placeholder is drawn");
+            return null;
+        }
+        var image = Raylib.LoadImage(path);
+        if (image.Width == 0 || image.Height == 0)
+        {
+            Debug.Log($"picture {name} could not be decoded; a placeholder is drawn");
+            Raylib.UnloadImage(image);
+            return null;
+        }
+        // The smaller sizes are made here and uploaded with the picture. Made by the GPU instead
+        // (GenTextureMipmaps) in the middle of a frame, they left the software renderer waiting on
+        // every later frame that used the picture: 10 times the frame's drawing time.
+        Raylib.ImageMipmaps(ref image);
+        var tex = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
         if (tex.Id == 0) return null;
-        Raylib.GenTextureMipmaps(ref tex);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         return tex;
     }
@@ -38,6 +57,12 @@ public sealed class TextureCache : IDisposable
         if (picture?.encoded == null || picture.encoded.Length == 0) return null;
         if (picture.hostData is Raylib_cs.Texture2D ready) return ready;
         if (picture.hostData is string) return null; // decoding failed before
+        if (Assets.PictureProblem(picture.encoded) is { } problem)
+        {
+            picture.hostData = "refused";
+            Debug.Log($"a downloaded picture is refused ({problem})");
+            return null;
+        }
         var image = Raylib.LoadImageFromMemory(FileType(picture.encoded), picture.encoded);
         if (image.Width == 0 || image.Height == 0)
         {

@@ -73,6 +73,21 @@ public class SpriteCatalogTests
     }
 
     [Fact]
+    public void Every_panel_is_a_nine_slice_whose_border_holds_its_corners()
+    {
+        var panels = Sprites.Where(s => s.Name == "panel" || s.Name.StartsWith("panel_", StringComparison.Ordinal)).ToList();
+        Assert.Contains(panels, s => s.Name == "panel_dialog");
+        foreach (var s in panels)
+        {
+            var (l, t, r, b) = s.Border;
+            Assert.True(l >= 28 && t >= 28 && r >= 28 && b >= 28, s.Name);          // the rounded corners and the shadow
+            Assert.True(l + r < s.Width && t + b < s.Height, s.Name);                 // a middle is left to stretch
+            Assert.Equal($"{s.Name}\t{s.Width}\t{s.Height}\t{l},{t},{r},{b}", s.ManifestLine);
+        }
+        Assert.Equal("block_3\t42\t42", Find("block_3").ManifestLine); // no border: the line stays as it was
+    }
+
+    [Fact]
     public void Written_manifest_lists_every_picture_sorted_with_its_size()
     {
         string dir = Path.Combine(Path.GetTempPath(), "qf-content-" + Guid.NewGuid().ToString("N"));

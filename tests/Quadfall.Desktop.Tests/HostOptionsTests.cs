@@ -9,7 +9,7 @@ public class HostOptionsTests
         {
             "--scene", "Main2", "--screenshot", "/tmp/x.png", "--frames", "12", "--prefs", "p",
             "--dev", "--set", "battle.url=http://h:1/battle", "--set", " ads.house = off ",
-            "--seed", "-7", "--width", "640", "--height", "1000",
+            "--seed", "-7", "--width", "640", "--height", "1000", "--fps", "0",
         });
         Assert.Equal("Main2", o.Scene);
         Assert.Equal("/tmp/x.png", o.ScreenshotFile);
@@ -19,6 +19,7 @@ public class HostOptionsTests
         Assert.Equal(new[] { new KeyValuePair<string, string>("battle.url", "http://h:1/battle"), new("ads.house", "off") }, o.Settings);
         Assert.Equal(-7, o.Seed);
         Assert.Equal((640, 1000), (o.Width, o.Height));
+        Assert.Equal(0, o.Fps); // uncapped
         Assert.False(o.Help);
     }
 
@@ -30,6 +31,7 @@ public class HostOptionsTests
         Assert.Null(o.ScreenshotFile);
         Assert.False(o.Dev);
         Assert.Null(o.Seed);
+        Assert.Equal(60, o.Fps);
         Assert.True(HostOptions.Parse(new[] { "--help" }).Help);
     }
 
@@ -38,6 +40,9 @@ public class HostOptionsTests
     [InlineData("--frames", "0")]
     [InlineData("--frames", "many")]
     [InlineData("--width", "10")]
+    [InlineData("--width", "2147483647")]     // would crash the window system
+    [InlineData("--height", "100000")]
+    [InlineData("--fps", "-1")]
     [InlineData("--set", "novalue")]
     [InlineData("--set", "=x")]
     [InlineData("--fullscreen")]              // unknown
@@ -46,5 +51,36 @@ public class HostOptionsTests
     {
         var e = Assert.Throws<ArgumentException>(() => HostOptions.Parse(args));
         Assert.False(string.IsNullOrWhiteSpace(e.Message));
+    }
+
+    [Fact]
+    public void A_battle_url_without_a_value_says_so()
+    {
+        var e = Assert.Throws<ArgumentException>(() => HostOptions.Parse(new[] { "--battle-url" }));
+        Assert.Equal("--battle-url needs a value", e.Message);
+    }
+
+    [Fact]
+    public void An_unknown_scene_is_an_error_that_names_the_scenes()
+    {
+        var scenes = new[] { "Title", "Main2" };
+        Assert.Null(HostOptions.Parse(new[] { "--scene", "Main2" }).CheckScene(scenes));
+        var message = HostOptions.Parse(new[] { "--scene", "Nonexistent" }).CheckScene(scenes);
+        Assert.Contains("Nonexistent", message);
+        Assert.Contains("Title, Main2", message);
+        Assert.Contains("Scenes: Title, Main2", HostOptions.UsageWith(scenes));
+    }
+
+    [Theory]
+    [InlineData(1200, 1600, null)]
+    [InlineData(1201, 1000, "--width 1201")]
+    [InlineData(800, 1601, "--height 1601")]
+    public void The_window_must_fit_the_screen(int w, int h, string refused)
+    {
+        var o = HostOptions.Parse(new[] { "--width", w.ToString(), "--height", h.ToString() });
+        var message = o.CheckWindowFits(1200, 1600);
+        if (refused == null) Assert.Null(message);
+        else Assert.StartsWith(refused, message);
+        Assert.Null(o.CheckWindowFits(0, 0)); // a screen of unknown size: only the fixed bound holds
     }
 }

@@ -46,7 +46,7 @@ public class PrefsKillTests
                 p.WaitForExit();
             }
 
-            var store = new FilePreferenceStore(path);
+            using var store = new FilePreferenceStore(path);
             Assert.Null(store.MovedAsidePath);
             var v = store.GetString("payload");
             Assert.True(v == PrefsWriterValues.Even || v == PrefsWriterValues.Odd,
@@ -56,5 +56,31 @@ public class PrefsKillTests
         // Leftover temporary files were cleaned when the file was opened after the last kill.
         Assert.DoesNotContain(Directory.GetFiles(dir.Path), f => f.EndsWith(".tmp"));
         Assert.Equal(2, seen.Count); // both states were caught, so the kills landed at different moments
+    }
+
+    [Fact]
+    public void A_copy_in_another_process_keeps_the_file_to_itself()
+    {
+        using var dir = new TempFolder();
+        var path = dir.File("prefs");
+        using var p = Process.Start(WriterStart(path))!;
+        try
+        {
+            var ready = p.StandardOutput.ReadLineAsync();
+            Assert.True(ready.Wait(TimeSpan.FromSeconds(20)), "the writer did not start");
+            using var store = new FilePreferenceStore(path);
+            Assert.True(store.MemoryOnly);
+            Assert.True(store.TryTakeNotice(out var notice));
+            Assert.Equal(FilePreferenceStore.NoticeInUse, notice);
+            store.SetString("payload", "from the second copy");
+        }
+        finally
+        {
+            p.Kill();
+            p.WaitForExit();
+        }
+        using var after = new FilePreferenceStore(path);
+        Assert.False(after.MemoryOnly);
+        Assert.NotEqual("from the second copy", after.GetString("payload"));
     }
 }

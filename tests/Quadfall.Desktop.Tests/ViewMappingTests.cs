@@ -96,4 +96,27 @@ public class ViewMappingTests
         s.width = 0;
         Assert.Null(Portrait.Sprite(s.gameObject, s, 200, 80));
     }
+
+    [Fact]
+    public void A_nine_slice_keeps_its_corners_and_stretches_the_edges_and_the_middle()
+    {
+        // panel_dialog (520 × 320, border 40) drawn 640 × 840 at one pixel a unit.
+        var parts = new (Rectangle d, Rectangle s)[9];
+        int n = SceneRenderer.NineSlice(new Rectangle(100, 50, 640, 840), new Rectangle(0, 0, 520, 320), (40, 40, 40, 40), 1, 1, parts);
+        Assert.Equal(9, n);
+        Assert.Equal(((100f, 50f, 40f, 40f), (0f, 0f, 40f, 40f)), (R(parts[0].d), R(parts[0].s)));             // top-left corner as it is
+        Assert.Equal(((140f, 50f, 560f, 40f), (40f, 0f, 440f, 40f)), (R(parts[1].d), R(parts[1].s)));           // top edge: wider only
+        Assert.Equal(((140f, 90f, 560f, 760f), (40f, 40f, 440f, 240f)), (R(parts[4].d), R(parts[4].s)));        // the middle
+        Assert.Equal(((700f, 850f, 40f, 40f), (480f, 280f, 40f, 40f)), (R(parts[8].d), R(parts[8].s)));         // bottom-right corner
+
+        // At half a pixel a unit the corners are half as large in the window.
+        SceneRenderer.NineSlice(new Rectangle(0, 0, 320, 420), new Rectangle(0, 0, 520, 320), (40, 40, 40, 40), 0.5f, 0.5f, parts);
+        Assert.Equal((0f, 0f, 20f, 20f), R(parts[0].d));
+
+        // Smaller than its two borders: the borders shrink to fit and the middle goes.
+        n = SceneRenderer.NineSlice(new Rectangle(0, 0, 40, 200), new Rectangle(0, 0, 520, 320), (40, 40, 40, 40), 1, 1, parts);
+        Assert.Equal(6, n);
+        Assert.Equal((0f, 0f, 20f, 40f), R(parts[0].d));
+        Assert.Equal((20f, 0f, 20f, 40f), R(parts[1].d));
+    }
 }

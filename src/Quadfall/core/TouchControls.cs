@@ -21,6 +21,9 @@ public sealed class TouchControls : Behaviour
     public List<GameObject> pad = new();
     /// <summary>Objects that stay outside the group: backgrounds and the full-screen panels.</summary>
     public List<GameObject> keepOut = new();
+    /// <summary>The backgrounds among them: always drawn before the group, wherever a mode's scene
+    /// put its first play object.</summary>
+    public List<GameObject> behind = new();
     public GameObject playArea;
     public TouchControlsMode mode;
     public bool hidden { get; private set; }
@@ -81,6 +84,11 @@ public sealed class TouchControls : Behaviour
             else if (started) after.Add(o);
         }
         foreach (var o in after) o.SetAsLastSibling();
+        // A mode may build a play object before the backgrounds: the group would then be drawn
+        // first and the backgrounds over the whole board. Backgrounds go first, the rest keep order.
+        var order = root.Children.ToArray();
+        foreach (var o in order) if (behind.Contains(o)) o.SetAsLastSibling();
+        foreach (var o in order) if (!behind.Contains(o)) o.SetAsLastSibling();
     }
 
     public void hide()

@@ -12,8 +12,11 @@ public static class UIInput
     {
         get
         {
-            foreach (var r in Engine.RootObjects)
+            // By index: a foreach over the interface would make an enumerator every frame.
+            var roots = Engine.RootObjects;
+            for (int i = 0; i < roots.Count; i++)
             {
+                var r = roots[i];
                 var root = r.GetComponent<UIRoot>();
                 if (root != null && !r.IsDestroyed) return root.activeHeight;
             }
@@ -48,15 +51,17 @@ public static class UIInput
             HitIn(modal.gameObject, ui, ref hit);
             return hit;
         }
-        foreach (var r in Engine.RootObjects) HitIn(r, ui, ref hit);
+        var roots = Engine.RootObjects;
+        for (int i = 0; i < roots.Count; i++) HitIn(roots[i], ui, ref hit);
         return hit;
     }
 
     private static void HitIn(GameObject o, Vector2 ui, ref UIButton hit)
     {
         if (o.IsDestroyed || !o.activeSelf) return;
-        foreach (var c in o.Components)
-            if (c is UIButton b && b.isEnabled && b.Contains(ui)) hit = b;
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is UIButton b && b.isEnabled && b.Contains(ui)) hit = b;
         for (int i = 0; i < o.childCount; i++) HitIn(o.GetChild(i), ui, ref hit);
     }
 

@@ -104,7 +104,9 @@ public static class PlayFieldLayout
         var t = o.AddComponent<TouchControls>();
         t.controller = c;
         t.pad.AddRange(new[] { c.boxBtn, c.l_btn, c.r_btn, c.d_btn, c.fastDownBtn, c.lotBtn }.Where(x => x != null));
-        t.keepOut.AddRange(new[] { c.bg1, c.bg2, hint, c.pausePanel, c.continuePanel }.Where(x => x != null));
+        t.behind.AddRange(new[] { c.bg1, c.bg2 }.Where(x => x != null));
+        t.keepOut.AddRange(t.behind);
+        t.keepOut.AddRange(new[] { hint, c.pausePanel, c.continuePanel }.Where(x => x != null));
     }
 
     private static GameObject buildControlsHint(GameObject root)

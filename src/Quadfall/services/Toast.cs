@@ -24,4 +24,22 @@ public static class Toast
         ads.KeepOnTop();
         GameObject.Destroy(o, Seconds);
     }
+
+    public const float NoticeSeconds = 5f;
+
+    /// <summary>Something the player must know (their progress is not being kept): a sentence on up
+    /// to two lines, kept longer than a toast, at the same place.</summary>
+    public static void ShowNotice(string text)
+    {
+        Shown.Add(text);
+        Debug.Log(text);
+        var ads = HouseAds.Get();
+        var o = new GameObject("Notice", ads.gameObject) { localPosition = new Vector3(0, -UIInput.UIHeight / 2f + 190, 0) };
+        AdPanels.AddSprite(o, "panel_score", 640, 120, 10).color = new Color(0, 0, 0, 0.8f);
+        var label = AdPanels.AddLabel(o, "text", text, 30, Vector3.Zero, 11);
+        label.width = 600;
+        label.wrap = true;
+        ads.KeepOnTop();
+        GameObject.Destroy(o, NoticeSeconds);
+    }
 }

@@ -19,6 +19,9 @@ public sealed class PlayField
 
     public PlayField(int seed = 1, Action<MemoryPreferenceStore> prefs = null, int screenWidth = 720, int screenHeight = 1280)
     {
+        // Installation settings are process-wide: a test before this one may have switched the
+        // adverts off, and this board plays with the installation's defaults.
+        Settings.Clear();
         host = new HeadlessHost(screenWidth, screenHeight, seed);
         prefs?.Invoke(host.Prefs);
         // The scene registry lives for the whole test run: build indices other tests do not use.

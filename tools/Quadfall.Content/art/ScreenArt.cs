@@ -11,8 +11,8 @@ public static class ScreenArt
         list.Add(new SpriteDef("bg_title", 768, 1280, c => Background(c, 2002, true)));
         list.Add(new SpriteDef("title_logo", 640, 240, c => Logo(c, fonts)));
 
-        // Nine-slice friendly panel: corners fit in 40 px, the middle stretches.
-        list.Add(new SpriteDef("panel", 240, 240, c => StdPanel(c, 240, 240)));
+        // Nine-slice panels: the rounded corners, the rim and the shadow fit in the border, the middle stretches.
+        list.Add(new SpriteDef("panel", 240, 240, c => StdPanel(c, 240, 240)) { Border = PanelBorder(240, 240) });
         (string Name, int W, int H)[] panels =
         {
             ("panel_pause", 620, 720), ("panel_continue", 620, 560), ("panel_result", 620, 800),
@@ -21,7 +21,7 @@ public static class ScreenArt
             ("panel_mission", 250, 210), ("panel_score", 240, 80), ("panel_box", 150, 150), ("panel_slot", 120, 120),
         };
         foreach (var (name, w, h) in panels)
-            list.Add(new SpriteDef(name, w, h, c => StdPanel(c, w, h)));
+            list.Add(new SpriteDef(name, w, h, c => StdPanel(c, w, h)) { Border = PanelBorder(w, h) });
         list.Add(new SpriteDef("panel_glass", 240, 240, c =>
         {
             var r = new SKRect(2, 2, 238, 238);
@@ -29,7 +29,7 @@ public static class ScreenArt
                 c.DrawRoundRect(r, 26, 26, p);
             using (var p = Paint.Stroke(Paint.Alpha(Paint.IndigoLight, 0.7f), 3))
                 c.DrawRoundRect(r, 26, 26, p);
-        }));
+        }) { Border = (32, 32, 32, 32) });
         list.Add(new SpriteDef("dim", 32, 32, c => { using var p = Paint.Fill(Paint.Alpha(SKColors.Black, 0.65f)); c.DrawRect(0, 0, 32, 32, p); }));
         list.Add(new SpriteDef("gauge_back", 220, 26, c =>
         {
@@ -87,9 +87,18 @@ public static class ScreenArt
         return c;
     }
 
+    private static float PanelRadius(int w, int h) => Math.Min(28, Math.Min(w, h) * 0.2f);
+
+    /// <summary>The corner radius, the 2 px margin and the 4 px shadow below, with room to spare.</summary>
+    private static (int, int, int, int) PanelBorder(int w, int h)
+    {
+        int b = Math.Min((int)MathF.Ceiling(PanelRadius(w, h)) + 12, Math.Min(w, h) / 2 - 1);
+        return (b, b, b, b);
+    }
+
     private static void StdPanel(SKCanvas c, int w, int h)
     {
-        float radius = Math.Min(28, Math.Min(w, h) * 0.2f);
+        float radius = PanelRadius(w, h);
         Draw.Panel(c, new SKRect(2, 2, w - 2, h - 2), radius, Paint.PanelTop, Paint.PanelBottom, Paint.PanelBorder, Math.Min(6, radius * 0.25f));
     }
 

@@ -37,7 +37,7 @@ public static class SpriteWriter
             Output.WriteIfChanged(Path.Combine(dir, def.Name + ".png"), EncodePng(image));
             rendered.Add((def, image));
         }
-        var lines = defs.OrderBy(d => d.Name, StringComparer.Ordinal).Select(d => $"{d.Name}\t{d.Width}\t{d.Height}");
+        var lines = defs.OrderBy(d => d.Name, StringComparer.Ordinal).Select(d => d.ManifestLine);
         Output.WriteIfChanged(Path.Combine(dir, "manifest.txt"), System.Text.Encoding.UTF8.GetBytes(string.Join("\n", lines) + "\n"));
         return rendered;
     }
