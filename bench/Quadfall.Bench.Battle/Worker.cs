@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Microsoft.AspNetCore.SignalR.Client;
 
 namespace Quadfall.Bench.Battle;
 
@@ -9,7 +10,9 @@ namespace Quadfall.Bench.Battle;
 /// </summary>
 public static class Worker
 {
-    public static Process Spawn(string url, int rooms, double seconds, string prefix)
+    /// <param name="joinUrl">where the second player of each room connects (another node), or null: the same server</param>
+    /// <param name="flood">rooms whose first player floods the server with calls as fast as it can instead of playing</param>
+    public static Process Spawn(string url, int rooms, double seconds, string prefix, string joinUrl = null, bool flood = false)
     {
         var psi = new ProcessStartInfo
         {
@@ -26,6 +29,14 @@ public static class Worker
             psi.Environment["DOTNET_GCHeapCount"] = cores;
             psi.Environment["DOTNET_ThreadPool_UnfairSemaphoreSpinLimit"] = "70";
         }
+        // the server's JIT settings (DOTNET_Tiered..., DOTNET_TC_...) are the server's experiment, not the clients'
+        foreach (var key in psi.Environment.Keys.Where(k => k.StartsWith("DOTNET_Tiered", StringComparison.Ordinal) || k.StartsWith("DOTNET_TC_", StringComparison.Ordinal)).ToList())
+            psi.Environment.Remove(key);
+        // The client processes are new in every step: compiled without tiering (every method
+        // optimised on its first call), they do not add their own warm-up to what is measured.
+        // With tiered clients 3,000 rooms as a server's first step gave p99 28.6 ms, without them
+        // 5-6 ms: the load generator's warm-up, not the server's. BENCH_WORKER_TIERED=1 brings it back.
+        psi.Environment["DOTNET_TieredCompilation"] = Environment.GetEnvironmentVariable("BENCH_WORKER_TIERED") ?? "0";
         string self = Environment.ProcessPath;
         if (Path.GetFileNameWithoutExtension(self) == "dotnet")
         {
@@ -34,14 +45,16 @@ public static class Worker
         }
         else psi.FileName = self;
         foreach (var a in new[] { "--worker", "--url", url, "--rooms", rooms.ToString(CultureInfo.InvariantCulture),
-                     "--seconds", seconds.ToString(CultureInfo.InvariantCulture), "--prefix", prefix })
+                     "--seconds", seconds.ToString(CultureInfo.InvariantCulture), "--prefix", prefix, "--join-url", joinUrl ?? url })
             psi.ArgumentList.Add(a);
+        if (flood) psi.ArgumentList.Add("--flood");
         return Process.Start(psi);
     }
 
     public static async Task<int> Run(string[] args)
     {
-        string url = null, prefix = "p";
+        string url = null, joinUrl = null, prefix = "p";
+        bool flood = false;
         int rooms = 0;
         double seconds = 10;
         for (int i = 0; i < args.Length; i++)
@@ -52,6 +65,8 @@ public static class Worker
                 case "--rooms": rooms = int.Parse(args[++i]); break;
                 case "--seconds": seconds = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--prefix": prefix = args[++i]; break;
+                case "--join-url": joinUrl = args[++i]; break;
+                case "--flood": flood = true; break;
             }
         }
 
@@ -68,7 +83,7 @@ public static class Worker
                 try
                 {
                     var a = new BenchPlayer(url, prefix + "A" + k, all, park, stats);
-                    var b = new BenchPlayer(url, prefix + "B" + k, all, park, stats);
+                    var b = new BenchPlayer(joinUrl ?? url, prefix + "B" + k, all, park, stats);
                     await a.Start();
                     await b.Start();
                     await a.CreateRoom();
@@ -90,6 +105,7 @@ public static class Worker
         if (Console.ReadLine() != "GO") return 1;
 
         using var stop = new CancellationTokenSource();
+        if (flood) return await Flood(players, seconds, stop);
         long interval = Stopwatch.Frequency / 2;   // a PARK twice a second
         var rng = new Random(rooms);
         long start = Stopwatch.GetTimestamp();
@@ -127,6 +143,49 @@ public static class Worker
         Console.WriteLine(FormattableString.Invariant($"COUNTS {sent} {recv} {Interlocked.Read(ref stats.SendErrors)} {cpu}"));
         Console.WriteLine("ALL " + allText);
         Console.WriteLine("PARK " + parkText);
+        Console.WriteLine("END");
+        await Task.WhenAll(players.Select(p => p.Connection.DisposeAsync().AsTask()));
+        return 0;
+    }
+
+    /// <summary>
+    /// The first player of each room calls SendToRoom as fast as the connection takes it (64 calls
+    /// in flight), for the warm-up and the measured seconds; prints the calls made and refused.
+    /// </summary>
+    static async Task<int> Flood(List<BenchPlayer> players, double seconds, CancellationTokenSource stop)
+    {
+        long calls = 0, refused = 0, failed = 0, callsAtStart = 0, refusedAtStart = 0, failedAtStart = 0;
+        var flooders = players.Where((_, i) => i % 2 == 0).Select(p => Task.Run(async () =>
+        {
+            var inFlight = new SemaphoreSlim(64);
+            string text = "PARK$" + new string('1', 40);
+            while (!stop.IsCancellationRequested)
+            {
+                await inFlight.WaitAsync();
+                Interlocked.Increment(ref calls);
+                _ = p.Connection.InvokeAsync<string>("SendToRoom", text).ContinueWith(t =>
+                {
+                    // a refusal is an answer ("Refused: ...") or, from an older server, a HubException;
+                    // any other failure is a call that never reached the server (the connection was dropped)
+                    if (t.IsFaulted && t.Exception?.InnerException is Microsoft.AspNetCore.SignalR.HubException) Interlocked.Increment(ref refused);
+                    else if (t.IsFaulted) Interlocked.Increment(ref failed);
+                    else if (t.IsCompletedSuccessfully && t.Result != null && t.Result.StartsWith("Refused", StringComparison.Ordinal))
+                        Interlocked.Increment(ref refused);
+                    inFlight.Release();
+                }, TaskScheduler.Default);
+            }
+        })).ToArray();
+        await Task.Delay(TimeSpan.FromSeconds(2));
+        callsAtStart = Interlocked.Read(ref calls);
+        refusedAtStart = Interlocked.Read(ref refused);
+        failedAtStart = Interlocked.Read(ref failed);
+        await Task.Delay(TimeSpan.FromSeconds(seconds));
+        long made = Interlocked.Read(ref calls) - callsAtStart, denied = Interlocked.Read(ref refused) - refusedAtStart,
+            lost = Interlocked.Read(ref failed) - failedAtStart;
+        int dropped = players.Where((_, i) => i % 2 == 0).Count(p => p.Connection.State != HubConnectionState.Connected);
+        stop.Cancel();
+        await Task.WhenAll(flooders);
+        Console.WriteLine(FormattableString.Invariant($"FLOOD {made} {denied} {lost} {dropped}"));
         Console.WriteLine("END");
         await Task.WhenAll(players.Select(p => p.Connection.DisposeAsync().AsTask()));
         return 0;

@@ -32,6 +32,28 @@ public sealed class BattleOptions
     /// <summary>Time a new connection has to finish the SignalR handshake.</summary>
     public double HandshakeTimeoutSeconds { get; set; } = 10;
 
+    /// <summary>
+    /// "host:port" (or any StackExchange.Redis configuration text) of the Redis that several nodes
+    /// share: rooms and SignalR's messages then go through it. Empty: one node, all in memory.
+    /// </summary>
+    public string Redis { get; set; } = "";
+
+    /// <summary>
+    /// A connection refused this many calls for the call rate at once (or more than a tenth of it
+    /// a second for long) is dropped (0: never). The game never comes near it: it sends well
+    /// within the rate and waits before it retries the few messages that must arrive.
+    /// </summary>
+    public int DropAfterRefusals { get; set; } = 1000;
+
+    /// <summary>On Redis: a node whose heartbeat is this old is taken for dead and its players leave their rooms.</summary>
+    public double NodeTimeoutSeconds { get; set; } = 10;
+
+    /// <summary>Sends to a connection that may wait for it to read before it is dropped.</summary>
+    public int MaxQueuedSends { get; set; } = 256;
+
+    /// <summary>A connection that has not taken what the server wrote to it for this long is dropped.</summary>
+    public double StalledReaderSeconds { get; set; } = 5;
+
     /// <summary>Run socket work inline on the IO threads (lower relay latency under load).</summary>
     public bool InlineScheduling { get; set; } = false;
 

@@ -39,10 +39,14 @@ public static class BattleServer
             k.AddServerHeader = false;
             k.Limits.MaxConcurrentConnections = null;
             k.Limits.MaxConcurrentUpgradedConnections = null;
+            // A TCP connection that sends no request (or none after the last) is closed after the
+            // client timeout, like a silent SignalR connection, instead of Kestrel's two minutes.
+            var idle = TimeSpan.FromSeconds(options.ClientTimeoutSeconds);
+            k.Limits.KeepAliveTimeout = idle;
+            k.Limits.RequestHeadersTimeout = idle < k.Limits.RequestHeadersTimeout ? idle : k.Limits.RequestHeadersTimeout;
         });
 
-        builder.Services.AddSingleton<IRoomRegistry, InMemoryRoomRegistry>();
-        builder.Services.AddSignalR(hub =>
+        var signalR = builder.Services.AddSignalR(hub =>
         {
             hub.EnableDetailedErrors = false;
             hub.KeepAliveInterval = TimeSpan.FromSeconds(options.KeepAliveSeconds);
@@ -54,19 +58,47 @@ public static class BattleServer
             hub.MaximumReceiveMessageSize = Math.Max(32 * 1024, options.MaxMessageBytes * 8L + 1024);
             hub.MaximumParallelInvocationsPerClient = 1;
         });
+        if (string.IsNullOrWhiteSpace(options.Redis))
+            builder.Services.AddSingleton<IRoomRegistry, InMemoryRoomRegistry>();
+        else
+            AddRedis(builder.Services, signalR, options.Redis);
 
         configure?.Invoke(builder);
 
         var app = builder.Build();
+        // the registry (and its Redis connection, when there is one) is made now, not by the first
+        // players, who would otherwise all wait on one connection attempt
+        app.Services.GetRequiredService<IRoomRegistry>();
         app.UseWebSockets();
         var silence = TimeSpan.FromSeconds(options.ClientTimeoutSeconds);
         app.MapConnections(HubPath, new HttpConnectionDispatcherOptions
         {
             Transports = HttpTransportType.WebSockets | HttpTransportType.ServerSentEvents | HttpTransportType.LongPolling,
         }, connection => connection
-            .Use(next => SilenceWatch.Middleware(next, silence))
+            .Use(next => SilenceWatch.Middleware(next, silence, TimeSpan.FromSeconds(options.StalledReaderSeconds)))
             .UseHub<BattleHub>());
         app.MapGet("/", () => "Quadfall battle service. SignalR hub at " + HubPath + ".");
         return app;
+    }
+
+    /// <summary>
+    /// Several nodes on one Redis: the rooms in Redis (<see cref="RedisRoomRegistry"/>) and
+    /// SignalR's backplane on the same server, so a send to a connection held by another node
+    /// reaches it there.
+    /// </summary>
+    static void AddRedis(IServiceCollection services, ISignalRServerBuilder signalR, string redis)
+    {
+        var config = StackExchange.Redis.ConfigurationOptions.Parse(redis);
+        config.AbortOnConnectFail = false;
+        config.ClientName = "quadfall-battle";
+        var connection = new Lazy<StackExchange.Redis.ConnectionMultiplexer>(() => StackExchange.Redis.ConnectionMultiplexer.Connect(config));
+        services.AddSingleton<StackExchange.Redis.IConnectionMultiplexer>(_ => connection.Value);
+        services.AddSingleton<IRoomRegistry, RedisRoomRegistry>();
+        services.AddHostedService<RedisNodeWatch>();
+        signalR.AddStackExchangeRedis(o =>
+        {
+            o.Configuration = config.Clone();
+            o.Configuration.ChannelPrefix = StackExchange.Redis.RedisChannel.Literal("quadfall");
+        });
     }
 }

@@ -20,4 +20,10 @@ public interface IBattleClient
 
     /// <summary>A relayed message; sender is the nickname the server holds for the sending connection.</summary>
     Task MessageReceived(string sender, string text);
+
+    /// <summary>
+    /// A relayed message to a connection that asked for the own flag (UseOwnFlag): own is true on
+    /// the copy that returns to its sender, whatever the nicknames.
+    /// </summary>
+    Task RoomMessage(string sender, string text, bool own);
 }

@@ -26,8 +26,22 @@ public interface IRoomRegistry
     /// <summary>The given room held for use; Room is null when it is gone.</summary>
     ValueTask<RoomUsage> GetRoomForUse(Room room);
 
+    /// <summary>
+    /// The room as a relay needs it: who is in it now. In memory it is held for use like any other
+    /// call, so every member sees the room's messages in one order; a shared store may instead
+    /// read it without holding it, once no change of its members is under way.
+    /// </summary>
+    ValueTask<RoomUsage> GetRoomForRelay(Room room) => GetRoomForUse(room);
+
     /// <summary>Ends a use: an empty room is dropped, the open list follows the room's state, the lock is released.</summary>
     void Release(Room room);
+
+    /// <summary>As <see cref="Release"/>, finished once a change is visible to every node.</summary>
+    ValueTask ReleaseAsync(Room room)
+    {
+        Release(room);
+        return ValueTask.CompletedTask;
+    }
 
     /// <summary>Rooms alive now.</summary>
     int RoomCount { get; }

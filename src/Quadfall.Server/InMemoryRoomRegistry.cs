@@ -27,7 +27,10 @@ public sealed class InMemoryRoomRegistry : IRoomRegistry
         // Until SetNickname arrives the connection is a numbered guest.
         long n = Interlocked.Increment(ref nextGuest);
         var session = new PlayerSession(connectionId, "Guest " + (n % 100000),
-            new TokenBucket(options.RateLimitPerSecond, options.RateLimitBurst));
+            new TokenBucket(options.RateLimitPerSecond, options.RateLimitBurst))
+        {
+            Flooding = new TokenBucket(options.DropAfterRefusals / 10.0, Math.Max(1, options.DropAfterRefusals)),
+        };
         sessions[connectionId] = session;
         return session;
     }

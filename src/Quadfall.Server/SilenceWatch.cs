@@ -23,14 +23,23 @@ public sealed class SilenceWatch : PipeReader
         timeoutMs = (long)timeout.TotalMilliseconds;
     }
 
-    /// <summary>Connection middleware: watches the input and checks it on SignalR's once-a-second heartbeat.</summary>
-    public static ConnectionDelegate Middleware(ConnectionDelegate next, TimeSpan timeout) => connection =>
+    /// <summary>
+    /// Connection middleware: watches the input for silence and the output for a client that
+    /// stopped reading, and checks both on SignalR's once-a-second heartbeat.
+    /// </summary>
+    public static ConnectionDelegate Middleware(ConnectionDelegate next, TimeSpan timeout, TimeSpan stalledReader) => connection =>
     {
         var heartbeat = connection.Features.Get<Microsoft.AspNetCore.Connections.Features.IConnectionHeartbeatFeature>();
         if (heartbeat == null) return next(connection);
         var watch = new SilenceWatch(connection.Transport.Input, connection, timeout);
-        connection.Transport = new WatchedPipe(connection.Transport, watch);
-        heartbeat.OnHeartbeat(static state => ((SilenceWatch)state).Check(), watch);
+        var output = new StalledReaderWatch(connection.Transport.Output, connection, stalledReader);
+        connection.Transport = new WatchedPipe(watch, output);
+        heartbeat.OnHeartbeat(static state =>
+        {
+            var (w, o) = ((SilenceWatch, StalledReaderWatch))state;
+            w.Check();
+            o.Check();
+        }, (watch, output));
         return next(connection);
     };
 
@@ -69,9 +78,9 @@ public sealed class SilenceWatch : PipeReader
     public override void CancelPendingRead() => inner.CancelPendingRead();
     public override void Complete(Exception exception = null) => inner.Complete(exception);
 
-    sealed class WatchedPipe(IDuplexPipe inner, PipeReader input) : IDuplexPipe
+    sealed class WatchedPipe(PipeReader input, PipeWriter output) : IDuplexPipe
     {
         public PipeReader Input => input;
-        public PipeWriter Output => inner.Output;
+        public PipeWriter Output => output;
     }
 }

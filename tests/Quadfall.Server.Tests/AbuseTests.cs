@@ -23,11 +23,11 @@ public class AbuseTests
         }
         else
         {
-            await Assert.ThrowsAsync<HubException>(() => a.Send(text));
+            Assert.Equal("Refused: a message over 4096 bytes.", await a.Refused("SendToRoom", text));
             Assert.True(server.Log.Contains("Refused a message over 4096 bytes"));
         }
         // a three-byte character counts three bytes
-        await Assert.ThrowsAsync<HubException>(() => a.Send(new string('\u20ac', 1366)));
+        await a.Refused("SendToRoom", new string('\u20ac', 1366));
 
         await a.Send("END$lose");
         Assert.Equal(("Ann", "END$lose"), await b.ExpectMessage());
@@ -50,10 +50,7 @@ public class AbuseTests
 
         int refused = 0;
         for (int i = 0; i < 300; i++)
-        {
-            try { await a.Send("PARK$" + i); }
-            catch (HubException) { refused++; }
-        }
+            if (await a.Connection.InvokeAsync<string>("SendToRoom", "PARK$" + i) is string r && r.StartsWith("Refused: ")) refused++;
         Assert.InRange(refused, 200, 290);
         Assert.True(server.Log.Contains("over the call rate"));
         Assert.DoesNotContain(server.Log.Lines, l => l.Contains("PARK$") || l.Contains("Ann"));
@@ -83,7 +80,7 @@ public class AbuseTests
         Assert.NotNull(await Call(raw, "4", "SendToRoom", "[]"));
         Assert.NotNull(await Call(raw, "5", "SendToRoom", "[null]"));
         Assert.NotNull(await Call(raw, "6", "SetNickname", "[[1,2,3]]"));
-        Assert.NotNull(await Call(raw, "6b", "SetNickname", "[null]"));
+        Assert.Null(await Call(raw, "6b", "SetNickname", "[null]"));   // no name: the guest name is kept
         Assert.NotNull(await Call(raw, "7", "NoSuchMethod", "[1]"));
         Assert.NotNull(await Call(raw, "8", "OnDisconnectedAsync", "[null]"));
         Assert.NotNull(await Call(raw, "9", "JoinRandomRoom", "[1,2,3]"));
@@ -115,6 +112,57 @@ public class AbuseTests
         Assert.False(await late.Enter());
         await a.Expect("PlayerEntered");
         Assert.DoesNotContain(server.Log.Lines, l => l.Contains("xxxxxxxx") || l.Contains("Raw") || l.Contains("two"));
+    }
+
+    [Fact]
+    public async Task Refused_calls_cost_no_log_beyond_the_limiter_and_no_exception()
+    {
+        await using var server = await LiveServer.Start("Battle:RateLimitPerSecond=10", "Battle:RateLimitBurst=40",
+            "Battle:DropAfterRefusals=0");
+        var (a, b) = await TestPlayer.Pair(server, "Ann", "Bob");
+        await using var _a = a; await using var _b = b;
+
+        // refusals of every kind: over the size, outside the room's rules, and a flood over the rate
+        await a.Refused("SendToRoom", new string('x', 5000));
+        await a.Refused("CreateRoom", 2);
+        await a.Refused("JoinRandomRoom");
+        var answers = await Task.WhenAll(Enumerable.Range(0, 1000).Select(i => a.Connection.InvokeAsync<string>("SendToRoom", "PARK$" + i)));
+        for (int i = 0; i < 1000; i++) await a.Connection.SendAsync("SendToRoom", "BOOM$" + i);
+        Assert.True(answers.Count(r => r != null) >= 900);
+        await b.Refused("CloseRoom");
+        await a.Connection.InvokeAsync<string>("SetNickname", "Ann");   // the flood has been handled
+
+        // one line per refusal the limiter lets through: the first three and every hundredth of a
+        // connection (a: 2 000+ refusals, b: 1), nothing from SignalR, no stack trace
+        var lines = server.Log.Lines.Where(l => !l.StartsWith("Information: ") && !l.StartsWith("Debug: ")).ToArray();
+        Assert.All(lines, l => Assert.StartsWith("Warning: Refused ", l));
+        Assert.InRange(lines.Length, 4, 3 + 2003 / 100 + 1);
+        Assert.DoesNotContain(lines, l => l.Contains("   at ") || l.Contains("Exception"));
+        Assert.Equal(HubConnectionState.Connected, a.Connection.State);
+    }
+
+    [Fact]
+    public async Task A_connection_that_keeps_calling_far_over_the_rate_is_dropped_alone()
+    {
+        await using var server = await LiveServer.Start("Battle:RateLimitPerSecond=10", "Battle:RateLimitBurst=40",
+            "Battle:DropAfterRefusals=500");
+        var (a, b) = await TestPlayer.Pair(server, "Ann", "Bob");
+        await using var _a = a; await using var _b = b;
+        var closed = new TaskCompletionSource();
+        a.Connection.Closed += _ => { closed.TrySetResult(); return Task.CompletedTask; };
+
+        for (int i = 0; i < 3000 && !closed.Task.IsCompleted; i++)
+        {
+            try { await a.Connection.SendAsync("SendToRoom", "PARK$" + i); }
+            catch (Exception) { break; }
+        }
+        await closed.Task.WaitAsync(TestPlayer.Patience);
+        // the partner hears that the flooder has gone, and only the flooder went
+        ServerCall call;
+        do call = await b.Next(); while (call.Name == "MessageReceived");
+        Assert.Equal("PlayerLeft(1)", call.ToString());
+        Assert.Single(server.Log.Lines, l => l.Contains("Dropped "));
+        Assert.Equal(HubConnectionState.Connected, b.Connection.State);
     }
 
     static async Task<string> Call(RawSignalRClient raw, string id, string target, string args)

@@ -39,5 +39,6 @@ public sealed class BattleControllerStandIn : Behaviour
     public void receiveAttack(string text) => Record("receiveAttack:" + text);
     public void receiveBoom(string text) => Record("receiveBoom:" + text);
     public void peerLeft() => Record("peerLeft");
+    public void messageRefused(string text) => Record("messageRefused:" + text);
     public void onReady() => Record("onReady");
 }

@@ -109,6 +109,28 @@ public class DepartureTests
         Assert.False(a.HasPendingCalls);
     }
 
+    [Theory]
+    [InlineData("")]                                               // connects and says nothing
+    [InlineData("GET / HTTP/1.1\r\nHost: x\r\n\r\n")]              // one request, then idle
+    [InlineData("GET / HTTP/1.1\r\nHost: x\r\n")]                    // a request that never ends
+    public async Task An_abandoned_TCP_connection_is_closed_after_the_client_timeout(string sent)
+    {
+        await using var server = await LiveServer.Start("Battle:ClientTimeoutSeconds=2");
+        var uri = new Uri(server.HubUrl);
+        using var tcp = new System.Net.Sockets.TcpClient();
+        await tcp.ConnectAsync(uri.Host, uri.Port);
+        var stream = tcp.GetStream();
+        if (sent.Length > 0) await stream.WriteAsync(System.Text.Encoding.ASCII.GetBytes(sent));
+
+        var clock = Stopwatch.StartNew();
+        var buffer = new byte[4096];
+        using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(15));
+        try { while (await stream.ReadAsync(buffer, cts.Token) > 0) { } }
+        catch (System.IO.IOException) { }   // reset by the server: closed all the same
+        catch (OperationCanceledException) { }
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(6), "still open after " + clock.Elapsed);
+    }
+
     static async Task WaitUntil(Func<bool> condition)
     {
         var clock = Stopwatch.StartNew();

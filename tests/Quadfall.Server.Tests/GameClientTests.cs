@@ -104,7 +104,7 @@ public class GameClientTests
     }
 
     [Fact]
-    public async Task The_game_as_joiner_never_sends_START_and_answers_the_masters()
+    public async Task The_game_as_joiner_answers_the_masters_START_and_plays_against_a_peer_of_the_same_name()
     {
         await using var server = await LiveServer.Start();
         await using var ann = await TestPlayer.Connect(server, "Ann");
@@ -124,14 +124,63 @@ public class GameClientTests
             Assert.Equal(new object[] { 2 }, await ann.Expect("PlayerEntered"));
 
             await ann.Send("START");
-            await ann.Send("BOOM$1");   // same nickname: ignored
+            // the same nickname, but another player: the server tells the game which copies are its own
+            await ann.Send("BOOM$1");
             Assert.Equal(("Ann", "START"), await ann.ExpectMessage());
             await game.Until(() => game.Battle.Has("sendData"));
             Assert.Equal(("Ann", "BOOM$1"), await ann.ExpectMessage());
             Assert.Equal(("Ann", "USER$Ann^NULL^1^^0^0^0"), await ann.ExpectMessage());
-            lock (game.Battle.calls) Assert.Equal(new[] { "sendMyData", "sendData" }, game.Battle.calls.Select(c => c.Call));
+            await ann.Send("END$lose");
+            await game.Until(() => game.Battle.Has("gameWin"));
+            // and its own USER came back to it and was not taken for the peer's
+            lock (game.Battle.calls)
+                Assert.Equal(new[] { "sendMyData", "receiveBoom:1", "sendData", "gameWin" }, game.Battle.calls.Select(c => c.Call));
         }
         finally { RTMManager.SignedInUserName = null; }
+    }
+
+    [Fact]
+    public async Task A_result_refused_for_the_call_rate_is_sent_again_and_one_refused_for_good_is_reported()
+    {
+        await using var server = await LiveServer.Start("Battle:RateLimitPerSecond=4", "Battle:RateLimitBurst=6",
+            "Battle:MaxMessageBytes=100");
+        await using var game = new Game(server);
+        game.Rtm.connect();
+        await game.Until(() => game.Service.IsConnected);
+        game.Rtm.findMatch();
+        await game.Until(() => game.Rtm.isJoinedRoom);
+        await using var bob = await TestPlayer.Connect(server, "Bob");
+        await bob.Connection.InvokeAsync("JoinRandomRoom");
+        await bob.Expect("JoinedRoom");
+        await game.Until(() => game.Service.CurrentRoomPlayerCount == 2);
+        await game.Until(() => game.Battle.Has("sendMyData"));   // the master's START came back
+        Assert.Equal("START", (await bob.ExpectMessage()).Text);
+
+        // a burst of landings spends the budget; the defeat that follows must still arrive
+        for (int i = 0; i < 8; i++) game.Rtm.sendMessage("PARK$" + i + ",0,1|");
+        game.Rtm.sendMessage("END$lose");
+        // (the frames go on meanwhile: the game's transport works on the frame thread)
+        var seen = new List<string>();
+        var reading = Task.Run(async () =>
+        {
+            while (true)
+            {
+                var call = await bob.Next();
+                if (call.Name != "MessageReceived") continue;
+                lock (seen) seen.Add((string)call.Args[1]);
+                if ((string)call.Args[1] == "END$lose") return;
+            }
+        });
+        await game.Until(() => reading.IsCompleted);
+        await reading;
+        Assert.True(seen.Count < 9, "every PARK passed: the budget was never spent");
+        Assert.False(game.Battle.Has("messageRefused:END$lose"));
+
+        // a card over the size limit is refused for good: the battle controller hears of it
+        string card = "USER$" + new string('x', 200);
+        await Task.Delay(1600);   // the budget comes back
+        game.Rtm.sendMessage(card);
+        await game.Until(() => game.Battle.Has("messageRefused:" + card));
     }
 
     [Fact]

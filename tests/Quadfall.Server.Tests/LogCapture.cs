@@ -22,6 +22,6 @@ public sealed class LogCapture : ILoggerProvider
         public bool IsEnabled(LogLevel logLevel) => true;
         public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception exception,
             Func<TState, Exception, string> formatter) =>
-            owner.lines.Enqueue(logLevel + ": " + formatter(state, exception));
+            owner.lines.Enqueue(logLevel + ": " + formatter(state, exception) + (exception != null ? "\n" + exception : ""));
     }
 }

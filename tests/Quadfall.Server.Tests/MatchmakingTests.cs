@@ -153,7 +153,7 @@ public class MatchmakingTests
         held.Release();
 
         Assert.Null(await raw.CompletionError("1"));
-        Assert.Contains("already in a room", await raw.CompletionError("2"));
+        Assert.Contains("already in a room", await raw.CompletionError("2"));   // the refusal, as its answer
         Assert.Equal(2, server.Registry.RoomCount);
         Assert.False(a.HasPendingCalls);   // Ann's room never saw the creator
     }
@@ -166,23 +166,24 @@ public class MatchmakingTests
         await using var b = await TestPlayer.Connect(server, "Bob");
 
         // outside a room
-        await Assert.ThrowsAsync<HubException>(() => a.Connection.InvokeAsync("CloseRoom"));
-        await Assert.ThrowsAsync<HubException>(() => a.Connection.InvokeAsync("LeaveRoom"));
-        await Assert.ThrowsAsync<HubException>(() => a.Send("PARK$"));
+        await a.Refused("CloseRoom");
+        await a.Refused("LeaveRoom");
+        await a.Refused("SendToRoom", "PARK$");
         // sizes the server does not offer
-        await Assert.ThrowsAsync<HubException>(() => a.Connection.InvokeAsync("CreateRoom", 1));
-        await Assert.ThrowsAsync<HubException>(() => a.Connection.InvokeAsync("CreateRoom", 1000));
+        await a.Refused("CreateRoom", 1);
+        await a.Refused("CreateRoom", 1000);
         // the battle is one against one: no room a random join could land in holds more than two
-        await Assert.ThrowsAsync<HubException>(() => a.Connection.InvokeAsync("CreateRoom", 3));
-        await Assert.ThrowsAsync<HubException>(() => a.Connection.InvokeAsync("SetNickname", " ^$ "));
+        await a.Refused("CreateRoom", 3);
+        // a name with nothing left after cleaning changes nothing: the answer is the name kept
+        Assert.Equal("Ann", await a.Connection.InvokeAsync<string>("SetNickname", " ^$\u200B "));
 
         Assert.True(await a.Enter());
         Assert.False(await b.Enter());
         await a.Expect("PlayerEntered");
         // a second room while in one, and a close by the member who is not the master
-        await Assert.ThrowsAsync<HubException>(() => a.Connection.InvokeAsync("CreateRoom", 2));
-        await Assert.ThrowsAsync<HubException>(() => b.Connection.InvokeAsync("JoinRandomRoom"));
-        await Assert.ThrowsAsync<HubException>(() => b.Connection.InvokeAsync("CloseRoom"));
+        await a.Refused("CreateRoom", 2);
+        await b.Refused("JoinRandomRoom");
+        await b.Refused("CloseRoom");
 
         // nothing above changed the room
         await b.Send("still here");

@@ -16,7 +16,8 @@ public sealed class RawSignalRClient : IAsyncDisposable
 
     public WebSocketState State => socket.State;
 
-    public static async Task<RawSignalRClient> Connect(LiveServer server)
+    /// <param name="receiveBuffer">a socket receive buffer this small (bytes), to play a client that stops reading</param>
+    public static async Task<RawSignalRClient> Connect(LiveServer server, int receiveBuffer = 0)
     {
         var client = new RawSignalRClient();
         // negotiate first, as every real client does; the server then tracks the connection by its token
@@ -26,7 +27,24 @@ public sealed class RawSignalRClient : IAsyncDisposable
         using var doc = JsonDocument.Parse(await negotiation.Content.ReadAsStringAsync());
         string token = doc.RootElement.GetProperty("connectionToken").GetString();
         var uri = new Uri(server.HubUrl.Replace("http://", "ws://") + "?id=" + Uri.EscapeDataString(token));
-        await client.socket.ConnectAsync(uri, CancellationToken.None);
+        if (receiveBuffer > 0)
+        {
+            var handler = new System.Net.Http.SocketsHttpHandler
+            {
+                ConnectCallback = async (context, ct) =>
+                {
+                    var s = new System.Net.Sockets.Socket(System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp)
+                    {
+                        ReceiveBufferSize = receiveBuffer,
+                        NoDelay = true,
+                    };
+                    await s.ConnectAsync(context.DnsEndPoint, ct);
+                    return new System.Net.Sockets.NetworkStream(s, ownsSocket: true);
+                },
+            };
+            await client.socket.ConnectAsync(uri, new HttpMessageInvoker(handler), CancellationToken.None);
+        }
+        else await client.socket.ConnectAsync(uri, CancellationToken.None);
         await client.SendFrame("{\"protocol\":\"json\",\"version\":1}");
         var handshake = await client.Receive();
         Assert.Equal("{}", handshake);
@@ -66,7 +84,10 @@ public sealed class RawSignalRClient : IAsyncDisposable
         }
     }
 
-    /// <summary>The completion of invocation <paramref name="id"/> (skipping other frames); its error text or null.</summary>
+    /// <summary>
+    /// The completion of invocation <paramref name="id"/> (skipping other frames): its error text,
+    /// or its answer when that is a refusal ("Refused: ..."), else null.
+    /// </summary>
     public async Task<string> CompletionError(string id)
     {
         while (true)
@@ -75,7 +96,12 @@ public sealed class RawSignalRClient : IAsyncDisposable
             using var doc = JsonDocument.Parse(frame);
             var root = doc.RootElement;
             if (root.GetProperty("type").GetInt32() == 3 && root.GetProperty("invocationId").GetString() == id)
-                return root.TryGetProperty("error", out var e) ? e.GetString() : null;
+            {
+                if (root.TryGetProperty("error", out var e)) return e.GetString();
+                if (root.TryGetProperty("result", out var r) && r.ValueKind == JsonValueKind.String &&
+                    r.GetString().StartsWith("Refused: ", StringComparison.Ordinal)) return r.GetString();
+                return null;
+            }
         }
     }
 

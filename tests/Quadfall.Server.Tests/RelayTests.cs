@@ -46,13 +46,36 @@ public class RelayTests
 
         // naming a sender in the call is not part of the contract: the extra argument is refused
         await Assert.ThrowsAnyAsync<Exception>(() => a.Connection.InvokeAsync("SendToRoom", "Bob", "END$lose"));
-        // taking the other's nickname only makes the peers ignore each other; it never rewrites past senders
+        // taking the other's nickname never rewrites past senders (and the own flag keeps the two apart)
         await a.SetNickname("Bob");
         await a.Send("END$lose");
         Assert.Equal(("Ann0x", "USER$Ann^NULL^1^^0^0^0"), await a.ExpectMessage());
         Assert.Equal(("Bob", "END$lose"), await a.ExpectMessage());
         Assert.Equal(("Bob", "END$lose"), await b.ExpectMessage());
         Assert.False(b.HasPendingCalls);
+    }
+
+    [Fact]
+    public async Task Each_copy_says_whether_it_returns_to_its_sender_whatever_the_nicknames()
+    {
+        await using var server = await LiveServer.Start();
+        await using var a = await TestPlayer.Connect(server, "nick");
+        await using var b = await TestPlayer.Connect(server, "nick\u200B");   // cleaned to the same name
+        Assert.True(await a.Connection.InvokeAsync<bool>("UseOwnFlag"));
+        Assert.Equal("nick", b.Nickname);
+        Assert.True(await a.Enter());
+        Assert.False(await b.Enter());
+        await a.Expect("PlayerEntered");
+        // asked inside a room: refused (the room has recorded how to reach each member)
+        Assert.False(await b.Connection.InvokeAsync<bool>("UseOwnFlag"));
+
+        await b.Send("END$lose");
+        await a.Send("PARK$");
+        Assert.Equal(new object[] { "nick", "END$lose", false }, await a.Expect("RoomMessage"));
+        Assert.Equal(new object[] { "nick", "PARK$", true }, await a.Expect("RoomMessage"));
+        // a client that did not ask gets the plain relay, as before
+        Assert.Equal(("nick", "END$lose"), await b.ExpectMessage());
+        Assert.Equal(("nick", "PARK$"), await b.ExpectMessage());
     }
 
     [Fact]
@@ -82,6 +105,13 @@ public class RelayTests
     [InlineData("abcdefghijklmnopqrstuvwxyz0123", "abcdefghijklmnopqrstuvwx")]
     [InlineData("abcdefghijklmnopqrstuvw\U0001F600", "abcdefghijklmnopqrstuvw")]   // a pair is never cut in two
     [InlineData("Spieler Jürgen", "Spieler Jürgen")]
+    // invisible format characters: zero-width space and joiner, direction marks and overrides,
+    // the byte-order mark, the soft hyphen, the Mongolian vowel separator, word joiner
+    [InlineData("nick\u200B", "nick")]
+    [InlineData("\u202Eni\u200Dck\u202C\uFEFF", "nick")]
+    [InlineData("ni\u00ADck\u180E\u2060\u200E", "nick")]
+    [InlineData("\u200B", "")]
+    [InlineData(" \u180E \uFEFF ", "")]
     public void Nicknames_are_cleaned_before_they_are_kept(string given, string kept)
     {
         Assert.Equal(kept, NicknameRules.Clean(given, 24));

@@ -25,6 +25,7 @@ public sealed class TestPlayer : IAsyncDisposable
         connection.On<int>("PlayerEntered", n => Record("PlayerEntered", n));
         connection.On<int>("PlayerLeft", n => Record("PlayerLeft", n));
         connection.On<string, string>("MessageReceived", (s, t) => Record("MessageReceived", s, t));
+        connection.On<string, string, bool>("RoomMessage", (s, t, own) => Record("RoomMessage", s, t, own));
     }
 
     public static async Task<TestPlayer> Connect(LiveServer server, string nickname = null,
@@ -70,7 +71,20 @@ public sealed class TestPlayer : IAsyncDisposable
         return (bool)call.Args[0];
     }
 
-    public Task Send(string text) => Connection.InvokeAsync("SendToRoom", text);
+    /// <summary>Relays a text, waiting for the server's answer; fails when it was refused.</summary>
+    public async Task Send(string text)
+    {
+        string refusal = await Connection.InvokeAsync<string>("SendToRoom", text);
+        Assert.True(refusal == null, "refused: " + refusal);
+    }
+
+    /// <summary>The call must be refused (its answer a refusal); returns the refusal.</summary>
+    public async Task<string> Refused(string method, params object[] args)
+    {
+        string answer = await Connection.InvokeCoreAsync<string>(method, args);
+        Assert.True(answer != null && answer.StartsWith("Refused: ", StringComparison.Ordinal), method + " was not refused: " + answer);
+        return answer;
+    }
 
     /// <summary>The next call from the server, whatever it is.</summary>
     public async Task<ServerCall> Next(TimeSpan? within = null)

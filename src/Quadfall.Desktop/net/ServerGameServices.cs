@@ -99,7 +99,8 @@ public sealed class ServerGameServices : IGameServices
     {
         client.Send(HttpMethod.Get, "api/profiles/me", null, signed: true, write: false, a =>
         {
-            if (a.ok)
+            // A profile is a JSON object: a page of a captive portal or a proxy's answer is no sign-in.
+            if (a.ok && a.body.ValueKind == JsonValueKind.Object)
             {
                 userName = ServicesClient.Text(a.body, "name") ?? "";
                 Finish(true);
@@ -259,7 +260,7 @@ public sealed class ServerGameServices : IGameServices
     {
         client.Send(HttpMethod.Get, $"api/leaderboards/{board}?count=100", null, signed: isAuthenticated, write: false, a =>
         {
-            if (!a.ok) { Toast.Show(a.unreachable ? OfflineToast : "LEADERBOARD NOT AVAILABLE"); return; }
+            if (!a.ok || a.body.ValueKind != JsonValueKind.Object) { Toast.Show(a.unreachable ? OfflineToast : "LEADERBOARD NOT AVAILABLE"); return; }
             show(ReadBoard(board, a.body));
         });
     }
@@ -267,6 +268,7 @@ public sealed class ServerGameServices : IGameServices
     public static LeaderboardView ReadBoard(string board, JsonElement body)
     {
         var view = new LeaderboardView { title = TitleOf(board), total = ServicesClient.Long(body, "total") };
+        if (body.ValueKind != JsonValueKind.Object) return view;
         if (body.TryGetProperty("rows", out var rows) && rows.ValueKind == JsonValueKind.Array)
             foreach (var r in rows.EnumerateArray()) view.rows.Add(RowOf(r));
         if (body.TryGetProperty("me", out var me) && me.ValueKind == JsonValueKind.Object)

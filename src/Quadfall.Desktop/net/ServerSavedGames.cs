@@ -94,6 +94,8 @@ public sealed class ServerSavedGames : ISavedGames
             var b64 = a.ok ? ServicesClient.Text(a.body, "data") : null;
             byte[] data = null;
             if (b64 != null) { try { data = Convert.FromBase64String(b64); } catch (FormatException) { } }
+            // The player chose to load: a save that does not come, or comes unreadable, is said so.
+            if (data == null) Toast.Show(a.unreachable ? ServerGameServices.OfflineToast : AdMobManager.DamagedToast);
             done?.Invoke(data != null, data);
         });
     }

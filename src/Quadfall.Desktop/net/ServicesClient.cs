@@ -20,6 +20,13 @@ public sealed class ServicesClient
         public bool unreachable => status == 0;
     }
 
+    /// <summary>The largest answer read: a saved game with its cover is well under a megabyte.</summary>
+    public const int MaxAnswerBytes = 4 << 20;
+
+    /// <summary>The status of an answer that came but cannot be used (larger than
+    /// <see cref="MaxAnswerBytes"/>, or a redirect: our server never sends one).</summary>
+    public const int UnusableAnswer = 502;
+
     readonly HttpClient http;
 
     public string playerId { get; private set; } = "";
@@ -27,9 +34,12 @@ public sealed class ServicesClient
 
     public ServicesClient(string baseUrl, HttpMessageHandler handler = null)
     {
-        http = handler == null ? new HttpClient() : new HttpClient(handler);
+        // No redirects: a write sent on to another host would carry the player's secret there, and
+        // that host's "OK" would read as a save or a score kept.
+        http = new HttpClient(handler ?? new SocketsHttpHandler { AllowAutoRedirect = false });
         http.BaseAddress = new Uri(baseUrl.TrimEnd('/') + "/");
         http.Timeout = TimeSpan.FromSeconds(8);
+        http.MaxResponseContentBufferSize = MaxAnswerBytes;
     }
 
     public bool hasCredentials => playerId.Length > 0 && secret.Length > 0;
@@ -78,18 +88,40 @@ public sealed class ServicesClient
         Answer answer;
         try
         {
-            using var response = await http.SendAsync(request).ConfigureAwait(false);
-            var text = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
-            JsonElement json = default;
-            if (!string.IsNullOrWhiteSpace(text))
+            // One time limit for the whole answer, the body included: a server that sends its
+            // headers and then trickles (or never ends) the body is given up like a silent one.
+            using var limit = new CancellationTokenSource(http.Timeout);
+            using var response = await http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
+            int status = (int)response.StatusCode;
+            if (status is >= 300 and < 400)
             {
-                try { json = JsonDocument.Parse(text).RootElement.Clone(); }
-                catch (JsonException) { }
+                Debug.Log($"game services answered with a redirect ({status}); not followed");
+                answer = new Answer(UnusableAnswer, default);
             }
-            answer = new Answer((int)response.StatusCode, json);
+            else if (await ReadCapped(response.Content, limit.Token).ConfigureAwait(false) is not { } text)
+            {
+                Debug.Log($"game services answer larger than {MaxAnswerBytes} bytes; not read");
+                answer = new Answer(UnusableAnswer, default);
+            }
+            else
+            {
+                JsonElement json = default;
+                if (!string.IsNullOrWhiteSpace(text))
+                {
+                    try
+                    {
+                        using var doc = JsonDocument.Parse(text);
+                        json = doc.RootElement.Clone();
+                    }
+                    catch (JsonException) { }
+                }
+                answer = new Answer(status, json);
+            }
         }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException)
+        catch (Exception e)
         {
+            // Whatever went wrong, the caller hears of it: a call that never answers would leave
+            // a sign-in or a save waiting for ever.
             // The message names the address at most; the request with its secret is never logged.
             Debug.Log("game services not reached: " + e.GetType().Name);
             answer = new Answer(0, default);
@@ -101,6 +133,22 @@ public sealed class ServicesClient
         if (done != null) MainThread.Post(() => done(answer));
     }
 
+    /// <summary>The body as text, or null when it is larger than <see cref="MaxAnswerBytes"/>.</summary>
+    static async Task<string> ReadCapped(HttpContent content, CancellationToken token)
+    {
+        if (content.Headers.ContentLength > MaxAnswerBytes) return null;
+        using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        using var buffer = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        int n;
+        while ((n = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
+        {
+            if (buffer.Length + n > MaxAnswerBytes) return null;
+            buffer.Write(chunk, 0, n);
+        }
+        return System.Text.Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+    }
+
     public static string Text(JsonElement e, string name) =>
         e.ValueKind == JsonValueKind.Object && e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
 
@@ -110,7 +158,11 @@ public sealed class ServicesClient
     public static bool Bool(JsonElement e, string name) =>
         e.ValueKind == JsonValueKind.Object && e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.True;
 
+    /// <summary>A time in milliseconds since 1970; null when absent or outside the calendar.</summary>
     public static DateTime? Time(JsonElement e, string name) =>
         e.ValueKind == JsonValueKind.Object && e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out var ms)
+        && ms >= MinUnixMs && ms <= MaxUnixMs
             ? DateTimeOffset.FromUnixTimeMilliseconds(ms).UtcDateTime : null;
+
+    const long MinUnixMs = -62135596800000L, MaxUnixMs = 253402300799999L;
 }

@@ -1,4 +1,5 @@
 using System.Threading.Channels;
+using Microsoft.AspNetCore.SignalR;
 using Microsoft.AspNetCore.SignalR.Client;
 using Quadfall.Battle;
 using Quadfall.Platform;
@@ -88,6 +89,12 @@ public sealed class SignalRMultiplayerService : MultiplayerClient
         Wire(c, gen);
         var box = Channel.CreateUnbounded<Func<HubConnection, Task>>(new UnboundedChannelOptions { SingleReader = true });
         outbox = box;
+        // first of all: ask the server to flag our own messages, so we never tell them by name
+        box.Writer.TryWrite(async hub =>
+        {
+            try { await hub.InvokeAsync<bool>("UseOwnFlag").ConfigureAwait(false); }
+            catch (HubException) { }   // a server without it: our messages are known by our nickname
+        });
         if (Nickname.Length > 0) EnqueueNickname(Nickname);
 
         _ = Task.Run(async () =>
@@ -124,10 +131,50 @@ public sealed class SignalRMultiplayerService : MultiplayerClient
         Enqueue(c => c.InvokeAsync("LeaveRoom"));
     }
 
+    /// <summary>How often a message that must arrive is sent again after a refusal for the call rate, and the first wait.</summary>
+    public static int ConfirmRetries = 8;
+    public static TimeSpan ConfirmRetryDelay = TimeSpan.FromMilliseconds(250);
+
     public override void SendToRoom(string text)
     {
         if (text == null) return;
-        Enqueue(c => c.SendAsync("SendToRoom", text));
+        if (MustArrive(text)) SendConfirmed(text, 0);
+        else Enqueue(c => c.SendAsync("SendToRoom", text));
+    }
+
+    /// <summary>
+    /// A message that decides the match is invoked, so the server answers whether it relayed it.
+    /// The answer is not waited for in the queue (what follows goes out at once, in order); a
+    /// refusal for the call rate is sent again a little later, any other refusal is reported
+    /// (MessageRefused) instead of being lost without a word.
+    /// </summary>
+    void SendConfirmed(string text, int attempt)
+    {
+        int gen = generation;
+        Enqueue(c =>
+        {
+            var answer = c.InvokeAsync<string>("SendToRoom", text);
+            _ = answer.ContinueWith(done =>
+            {
+                string refusal;
+                if (done.IsCompletedSuccessfully) refusal = done.Result;
+                else if (done.Exception?.InnerException is HubException e) refusal = e.Message;   // an older server
+                else return;   // the connection went: the peer hears PlayerLeft, we hear Disconnected
+                if (string.IsNullOrEmpty(refusal)) return;
+                if (refusal.Contains("call rate", StringComparison.Ordinal) && attempt < ConfirmRetries)
+                {
+                    var wait = ConfirmRetryDelay * (attempt + 1);
+                    _ = Task.Delay(wait).ContinueWith(_ => Post(gen, () => { if (InRoom) SendConfirmed(text, attempt + 1); }));
+                    return;
+                }
+                Post(gen, () =>
+                {
+                    Debug.Log("battle server: " + refusal);
+                    RaiseMessageRefused(text, refusal);
+                });
+            }, TaskScheduler.Default);
+            return Task.CompletedTask;
+        });
     }
 
     public override void Disconnect()
@@ -171,6 +218,7 @@ public sealed class SignalRMultiplayerService : MultiplayerClient
         c.On<int>("PlayerEntered", count => Post(gen, () => RaisePlayerEntered(count)));
         c.On<int>("PlayerLeft", count => Post(gen, () => RaisePlayerLeft(count)));
         c.On<string, string>("MessageReceived", (sender, text) => Post(gen, () => RaiseMessage(sender, text)));
+        c.On<string, string, bool>("RoomMessage", (sender, text, own) => Post(gen, () => RaiseMessage(sender, text, own)));
         c.Closed += e =>
         {
             Post(gen, () =>

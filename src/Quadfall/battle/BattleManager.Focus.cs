@@ -31,8 +31,9 @@ public sealed partial class BattleManager
         if (rankPanel != null) focus.firstFocus[rankPanel] = "closeBtn";
     }
 
-    private static bool onScreen(GameObject panel) =>
-        panel != null && !panel.IsDestroyed && panel.activeInHierarchy && Math.Abs(panel.localPosition.X) < UIInput.UIWidth / 2;
+    /// <summary>The play field's own panel focus is not used here: the battle's panels (its pause
+    /// and result card among them) take the keys through <see cref="focus"/> alone, so one frame shows.</summary>
+    public override GameObject menuLayer() => null;
 
     /// <summary>The panel whose buttons take the focus now, or null while the piece is in play or a
     /// full-screen panel (an advert) owns the screen.</summary>

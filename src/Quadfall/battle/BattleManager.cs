@@ -533,9 +533,10 @@ public sealed partial class BattleManager : PlayFieldController
     // Pause
     // =====================================================================================
 
-    public override void pauseGame()
+    protected override bool canPause => isStart;
+
+    protected override void showPauseScreen()
     {
-        if (!isStart || gameEnd) return;
         if (isLocalPlayer) pauseMusic();
         pause = true;
         if (resultTxt != null)

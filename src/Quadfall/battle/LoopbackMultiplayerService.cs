@@ -57,5 +57,5 @@ public sealed class LoopbackMultiplayerService : MultiplayerClient
 
     internal void OnPlayerLeft(int count) => MainThread.Post(() => RaisePlayerLeft(count));
 
-    internal void OnMessage(string sender, string text) => MainThread.Post(() => RaiseMessage(sender, text));
+    internal void OnMessage(string sender, string text, bool own) => MainThread.Post(() => RaiseMessage(sender, text, own));
 }

@@ -87,6 +87,6 @@ public sealed class LoopbackRoomServer
             members = room.members.ToArray();
             sender = client.Nickname;
         }
-        foreach (var m in members) m.OnMessage(sender, text);
+        foreach (var m in members) m.OnMessage(sender, text, ReferenceEquals(m, client));
     }
 }

@@ -24,6 +24,29 @@ public abstract class MultiplayerClient : IMultiplayerService
     public event Action<int> PlayerLeft;
     public event Action<string, string> MessageReceived;
 
+    /// <summary>
+    /// Every relayed message with whether this client sent it (sender, text, own). The service
+    /// says so when it can (the battle server flags the copy that returns to its sender); only a
+    /// service that cannot is the sender's name compared with ours.
+    /// </summary>
+    public event Action<string, string, bool> RoomMessageReceived;
+
+    /// <summary>A message that must arrive was refused by the service for good (text, reason).</summary>
+    public event Action<string, string> MessageRefused;
+
+    /// <summary>
+    /// The messages that decide a match, which a client sends confirmed: "START" and the cards
+    /// (the match starts on them), "END" (the result) and "REPLAY" (the next match). A lost one
+    /// would leave the two sides in different states; PARK, BOOM and ATTACK go without waiting.
+    /// </summary>
+    public static bool MustArrive(string text)
+    {
+        if (text == null) return false;
+        int end = text.IndexOf('$');
+        var kind = end < 0 ? text.AsSpan() : text.AsSpan(0, end);
+        return kind.SequenceEqual("START") || kind.SequenceEqual("USER") || kind.SequenceEqual("END") || kind.SequenceEqual("REPLAY");
+    }
+
     public abstract void SetNickname(string name);
     public abstract void Connect();
     public abstract void JoinRandomRoom();
@@ -67,11 +90,18 @@ public abstract class MultiplayerClient : IMultiplayerService
         PlayerLeft?.Invoke(count);
     }
 
+    /// <summary>A relayed message, ours when the sender is our nickname (a service that cannot say whose it is).</summary>
+    protected void RaiseMessage(string sender, string text) => RaiseMessage(sender, text, sender == Nickname);
+
     /// <summary>A relayed message; what is still on its way from a room we have left no longer reaches the game.</summary>
-    protected void RaiseMessage(string sender, string text)
+    protected void RaiseMessage(string sender, string text, bool own)
     {
-        if (InRoom) MessageReceived?.Invoke(sender, text);
+        if (!InRoom) return;
+        MessageReceived?.Invoke(sender, text);
+        RoomMessageReceived?.Invoke(sender, text, own);
     }
+
+    protected void RaiseMessageRefused(string text, string reason) => MessageRefused?.Invoke(text, reason);
 
     protected void ClearRoom()
     {

@@ -5,7 +5,10 @@ namespace Quadfall.Battle;
 
 /// <summary>
 /// How a nickname is cleaned before use: trimmed, no "^" (the player card's field separator), no
-/// "$" (the message separator), no control or line characters, at most 24 characters. The battle
+/// "$" (the message separator), no control, line or invisible format characters (zero-width
+/// space and joiners, direction marks and overrides, the byte-order mark, the soft hyphen, the
+/// Mongolian vowel separator ...), at most 24 characters. Nothing left means no name at all: the
+/// server refuses it and the game plays as a numbered player. The battle
 /// server compiles this same file, so the name a client compares senders with is exactly the one
 /// the server keeps and relays.
 /// </summary>
@@ -22,8 +25,8 @@ internal static class NicknameRules
         {
             if (c == '^' || c == '$') continue;
             var cat = char.GetUnicodeCategory(c);
-            if (cat == UnicodeCategory.Control || cat == UnicodeCategory.LineSeparator ||
-                cat == UnicodeCategory.ParagraphSeparator) continue;
+            if (cat == UnicodeCategory.Control || cat == UnicodeCategory.Format ||
+                cat == UnicodeCategory.LineSeparator || cat == UnicodeCategory.ParagraphSeparator) continue;
             sb.Append(c);
         }
         string s = sb.ToString().Trim();

@@ -112,11 +112,18 @@ public class RTMManager : Behaviour
     public void sendMessage(string text) => (network ?? Service)?.SendToRoom(text);
 
     /// <summary>
-    /// A message from the room. "START" is answered first, before the sender is looked at, so a
-    /// client answers its own "START" like the peer does; every other message of its own (or of a
-    /// peer with the same nickname) is ignored.
+    /// A message from the room from a service that cannot say whose it is: ours when the sender is
+    /// our nickname.
     /// </summary>
-    public void MessageReceived(string sender, string text)
+    public void MessageReceived(string sender, string text) => MessageReceived(sender, text, sender == Service?.Nickname);
+
+    /// <summary>
+    /// A message from the room; <paramref name="own"/> is true on the copy of our own message that
+    /// the service returns to us (it says so itself, so a peer with our nickname is still a peer).
+    /// "START" is answered first, before the sender is looked at, so a client answers its own
+    /// "START" like the peer does; every other message of its own is ignored.
+    /// </summary>
+    public void MessageReceived(string sender, string text, bool own)
     {
         if (text == null) return;
         if (text == "START")
@@ -124,7 +131,7 @@ public class RTMManager : Behaviour
             ToBattle("sendMyData");
             return;
         }
-        if (sender == Service?.Nickname) return;
+        if (own) return;
 
         // kind: the text before the first "$"; payload: the piece after it, up to the next "$"
         var parts = text.Split('$');
@@ -172,6 +179,16 @@ public class RTMManager : Behaviour
 
     void OnPlayerLeft(int playerCount) => ToBattle("peerLeft");
 
+    /// <summary>
+    /// A message that decides the match could not be delivered (the service refused it for good):
+    /// logged, and the battle controller hears of it as "messageRefused" with the text.
+    /// </summary>
+    void OnMessageRefused(string text, string reason)
+    {
+        Debug.Log("RTMManager: message not delivered: " + reason);
+        ToBattle("messageRefused", text);
+    }
+
     void ToBattle(string operation, object argument = null)
     {
         if (battlePanel == null || battlePanel.IsDestroyed) battlePanel = GameObject.Find(BattleObject);
@@ -189,7 +206,12 @@ public class RTMManager : Behaviour
             subscribed.JoinedRoom -= OnJoinedRoom;
             subscribed.PlayerEntered -= OnPlayerEntered;
             subscribed.PlayerLeft -= OnPlayerLeft;
-            subscribed.MessageReceived -= MessageReceived;
+            if (subscribed is MultiplayerClient old)
+            {
+                old.RoomMessageReceived -= MessageReceived;
+                old.MessageRefused -= OnMessageRefused;
+            }
+            else subscribed.MessageReceived -= MessageReceived;
         }
         subscribed = service;
         if (service != null)
@@ -200,7 +222,13 @@ public class RTMManager : Behaviour
             service.JoinedRoom += OnJoinedRoom;
             service.PlayerEntered += OnPlayerEntered;
             service.PlayerLeft += OnPlayerLeft;
-            service.MessageReceived += MessageReceived;
+            // a client that knows whose each message is says so; any other is asked by name
+            if (service is MultiplayerClient client)
+            {
+                client.RoomMessageReceived += MessageReceived;
+                client.MessageRefused += OnMessageRefused;
+            }
+            else service.MessageReceived += MessageReceived;
         }
     }
 }

@@ -20,7 +20,11 @@ public sealed class Block_BG : Behaviour
     // The picture names of the block kinds 0 to 9, made once: a redraw then builds no text.
     private static readonly string[] KindPictures = Enumerable.Range(0, 10).Select(k => "block_" + k).ToArray();
 
-    public static string picture(int num) => (uint)num < (uint)KindPictures.Length ? KindPictures[num] : "block_" + num;
+    /// <summary>The grey cell's kind: a kind with no picture of its own (a hand-edited level file
+    /// can hold any number) is drawn as a grey cell, never as a missing picture.</summary>
+    public const int GreyKind = 9;
+
+    public static string picture(int num) => KindPictures[(uint)num < (uint)KindPictures.Length ? num : GreyKind];
 
     /// <summary>Shows a block kind; kind 0 shows the empty-cell picture. Chains stay as they are.</summary>
     public void show(int num)

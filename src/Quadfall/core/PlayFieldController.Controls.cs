@@ -35,18 +35,28 @@ public abstract partial class PlayFieldController
     /// </summary>
     protected virtual void readKeyboard()
     {
+        // A panel up (pause, result, continue offer, shop, a mode's own) takes the arrows, Return
+        // and the gamepad's buttons: none of them reaches the piece that frame, also when the
+        // press has just closed the panel.
+        bool onPanel = readMenuKeys();
         // The player's keys (settings panel) and the gamepad's buttons, one table.
-        if (KeyBindings.Down(GameAction.MoveRight)) LEFT();
-        if (KeyBindings.Down(GameAction.MoveLeft)) RIGHT();
-        if (KeyBindings.Down(GameAction.SoftDrop)) DOWN();
-        if (DevMode.Enabled && Input.GetKeyDown(KeyCode.UpArrow)) UP();
-        if (KeyBindings.Down(GameAction.Rotate)) ROTATE_PRESS();
-        if (KeyBindings.Down(GameAction.RotateBack)) ROTATE_BACK();
+        if (!onPanel)
+        {
+            if (KeyBindings.Down(GameAction.MoveRight)) LEFT();
+            if (KeyBindings.Down(GameAction.MoveLeft)) RIGHT();
+            if (KeyBindings.Down(GameAction.SoftDrop)) DOWN();
+            if (DevMode.Enabled && Input.GetKeyDown(KeyCode.UpArrow)) UP();
+            if (KeyBindings.Down(GameAction.Rotate)) ROTATE_PRESS();
+            if (KeyBindings.Down(GameAction.RotateBack)) ROTATE_BACK();
+        }
         if (KeyBindings.Up(GameAction.MoveRight) || KeyBindings.Up(GameAction.MoveLeft) || KeyBindings.Up(GameAction.SoftDrop)
             || (DevMode.Enabled && Input.GetKeyUp(KeyCode.UpArrow)))
             PAD_RELEASE();
-        if (KeyBindings.Down(GameAction.HardDrop)) hardDropKey();
-        if (KeyBindings.Down(GameAction.Hold)) holdKey();
+        if (!onPanel)
+        {
+            if (KeyBindings.Down(GameAction.HardDrop)) hardDropKey();
+            if (KeyBindings.Down(GameAction.Hold)) holdKey();
+        }
         if (KeyBindings.Down(GameAction.Pause)) pauseKey();
         if (Input.GetKeyDown(KeyCode.Escape) && isStart) backKey();
         if (DevMode.Enabled)

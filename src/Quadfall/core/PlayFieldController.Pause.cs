@@ -48,11 +48,22 @@ public abstract partial class PlayFieldController
         Invoke(nameof(goHome), 0.3f);
     }
 
-    public virtual void pauseGame()
+    /// <summary>Shows the pause screen. A mode changes what it shows through <see cref="onPauseShown"/>
+    /// (or, where its pause screen is its own, <see cref="showPauseScreen"/>), so the refusal after
+    /// the end below holds for every mode.</summary>
+    public void pauseGame()
     {
         // A pause pressed in the last moments of a game arrives after its end: the result (or the
         // continue offer) stays as it is.
-        if (gameEnd) return;
+        if (gameEnd || !canPause) return;
+        showPauseScreen();
+    }
+
+    /// <summary>Whether the mode has something to pause now (the battle: only a started match).</summary>
+    protected virtual bool canPause => true;
+
+    protected virtual void showPauseScreen()
+    {
         resultObj?.SetActive(false);
         handBtn?.SetActive(true);
         helpTxt?.SetActive(true);
@@ -65,7 +76,11 @@ public abstract partial class PlayFieldController
         showAt(resumeBtn, 0, -220);
         showAt(replayBtn, 150, -220);
         ads?.bannerShow_2();
+        onPauseShown();
     }
+
+    /// <summary>The mode's own changes to the pause screen, once it is shown.</summary>
+    protected virtual void onPauseShown() { }
 
     public void resumeGame()
     {

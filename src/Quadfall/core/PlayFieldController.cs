@@ -15,7 +15,8 @@ namespace Quadfall.Core;
 ///
 /// One class in partial files, one concern each, so that a rule is found by its file name:
 /// Board, Pieces (spawn, fit, top-out), Motion (gravity, frame tick, moves), Controls (keys,
-/// gamepad, pad, buttons), HoldNextGhost, Landing, Pause, ContinueResult, Services (adverts, sound).
+/// gamepad, pad, buttons), Focus (keys and gamepad on the screen's panels), HoldNextGhost, Landing,
+/// Pause, ContinueResult, Services (adverts, sound).
 /// </summary>
 public abstract partial class PlayFieldController : Behaviour
 {

@@ -43,7 +43,7 @@ public sealed partial class AcadeManager : StageFieldController
         nextBlock.setNext();
         makeStage();
         setPos();
-        Vars.hand = PlayerPrefs.GetInt(PrefKeys.hand);
+        Vars.hand = Vars.storedHand();
         setHand();
         gameInit();
         if (Vars.shadow == 1) current?.gameObject.SetActive(false);
@@ -377,12 +377,14 @@ public sealed partial class AcadeManager : StageFieldController
     {
         base.readKeyboard();
         if (!isStart && Input.GetKeyDown(KeyCode.Escape) && loadErrorShowing) loadErrorBack();
-        // On the between-rounds panel Return (or the gamepad's bottom button) is its button.
-        if (isCheckNext && (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.PadFaceDown)))
-        {
-            playSnd("snd_btn", 1f);
-            clearClick();
-        }
+    }
+
+    /// <summary>Arcade's own panels over the shared ones: the between-rounds panel and the load error.</summary>
+    public override GameObject menuLayer()
+    {
+        if (isCheckNext && nextPanel != null && nextPanel.activeInHierarchy) return nextPanel;
+        if (loadErrorShowing) return loadErrorPanel;
+        return base.menuLayer();
     }
 
     protected override void devKey1()

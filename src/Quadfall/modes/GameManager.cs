@@ -44,14 +44,14 @@ public sealed class GameManager : PlayFieldController
         startx = -315;
         // The mission level picks the mission from the ladder: a damaged value must not stop the game.
         Vars.level = PlayerPrefs.GetIntInRange(PrefKeys.level, 0, Vars.maxLevel);
-        Vars.levelCount = PlayerPrefs.GetInt(PrefKeys.levelCount);
+        Vars.levelCount = PlayerPrefs.GetIntInRange(PrefKeys.levelCount, 0, int.MaxValue);
         if (continuePanel != null) continuePanel.localPosition = ContinuePanelAway;
         nextBlock.setNext();
         if (!string.IsNullOrEmpty(demo)) ClassicDemo.Prepare(this);
         makeStage();
         gameReset();
         setPos();
-        Vars.hand = PlayerPrefs.GetInt(PrefKeys.hand);
+        Vars.hand = Vars.storedHand();
         setHand();
         if (Vars.shadow == 1) current?.gameObject.SetActive(false);
         if (starCountTxt != null) starCountTxt.text = Vars.starCount.ToString();

@@ -42,7 +42,7 @@ public sealed partial class LevelManager : StageFieldController
         makeStage();
         setPos();
         if (Vars.shadow == 1) current?.gameObject.SetActive(false);
-        Vars.hand = PlayerPrefs.GetInt(PrefKeys.hand);
+        Vars.hand = Vars.storedHand();
         setHand();
         gameInit();
         reviewPanel?.SetActive(false);
@@ -83,7 +83,6 @@ public sealed partial class LevelManager : StageFieldController
         {
             isShowPreview = false;
             missionPreview?.SetActive(false);
-            CancelInvoke(nameof(removePreview));
             showLoadError("Stage " + stageNum + " could not be read.\n" + e.Message);
         }
     }
@@ -137,8 +136,22 @@ public sealed partial class LevelManager : StageFieldController
         speedUpCount = countdownOf(statusInt(optionalStatus("increaseSpeed")));
         isShowPreview = true;
         missionPreview?.SetActive(true);
-        CancelInvoke(nameof(removePreview));
-        Invoke(nameof(removePreview), 3f);
+        previewLeft = PreviewSeconds;
+    }
+
+    /// <summary>How long the goal preview shows before play starts.</summary>
+    public const float PreviewSeconds = 3f;
+
+    /// <summary>The preview's time still to run. It counts only while the preview can be seen: a
+    /// stage opened behind an advert (after Next or Replay) shows its goals once the advert is closed.</summary>
+    public float previewLeft;
+
+    protected override void frameTick()
+    {
+        base.frameTick();
+        if (!isShowPreview || playHeld) return;
+        previewLeft -= Time.deltaTime;
+        if (previewLeft <= 0) removePreview();
     }
 
     public void removePreview()
@@ -320,9 +333,8 @@ public sealed partial class LevelManager : StageFieldController
         isContinued = false;
     }
 
-    public override void pauseGame()
+    protected override void onPauseShown()
     {
-        base.pauseGame();
         // Stage mode has no pause title picture and no score card.
         resultImg?.gameObject.SetActive(false);
         resultObj?.SetActive(false);
@@ -375,11 +387,24 @@ public sealed partial class LevelManager : StageFieldController
         base.readKeyboard();
         // The back key also works before a stage has started: the load error offers the way back.
         if (!isStart && Input.GetKeyDown(KeyCode.Escape)) backKey();
-        // On the clear result Return (or the gamepad's bottom button) is the Next button.
-        if ((Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.PadFaceDown))
-            && gameEnd && !clearRunning && !isFirstStage && !isReview && nextBtn != null && nextBtn.activeInHierarchy
-            && pausePanel != null && pausePanel.localPosition == Vector3.Zero)
-            BtnClick(nextBtn);
+    }
+
+    /// <summary>Stage mode's own panels over the shared ones: the rating prompt and the load error.</summary>
+    public override GameObject menuLayer()
+    {
+        if (isReview && reviewPanel != null && reviewPanel.activeInHierarchy) return reviewPanel;
+        if (loadErrorShowing) return loadErrorPanel;
+        // The clear result comes up at the end of the clear sequence; until then nothing to press.
+        if (clearRunning) return null;
+        return base.menuLayer();
+    }
+
+    /// <summary>On the clear result Next is focused first, so Return goes on to the next stage.</summary>
+    protected override string firstButtonOf(GameObject panel)
+    {
+        if (panel == pausePanel && nextBtn != null && nextBtn.activeInHierarchy) return nextBtn.name;
+        if (panel == reviewPanel) return "reviewYes";
+        return base.firstButtonOf(panel);
     }
 
     /// <summary>Developer key 1: the stage is cleared at once.</summary>

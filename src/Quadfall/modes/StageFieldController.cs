@@ -229,8 +229,21 @@ public abstract partial class StageFieldController : PlayFieldController
         if (moveBlock != null) piecePos = PieceAway;
         if (current != null) current.gameObject.localPosition = GhostAway;
         if (pausePanel != null) pausePanel.localPosition = PausePanelAway;
-        if (loadErrorTxt != null) loadErrorTxt.text = message;
+        if (loadErrorTxt != null) loadErrorTxt.text = boardMessage(message);
         if (loadErrorPanel != null) { loadErrorPanel.SetActive(true); loadErrorPanel.localPosition = Vector3.Zero; }
+    }
+
+    /// <summary>The most the message panel holds above its button; the whole text is in the log.</summary>
+    public const int MaxBoardMessage = 110;
+
+    /// <summary>The message as the board shows it: cut (with "…") to what fits above the button.</summary>
+    public static string boardMessage(string message)
+    {
+        message ??= "";
+        if (message.Length <= MaxBoardMessage) return message;
+        int cut = MaxBoardMessage - 1;
+        if (char.IsHighSurrogate(message[cut - 1])) cut--;
+        return message[..cut].TrimEnd() + "…";
     }
 
     protected void hideLoadError() => loadErrorPanel?.SetActive(false);

@@ -21,10 +21,10 @@ public static class Input
     // A full-screen panel holds the keys this frame: nothing behind it sees a key go down.
     private static bool _keysHeld;
 
-    public static bool GetKeyDown(KeyCode k) => Down[(int)k] && !_keysHeld && keyboardOwner == null;
+    public static bool GetKeyDown(KeyCode k) => Down[(int)k] && !_keysHeld;
     /// <summary>Releases always pass, so a direction held when a panel opened ends normally.</summary>
     public static bool GetKeyUp(KeyCode k) => Up[(int)k];
-    public static bool GetKey(KeyCode k) => Held[(int)k] && !_keysHeld && keyboardOwner == null;
+    public static bool GetKey(KeyCode k) => Held[(int)k] && !_keysHeld;
 
     /// <summary>The key went down this frame, also while a full-screen panel holds the keys: for the
     /// panel itself and for the window's own keys (full screen).</summary>
@@ -33,18 +33,14 @@ public static class Input
     /// <summary>Whether a full-screen panel holds the keys this frame.</summary>
     public static bool keysHeld => _keysHeld;
 
-    /// <summary>
-    /// A panel drawn over everything (the sign-in prompt, the leaderboard screen …) takes the keys
-    /// while it is up: the screen beneath sees none, as a finger could not reach it either. The
-    /// owner reads them with the <c>For</c> forms below.
-    /// </summary>
-    public static object keyboardOwner;
+    /// <summary>Text typed this frame (printable characters only). Nothing while a full-screen panel
+    /// holds the keys: the panel reads its own through <see cref="UIModal.typed"/>.</summary>
+    public static string inputString => _keysHeld ? "" : _typed;
 
-    public static bool GetKeyDownFor(object owner, KeyCode k) => (keyboardOwner == null || keyboardOwner == owner) && Down[(int)k];
-    public static bool GetKeyFor(object owner, KeyCode k) => (keyboardOwner == null || keyboardOwner == owner) && Held[(int)k];
+    /// <summary>Text typed this frame, also while a full-screen panel holds the keys.</summary>
+    public static string rawInputString => _typed;
 
-    /// <summary>Text typed this frame (printable characters only), for the panel that owns the keys.</summary>
-    public static string inputString { get; private set; } = "";
+    private static string _typed = "";
     private static readonly System.Text.StringBuilder NextTyped = new();
 
     public static bool anyKeyDown
@@ -98,7 +94,7 @@ public static class Input
     internal static void BeginFrame()
     {
         _keysHeld = false;
-        inputString = NextTyped.ToString();
+        _typed = NextTyped.ToString();
         NextTyped.Clear();
         for (int i = 0; i < Held.Length; i++)
         {
@@ -129,8 +125,7 @@ public static class Input
     internal static void Reset()
     {
         Array.Clear(Held); Array.Clear(Down); Array.Clear(Up); Array.Clear(NextHeld);
-        keyboardOwner = null;
-        inputString = "";
+        _typed = "";
         NextTyped.Clear();
         _mouseHeld = _mouseDown = _mouseUp = _nextMouseHeld = false;
         _keysHeld = false;

@@ -17,9 +17,29 @@ public static class Resources
     {
         var full = Assets.ResolveInside(path);
         if (full == null) return null;
-        if (File.Exists(full)) return File.ReadAllText(full);
-        if (File.Exists(full + ".txt")) return File.ReadAllText(full + ".txt");
+        if (File.Exists(full)) return ReadCapped(full);
+        if (File.Exists(full + ".txt")) return ReadCapped(full + ".txt");
         return null;
+    }
+
+    /// <summary>The most characters a text resource may hold (a level file has a few hundred).</summary>
+    public const int MaxTextLength = 1 << 20;
+
+    /// <summary>Reads a text file of at most <see cref="MaxTextLength"/>; a longer one, or one that
+    /// never ends (a link to a device), is refused with an <see cref="IOException"/>.</summary>
+    private static string ReadCapped(string file)
+    {
+        using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read);
+        using var reader = new StreamReader(stream, detectEncodingFromByteOrderMarks: true);
+        var text = new System.Text.StringBuilder();
+        var chunk = new char[4096];
+        int n;
+        while ((n = reader.Read(chunk, 0, chunk.Length)) > 0)
+        {
+            text.Append(chunk, 0, n);
+            if (text.Length > MaxTextLength) throw new IOException($"longer than {MaxTextLength} characters");
+        }
+        return text.ToString();
     }
 
     public static void RegisterTemplate(string name, Func<GameObject> build) => TemplateBuilders[name] = build;

@@ -1,10 +1,12 @@
 namespace Quadfall.Platform;
 
 /// <summary>
-/// Marks a full-screen panel (an advert, the star shop …) that owns the screen while it is shown:
-/// active and standing on the screen rather than parked aside. Meanwhile touches reach only its own
-/// buttons, no key reaches anything behind it, and the back key presses its <see cref="backButton"/>
-/// once that button is live. Screens with play hold it while <see cref="AnyShown"/>.
+/// Marks a full-screen panel (an advert, the star shop, a game-services screen …) that owns the
+/// screen while it is shown: active and standing on the screen rather than parked aside. Meanwhile
+/// touches reach only its own buttons, no key or typed text reaches anything behind it, and the back
+/// key presses its <see cref="backButton"/> once that button is live. The panel on top reads the keys
+/// and the typed text itself (<see cref="KeyDown"/>, <see cref="typed"/>). Screens with play hold it
+/// while <see cref="AnyShown"/>.
 /// </summary>
 public sealed class UIModal : Behaviour
 {
@@ -47,6 +49,15 @@ public sealed class UIModal : Behaviour
     }
 
     public static bool AnyShown => Top != null;
+
+    /// <summary>Whether this panel is the one on top, the one that the keys reach.</summary>
+    public bool ownsKeys => Top == this;
+
+    /// <summary>The key went down this frame and this panel owns the keys.</summary>
+    public bool KeyDown(KeyCode k) => ownsKeys && Input.GetRawKeyDown(k);
+
+    /// <summary>The text typed this frame, when this panel owns the keys.</summary>
+    public string typed => ownsKeys ? Input.rawInputString : "";
 
     /// <summary>Whether the object is this panel or inside it.</summary>
     public bool Holds(GameObject o)

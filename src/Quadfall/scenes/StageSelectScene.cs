@@ -13,6 +13,9 @@ public static class StageSelectScene
 {
     public static readonly Color Soft = new(0.78f, 0.84f, 1f, 1f);
 
+    /// <summary>The height of the header's title and buttons.</summary>
+    public const float HeaderY = 490f;
+
     public static void Build()
     {
         var root = SceneKit.UIRootObject();
@@ -32,14 +35,15 @@ public static class StageSelectScene
         var frame = panel.focusFrame.GetComponent<UISprite>();
         frame.color = new Color(1f, 0.84f, 0.29f, 0.35f);
 
-        // The header covers the list's top and takes the touches there.
-        var header = SceneKit.Sprite(root, "header", "dim", 0, 560, 1400, 200);
+        // The header covers the list's top and takes the touches there; its title and buttons stand
+        // below the top banner strip (y 540 to 640), which stays up from the title screen.
+        var header = SceneKit.Sprite(root, "header", "dim", 0, 520, 1400, 240);
         header.GetComponent<UISprite>().color = new Color(0.04f, 0.05f, 0.14f, 0.92f);
         header.AddComponent<UIButton>();
-        var title = SceneKit.Sprite(root, "title", "title_select", 0, 575);
+        var title = SceneKit.Sprite(root, "title", "title_select", 0, HeaderY);
         title.AddComponent<Img_local>();
-        SceneKit.Button(root, "backBtn", "btn_back", -300, 575, panelObject, "backMenu", 88, 88);
-        SceneKit.Button(root, "moreBtn", "btn_more", 300, 575, panelObject, "moreClick", 88, 88);
+        SceneKit.Button(root, "backBtn", "btn_back", -300, HeaderY, panelObject, "backMenu", 88, 88);
+        SceneKit.Button(root, "moreBtn", "btn_more", 300, HeaderY, panelObject, "moreClick", 88, 88);
 
         var footer = SceneKit.Sprite(root, "footer", "dim", 0, -585, 1400, 110);
         footer.GetComponent<UISprite>().color = new Color(0.04f, 0.05f, 0.14f, 0.92f);

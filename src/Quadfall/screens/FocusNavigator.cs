@@ -21,6 +21,9 @@ public sealed class FocusNavigator
     public Func<GameObject> layer;
     /// <summary>Per panel, the name of the button focused first.</summary>
     public readonly Dictionary<GameObject, string> firstFocus = new();
+    /// <summary>The button focused first on a panel whose buttons change with what it shows (the
+    /// pause panel is also the result card); null or a name not there falls back to <see cref="firstFocus"/>.</summary>
+    public Func<GameObject, string> firstFocusOf;
     public UIButton focused { get; private set; }
     public GameObject frame;
 
@@ -80,15 +83,18 @@ public sealed class FocusNavigator
     public bool Update()
     {
         var root = layer?.Invoke();
-        if (root == null) { Hide(); return false; }
+        // A panel that comes back (the pause screen shown again) starts at its first button.
+        if (root == null) { _lastLayer = null; Hide(); return false; }
         var buttons = Buttons(root);
         bool kept = keepTurnedOffFocus && root == _lastLayer && focused != null && !focused.gameObject.IsDestroyed
                     && focused.gameObject.activeInHierarchy && Holds(root, focused.gameObject);
         if (!kept && (root != _lastLayer || focused == null || !buttons.Contains(focused)))
         {
             UIButton first = null;
-            if (root != _lastLayer || focused == null)
-                if (firstFocus.TryGetValue(root, out var name)) first = buttons.Find(b => b.gameObject.name == name);
+            var name = firstFocusOf?.Invoke(root);
+            if (name != null) first = buttons.Find(b => b.gameObject.name == name);
+            if (first == null && (root != _lastLayer || focused == null) && firstFocus.TryGetValue(root, out name))
+                first = buttons.Find(b => b.gameObject.name == name);
             focused = first ?? (buttons.Contains(focused) ? focused : buttons.FirstOrDefault());
             _lastLayer = root;
         }
@@ -102,12 +108,12 @@ public sealed class FocusNavigator
             if (hit != null && buttons.Contains(hit)) focused = hit;
         }
 
-        if (Pressed(KeyCode.UpArrow, KeyCode.PadUp)) Move(buttons, new Vector2(0, 1));
-        else if (Pressed(KeyCode.DownArrow, KeyCode.PadDown)) Move(buttons, new Vector2(0, -1));
-        else if (Pressed(KeyCode.LeftArrow, KeyCode.PadLeft)) Move(buttons, new Vector2(-1, 0));
-        else if (Pressed(KeyCode.RightArrow, KeyCode.PadRight)) Move(buttons, new Vector2(1, 0));
+        if (Pressed(root, KeyCode.UpArrow, KeyCode.PadUp)) Move(buttons, new Vector2(0, 1));
+        else if (Pressed(root, KeyCode.DownArrow, KeyCode.PadDown)) Move(buttons, new Vector2(0, -1));
+        else if (Pressed(root, KeyCode.LeftArrow, KeyCode.PadLeft)) Move(buttons, new Vector2(-1, 0));
+        else if (Pressed(root, KeyCode.RightArrow, KeyCode.PadRight)) Move(buttons, new Vector2(1, 0));
         Place();
-        if (Pressed(KeyCode.Return, KeyCode.PadFaceDown))
+        if (Pressed(root, KeyCode.Return, KeyCode.PadFaceDown))
         {
             if (!Usable(focused)) return false;
             Activate(focused);
@@ -123,7 +129,14 @@ public sealed class FocusNavigator
         return false;
     }
 
-    private static bool Pressed(KeyCode a, KeyCode b) => Input.GetKeyDown(a) || Input.GetKeyDown(b);
+    /// <summary>A key for the panel: a full-screen panel (the star shop) owns the keys while it is on
+    /// top, so its own buttons read them through it; a panel under it gets none.</summary>
+    private static bool Pressed(GameObject root, KeyCode a, KeyCode b)
+    {
+        var top = UIModal.Top;
+        if (top != null) return top.Holds(root) && (top.KeyDown(a) || top.KeyDown(b));
+        return Input.GetKeyDown(a) || Input.GetKeyDown(b);
+    }
 
     /// <summary>
     /// The next button in the direction. Up and down go to the nearest row ahead (buttons within

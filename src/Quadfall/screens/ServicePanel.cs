@@ -4,23 +4,26 @@ namespace Quadfall.Screens;
 
 /// <summary>
 /// A panel of the game services drawn over every screen (leaderboard, achievements, the saved-game
-/// chooser, the sign-in prompt). While it is up it owns the keyboard, so the screen beneath
-/// gets no key a finger could not reach; the key owner before it gets the keys back when it closes.
+/// chooser, the sign-in prompt). It is a full-screen panel (<see cref="UIModal"/>): while it is up
+/// it alone gets the keys, the typed text and the touches, and play beneath it is held; the panel
+/// under it (or the screen) gets them back when it closes. It reads the back key itself.
 /// </summary>
 public abstract class ServicePanel : Behaviour
 {
-    private object _previousOwner;
+    private UIModal _modal;
     private bool _closed;
     /// <summary>Called once when the panel goes away (closed by the player or replaced).</summary>
     public Action onClosed;
 
     public override void Awake()
     {
-        _previousOwner = Input.keyboardOwner;
-        Input.keyboardOwner = this;
+        _modal = gameObject.GetComponent<UIModal>() ?? gameObject.AddComponent<UIModal>();
     }
 
-    protected bool KeyDown(KeyCode k) => Input.GetKeyDownFor(this, k);
+    protected bool KeyDown(KeyCode k) => _modal != null && _modal.KeyDown(k);
+
+    /// <summary>The text typed this frame, while this panel is on top.</summary>
+    protected string Typed => _modal != null ? _modal.typed : "";
 
     /// <summary>The sheet under the card covers the whole window, also after it was resized.</summary>
     protected void FitSheet()
@@ -38,22 +41,13 @@ public abstract class ServicePanel : Behaviour
     {
         if (_closed) return;
         _closed = true;
+        // Off the screen at once (its removal waits for the end of the frame): the keys go back now.
+        if (_modal != null) _modal.enabled = false;
         GameObject.Destroy(gameObject);
-        ReleaseKeys();
         onClosed?.Invoke();
     }
 
-    private void ReleaseKeys()
-    {
-        if (Input.keyboardOwner == this)
-            Input.keyboardOwner = _previousOwner is Behaviour b && (b.gameObject == null || b.gameObject.IsDestroyed) ? null : _previousOwner;
-    }
-
-    public override void OnDestroy()
-    {
-        _closed = true;
-        ReleaseKeys();
-    }
+    public override void OnDestroy() => _closed = true;
 
     public bool isClosed => _closed;
 }

@@ -60,7 +60,7 @@ public sealed class SignInPrompt : ServicePanel
         if (KeyDown(KeyCode.Backspace) && text.Length > 0)
             text = text.Substring(0, char.IsLowSurrogate(text[^1]) && text.Length > 1 ? text.Length - 2 : text.Length - 1);
         int max = codeMode ? 16 : NicknameRules.MaxLength;
-        foreach (char c in Input.inputString)
+        foreach (char c in Typed)
             if (text.Length < max && c != '^' && c != '$') text += c;
         _blink += Time.deltaTime;
         Refresh();

@@ -63,7 +63,7 @@ public sealed partial class TitleManager : Behaviour
         closeSetting();
         Vars.snd = PlayerPrefs.GetInt(PrefKeys.snd);
         Vars.bgm = PlayerPrefs.GetInt(PrefKeys.bgm);
-        Vars.hand = PlayerPrefs.GetInt(PrefKeys.hand);
+        Vars.hand = Vars.storedHand();
         refreshSwitches();
         if (exitPanel != null) exitPanel.localPosition = ExitPanelAway;
         if (selectRankPanel != null) selectRankPanel.localPosition = RankPanelAway;

@@ -148,7 +148,7 @@ public static class KeyBindings
         foreach (var part in text.Split(';', StringSplitOptions.RemoveEmptyEntries))
         {
             var eq = part.IndexOf('=');
-            if (eq <= 0 || !Enum.TryParse<GameAction>(part[..eq], out var action) || !given.Add(action)) return Fallback(text);
+            if (eq <= 0 || !Enum.TryParse<GameAction>(part[..eq], out var action) || !Enum.IsDefined(action) || !given.Add(action)) return Fallback(text);
             var names = part[(eq + 1)..].Split(',');
             if (names.Length != Slots) return Fallback(text);
             for (int s = 0; s < Slots; s++)

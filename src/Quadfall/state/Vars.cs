@@ -83,13 +83,18 @@ public static class Vars
         return true;
     }
 
+    /// <summary>The stored hand, 0 (right) or 1 (left): it picks the control layout, so a damaged
+    /// value is held to the nearer one and repaired in the store.</summary>
+    public static int storedHand() => PlayerPrefs.GetIntInRange(PrefKeys.hand, 0, 1);
+
     /// <summary>Fills the record from the preference store and reads the device country.</summary>
     public static void loadVars()
     {
         playTime = PlayerPrefs.GetInt(PrefKeys.playTime);
         rotate = PlayerPrefs.GetInt(PrefKeys.rotate);
         level = PlayerPrefs.GetIntInRange(PrefKeys.level, 0, maxLevel);
-        levelCount = PlayerPrefs.GetInt(PrefKeys.levelCount);
+        // Counts are never negative: a hand-edited file could leave the mission out of reach.
+        levelCount = PlayerPrefs.GetIntInRange(PrefKeys.levelCount, 0, int.MaxValue);
         shadow = PlayerPrefs.GetInt(PrefKeys.shadow);
         quickdown = PlayerPrefs.GetInt(PrefKeys.quickdown);
 
@@ -117,7 +122,7 @@ public static class Vars
         }
 
         countryCode = CountryCodeFrom(ReadRegion());
-        starCount = PlayerPrefs.GetInt(PrefKeys.star);
+        starCount = PlayerPrefs.GetIntInRange(PrefKeys.star, 0, int.MaxValue);
     }
 
     /// <summary>A clear-list entry: a decimal integer, or 0 when the piece is anything else (a

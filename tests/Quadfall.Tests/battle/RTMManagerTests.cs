@@ -156,9 +156,9 @@ public class RTMManagerTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false)]   // our own messages
-    [InlineData(true)]    // a peer who happens to have our nickname
-    public void Messages_under_our_own_nickname_are_ignored_except_START(bool fromPeer)
+    [InlineData(false)]   // our own messages: ignored, except START
+    [InlineData(true)]    // a peer who happens to have our nickname: still the peer, every message counts
+    public void Our_own_messages_are_ignored_except_START_and_a_peer_of_the_same_name_is_still_a_peer(bool fromPeer)
     {
         Pair();
         if (fromPeer) peer.SetNickname(mine.Nickname);
@@ -169,7 +169,9 @@ public class RTMManagerTests : IDisposable
             else rtm.sendMessage(text);
         }
         host.Step();
-        Assert.Equal(new[] { "sendMyData" }, battle.calls);
+        Assert.Equal(fromPeer
+            ? new[] { "setUser:x^NULL^1^^0^0^0", "receiveParkBlock:0,0,1|", "receiveBoom:1", "receiveAttack:1,", "gameWin", "receiveReplay:x", "sendMyData" }
+            : new[] { "sendMyData" }, battle.calls);
     }
 
     [Fact]

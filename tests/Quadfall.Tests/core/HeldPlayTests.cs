@@ -108,7 +108,7 @@ public class HeldPlayTests
     [InlineData(KeyCode.LeftArrow)]
     [InlineData(KeyCode.DownArrow)]
     [InlineData(KeyCode.Space)]
-    [InlineData(KeyCode.Return)]
+    [InlineData(KeyCode.X)]          // the hard drop (Return presses the focused Resume)
     [InlineData(KeyCode.C)]
     [InlineData(KeyCode.PadLeft)]
     [InlineData(KeyCode.PadFaceLeft)]

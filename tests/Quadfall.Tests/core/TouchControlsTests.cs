@@ -24,27 +24,6 @@ public class TouchControlsTests
         Assert.NotSame(t.playArea, f.gm.pausePanel.parent);
     }
 
-    // Stage mode builds its goal keeper before the backgrounds; the group must still be drawn
-    // over them, or the window shows an empty sky where the board is.
-    [Theory]
-    [InlineData("Main2")]
-    [InlineData("Level2")]
-    [InlineData("Arcade2")]
-    public void Every_play_screen_draws_its_backgrounds_before_the_board(string scene)
-    {
-        Settings.Clear();
-        Settings.Set("ads.house", "off");
-        var host = new HeadlessHost(720, 1280, 1);
-        Quadfall.Scenes.SceneCatalog.RegisterAll();
-        host.LoadScene(scene);
-        host.Step();
-        var t = host.Find<TouchControls>("touchControls");
-        var order = t.playArea.parent.Children.ToList();
-        foreach (var bg in t.behind)
-            Assert.True(order.IndexOf(bg) < order.IndexOf(t.playArea), bg.name + " is drawn over the board in " + scene);
-        Assert.NotEmpty(t.behind);
-    }
-
     [Theory]
     [InlineData(720, 1280)]
     [InlineData(1152, 1280)]

@@ -23,6 +23,7 @@ public class ClassicInputMixTests
     {
         var f = new PlayField(seed: seed, prefs: p => p.SetInt("star", 500));
         var gm = f.gm;
+        int left = 0;
         gm.timer = gm.downTime;
         var rng = new System.Random(seed);
         var held = new HashSet<KeyCode>();
@@ -43,6 +44,17 @@ public class ClassicInputMixTests
             if (gm.gameEnd && gm.pause && !gm.isContinued && rng.Next(60) == 0) { gm.replayGame(); games++; }
             if (gm.isShop && rng.Next(30) == 0) gm.shopCloseBtn();
             f.host.Step();
+            // Return on a focused Home button leaves the game, as a click on it does: come back.
+            if (SceneManager.ActiveSceneName != "Main2")
+            {
+                f.host.Run(0.1f);
+                f.host.LoadScene("Main2");
+                f.host.Step();
+                gm = f.host.Find<Quadfall.Modes.GameManager>("GameManager");
+                pad = new Vector2(gm.boxBtn.localPosition.X, gm.boxBtn.localPosition.Y);
+                left++;
+                continue;
+            }
 
             for (int i = 0; i < gm.h; i++)
                 for (int j = 0; j < gm.w; j++)
@@ -51,10 +63,10 @@ public class ClassicInputMixTests
                     Assert.Equal(gm.grid[i, j] == 1, gm.blocks[i, j].blockNum > 0);
                 }
             if (!gm.isPark && !gm.gameEnd)
-                Assert.All(f.gm.pieceCells(), c => Assert.InRange(c.col, 0, gm.w - 1));
+                Assert.All(gm.pieceCells(), c => Assert.InRange(c.col, 0, gm.w - 1));
             Assert.False(gm.pause && !gm.gameEnd && gm.pausePanel.localPosition.X != 0, "paused without the pause screen");
         }
         Assert.DoesNotContain(f.host.Log, l => l.Contains("failed"));
-        Assert.True(gm.lines > 0 || games > 0);
+        Assert.True(gm.lines > 0 || games > 0 || left > 0);
     }
 }

@@ -238,9 +238,9 @@ public class StageModeTests
         Assert.True(lm.loadErrorShowing);
         Assert.Contains("Stage 9", lm.loadErrorTxt.text);
         Assert.False(lm.isStart);
-        // Keys do nothing on the message but lead back; progress is untouched.
+        // Play keys do nothing on the message; the back key leads back; progress is untouched.
         f.host.Tap(KeyCode.Alpha1);
-        f.host.Tap(KeyCode.Return);
+        f.host.Tap(KeyCode.Space);
         Assert.Equal(cleared, PlayerPrefs.GetString(PrefKeys.clearLevel));
         Assert.Equal(0, PlayerPrefs.GetInt(PrefKeys.playTime));
         f.host.Tap(KeyCode.Escape);

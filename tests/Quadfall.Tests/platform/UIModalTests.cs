@@ -93,4 +93,34 @@ public class UIModalTests
         host.Step();
         Assert.Equal(new[] { "press", "release" }, screen.heard);
     }
+
+    [Fact]
+    public void Only_the_top_panel_reads_keys_and_typed_text_and_the_one_under_it_gets_them_back()
+    {
+        var host = new HeadlessHost();
+        var screen = new GameObject("screen").AddComponent<Listener>();
+        var (under, lower, _) = Panel(screen, 0);
+        var (over, upper, _) = Panel(screen, 0);
+        host.KeyDown(KeyCode.Space);
+        Input.AddTyped('a');
+        host.Step();
+        Assert.True(upper.KeyDown(KeyCode.Space) && upper.typed == "a");
+        Assert.False(lower.KeyDown(KeyCode.Space) || lower.typed != "");
+        Assert.Equal("", Input.inputString);           // the screen beneath types nothing
+        host.KeyUp(KeyCode.Space);
+        host.Step();
+        upper.enabled = false;                         // the top panel goes away
+        host.KeyDown(KeyCode.Space);
+        Input.AddTyped('b');
+        host.Step();
+        Assert.True(lower.KeyDown(KeyCode.Space) && lower.typed == "b");
+        host.KeyUp(KeyCode.Space);
+        host.Step();
+        GameObject.Destroy(under);
+        GameObject.Destroy(over);
+        host.Step();
+        Input.AddTyped('c');
+        host.Step();
+        Assert.Equal("c", Input.inputString);
+    }
 }

@@ -59,7 +59,7 @@ public class ServicePanelsTests
         host.KeyUp(KeyCode.Space);
         host.Tap(KeyCode.Escape);
         Assert.Null(ServicePanels.Open);
-        Assert.Null(Input.keyboardOwner);
+        Assert.Null(UIModal.Top);
         host.KeyDown(KeyCode.Space);
         host.Step();
         Assert.True(Input.GetKeyDown(KeyCode.Space));

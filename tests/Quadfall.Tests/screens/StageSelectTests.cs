@@ -142,4 +142,19 @@ public class StageSelectTests
         Assert.Equal(42, PlayerPrefs.GetInt(PrefKeys.star));
         Assert.Equal("42", p.starCountTxt.text);
     }
+
+    [Fact]
+    public void The_header_buttons_lie_below_the_top_banner_strip_and_above_the_first_row()
+    {
+        var (f, p) = open(0);
+        using var _ = f;
+        float bannerBottom = Quadfall.Scenes.AdPanels.TopY - 100;
+        foreach (var name in new[] { "backBtn", "moreBtn" })
+        {
+            var b = f.host.Find<UIButton>(name);
+            var (_, h) = b.TouchSize;
+            Assert.True(b.gameObject.position.Y + h / 2 <= bannerBottom, name + " runs under the banner");
+            Assert.True(b.gameObject.position.Y - h / 2 >= SelectStagePanel.buttonPosition(0).Y + 60, name + " covers the first row");
+        }
+    }
 }

@@ -235,6 +235,22 @@ public class TitleScreenTests : IDisposable
         Assert.Null(GameObject.Find("shop"));
     }
 
+    [Fact]
+    public void The_shop_over_the_title_takes_the_arrows_and_Return_as_a_full_screen_panel()
+    {
+        var (host, t, _) = Start();
+        t.openShop();
+        host.Step();
+        host.Step();
+        Assert.Equal("shop", t.focus.focused.gameObject.parent.name);
+        host.Tap(KeyCode.DownArrow);
+        Assert.Equal("closeBtn", t.focus.focused.gameObject.name);
+        host.Tap(KeyCode.Return);
+        host.Step();
+        Assert.False(t.isShop);
+        Assert.Null(GameObject.Find("shop"));
+    }
+
     // ----- leaderboards, saves, links -----
 
     [Fact]

@@ -1,0 +1,72 @@
+using Quadfall.Platform;
+using Quadfall.Screens;
+
+namespace Quadfall.Core;
+
+// The keys and the gamepad on the screen's panels (pause, result, continue offer, star shop, and a
+// mode's own): a focus frame that the arrows move, Return presses, as on the title.
+public abstract partial class PlayFieldController
+{
+    /// <summary>The focus over the buttons of the panel now up; null until the first frame.</summary>
+    public FocusNavigator menuFocus;
+
+    /// <summary>Whether a panel is parked on the screen (panels are hidden by parking them aside).</summary>
+    protected static bool onScreen(GameObject panel)
+        => panel != null && !panel.IsDestroyed && panel.activeInHierarchy && Math.Abs(panel.localPosition.X) < 1f;
+
+    /// <summary>The panel whose buttons the keys reach now, the topmost one; null while playing.</summary>
+    public virtual GameObject menuLayer()
+    {
+        if (isShop)
+        {
+            var shop = GameObject.Find("shop");
+            if (shop != null) return shop;
+        }
+        if (isContinued && onScreen(continuePanel)) return continuePanel;
+        if (onScreen(pausePanel)) return pausePanel;
+        return null;
+    }
+
+    /// <summary>The button focused first on a panel: the way on (Resume, Next, Continue), else Replay.</summary>
+    protected virtual string firstButtonOf(GameObject panel)
+    {
+        if (panel == pausePanel)
+        {
+            if (resumeBtn != null && resumeBtn.activeInHierarchy) return resumeBtn.name;
+            return replayBtn?.name;
+        }
+        if (panel == continuePanel)
+        {
+            if (continueBtn != null && continueBtn.activeInHierarchy && hasStarsForContinue) return continueBtn.name;
+            if (continueBtn_ad != null && continueBtn_ad.activeInHierarchy) return continueBtn_ad.name;
+            return shopBtn?.name;
+        }
+        return null;
+    }
+
+    private bool hasStarsForContinue => Quadfall.State.Vars.starCount >= continueCost;
+
+    /// <summary>The panels' keys, read before the play keys. The gamepad's right face button is the
+    /// back key there, as on the title. True when a panel was up this frame.</summary>
+    protected bool readMenuKeys()
+    {
+        if (menuFocus == null)
+        {
+            var root = GameObject.Find("UI Root");
+            if (root == null) return false;
+            menuFocus = new FocusNavigator(root, menuLayer) { firstFocusOf = firstButtonOf };
+        }
+        var layer = menuLayer();
+        if (layer == null)
+        {
+            menuFocus.Update();                        // hides the frame, forgets the panel
+            return false;
+        }
+        // An advert over the panel takes the keys itself.
+        var top = UIModal.Top;
+        if (top != null && !top.Holds(layer)) { menuFocus.Hide(); return true; }
+        if (Input.GetKeyDown(KeyCode.PadFaceRight)) { backKey(); return true; }
+        menuFocus.Update();
+        return true;
+    }
+}

@@ -1,0 +1,220 @@
+using Quadfall.Core;
+using Quadfall.Modes;
+using Quadfall.Platform;
+using Quadfall.Screens;
+using Quadfall.Services;
+using Quadfall.State;
+
+namespace Quadfall.Tests.modes;
+
+/// <summary>
+/// The play screens' panels with keys and gamepad, as on the title: a focus frame on the panel's
+/// buttons, the arrows move it, Return (or the bottom face button) presses, the right face button backs.
+/// </summary>
+public class PanelFocusTests
+{
+    public static readonly TheoryData<string> Modes = new() { "classic", "stage", "arcade" };
+
+    private static string Focused(ModeField f) => f.c.menuFocus?.focused?.gameObject.name;
+
+    private static bool FrameShown(ModeField f) => f.c.menuFocus.frame.GetComponent<UISprite>().visible;
+
+    [Theory]
+    [MemberData(nameof(Modes))]
+    public void On_the_pause_screen_the_arrows_move_the_focus_and_Return_presses_it(string mode)
+    {
+        using var f = new ModeField(mode);
+        var c = f.c;
+        f.host.Step();
+        Assert.False(FrameShown(f));                   // in play: no frame
+        f.host.Tap(KeyCode.P);
+        f.host.Step();
+        Assert.Equal("resumeBtn", Focused(f));
+        Assert.True(FrameShown(f));
+        f.host.Tap(KeyCode.RightArrow);
+        Assert.Equal("replayBtn", Focused(f));
+        f.host.Tap(KeyCode.LeftArrow);
+        f.host.Tap(KeyCode.PadLeft);
+        Assert.Equal("homeBtn", Focused(f));
+        f.host.Tap(KeyCode.PadRight);
+        f.host.Tap(KeyCode.DownArrow);
+        Assert.Equal("changeHand", Focused(f));
+        int hand = Vars.hand;
+        f.host.Tap(KeyCode.Return);
+        f.host.Run(0.3f);
+        Assert.Equal(1 - hand, Vars.hand);             // the hand switch, pressed by key
+        Assert.True(c.pause);
+        f.host.Tap(KeyCode.UpArrow);
+        Assert.Equal("resumeBtn", Focused(f));
+        f.host.Tap(KeyCode.PadFaceDown);
+        f.host.Run(0.4f);
+        Assert.False(c.pause);
+        Assert.False(FrameShown(f));
+
+        f.host.Tap(KeyCode.P);                         // shown again: from its first button
+        f.host.Step();
+        Assert.Equal("resumeBtn", Focused(f));
+        f.host.Tap(KeyCode.PadFaceRight);              // the gamepad's back
+        Assert.False(c.pause);
+    }
+
+    [Theory]
+    [MemberData(nameof(Modes))]
+    public void On_the_final_result_Replay_is_focused_and_Return_starts_a_new_game(string mode)
+    {
+        using var f = new ModeField(mode);
+        var c = f.c;
+        c.continueCount = 0;
+        f.TopOut();
+        f.host.Step();
+        Assert.Equal("replayBtn", Focused(f));
+        f.host.Tap(KeyCode.Return);
+        f.host.Run(1f);
+        Assert.False(f.c.gameEnd || f.c.pause);
+    }
+
+    [Theory]
+    [InlineData("classic", 50, "continueOk")]
+    [InlineData("stage", 50, "continueOk")]
+    [InlineData("arcade", 50, "continueOk")]
+    [InlineData("classic", 10, "continueOk_ad")]
+    [InlineData("arcade", 10, "continueOk_ad")]
+    public void On_the_continue_offer_the_way_on_is_focused_and_Return_takes_it(string mode, int stars, string first)
+    {
+        using var f = new ModeField(mode, prefs: p => p.SetInt("star", stars));
+        var c = f.c;
+        f.TopOut();
+        f.host.Step();
+        Assert.Equal(first, Focused(f));
+        if (stars < 30)
+        {
+            f.host.Tap(KeyCode.UpArrow);               // the star button (it opens the shop here)
+            Assert.Equal("continueOk", Focused(f));
+            f.host.Tap(KeyCode.UpArrow);               // the close button
+            Assert.Equal("continueClose", Focused(f));
+            f.host.Tap(KeyCode.Return);
+            f.host.Run(0.3f);
+            Assert.False(c.isContinued);
+            Assert.Equal("replayBtn", Focused(f));
+            return;
+        }
+        f.host.Tap(KeyCode.Return);
+        f.host.Run(3f);
+        Assert.False(c.gameEnd || c.isContinued);
+        Assert.Equal(stars - 30, Vars.starCount);
+    }
+
+    [Theory]
+    [MemberData(nameof(Modes))]
+    public void The_shop_over_the_offer_takes_the_focus_and_gives_it_back(string mode)
+    {
+        using var f = new ModeField(mode, prefs: p => p.SetInt("star", 60));
+        var c = f.c;
+        f.TopOut();
+        f.host.Step();
+        f.host.Tap(KeyCode.DownArrow);
+        Assert.Equal("openShop", Focused(f));
+        f.host.Tap(KeyCode.Return);
+        f.host.Run(0.3f);
+        Assert.True(c.isShop);
+        f.host.Step();
+        Assert.Equal("shop", f.c.menuFocus.focused.gameObject.parent.name);
+        f.host.Tap(KeyCode.DownArrow);
+        Assert.Equal("closeBtn", Focused(f));
+        f.host.Tap(KeyCode.Return);
+        f.host.Step();
+        Assert.False(c.isShop);
+        Assert.True(c.isContinued);
+        f.host.Step();
+        Assert.Equal("continueOk", Focused(f));
+    }
+
+    [Fact]
+    public void Stage_clear_focuses_Next_and_the_rating_prompt_takes_the_keys()
+    {
+        using var f = new ModeField("stage", prefs: p => p.SetInt(PrefKeys.nextTime, 4));
+        f.stage.WriteStage(1, StageField.File_(StageField.PlainStatus, "{\"mission1\":\"0_0\",\"mission2\":\"0_0\"}"));
+        var lm = f.stage.OpenStage(1);
+        lm.moveBlock.gameObject.localPosition = new System.Numerics.Vector3(0, 1500, 0);
+        lm.parkBlock();
+        f.stage.RunLanding();
+        f.host.Run(2f);
+        Assert.NotEqual("nextStage", Focused(f));       // not before the result shows
+        f.host.Run(3f);
+        Assert.Equal("nextStage", Focused(f));
+        f.host.Tap(KeyCode.Return);
+        f.host.Run(0.3f);
+        Assert.True(lm.isReview);                      // the 5th Next asks for a rating
+        f.host.Step();
+        Assert.Equal("reviewYes", Focused(f));
+        f.host.Tap(KeyCode.RightArrow);
+        Assert.Equal("reviewNo", Focused(f));
+        f.host.Tap(KeyCode.Return);
+        f.host.Run(1f);
+        Assert.False(lm.isReview);
+        Assert.Equal(2, lm.stageNum);
+    }
+
+    [Fact]
+    public void The_between_rounds_panel_and_the_load_message_press_their_button_with_Return()
+    {
+        using var f = new ModeField("arcade");
+        for (int n = 1; n <= 3; n++) f.stage.WriteArcade(n, StageField.File_(StageField.PlainStatus, "{\"mission1\":\"2_0\"}"));
+        var am = f.stage.OpenArcade();
+        Vars.playTime = 5;
+        am.moveBlock.gameObject.localPosition = new System.Numerics.Vector3(0, 1500, 0);
+        am.parkBlock();
+        f.stage.RunLanding();
+        f.host.Run(4.5f);
+        Assert.True(am.isCheckNext);
+        Assert.Equal("clearClick", Focused(f));
+        f.host.Tap(KeyCode.PadFaceDown);
+        f.host.Run(1.5f);
+        Assert.Equal(2, am.stageNum);
+        Assert.False(am.gameEnd);
+
+        // Round 4 has no file: the message's button is the only one, and Return presses it.
+        am.stageNum = 3;
+        am.gameEnd = true;
+        am.loadLevel(4);
+        f.host.Step();
+        Assert.True(am.loadErrorShowing);
+        Assert.Equal("loadErrorBack", Focused(f));
+        f.host.Tap(KeyCode.Return);
+        f.host.Step();
+        Assert.Equal("Title", SceneManager.ActiveSceneName);
+    }
+
+    [Fact]
+    public void Under_an_advert_the_clear_result_takes_no_key_and_after_it_Return_goes_on()
+    {
+        using var f = new ModeField("stage", adverts: true);
+        var ads = Singleton<AdMobManager>.Instance;
+        for (int i = 0; i < 600 && !ads.IsInterstisialsAdReady; i++) f.host.Step();
+        f.stage.WriteStage(1, StageField.File_(StageField.PlainStatus, "{\"mission1\":\"0_0\",\"mission2\":\"0_0\"}"));
+        var lm = f.stage.OpenStage(1);
+        for (int i = 0; i < 600 && !ads.IsInterstisialsAdReady; i++) f.host.Step();
+        lm.moveBlock.gameObject.localPosition = new System.Numerics.Vector3(0, 1500, 0);
+        lm.parkBlock();
+        f.stage.RunLanding();
+        f.host.Run(5f);
+        Assert.Equal("nextStage", Focused(f));
+        ads.ShowInterstitialAd();
+        f.host.Step();
+        Assert.NotNull(GameObject.Find(HouseAds.FullAdName));
+        f.host.Tap(KeyCode.RightArrow);
+        f.host.Tap(KeyCode.Return);
+        f.host.Tap(KeyCode.PadFaceRight);
+        f.host.Run(0.5f);
+        Assert.Equal(1, lm.stageNum);
+        Assert.False(FrameShown(f));                   // the frame is not drawn over the advert
+        f.host.Run(3f);
+        f.host.Tap(KeyCode.Escape);
+        Assert.Null(GameObject.Find(HouseAds.FullAdName));
+        f.host.Step();
+        Assert.Equal("nextStage", Focused(f));
+        f.host.Tap(KeyCode.Return);
+        f.host.Run(0.5f);
+        Assert.Equal(2, lm.stageNum);
+    }
+}
