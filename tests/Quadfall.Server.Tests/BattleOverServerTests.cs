@@ -37,6 +37,23 @@ public class BattleOverServerTests(ITestOutputHelper output)
         await PlayMatches(server, server, "Ann", "Ben", matches: 3);
     }
 
+    /// <summary>
+    /// The same over two server nodes on one Redis, each game connected to its own node; and with
+    /// both players under one nickname, which only works because each side knows its own messages
+    /// by the server's flag, not by the name.
+    /// </summary>
+    [Theory]
+    [InlineData("Ann", "Ben")]
+    [InlineData("Ann", "Ann")]
+    public async Task Two_games_on_two_nodes_over_one_Redis_play_matches_to_a_result_and_agree_on_the_winner(string nameA, string nameB)
+    {
+        using var redis = RedisServer.Start(); // fails and says why when redis-server cannot run here
+        var settings = QuickRate.Append("Battle:Redis=" + redis.Address).ToArray();
+        await using var one = await LiveServer.Start(settings);
+        await using var two = await LiveServer.Start(settings);
+        await PlayMatches(one, two, nameA, nameB, matches: 3);
+    }
+
     /// <summary>Two headless games, the first on <paramref name="nodeA"/> and the second on
     /// <paramref name="nodeB"/>, each played by the bot: whole matches to a result, through the
     /// replay handshake; every win on one side is a loss on the other.</summary>
