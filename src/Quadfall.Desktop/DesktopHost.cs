@@ -17,6 +17,13 @@ public sealed class DesktopHost
 
     public DesktopHost(HostOptions options) => _options = options;
 
+    /// <summary>
+    /// The window can be resized, and it keeps running while minimised (raylib would otherwise wait
+    /// for window events there, and a battle against another player would stall). A window that is
+    /// in the background runs on, so <see cref="Application.runInBackground"/> is set with it.
+    /// </summary>
+    public const ConfigFlags WindowFlags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
+
     public delegate bool NoticeSource(out string text);
     /// <summary>What the player must be told (the preference file's troubles), shown one at a time.</summary>
     public NoticeSource Notices;
@@ -38,7 +45,8 @@ public sealed class DesktopHost
             return 2;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.SetConfigFlags(WindowFlags);
+        Application.runInBackground = true;
         int w0 = _options.Width ?? 720, h0 = _options.Height ?? 1200;
         Raylib.InitWindow(w0, h0, "Quadfall");
         if (!Raylib.IsWindowReady())

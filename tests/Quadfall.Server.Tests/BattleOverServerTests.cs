@@ -26,22 +26,49 @@ public class BattleOverServerTests(ITestOutputHelper output)
     // Sloppy and quick, so that matches end soon.
     static readonly BotStrength Sloppy = new("Sloppy", 1, 0f, 1, 40, 0.6);
 
+    // The bots place a piece every few frames and frames run faster than the clock: the rate
+    // limit is not what these tests are about.
+    static readonly string[] QuickRate = { "Battle:RateLimitPerSecond=1000", "Battle:RateLimitBurst=1000" };
+
     [Fact]
     public async Task Two_games_driven_by_the_bot_play_matches_to_a_result_and_agree_on_the_winner()
     {
-        // The bots place a piece every few frames and frames run faster than the clock: the rate
-        // limit is not what this test is about.
-        await using var server = await LiveServer.Start("Battle:RateLimitPerSecond=1000", "Battle:RateLimitBurst=1000");
+        await using var server = await LiveServer.Start(QuickRate);
+        await PlayMatches(server, server, "Ann", "Ben", matches: 3);
+    }
+
+    /// <summary>
+    /// The same over two server nodes on one Redis, each game connected to its own node; and with
+    /// both players under one nickname, which only works because each side knows its own messages
+    /// by the server's flag, not by the name.
+    /// </summary>
+    [Theory]
+    [InlineData("Ann", "Ben")]
+    [InlineData("Ann", "Ann")]
+    public async Task Two_games_on_two_nodes_over_one_Redis_play_matches_to_a_result_and_agree_on_the_winner(string nameA, string nameB)
+    {
+        using var redis = RedisServer.Start(); // fails and says why when redis-server cannot run here
+        var settings = QuickRate.Append("Battle:Redis=" + redis.Address).ToArray();
+        await using var one = await LiveServer.Start(settings);
+        await using var two = await LiveServer.Start(settings);
+        await PlayMatches(one, two, nameA, nameB, matches: 3);
+    }
+
+    /// <summary>Two headless games, the first on <paramref name="nodeA"/> and the second on
+    /// <paramref name="nodeB"/>, each played by the bot: whole matches to a result, through the
+    /// replay handshake; every win on one side is a loss on the other.</summary>
+    async Task PlayMatches(LiveServer nodeA, LiveServer nodeB, string nameA, string nameB, int matches)
+    {
         var host = new HeadlessHost(seed: 21);
         SoundOutput.Device = new SilentSoundOutput();
         var root = SceneKit.UIRootObject();
         var sides = new List<(BattleManager side, SignalRMultiplayerService net)>();
-        foreach (var (name, x) in new[] { ("Ann", 5000f), ("Ben", 9000f) })
+        foreach (var (name, x, node) in new[] { (nameA, 5000f, nodeA), (nameB, 9000f, nodeB) })
         {
             var side = MultiScene.BuildSide(root, name, new Vector3(x, 0, 0));
             side.isLocalPlayer = false;
             side.computerCard = PlayerCard.Local(name, null, 20, "de", 0, 0, 0);
-            var net = new SignalRMultiplayerService(server.HubUrl);
+            var net = new SignalRMultiplayerService(node.HubUrl);
             side.manager.service = net;
             net.SetNickname(name);
             net.Connect();
@@ -69,7 +96,6 @@ public class BattleOverServerTests(ITestOutputHelper output)
             await until(() => na.InRoom, 10);
             b.findMatch();
 
-            const int matches = 3;
             int played = 0;
             bool wasPlaying = false;
             await until(() =>
@@ -90,8 +116,8 @@ public class BattleOverServerTests(ITestOutputHelper output)
             Assert.True(a.winCount + b.winCount >= matches);
             Assert.Equal((a.winCount, a.loseCount), (b.loseCount, b.winCount));
             Assert.True(a.landings > 10 && b.landings > 10);
-            output.WriteLine($"{matches} matches over the server in {clock.Elapsed.TotalSeconds:0.0} s: {a.landings + b.landings} pieces, " +
-                             $"Ann {a.winCount} won {a.loseCount} lost, Ben {b.winCount} won {b.loseCount} lost");
+            output.WriteLine($"{matches} matches over {(nodeA == nodeB ? "one node" : "two nodes")} in {clock.Elapsed.TotalSeconds:0.0} s: " +
+                             $"{a.landings + b.landings} pieces, {nameA} {a.winCount} won {a.loseCount} lost, {nameB} {b.winCount} won {b.loseCount} lost");
             lock (host.Log) Assert.DoesNotContain(host.Log, l => l.Contains(" failed") || l.Contains("ignored"));
         }
         finally

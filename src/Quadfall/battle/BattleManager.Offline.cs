@@ -27,6 +27,7 @@ public sealed partial class BattleManager
     public void playComputer(BotStrength strength)
     {
         if (isStart || buildComputerSide == null || manager == null) return;
+        leftMenuBy(strength == BotStrength.Easy ? "easyBtn" : strength == BotStrength.Hard ? "hardBtn" : "normalBtn");
         manager.leaveRoom();
         leaveOffline();
         // The player keeps the name of the online service in the offline room too.
@@ -43,7 +44,7 @@ public sealed partial class BattleManager
         BattleBot.Attach(side, strength);
         computer = side;
         manager.service = mine;
-        mine.SetNickname(string.IsNullOrEmpty(name) || name == side.computerCard.nickname ? "Player " + Platform.Random.Range(1000, 10000) : name);
+        mine.SetNickname(string.IsNullOrEmpty(name) || name == side.computerCard.nickname ? RTMManager.guestName : name);
         mine.Connect();
         theirs.SetNickname(side.computerCard.nickname);
         theirs.Connect();
@@ -73,9 +74,7 @@ public sealed partial class BattleManager
         // The practice tally is not kept: back to the stored counts.
         if (isLocalPlayer)
         {
-            winCount = PlayerPrefs.GetInt(State.PrefKeys.winCount);
-            loseCount = PlayerPrefs.GetInt(State.PrefKeys.loseCount);
-            pointCount = PlayerPrefs.GetInt(State.PrefKeys.pointCount);
+            readStoredCounts();
         }
     }
 
@@ -84,6 +83,7 @@ public sealed partial class BattleManager
     public void openRank()
     {
         if (rankPanel == null || isStart) return;
+        leftMenuBy("rankBtn");
         snd("snd_rot", 0.5f);
         isRank = true;
         rankPanel.localPosition = System.Numerics.Vector3.Zero;

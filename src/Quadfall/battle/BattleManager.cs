@@ -77,10 +77,8 @@ public sealed partial class BattleManager : PlayFieldController
         nextBlock?.setNext();
         if (isLocalPlayer)
         {
-            winCount = PlayerPrefs.GetInt(PrefKeys.winCount);
-            loseCount = PlayerPrefs.GetInt(PrefKeys.loseCount);
-            pointCount = PlayerPrefs.GetInt(PrefKeys.pointCount);
-            Vars.level = PlayerPrefs.GetInt(PrefKeys.level);
+            readStoredCounts();
+            Vars.level = PlayerPrefs.GetIntInRange(PrefKeys.level, 0, Vars.maxLevel);
         }
         startx = -315;
         downTime = Gravity;
@@ -108,8 +106,25 @@ public sealed partial class BattleManager : PlayFieldController
         var flag = PlayerCards.Child<UISprite>(myObj, "flag");
         if (flag != null) flag.spriteName = PlayerCards.Flag(countryCode);
         if (manager != null && manager.battlePanel == null) manager.battlePanel = gameObject;
+        buildFocus();
         menuInit();
     }
+
+    /// <summary>The most a stored count can be: a card's fields are plain digits, so a count must
+    /// never run past what an int holds.</summary>
+    public const int MaxCount = 999_999_999;
+
+    /// <summary>The stored wins, losses and points, each repaired in the store when a damaged file or
+    /// cloud save gave one out of range: a card with a negative count, sent to the opponent, would
+    /// be refused there and the match would never begin on that side.</summary>
+    public void readStoredCounts()
+    {
+        winCount = PlayerPrefs.GetIntInRange(PrefKeys.winCount, 0, MaxCount);
+        loseCount = PlayerPrefs.GetIntInRange(PrefKeys.loseCount, 0, MaxCount);
+        pointCount = PlayerPrefs.GetIntInRange(PrefKeys.pointCount, 0, MaxCount);
+    }
+
+    private static int add(int count, int n) => Math.Min(MaxCount, count + n);
 
     /// <summary>The device country, lower case, or empty when the system gives none.</summary>
     public static string getCountryCode()
@@ -171,7 +186,8 @@ public sealed partial class BattleManager : PlayFieldController
         }
         var services = ads;
         string picture = services?.userImageUrl ?? "";
-        return PlayerCard.Local(myNickname, picture, Vars.level, countryCode, winCount, loseCount, pointCount);
+        // The level may come from a restored cloud save after the start: the card carries 0 to 120.
+        return PlayerCard.Local(myNickname, picture, Math.Clamp(Vars.level, 0, Vars.maxLevel), countryCode, winCount, loseCount, pointCount);
     }
 
     // =====================================================================================
@@ -181,6 +197,7 @@ public sealed partial class BattleManager : PlayFieldController
     /// <summary>The start button: matchmaking begins on the connect panel.</summary>
     public void matchStart()
     {
+        leftMenuBy("matchStartBtn");
         snd("snd_rot", 0.5f);
         if (menuPanel != null) menuPanel.localPosition = MenuAway;
         CancelInvoke();
@@ -317,8 +334,8 @@ public sealed partial class BattleManager : PlayFieldController
     {
         if (!isStart || gameEnd) return;
         gameEnd = true;
-        loseCount++;
-        pointCount++;
+        loseCount = add(loseCount, 1);
+        pointCount = add(pointCount, 1);
         if (recordsResults)
         {
             PlayerPrefs.SetInt(PrefKeys.loseCount, loseCount);
@@ -334,8 +351,8 @@ public sealed partial class BattleManager : PlayFieldController
         if (!isStart || wonThisMatch) return;
         wonThisMatch = true;
         gameEnd = true;
-        winCount++;
-        pointCount += 3;
+        winCount = add(winCount, 1);
+        pointCount = add(pointCount, 3);
         if (recordsResults)
         {
             PlayerPrefs.SetInt(PrefKeys.winCount, winCount);
@@ -363,10 +380,12 @@ public sealed partial class BattleManager : PlayFieldController
         showAt(homeBtn, -100, -295);
         showAt(replayBtn, 100, -295);
         resumeBtn?.SetActive(false);
+        helpTxt?.SetActive(false);
         setReplayButton(!peerGone && !replayUsed);
         PlayerCards.SetCounts(myObj, winCount, loseCount);
         connectPanel?.SendMessage("setMyData");
         setRuseltObj(won);
+        focusPausePanel(canReplay ? "replayBtn" : "homeBtn", ResultKeyDelay);
     }
 
     /// <summary>The result card: the own card with "win_" or "lose_" and the picture-language code.</summary>
@@ -530,13 +549,29 @@ public sealed partial class BattleManager : PlayFieldController
         showAt(resumeBtn, 100, -135);
         replayBtn?.SetActive(false);
         resultObj?.SetActive(false);
+        if (helpTxt != null)
+        {
+            helpTxt.SetActive(true);
+            var l = helpTxt.GetComponent<UILabel>();
+            if (l != null) l.text = KeyBindings.HelpText();
+        }
         PAD_RELEASE();
+        focusPausePanel("resumeBtn", 0f);
     }
 
-    /// <summary>The app went to the background during a started match: a defeat, and the room is left.</summary>
+    /// <summary>
+    /// The app went to the background during a started match: on a phone the app is suspended and
+    /// stops answering its opponent, so this is a defeat and the room is left. On the desktop the
+    /// app runs on (a window that lost the focus or was minimised): the match goes on untouched.
+    /// </summary>
     public void OnApplicationPause(bool paused)
     {
         if (!paused || !isLocalPlayer || !isStart) return;
+        if (Application.runInBackground)
+        {
+            Debug.Log("battle: the window is in the background; the match goes on");
+            return;
+        }
         lose();
         manager?.leaveRoom();
     }
@@ -613,8 +648,8 @@ public sealed partial class BattleManager : PlayFieldController
     }
 
     /// <summary>
-    /// The play field's keys while the piece may move; paused (the pause or result panel up) only the
-    /// pause and back keys work, so the piece does nothing at all. Before a match only the back key.
+    /// The play field's keys while the piece may move; paused (the pause or result panel up) and
+    /// before a match the keys work the panels (back, pause, the focus frame) and never the piece.
     /// In developer mode digits 1 to 4 send that many bombs and 9 drops four on the own board.
     /// </summary>
     protected override void readKeyboard()
@@ -624,15 +659,16 @@ public sealed partial class BattleManager : PlayFieldController
         if (pause && btnDown) BtnBoxClickUp();
         if (!isStart || pause)
         {
-            if (Input.GetKeyDown(KeyCode.Escape)) battleBack();
-            else if (Input.GetKeyDown(KeyCode.P) || Input.GetKeyDown(KeyCode.PadStart)) pauseKey();
+            readPanelKeys();
             return;
         }
+        focus?.Hide();
         base.readKeyboard();
         if (DevMode.Enabled)
         {
             if (Input.GetKeyDown(KeyCode.Alpha3)) attack(3);
-            if (Input.GetKeyDown(KeyCode.Alpha4)) attack(4);
+            // A BOOM carries 1 to 3 bombs (a peer ignores any other count): four go as three and one.
+            if (Input.GetKeyDown(KeyCode.Alpha4)) { attack(3); attack(1); }
             if (Input.GetKeyDown(KeyCode.Alpha9)) launchBombs(4);
         }
     }

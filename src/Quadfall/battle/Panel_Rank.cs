@@ -8,7 +8,8 @@ namespace Quadfall.Battle;
 
 /// <summary>
 /// The ranking panel: a list of rows (<see cref="rankList"/>) under <see cref="panel"/>, glided by a
-/// scroll spring, and the local player's own row that slides in at the bottom. <see cref="load"/>
+/// scroll spring, and the local player's own row that slides in at the bottom. Eight rows show at
+/// once; the wheel, the arrows and page keys scroll the list. <see cref="load"/>
 /// fills it from the battle-points leaderboard of the game services.
 /// </summary>
 public sealed class Panel_Rank : Behaviour
@@ -26,9 +27,63 @@ public sealed class Panel_Rank : Behaviour
     /// <summary>Shown while the list is empty.</summary>
     public UILabel emptyTxt;
 
+    /// <summary>Rows shown at once: the list stands between the title and the own row.</summary>
+    public const int VisibleRows = 8;
+
+    /// <summary>The first row shown (the list scrolled by this many rows).</summary>
+    public int firstRow;
+    private float _top = float.NaN;
+
     public override void Start()
     {
         if (myRank != null) myRank.gameObject.localPosition = MyRankAway;
+        keepTop();
+    }
+
+    private void keepTop()
+    {
+        if (panel != null && float.IsNaN(_top)) _top = panel.localPosition.Y;
+    }
+
+    private bool onScreen => Math.Abs(gameObject.localPosition.X) < UIInput.UIWidth / 2;
+
+    /// <summary>The mouse wheel scrolls the list while the panel is up.</summary>
+    public override void Update()
+    {
+        if (!onScreen || num == 0 || Input.keysHeld) return;
+        float notches = Input.mouseScrollDelta;
+        if (notches != 0) scrollTo(firstRow - Math.Sign(notches) * Math.Max(1, (int)Math.Round(Math.Abs(notches))));
+    }
+
+    /// <summary>The list's keys: up and down a row, page up and down (gamepad shoulders) a screen.</summary>
+    public void readScrollKeys()
+    {
+        int to = firstRow;
+        if (Input.GetKeyDown(KeyCode.DownArrow) || Input.GetKeyDown(KeyCode.PadDown)) to++;
+        if (Input.GetKeyDown(KeyCode.UpArrow) || Input.GetKeyDown(KeyCode.PadUp)) to--;
+        if (Input.GetKeyDown(KeyCode.PageDown) || Input.GetKeyDown(KeyCode.PadRightShoulder)) to += VisibleRows;
+        if (Input.GetKeyDown(KeyCode.PageUp) || Input.GetKeyDown(KeyCode.PadLeftShoulder)) to -= VisibleRows;
+        if (Input.GetKeyDown(KeyCode.Home)) to = 0;
+        if (Input.GetKeyDown(KeyCode.End)) to = num;
+        if (to != firstRow) scrollTo(to);
+    }
+
+    /// <summary>Scrolls so that row <paramref name="row"/> is the first shown; only the rows in the
+    /// list's band are drawn, so none runs over the own row or the close button.</summary>
+    public void scrollTo(int row)
+    {
+        keepTop();
+        firstRow = Math.Clamp(row, 0, Math.Max(0, num - VisibleRows));
+        if (panel == null) return;
+        var spring = panel.GetComponent<ScrollSpring>();
+        if (spring != null) spring.enabled = false;
+        panel.localPosition = new Vector3(panel.localPosition.X, _top + RowPitch * firstRow, 0);
+        for (int i = 0; i < panel.childCount; i++)
+        {
+            var r = panel.GetChild(i);
+            int index = (int)Math.Round(-r.localPosition.Y / RowPitch);
+            r.SetActive(index >= firstRow && index < firstRow + VisibleRows);
+        }
     }
 
     public void reset()
@@ -49,11 +104,9 @@ public sealed class Panel_Rank : Behaviour
     {
         if (myRank != null) myRank.gameObject.localPosition = MyRankAway;
         num = 0;
-        if (panel != null)
-        {
-            spring = ScrollSpring.Begin(panel, new Vector3(panel.localPosition.X, 0, 0), 8f);
-        }
         reset();
+        // The next opening starts at the top of the list again.
+        scrollTo(0);
     }
 
     /// <summary>Asks the game services for the battle-points board and fills the rows when it answers;
@@ -98,5 +151,6 @@ public sealed class Panel_Rank : Behaviour
             emptyTxt.text = "No battle points on the board yet";
             emptyTxt.visible = num == 0;
         }
+        scrollTo(0);
     }
 }

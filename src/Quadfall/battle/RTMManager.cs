@@ -63,6 +63,14 @@ public class RTMManager : Behaviour
     /// the signed-in user name, or else "Player " and a number from 1000 to 9999, and connects. A
     /// connected client keeps its nickname.
     /// </summary>
+    // One "Player NNNN" per run: each new connection (after the server could not be reached, or
+    // after a match against the computer) is still the same player on the menu and to opponents.
+    private static string _guestName;
+    static RTMManager() => Engine.OnReset(() => _guestName = null);
+
+    /// <summary>The name of a player who is not signed in, made once per run.</summary>
+    public static string guestName => _guestName ??= "Player " + Random.Range(1000, 10000);
+
     public void connect()
     {
         var service = Service;
@@ -72,7 +80,7 @@ public class RTMManager : Behaviour
         // A user name with nothing left after cleaning (only "^", "$", spaces ...) would leave the
         // service holding a name of its own that we would not know as ours: play as a Player then.
         string user = NicknameRules.Clean(SignedInUserName?.Invoke());
-        service.SetNickname(user.Length > 0 ? user : "Player " + Random.Range(1000, 10000));
+        service.SetNickname(user.Length > 0 ? user : guestName);
         lastDisconnectCause = "";
         service.Connect();
     }

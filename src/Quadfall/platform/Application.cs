@@ -6,6 +6,15 @@ public static class Application
     public static bool isPaused { get; private set; }
     public static bool quitRequested { get; private set; }
 
+    /// <summary>
+    /// Whether the app keeps running while it is paused: its frames, its timers and its network go
+    /// on. True on the desktop, where "paused" only means the window lost the focus or was
+    /// minimised; false on a phone, where a paused app is suspended and stops answering. Screens
+    /// that only pause to be polite (the single-player games) pause either way; what must not stop
+    /// (a match against another player) asks this before treating a pause as leaving.
+    /// </summary>
+    public static bool runInBackground { get; set; }
+
     /// <summary>Opens a link in the system browser; set by the host (headless: recorded only).</summary>
     public static Action<string> UrlOpener = url => OpenedUrls.Add(url);
     public static readonly List<string> OpenedUrls = new();
@@ -35,6 +44,7 @@ public static class Application
     {
         isPaused = false;
         quitRequested = false;
+        runInBackground = false;
         OpenedUrls.Clear();
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quadfall.Battle;
 using Quadfall.Core;
 using Quadfall.Platform;
+using Quadfall.State;
 using Quadfall.Screens;
 
 namespace Quadfall.Scenes;
@@ -138,10 +139,16 @@ public static class MultiScene
         var wait = label(panel, "waitTxt", "Waiting for the other player\u2026", 0, -200, 26, Soft, 560);
         bm.waitTxt = wait.gameObject;
         bm.waitTxt.SetActive(false);
-        var req = SceneKit.Sprite(panel, "replayRequestImg", "replay_request", 0, -395);
+        var req = SceneKit.Sprite(panel, "replayRequestImg", "replay_request", 0, -380); // inside the panel's border
         req.AddComponent<Img_local>();
         bm.replayRequestImg = req;
         req.SetActive(false);
+        // The keys as the player bound them, on the pause screen (not on the result card).
+        var help = label(panel, "helpTxt", KeyBindings.HelpText(), 0, -330, 22, Soft, 580);
+        help.wrap = true;
+        help.height = 64;
+        bm.helpTxt = help.gameObject;
+        bm.helpTxt.SetActive(false);
         // The move sounds switch.
         var sound = SceneKit.Button(panel, "soundBtn", "bt_sound01_01", 250, 262, target, "setSound", 64, 64);
         sound.passSelf = true;

@@ -29,6 +29,13 @@ public sealed class FocusNavigator
 
     private GameObject _lastLayer;
 
+    /// <summary>
+    /// A focused button that is turned off (pressed once and greyed) keeps the frame while it is
+    /// still shown, instead of the focus jumping to another button: Return on it does nothing, the
+    /// arrows move on from it. A key pressed again and again then never reaches the next button.
+    /// </summary>
+    public bool keepTurnedOffFocus;
+
     /// <summary>Builds the frame under <paramref name="root"/> (kept on top of everything there).</summary>
     public FocusNavigator(GameObject root, Func<GameObject> layer)
     {
@@ -79,7 +86,9 @@ public sealed class FocusNavigator
         // A panel that comes back (the pause screen shown again) starts at its first button.
         if (root == null) { _lastLayer = null; Hide(); return false; }
         var buttons = Buttons(root);
-        if (root != _lastLayer || focused == null || !buttons.Contains(focused))
+        bool kept = keepTurnedOffFocus && root == _lastLayer && focused != null && !focused.gameObject.IsDestroyed
+                    && focused.gameObject.activeInHierarchy && Holds(root, focused.gameObject);
+        if (!kept && (root != _lastLayer || focused == null || !buttons.Contains(focused)))
         {
             UIButton first = null;
             var name = firstFocusOf?.Invoke(root);
@@ -106,9 +115,17 @@ public sealed class FocusNavigator
         Place();
         if (Pressed(root, KeyCode.Return, KeyCode.PadFaceDown))
         {
+            if (!Usable(focused)) return false;
             Activate(focused);
             return true;
         }
+        return false;
+    }
+
+    private static bool Holds(GameObject root, GameObject o)
+    {
+        for (; o != null; o = o.parent)
+            if (o == root) return true;
         return false;
     }
 

@@ -110,6 +110,46 @@ public class BattleSceneTests : IDisposable
     }
 
     [Fact]
+    public void A_player_not_signed_in_keeps_one_name_through_reconnections_and_a_practice()
+    {
+        Open();
+        string name = mine.Nickname;
+        Assert.Matches(@"^Player \d{4}$", name);
+        mine.Disconnect(); // the server went away; the next connection is the same player
+        bm.manager.connect();
+        Assert.Equal(name, mine.Nickname);
+        bm.playEasy();
+        host.Run(6f);
+        Assert.Equal(name, Text(bm.myObj, "nameTxt"));
+        bm.computer.lose();
+        host.Step(2);
+        host.Tap(KeyCode.Escape); // from the result: the menu
+        host.Step(2);
+        Assert.Equal(name, Text(bm.menuPanel.FindChild("myObj"), "nameTxt"));
+        Assert.Equal(name, mine.Nickname);
+    }
+
+    [Theory]
+    [InlineData(-3, -1, 0, 5, 0, 0, 0, 5)]
+    [InlineData(500, 2, -7, int.MaxValue, 120, 2, 0, BattleManager.MaxCount)]
+    public void Damaged_stored_counts_are_repaired_so_the_card_sent_is_one_the_opponent_takes(
+        int level, int wins, int losses, int points, int level2, int wins2, int losses2, int points2)
+    {
+        Open(p => { p.SetInt(PrefKeys.level, level); p.SetInt(PrefKeys.winCount, wins); p.SetInt(PrefKeys.loseCount, losses); p.SetInt(PrefKeys.pointCount, points); });
+        Assert.True(BattleMessages.TryParseCard(bm.myCard().Format(), out var card));
+        Assert.Equal((level2, wins2, losses2, points2), (card.level, card.wins, card.losses, card.points));
+        Assert.Equal((level2, wins2, losses2, points2), (host.Prefs.GetInt(PrefKeys.level), host.Prefs.GetInt(PrefKeys.winCount),
+            host.Prefs.GetInt(PrefKeys.loseCount), host.Prefs.GetInt(PrefKeys.pointCount)));
+        // a win at the top of the count stays a count the card can carry
+        MeetPeer();
+        host.Run(3.2f);
+        peer.SendToRoom("END$lose");
+        host.Step(2);
+        Assert.True(BattleMessages.TryParseCard(bm.myCard().Format(), out card));
+        Assert.InRange(card.points, 0, BattleManager.MaxCount);
+    }
+
+    [Fact]
     public void Searching_shows_the_time_waited_and_the_exit_button_after_3_s()
     {
         Open();
