@@ -92,11 +92,7 @@ public sealed partial class BattleManager : PlayFieldController
             Vars.hand = PlayerPrefs.GetInt(PrefKeys.hand);
             setHand();
             if (Vars.shadow == 1) current?.gameObject.SetActive(false);
-            if (Vars.rotate == 1)
-            {
-                var img = lotBtn?.FindChild("img");
-                if (img != null) img.localScale = new Vector3(-1, 1, 1);
-            }
+            showRotateDirection();
         }
         else
         {
