@@ -304,11 +304,7 @@ public sealed partial class BattleManager : PlayFieldController
         PAD_RELEASE();
         parkShift = 0;
         isPark = false;
-        gameEnd = false;
-        isStart = true;
-        pause = false;
-        timer = downTime;
-        drawNext();
+        beginPlay();
         makeMoveBlock();
         if (isLocalPlayer)
         {
