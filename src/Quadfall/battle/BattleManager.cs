@@ -284,8 +284,7 @@ public sealed partial class BattleManager : PlayFieldController
         stopPlaySequences();
         stopBattleSequences();
         CancelInvoke(nameof(gameReset));
-        if (holdBlock != null) holdBlock.setNext();
-        hideHold();
+        emptyHold();
         waitTxt?.SetActive(false);
         replayRequestImg?.SetActive(false);
         downTime = Gravity;
