@@ -3,6 +3,7 @@ using Quadfall.Battle;
 using Quadfall.Core;
 using Quadfall.Platform;
 using Quadfall.Scenes;
+using Quadfall.Tests.core;
 
 namespace Quadfall.Tests.Battle;
 
@@ -75,22 +76,7 @@ public sealed class BattlePair
 
     public void Run(float seconds) => host.Run(seconds);
 
-    public static void Board(BattleManager c, params string[] rowsTopDown)
-    {
-        for (int i = 0; i < c.h; i++)
-            for (int j = 0; j < c.w; j++) { c.grid[i, j] = 0; c.blocks[i, j].hide(); }
-        for (int k = 0; k < rowsTopDown.Length; k++)
-        {
-            int row = rowsTopDown.Length - 1 - k;
-            for (int j = 0; j < c.w; j++)
-            {
-                char ch = rowsTopDown[k][j];
-                if (ch == '.') continue;
-                c.grid[row, j] = 1;
-                c.blocks[row, j].show(ch - '0');
-            }
-        }
-    }
+    public static void Board(BattleManager c, params string[] rowsTopDown) => BoardText.Draw(c, rowsTopDown.Length - 1, rowsTopDown);
 
     /// <summary>The same board on the owner and on the other side's mirror.</summary>
     public void Boards(BattleManager owner, params string[] rowsTopDown)

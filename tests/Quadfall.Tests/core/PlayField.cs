@@ -34,23 +34,7 @@ public sealed class PlayField
         gm.timer = float.MaxValue;
     }
 
-    public void Board(params string[] rowsTopDown)
-    {
-        for (int i = 0; i < gm.h; i++)
-            for (int j = 0; j < gm.w; j++) { gm.grid[i, j] = 0; gm.blocks[i, j].hide(); }
-        for (int k = 0; k < rowsTopDown.Length; k++)
-        {
-            int row = rowsTopDown.Length - 1 - k;
-            var line = rowsTopDown[k];
-            for (int j = 0; j < gm.w; j++)
-            {
-                char ch = line[j];
-                if (ch == '.') continue;
-                gm.grid[row, j] = 1;
-                gm.blocks[row, j].show(ch == 'X' ? 1 : ch - '0');
-            }
-        }
-    }
+    public void Board(params string[] rowsTopDown) => BoardText.Draw(gm, rowsTopDown.Length - 1, rowsTopDown);
 
     /// <summary>Draws rows from the top of the board down: the first string is row 18.</summary>
     public void BoardTop(params string[] rowsTopDown)

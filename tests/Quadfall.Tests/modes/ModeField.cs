@@ -61,22 +61,7 @@ public sealed class ModeField : IDisposable
     }
 
     /// <summary>Draws rows from the top of the board down (the first string is row 18); "X" is kind 1.</summary>
-    public void BoardTop(params string[] rowsTopDown)
-    {
-        for (int i = 0; i < c.h; i++)
-            for (int j = 0; j < c.w; j++) { c.grid[i, j] = 0; c.blocks[i, j].hide(); }
-        for (int k = 0; k < rowsTopDown.Length; k++)
-        {
-            int row = c.h - 1 - k;
-            for (int j = 0; j < c.w; j++)
-            {
-                char ch = rowsTopDown[k][j];
-                if (ch == '.') continue;
-                c.grid[row, j] = 1;
-                c.blocks[row, j].show(ch == 'X' ? 1 : ch - '0');
-            }
-        }
-    }
+    public void BoardTop(params string[] rowsTopDown) => BoardText.Draw(c, c.h - 1, rowsTopDown);
 
     /// <summary>The board as text, top row first.</summary>
     public string[] Rows()
