@@ -4,6 +4,7 @@ using Quadfall.Platform;
 
 // The battle service takes its own option (--battle-url) out of the command line.
 var rest = SignalRMultiplayerService.Install(args);
+Quadfall.State.DesktopOptions.battleUrlForThisRun = SignalRMultiplayerService.ServerUrl; // shown on the settings panel
 ServerGameServices.Install(); // sign-in, boards and saves on our server, found when the services start
 
 Quadfall.Scenes.SceneCatalog.RegisterAll();

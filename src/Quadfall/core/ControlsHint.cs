@@ -4,7 +4,7 @@ using Quadfall.State;
 namespace Quadfall.Core;
 
 /// <summary>
-/// The keys of the game, shown across the bottom of the play screen at the player's first game (not
+/// The keys of the game, shown on the board of the play screen at the player's first game (not
 /// only on the pause screen), for <see cref="Seconds"/> seconds; stored as seen in the preference
 /// file, so later games start without it.
 /// </summary>
@@ -22,9 +22,17 @@ public sealed class ControlsHint : Behaviour
             return;
         }
         PlayerPrefs.SetInt(PrefKeys.controlsHint, 1);
-        if (text != null) text.text = KeyBindings.HelpText() + "\nGamepad: d-pad moves, A rotates, B drops. Other keys: SETTINGS > KEYS";
+        if (text != null) text.text = Text();
         Invoke(nameof(hide), Seconds);
     }
+
+    /// <summary>The keys as bound, in short lines that fit the board's width.</summary>
+    public static string Text() =>
+        $"{KeyBindings.KeysOf(GameAction.MoveLeft)} {KeyBindings.KeysOf(GameAction.MoveRight)} move   {KeyBindings.KeysOf(GameAction.SoftDrop)} soft drop\n" +
+        $"{KeyBindings.KeysOf(GameAction.Rotate)} rotate   {KeyBindings.KeysOf(GameAction.RotateBack)} rotate back\n" +
+        $"{KeyBindings.KeysOf(GameAction.HardDrop)} drop   {KeyBindings.KeysOf(GameAction.Hold)} hold\n" +
+        $"Esc / {KeyBindings.KeysOf(GameAction.Pause)} pause\n" +
+        "Gamepad: d-pad moves, A rotates, B drops.\nOther keys: SETTINGS > KEYS";
 
     public void hide() => gameObject.SetActive(false);
 }

@@ -90,8 +90,9 @@ public static class PlayFieldLayout
         c.comboImg = combo.GetComponent<UISprite>();
         c.effect = EffectTemplates.effect();
         c.scoreEffect = EffectTemplates.scoreEffect();
-        // The first game's key help lies under the pause and continue panels.
+        // The first game's key help lies under the pause and continue panels, and under the pieces.
         var hint = buildControlsHint(root);
+        drawBefore(root, hint, c.moveBlock?.gameObject.parent);
         buildPausePanel(c, root, target);
         buildContinuePanel(c, root, target);
         buildTouchControls(c, root, hint);
@@ -106,21 +107,39 @@ public static class PlayFieldLayout
         t.pad.AddRange(new[] { c.boxBtn, c.l_btn, c.r_btn, c.d_btn, c.fastDownBtn, c.lotBtn }.Where(x => x != null));
         t.behind.AddRange(new[] { c.bg1, c.bg2 }.Where(x => x != null));
         t.keepOut.AddRange(t.behind);
-        t.keepOut.AddRange(new[] { hint, c.pausePanel, c.continuePanel }.Where(x => x != null));
+        // The key help lies on the board: it is a play object and grows with it.
+        t.keepOut.AddRange(new[] { c.pausePanel, c.continuePanel }.Where(x => x != null));
     }
+
+    /// <summary>Where the first game's key help lies: on the board's upper part, below the rows a
+    /// piece comes in at, inside the board frame and clear of the pad, the buttons and the side
+    /// column.</summary>
+    public static readonly Vector3 HintPosition = new(-105, 150, 0);
+    public const int HintWidth = 450, HintHeight = 230;
 
     private static GameObject buildControlsHint(GameObject root)
     {
-        // At the bottom, out of the top banner's way; touches go through it to the pad.
-        var hint = new GameObject("controlsHint", root) { localPosition = new Vector3(0, -556, 0) };
-        var back = sprite(hint, "back", "panel_glass", 0, 0, 740, 150);
+        // Touches go through it; the falling piece and its ghost are drawn over it.
+        var hint = new GameObject("controlsHint", root) { localPosition = HintPosition };
+        var back = sprite(hint, "back", "panel_glass", 0, 0, HintWidth, HintHeight);
         back.GetComponent<UISprite>().alpha = 0.92f;
-        var text = label(hint, "text", "", 0, 0, 22, Text);
+        var text = label(hint, "text", "", 0, 0, 21, Text);
         text.wrap = true;
-        text.width = 700;
-        text.height = 130;
+        text.width = HintWidth - 30;
+        text.height = HintHeight - 20;
         hint.AddComponent<ControlsHint>().text = text;
         return hint;
+    }
+
+    /// <summary>Moves <paramref name="o"/> (the last child of <paramref name="root"/>) to be drawn
+    /// just before <paramref name="before"/>: those from it on keep their order after it.</summary>
+    private static void drawBefore(GameObject root, GameObject o, GameObject before)
+    {
+        if (before == null || before.parent != root) return;
+        var children = root.Children.ToArray();
+        int i = Array.IndexOf(children, before);
+        for (int k = i; k < children.Length; k++)
+            if (children[k] != o) children[k].SetAsLastSibling();
     }
 
     private static void buildControls(PlayFieldController c, GameObject root, GameObject target)

@@ -20,7 +20,12 @@ public sealed class SavedGameChooser : ServicePanel
     {
         FitSheet();
         if (KeyDown(KeyCode.Escape) || KeyDown(KeyCode.PadSelect)) Cancel();
-        else if ((KeyDown(KeyCode.Return) || KeyDown(KeyCode.PadStart) || KeyDown(KeyCode.PadFaceDown)) && game != null) Load();
+        else if (KeyDown(KeyCode.Return) || KeyDown(KeyCode.PadStart) || KeyDown(KeyCode.PadFaceDown))
+        {
+            // LOAD is the button Return presses; with no saved game the only button is CLOSE.
+            if (game != null) Load();
+            else Cancel();
+        }
     }
 
     public void Load()

@@ -168,6 +168,9 @@ public sealed partial class TitleManager
             var before = battle ? DesktopOptions.battleUrl : DesktopOptions.servicesUrl;
             bool ok = battle ? DesktopOptions.SetBattleUrl(_typed) : DesktopOptions.SetServicesUrl(_typed);
             if (!ok) Toast.Show("Not a server address: " + _typed.Trim());
+            // Kept for later runs; this one goes on with the address it was started with.
+            else if (battle && !string.IsNullOrWhiteSpace(DesktopOptions.battleUrlForThisRun))
+                Toast.Show("Saved; this run uses --battle-url");
             // The battle connects anew for every match; the services client is made at start.
             else if (!battle && DesktopOptions.servicesUrl != before) Toast.Show("The services server changes at the next start");
         }

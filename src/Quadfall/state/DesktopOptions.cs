@@ -100,7 +100,14 @@ public static class DesktopOptions
         Settings.Set(HouseAdsSetting, on ? "on" : "off");
     }
 
-    public static string battleUrl => Address(PrefKeys.battleUrl, BattleUrlSetting, DefaultBattleUrl);
+    /// <summary>The battle server given for this run on the command line or in the environment
+    /// (<c>--battle-url</c>, <c>QUADFALL_BATTLE_URL</c>): it wins over the stored address, so the
+    /// settings panel shows it. Null when none was given.</summary>
+    public static string battleUrlForThisRun;
+
+    /// <summary>The battle server the next match connects to.</summary>
+    public static string battleUrl => !string.IsNullOrWhiteSpace(battleUrlForThisRun) ? battleUrlForThisRun.Trim()
+        : Address(PrefKeys.battleUrl, BattleUrlSetting, DefaultBattleUrl);
     public static string servicesUrl => Address(PrefKeys.servicesUrl, ServicesUrlSetting, DefaultServicesUrl);
 
     private static string Address(string key, string setting, string fallback)

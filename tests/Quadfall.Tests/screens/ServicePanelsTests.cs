@@ -66,6 +66,24 @@ public class ServicePanelsTests
     }
 
     [Fact]
+    public void Return_presses_the_choosers_one_button_close_when_there_is_no_saved_game_and_load_when_there_is()
+    {
+        var host = new HeadlessHost();
+        var answers = new List<bool>();
+        ServicePanels.OpenChooser("CONTINUE GAME?", null, (picked, _) => answers.Add(picked));
+        host.Step();
+        host.Tap(KeyCode.Return);
+        Assert.Equal(new[] { false }, answers);
+        Assert.Null(ServicePanels.Open);
+
+        ServicePanels.OpenChooser("CONTINUE GAME?", new SavedGame { fileName = "SAVE_GAME", modifiedAt = DateTime.UtcNow }, (picked, _) => answers.Add(picked));
+        host.Step();
+        host.Tap(KeyCode.Return);
+        Assert.Equal(new[] { false, true }, answers);
+        Assert.Null(ServicePanels.Open);
+    }
+
+    [Fact]
     public void A_chooser_taken_away_by_another_panel_answers_nothing_chosen_once()
     {
         var host = new HeadlessHost();

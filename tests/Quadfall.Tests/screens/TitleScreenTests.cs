@@ -12,6 +12,7 @@ public class TitleScreenTests : IDisposable
     public void Dispose()
     {
         Settings.Clear();
+        DesktopOptions.battleUrlForThisRun = null;
         AdMobManager.gameServicesProvider = null;
     }
 
@@ -193,6 +194,27 @@ public class TitleScreenTests : IDisposable
     }
 
     // ----- the game's switches -----
+
+    [Fact]
+    public void The_battle_server_field_shows_the_address_given_for_this_run_and_an_edit_is_kept_for_later()
+    {
+        var (host, t, _) = Start(_ => DesktopOptions.battleUrlForThisRun = "http://127.0.0.1:6001/battle");
+        t.openSetting();
+        host.Step();
+        Assert.Equal("http://127.0.0.1:6001/battle", t.battleUrlTxt.text);
+
+        t.editBattleUrl();
+        host.Step();
+        for (int i = 0; i < 40; i++) host.Tap(KeyCode.Backspace);
+        host.Type("http://10.0.0.9:5107/battle");
+        host.Step();
+        host.Tap(KeyCode.Return);
+        Assert.Equal("http://10.0.0.9:5107/battle", host.Prefs.GetString(PrefKeys.battleUrl));
+        Assert.Equal("http://127.0.0.1:6001/battle", t.battleUrlTxt.text); // this run still plays there
+        Assert.Equal("http://127.0.0.1:6001/battle", DesktopOptions.battleUrl);
+        DesktopOptions.battleUrlForThisRun = null;
+        Assert.Equal("http://10.0.0.9:5107/battle", DesktopOptions.battleUrl);
+    }
 
     [Fact]
     public void Music_twice_is_back_where_it_was_and_left_hand_ticks_the_left_box()
