@@ -245,9 +245,13 @@ public sealed class ServerGameServices : IGameServices
         ("classic", "CLASSIC"), ("arcade", "ARCADE"), ("stage", "STAGE"), ("battle", "BATTLE"), ("combined", "LEVEL"), ("all", "ALL"),
     };
 
+    /// <summary>Opens the leaderboard screen on the board asked for. The title's main button asks for
+    /// the screen of all leaderboards: that opens on the first tab, since the "all" board itself is
+    /// fed only by combined reports and would greet the player with an empty list.</summary>
     public void ShowLeaderboardUI(string leaderboardId)
     {
-        var board = BoardOf(leaderboardId) ?? "all";
+        var board = BoardOf(leaderboardId);
+        if (board == null || board == "all") board = Tabs[0].board;
         FetchBoard(board, view =>
         {
             LeaderboardScreen screen = null;

@@ -148,6 +148,21 @@ public sealed class ServerGameServicesTests
     }
 
     [Fact]
+    public async Task The_screen_of_all_leaderboards_opens_on_a_board_that_has_scores()
+    {
+        await using var server = await ServicesServer.Start(null);
+        await server.Submit(await server.SignUp("Ann"), "classic", 9000L);
+        var g = Game.Start(server.BaseUrl);
+        g.Prefs.SetInt(PrefKeys.loadGame, 1);
+        await g.SignUp("Dan");
+
+        // The title's main ranking button: not the "all" board, which only combined reports feed.
+        g.Ads.showAllLeaderBoard();
+        await g.Until(() => g.Panel<LeaderboardScreen>() != null, "the leaderboard screen");
+        Assert.Equal("Ann", g.Panel<LeaderboardScreen>().nameTxt[0].text);
+    }
+
+    [Fact]
     public async Task Achievements_show_locked_and_unlocked_with_the_date_and_signed_out_the_button_starts_sign_in()
     {
         await using var server = await ServicesServer.Start(null);
