@@ -147,6 +147,7 @@ async Task<int> RunSteps(string urlA, string urlB, Func<TimeSpan> serverCpu, boo
         // the in-process server's thread pool and collections over the step (a cold start shows here)
         int threads0 = ThreadPool.ThreadCount, threadsMax = threads0;
         long queueMax = 0;
+        long faults0 = MinorFaults();
         int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
         using var sampling = new CancellationTokenSource();
         var sampler = Task.Run(async () =>
@@ -197,7 +198,8 @@ async Task<int> RunSteps(string urlA, string urlB, Func<TimeSpan> serverCpu, boo
         if (probe != null) Console.WriteLine("       " + probe.Report());
         if (inProcess)
             Console.WriteLine($"       server thread pool: {threads0} threads at the start, up to {threadsMax}, up to {queueMax} items waiting; " +
-                              $"collections gen0/1/2: {GC.CollectionCount(0) - gen0}/{GC.CollectionCount(1) - gen1}/{GC.CollectionCount(2) - gen2}");
+                              $"collections gen0/1/2: {GC.CollectionCount(0) - gen0}/{GC.CollectionCount(1) - gen1}/{GC.CollectionCount(2) - gen2}; " +
+                              $"page faults (first touches of memory) in this process: {(MinorFaults() - faults0) / 1000.0:0.0} thousand");
     }
     // the steps in any order (a descending run starts cold with its largest): the largest room
     // count such that it and every smaller step held p99 under 10 ms
@@ -208,4 +210,16 @@ async Task<int> RunSteps(string urlA, string urlB, Func<TimeSpan> serverCpu, boo
         best = step.Rooms;
     }
     return best;
+}
+
+// the minor page faults of this process so far (Linux; -1 elsewhere): memory touched for the first time
+static long MinorFaults()
+{
+    try
+    {
+        string stat = File.ReadAllText("/proc/self/stat");
+        return long.Parse(stat[(stat.LastIndexOf(')') + 2)..].Split(' ')[7]);
+    }
+    catch (IOException) { return -1; }
+    catch (UnauthorizedAccessException) { return -1; }
 }
