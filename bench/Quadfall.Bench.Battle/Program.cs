@@ -148,6 +148,7 @@ async Task<int> RunSteps(string urlA, string urlB, Func<TimeSpan> serverCpu, boo
         int threads0 = ThreadPool.ThreadCount, threadsMax = threads0;
         long queueMax = 0;
         long faults0 = MinorFaults();
+        long committed0 = GC.GetGCMemoryInfo().TotalCommittedBytes, working0 = Environment.WorkingSet;
         int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
         using var sampling = new CancellationTokenSource();
         var sampler = Task.Run(async () =>
@@ -199,7 +200,8 @@ async Task<int> RunSteps(string urlA, string urlB, Func<TimeSpan> serverCpu, boo
         if (inProcess)
             Console.WriteLine($"       server thread pool: {threads0} threads at the start, up to {threadsMax}, up to {queueMax} items waiting; " +
                               $"collections gen0/1/2: {GC.CollectionCount(0) - gen0}/{GC.CollectionCount(1) - gen1}/{GC.CollectionCount(2) - gen2}; " +
-                              $"page faults (first touches of memory) in this process: {(MinorFaults() - faults0) / 1000.0:0.0} thousand");
+                              $"page faults (first touches of memory) in this process: {(MinorFaults() - faults0) / 1000.0:0.0} thousand; " +
+                              $"working set {(Environment.WorkingSet - working0) / 1048576.0:+0;-0} MB (GC heap committed at the start: {committed0 / 1048576.0:0} MB)");
     }
     // the steps in any order (a descending run starts cold with its largest): the largest room
     // count such that it and every smaller step held p99 under 10 ms
