@@ -110,8 +110,7 @@ return 0;
 async Task<int> RunSteps(string urlA, string urlB, Func<TimeSpan> serverCpu, bool inProcess, LogMeter meter)
 {
     Console.WriteLine("rooms  clients  procs  sent/s  deliveries/s  p50 ms         p99 ms           p99.9 ms  max ms  client cores  server cores  server gc pause, allocation per message");
-    int best = 0;
-    bool allUnder = true;
+    var held = new List<(int Rooms, double P99)>();
     foreach (int rooms in steps)
     {
         StallProbe probe = null;
@@ -145,6 +144,22 @@ async Task<int> RunSteps(string urlA, string urlB, Func<TimeSpan> serverCpu, boo
         long logBytes0 = meter?.Bytes ?? 0, logLines0 = meter?.Lines ?? 0;
         foreach (var w in flooder == null ? workers : workers.Append(flooder)) { await w.StandardInput.WriteLineAsync("GO"); await w.StandardInput.FlushAsync(); }
         var probing = probe?.Measure(seconds + 2);
+        // the in-process server's thread pool and collections over the step (a cold start shows here)
+        int threads0 = ThreadPool.ThreadCount, threadsMax = threads0;
+        long queueMax = 0;
+        long faults0 = MinorFaults();
+        long committed0 = GC.GetGCMemoryInfo().TotalCommittedBytes, working0 = Environment.WorkingSet;
+        int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
+        using var sampling = new CancellationTokenSource();
+        var sampler = Task.Run(async () =>
+        {
+            while (!sampling.IsCancellationRequested)
+            {
+                threadsMax = Math.Max(threadsMax, ThreadPool.ThreadCount);
+                queueMax = Math.Max(queueMax, ThreadPool.PendingWorkItemCount);
+                try { await Task.Delay(50, sampling.Token); } catch (OperationCanceledException) { }
+            }
+        });
 
         var all = new LatencyHistogram();
         var park = new LatencyHistogram();
@@ -166,11 +181,12 @@ async Task<int> RunSteps(string urlA, string urlB, Func<TimeSpan> serverCpu, boo
         long logBytes = (meter?.Bytes ?? 0) - logBytes0, logLines = (meter?.Lines ?? 0) - logLines0;
         foreach (var w in flooder == null ? workers : workers.Append(flooder)) await w.WaitForExitAsync();
         if (probing != null) await probing;
+        sampling.Cancel();
+        await sampler;
         double serverPause = (GC.GetTotalPauseDuration() - pause0).TotalMilliseconds;
         double serverBytesPerMessage = (GC.GetTotalAllocatedBytes() - alloc0) / (double)Math.Max(1, sent);
         double p99 = all.PercentileMs(0.99);
-        allUnder &= p99 < 10;
-        if (allUnder) best = rooms;
+        held.Add((rooms, p99));
         Console.WriteLine($"{rooms,5}  {rooms * 2,7}  {procs,5}  {sent / seconds,6:0}  {delivered / seconds,12:0}  " +
                           $"{all.PercentileMs(0.5),5:0.00} ({park.PercentileMs(0.5),5:0.00})  {p99,6:0.00} ({park.PercentileMs(0.99),6:0.00})  " +
                           $"{all.PercentileMs(0.999),8:0.00}  {all.PercentileMs(1.0),6:0.0}  {clientCpu / seconds,7:0.0}  {serverCores,6:0.0}  " +
@@ -181,6 +197,31 @@ async Task<int> RunSteps(string urlA, string urlB, Func<TimeSpan> serverCpu, boo
                 $"{floodLost / seconds:0}/s failed at the client (its connection dropped: {floodDropped} of {flood}); server log " +
                 (meter != null ? $"{logBytes / seconds / 1024:0.0} KB/s, {logLines} lines, {(floodRefused > 0 ? logBytes / (double)floodRefused : 0):0.00} bytes per refused call" : "not measured (server elsewhere)"));
         if (probe != null) Console.WriteLine("       " + probe.Report());
+        if (inProcess)
+            Console.WriteLine($"       server thread pool: {threads0} threads at the start, up to {threadsMax}, up to {queueMax} items waiting; " +
+                              $"collections gen0/1/2: {GC.CollectionCount(0) - gen0}/{GC.CollectionCount(1) - gen1}/{GC.CollectionCount(2) - gen2}; " +
+                              $"page faults (first touches of memory) in this process: {(MinorFaults() - faults0) / 1000.0:0.0} thousand; " +
+                              $"working set {(Environment.WorkingSet - working0) / 1048576.0:+0;-0} MB (GC heap committed at the start: {committed0 / 1048576.0:0} MB)");
+    }
+    // the steps in any order (a descending run starts cold with its largest): the largest room
+    // count such that it and every smaller step held p99 under 10 ms
+    int best = 0;
+    foreach (var step in held.OrderBy(h => h.Rooms))
+    {
+        if (step.P99 >= 10) break;
+        best = step.Rooms;
     }
     return best;
+}
+
+// the minor page faults of this process so far (Linux; -1 elsewhere): memory touched for the first time
+static long MinorFaults()
+{
+    try
+    {
+        string stat = File.ReadAllText("/proc/self/stat");
+        return long.Parse(stat[(stat.LastIndexOf(')') + 2)..].Split(' ')[7]);
+    }
+    catch (IOException) { return -1; }
+    catch (UnauthorizedAccessException) { return -1; }
 }
