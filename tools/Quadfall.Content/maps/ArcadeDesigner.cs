@@ -7,20 +7,20 @@ public static class ArcadeDesigner
 {
     private static readonly Family[] Cycle = { Family.Garbage, Family.Steps, Family.Well, Family.Pyramid, Family.Valley, Family.Picture };
 
-    public static LevelSpec Design(int r)
+    public static LevelDesign Design(int r)
     {
         var rng = new Rng(0xA4CADE00u ^ (uint)(r * 2246822519u));
-        var spec = new LevelSpec { number = r, difficulty = (r - 1) / 29.0, family = Cycle[(r - 1) % Cycle.Length] };
+        var design = new LevelDesign { number = r, difficulty = (r - 1) / 29.0, family = Cycle[(r - 1) % Cycle.Length] };
         var palette = Enumerable.Range(1, 7).OrderBy(_ => rng.NextUInt()).Take(3).ToArray();
         int height = LevelPlan.ArcadeLayoutHeight(r);
-        var board = Layouts.Draw(spec.family, spec.family == Family.Picture ? height + 2 : height, rng, palette);
+        var board = Layouts.Draw(design.family, design.family == Family.Picture ? height + 2 : height, rng, palette);
         Layouts.OpenFullRows(board, rng, keepColumnsSolid: true);
-        spec.board = board;
-        spec.goal1 = (StageDesigner.TypeRows, LevelPlan.ArcadeRows(r));
-        spec.goal2 = (0, 0);
-        spec.startSpeed = LevelPlan.ArcadeStartSpeed(r);
-        spec.lineUp = r >= LevelPlan.ArcadeRisingFrom && r % 5 != 0 ? LevelPlan.ArcadeLineUp(r) : 0;
-        spec.makeBlock = r >= LevelPlan.ArcadeDroppedFrom && r % 5 != 0 ? LevelPlan.ArcadeMakeBlock(r) : 0;
-        return spec;
+        design.board = board;
+        design.goal1 = (StageDesigner.TypeRows, LevelPlan.ArcadeRows(r));
+        design.goal2 = (0, 0);
+        design.startSpeed = LevelPlan.ArcadeStartSpeed(r);
+        design.lineUp = r >= LevelPlan.ArcadeRisingFrom && r % 5 != 0 ? LevelPlan.ArcadeLineUp(r) : 0;
+        design.makeBlock = r >= LevelPlan.ArcadeDroppedFrom && r % 5 != 0 ? LevelPlan.ArcadeMakeBlock(r) : 0;
+        return design;
     }
 }

@@ -11,10 +11,10 @@ namespace Quadfall.Content.Maps;
 /// </summary>
 public static class LevelWriter
 {
-    public static string StageText(LevelSpec s) => Text(s, stage: true);
-    public static string ArcadeText(LevelSpec s) => Text(s, stage: false);
+    public static string StageText(LevelDesign s) => Text(s, stage: true);
+    public static string ArcadeText(LevelDesign s) => Text(s, stage: false);
 
-    private static string Text(LevelSpec s, bool stage)
+    private static string Text(LevelDesign s, bool stage)
     {
         var sb = new StringBuilder(800);
         if (stage)

@@ -42,11 +42,11 @@ public static class StageDesigner
 
     private static bool Introducing(int n, int from) => n >= from && n < from + LevelPlan.IntroductionStages && (n - from) % 2 == 0;
 
-    public static LevelSpec Design(int n)
+    public static LevelDesign Design(int n)
     {
         var rng = new Rng(0x5EED0000u ^ (uint)(n * 2654435761u));
         double d = Difficulty(n);
-        var spec = new LevelSpec { number = n, difficulty = d };
+        var design = new LevelDesign { number = n, difficulty = d };
 
         // ----- the goals -----
         Goal? theme = null;
@@ -67,7 +67,7 @@ public static class StageDesigner
         }
         // A new thing is met small.
         double gd = anyTheme ? d * 0.5 : d;
-        spec.theme = theme?.ToString() ?? (chainsTheme ? "chains" : risingTheme ? "rising rows" : droppedTheme ? "dropped cells" : "");
+        design.theme = theme?.ToString() ?? (chainsTheme ? "chains" : risingTheme ? "rising rows" : droppedTheme ? "dropped cells" : "");
 
         // ----- hazards (drawn first: rising rows want a lower layout) -----
         bool breather = IsBreather(n);
@@ -78,15 +78,15 @@ public static class StageDesigner
             if (droppedTheme) rising = false;
             else dropped = false;
         }
-        spec.lineUp = rising ? LevelPlan.LineUp(risingTheme ? 0 : d) : 0;
-        spec.makeBlock = dropped ? LevelPlan.MakeBlock(droppedTheme ? 0 : d) : 0;
+        design.lineUp = rising ? LevelPlan.LineUp(risingTheme ? 0 : d) : 0;
+        design.makeBlock = dropped ? LevelPlan.MakeBlock(droppedTheme ? 0 : d) : 0;
 
         // ----- the layout -----
         var families = LevelPlan.Families.Where(f => n >= f.from).Select(f => f.family).ToList();
-        spec.family = PickFamily(families, first, second, rng);
+        design.family = PickFamily(families, first, second, rng);
         // A family is shown on the stage it first appears, unless the goals want another.
         foreach (var (family, from) in LevelPlan.Families)
-            if (from == n && PickFamily(new List<Family> { family }, first, second, rng) == family) spec.family = family;
+            if (from == n && PickFamily(new List<Family> { family }, first, second, rng) == family) design.family = family;
         int height = LevelPlan.Lerp(LevelPlan.LayoutHeightMin, LevelPlan.LayoutHeightMax, d) + rng.Next(3) - 1;
         if (rising) height -= LevelPlan.RisingRowsHeightCut;
         height = Math.Clamp(height, 1, LevelPlan.SpawnRowsFrom - 1);
@@ -97,17 +97,17 @@ public static class StageDesigner
         // with its own shaft; the goal asks for no more such clears than there are layers.
         double both = second != null ? LevelPlan.TwoGoalsShare : 1;
         var multi = Wants(first, second, Goal.Quadruples) ? Goal.Quadruples : Wants(first, second, Goal.Triples) ? Goal.Triples
-            : Wants(first, second, Goal.Doubles) && spec.family == Family.Well ? Goal.Doubles : (Goal?)null;
+            : Wants(first, second, Goal.Doubles) && design.family == Family.Well ? Goal.Doubles : (Goal?)null;
         int wellDepth = 0, layers = 1;
         if (multi is Goal mg)
         {
-            spec.family = Family.Well;
+            design.family = Family.Well;
             wellDepth = mg == Goal.Quadruples ? 4 : mg == Goal.Triples ? 3 : 2;
             int asked = Scale(mg == Goal.Quadruples ? LevelPlan.Quadruples(gd) : mg == Goal.Triples ? LevelPlan.Triples(gd) : LevelPlan.Doubles(gd), both);
             layers = Math.Clamp(asked, 1, LevelPlan.LayoutHeightMax / wellDepth);
         }
-        var board = Layouts.Draw(spec.family, height, rng, palette, wellDepth, layers);
-        bool solidColumns = spec.family != Family.Checkered;
+        var board = Layouts.Draw(design.family, height, rng, palette, wellDepth, layers);
+        bool solidColumns = design.family != Family.Checkered;
         Layouts.OpenFullRows(board, rng, solidColumns);
 
         // Goal cells: gold cells and grey cells to clear, extra cells of the goal colour.
@@ -155,7 +155,7 @@ public static class StageDesigner
                 showDouble = false; // the stages that bring double chains show one
             }
         }
-        spec.board = board;
+        design.board = board;
 
         // ----- goal counts -----
         (int, int) Make(Goal g, double share) => g switch
@@ -169,15 +169,15 @@ public static class StageDesigner
             Goal.Kind8 => (TypeKind8, Math.Max(1, (int)Math.Round(kind8 * LevelPlan.TargetShare(gd) * share))),
             _ => (TypeGrey, Math.Max(1, (int)Math.Round(grey * LevelPlan.TargetShare(gd) * share))),
         };
-        spec.goal1 = Make(first, both);
-        spec.goal2 = second is Goal s2 ? Make(s2, both) : (0, 0);
+        design.goal1 = Make(first, both);
+        design.goal2 = second is Goal s2 ? Make(s2, both) : (0, 0);
 
         // ----- speed -----
-        spec.startSpeed = LevelPlan.StartSpeed(d);
-        spec.maxSpeed = LevelPlan.MaxSpeed(d);
-        spec.increaseSpeed = n >= LevelPlan.SpeedUpsFrom && !breather ? LevelPlan.IncreaseSpeed(d) : 0;
-        spec.upSpeed = spec.increaseSpeed > 0 ? LevelPlan.UpSpeed(d) : 0;
-        return spec;
+        design.startSpeed = LevelPlan.StartSpeed(d);
+        design.maxSpeed = LevelPlan.MaxSpeed(d);
+        design.increaseSpeed = n >= LevelPlan.SpeedUpsFrom && !breather ? LevelPlan.IncreaseSpeed(d) : 0;
+        design.upSpeed = design.increaseSpeed > 0 ? LevelPlan.UpSpeed(d) : 0;
+        return design;
     }
 
     private static bool Wants(Goal first, Goal? second, Goal g) => first == g || second == g;

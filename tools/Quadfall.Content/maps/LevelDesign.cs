@@ -1,7 +1,7 @@
 namespace Quadfall.Content.Maps;
 
 /// <summary>What one level file says: speeds, hazards, the two goals and the layout.</summary>
-public sealed class LevelSpec
+public sealed class LevelDesign
 {
     public int number;
     public double difficulty;
