@@ -58,25 +58,9 @@ public class HostilePreferenceTests : IDisposable
             Settings.Clear();
             Settings.Set("ads.house", "off");
             Settings.Set("services", "local");
-            var host = new HeadlessHost();
-            Vars.RegionSource = () => "US";
-            if (value is int i) host.Prefs.SetInt(key, i); else host.Prefs.SetString(key, (string)value);
-            SceneCatalog.RegisterAll();
-            var shown = value is string s && s.Length > 30 ? s[..30] + "…" : value.ToString();
-            try
-            {
-                host.LoadScene(scene);
-                host.Run(1f);
-                foreach (var k in new[] { KeyCode.Return, KeyCode.LeftArrow, KeyCode.UpArrow, KeyCode.DownArrow, KeyCode.Space, KeyCode.Escape })
-                {
-                    host.Tap(k);
-                    host.Run(0.3f);
-                }
-                host.Run(2f);
-            }
-            catch (Exception e) { failures.Add($"{key}={shown}: {e.GetType().Name} {e.Message}"); }
-            foreach (var line in host.Log.Where(l => l.Contains(" failed: ")).Take(1))
-                failures.Add($"{key}={shown}: {line.Split('\n')[0]}");
+            HostilePlay.Play(failures, key, value, scene,
+                host => { if (value is int i) host.Prefs.SetInt(key, i); else host.Prefs.SetString(key, (string)value); },
+                new[] { KeyCode.Return, KeyCode.LeftArrow, KeyCode.UpArrow, KeyCode.DownArrow, KeyCode.Space, KeyCode.Escape }, 0.3f, 2f);
         }
         Assert.Empty(failures);
     }

@@ -46,24 +46,8 @@ public class HostileSettingsTests : IDisposable
             Settings.Set(key, value);
             if (key != "ads.house") Settings.Set("ads.house", "off");
             if (key != "services") Settings.Set("services", "local");
-            var host = new HeadlessHost();
-            Vars.RegionSource = () => "US";
-            SceneCatalog.RegisterAll();
-            var shown = value.Length > 30 ? value[..30] + "…" : value;
-            try
-            {
-                host.LoadScene(scene);
-                host.Run(1f);
-                foreach (var k in new[] { KeyCode.Return, KeyCode.RightArrow, KeyCode.Return, KeyCode.DownArrow, KeyCode.Return, KeyCode.Escape })
-                {
-                    host.Tap(k);
-                    host.Run(0.4f);
-                }
-                host.Run(1f);
-            }
-            catch (Exception e) { failures.Add($"{key}={shown}: {e.GetType().Name} {e.Message}"); }
-            foreach (var line in host.Log.Where(l => l.Contains(" failed: ")).Take(1))
-                failures.Add($"{key}={shown}: {line.Split('\n')[0]}");
+            HostilePlay.Play(failures, key, value, scene, null,
+                new[] { KeyCode.Return, KeyCode.RightArrow, KeyCode.Return, KeyCode.DownArrow, KeyCode.Return, KeyCode.Escape }, 0.4f, 1f);
         }
         Assert.Empty(failures);
     }
