@@ -27,7 +27,6 @@ public sealed partial class BattleManager
     public static readonly Vector3 AttackTarget = new(221, -60, 0);
     public static readonly Vector3 GarbageFlashAt = new(-80, -330, 0);
 
-    private static readonly WaitForSeconds Wait02 = new(0.2f);
     private static readonly WaitForSeconds Wait03 = new(0.3f);
 
     private Sequence _battleLanding;

@@ -20,7 +20,7 @@ namespace Quadfall.Core;
 /// </summary>
 public abstract partial class PlayFieldController : Behaviour
 {
-    private static readonly WaitForSeconds Wait02 = new(0.2f);
+    protected static readonly WaitForSeconds Wait02 = new(0.2f);
 
     /// <summary>The first-screen set-up, with the services' start-up in the same first run.</summary>
     protected virtual void firstScreenSetup()

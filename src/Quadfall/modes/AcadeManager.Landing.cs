@@ -27,7 +27,7 @@ public sealed partial class AcadeManager
         showScore();
         updateBestScore();
         moveBlock.showBling();
-        yield return Wait02s;
+        yield return Wait02;
 
         piecePos = PieceAway;
         playSnd("snd_park", 0.2f);
@@ -39,7 +39,7 @@ public sealed partial class AcadeManager
             for (int k = 0; k < w; k++) spawnEffect(effect, blocks[i, k].gameObject.localPosition);
             if (missionCount > 0) missionCount--;
             showMissionCount();
-            yield return Wait02s;
+            yield return Wait02;
 
             playSnd("snd_break", 0.5f);
             var popup = spawnRowPopup(i);
@@ -54,7 +54,7 @@ public sealed partial class AcadeManager
                 blocks[i, k].hide();
             }
         }
-        yield return Wait02s;
+        yield return Wait02;
 
         if (fillLine >= 1) dropRows();
         if (fillLine >= 2) showCombo(fillLine);

@@ -34,7 +34,7 @@ public sealed partial class LevelManager
         score += 8;
         showScore();
         moveBlock.showBling();
-        yield return Wait02s;
+        yield return Wait02;
 
         piecePos = PieceOff;
         getScore = 0;
@@ -60,7 +60,7 @@ public sealed partial class LevelManager
                 }
             }
             getScore += 100;
-            yield return Wait02s;
+            yield return Wait02;
         }
 
         int n = fillLine;
@@ -80,7 +80,7 @@ public sealed partial class LevelManager
 
         if (mManager == null || (mManager.missionClear_1 && mManager.missionClear_2))
         {
-            yield return Wait02s;
+            yield return Wait02;
             _pass = null;
             levelClear();
             yield break;

@@ -292,7 +292,7 @@ public sealed partial class LevelManager : StageFieldController
         if (downTime < maxSpeed) downTime = maxSpeed;
         yield return new WaitForSeconds(0.4f);
         unpauseMusic();
-        yield return Wait02s;
+        yield return Wait02;
         resumeAfterContinue();
     }
 

@@ -32,7 +32,6 @@ public abstract partial class StageFieldController : PlayFieldController
 
     protected static readonly WaitForSeconds Wait005 = new(0.05f);
     protected static readonly WaitForSeconds Wait01 = new(0.1f);
-    protected static readonly WaitForSeconds Wait02s = new(0.2f);
 
     /// <summary>The sequences this mode runs of its own (landing passes, clear, round start).</summary>
     protected Sequence _pass;
