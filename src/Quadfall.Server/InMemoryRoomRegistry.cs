@@ -6,40 +6,25 @@ namespace Quadfall.Server;
 /// <summary>The room registry of a single node: everything in this process's memory.</summary>
 public sealed class InMemoryRoomRegistry : IRoomRegistry
 {
-    readonly ConcurrentDictionary<string, PlayerSession> sessions = new();
     readonly ConcurrentDictionary<long, Room> rooms = new();
     // Open rooms with a free place, by id, so the longest-waiting one is found first.
     readonly SortedDictionary<long, Room> open = new();
     readonly BattleOptions options;
+    readonly SessionTable sessions;
     long nextRoomId;
-    long nextGuest;
 
     public InMemoryRoomRegistry(IOptions<BattleOptions> options)
     {
         this.options = options.Value;
+        sessions = new SessionTable(this.options);
     }
 
     public int RoomCount => rooms.Count;
     public int SessionCount => sessions.Count;
 
-    public PlayerSession AddSession(string connectionId)
-    {
-        // Until SetNickname arrives the connection is a numbered guest.
-        long n = Interlocked.Increment(ref nextGuest);
-        var session = new PlayerSession(connectionId, "Guest " + (n % 100000),
-            new TokenBucket(options.RateLimitPerSecond, options.RateLimitBurst))
-        {
-            Flooding = new TokenBucket(options.DropAfterRefusals / 10.0, Math.Max(1, options.DropAfterRefusals)),
-        };
-        sessions[connectionId] = session;
-        return session;
-    }
-
-    public PlayerSession GetSession(string connectionId) =>
-        sessions.TryGetValue(connectionId, out var s) ? s : null;
-
-    public PlayerSession RemoveSession(string connectionId) =>
-        sessions.TryRemove(connectionId, out var s) ? s : null;
+    public PlayerSession AddSession(string connectionId) => sessions.Add(connectionId);
+    public PlayerSession GetSession(string connectionId) => sessions.Get(connectionId);
+    public PlayerSession RemoveSession(string connectionId) => sessions.Remove(connectionId);
 
     public async ValueTask<RoomUsage> CreateRoomForUse(int maxPlayers)
     {

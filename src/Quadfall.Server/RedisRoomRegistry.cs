@@ -75,40 +75,25 @@ end
 if redis.call('GET', KEYS[1]) == ARGV[1] then redis.call('DEL', KEYS[1]) end
 return 1";
 
-    readonly ConcurrentDictionary<string, PlayerSession> sessions = new();
+    readonly SessionTable sessions;
     readonly BattleOptions options;
     readonly IDatabase db;
     readonly string node = Guid.NewGuid().ToString("N")[..8];
-    long nextGuest;
     long nextToken;
 
     public RedisRoomRegistry(IOptions<BattleOptions> options, IConnectionMultiplexer redis)
     {
         this.options = options.Value;
+        sessions = new SessionTable(this.options, node);
         db = redis.GetDatabase();
     }
 
     public int RoomCount => (int)db.SetLength(AllKey);
     public int SessionCount => sessions.Count;
 
-    public PlayerSession AddSession(string connectionId)
-    {
-        long n = Interlocked.Increment(ref nextGuest);
-        var session = new PlayerSession(connectionId, "Guest " + (n % 100000),
-            new TokenBucket(options.RateLimitPerSecond, options.RateLimitBurst))
-        {
-            Flooding = new TokenBucket(options.DropAfterRefusals / 10.0, Math.Max(1, options.DropAfterRefusals)),
-            Node = node,
-        };
-        sessions[connectionId] = session;
-        return session;
-    }
-
-    public PlayerSession GetSession(string connectionId) =>
-        sessions.TryGetValue(connectionId, out var s) ? s : null;
-
-    public PlayerSession RemoveSession(string connectionId) =>
-        sessions.TryRemove(connectionId, out var s) ? s : null;
+    public PlayerSession AddSession(string connectionId) => sessions.Add(connectionId);
+    public PlayerSession GetSession(string connectionId) => sessions.Get(connectionId);
+    public PlayerSession RemoveSession(string connectionId) => sessions.Remove(connectionId);
 
     public async ValueTask<RoomUsage> CreateRoomForUse(int maxPlayers)
     {

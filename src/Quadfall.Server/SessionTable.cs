@@ -1,0 +1,42 @@
+using System.Collections.Concurrent;
+
+namespace Quadfall.Server;
+
+/// <summary>
+/// This node's connections, whichever registry keeps the rooms: each gets a session with its rate
+/// limits and, until SetNickname arrives, a numbered guest name.
+/// </summary>
+public sealed class SessionTable
+{
+    readonly ConcurrentDictionary<string, PlayerSession> sessions = new();
+    readonly BattleOptions options;
+    readonly string node;
+    long nextGuest;
+
+    public SessionTable(BattleOptions options, string node = null)
+    {
+        this.options = options;
+        this.node = node;
+    }
+
+    public int Count => sessions.Count;
+
+    public PlayerSession Add(string connectionId)
+    {
+        long n = Interlocked.Increment(ref nextGuest);
+        var session = new PlayerSession(connectionId, "Guest " + (n % 100000),
+            new TokenBucket(options.RateLimitPerSecond, options.RateLimitBurst))
+        {
+            Flooding = new TokenBucket(options.DropAfterRefusals / 10.0, Math.Max(1, options.DropAfterRefusals)),
+            Node = node,
+        };
+        sessions[connectionId] = session;
+        return session;
+    }
+
+    public PlayerSession Get(string connectionId) =>
+        sessions.TryGetValue(connectionId, out var s) ? s : null;
+
+    public PlayerSession Remove(string connectionId) =>
+        sessions.TryRemove(connectionId, out var s) ? s : null;
+}
