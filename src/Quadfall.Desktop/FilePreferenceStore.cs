@@ -253,7 +253,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
 
     /// <summary>A new file readable by this user only from the moment it exists (it keeps the
     /// game-services secret): the mode is given to the create call, not set after the writing.</summary>
-    internal static FileStream CreatePrivateFile(string path)
+    public static FileStream CreatePrivateFile(string path)
     {
         var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
         if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
@@ -262,7 +262,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
 
     /// <summary>The config folder, made for this user only when it is missing (a folder that
     /// exists keeps its mode: the player may have chosen it).</summary>
-    internal static void CreatePrivateFolder(string folder)
+    public static void CreatePrivateFolder(string folder)
     {
         if (Directory.Exists(folder)) return;
         if (OperatingSystem.IsWindows()) Directory.CreateDirectory(folder);
