@@ -13,7 +13,7 @@ namespace Quadfall.Screens;
 /// and the current one open stage mode; later ones are locked. Only the rows on screen are
 /// switched on, so the screen draws a few dozen buttons whatever the number of stages.
 /// </summary>
-public sealed class SelectStagePanel : Behaviour
+public sealed class SelectStagePanel : Behaviour, Quadfall.Scenes.ILayoutFollower
 {
     public GameObject btns;
     public GameObject btnTemplate;
@@ -171,6 +171,8 @@ public sealed class SelectStagePanel : Behaviour
         }
     }
 
+    public void ApplyLayout(Quadfall.Scenes.ScreenLayout layout) => relayout();
+
     /// <summary>Lays the grid out again for the screen's width: the buttons move into rows of the new
     /// column count, the focused stage stays in view.</summary>
     private void relayout()
@@ -220,7 +222,6 @@ public sealed class SelectStagePanel : Behaviour
             backMenu();
             return;
         }
-        relayout();
         readWheel();
         readDrag();
         readKeys();
