@@ -6,7 +6,8 @@ namespace Quadfall.Scenes;
 /// <summary>Small helpers the scene builders share: the UI root, sprites, labels and buttons.</summary>
 public static class SceneKit
 {
-    /// <summary>The "UI Root" object every scene starts with: 1280 UI units high.</summary>
+    /// <summary>The "UI Root" object every scene starts with: 1280 UI units high, and it tells the
+    /// scene's layouts when the window changes its size.</summary>
     public static GameObject UIRootObject()
     {
         var root = new GameObject("UI Root");
@@ -14,6 +15,7 @@ public static class SceneKit
         r.manualHeight = 1280;
         r.minimumHeight = 1280;
         r.maximumHeight = 1280;
+        root.AddComponent<ScreenFollower>();
         return root;
     }
 
