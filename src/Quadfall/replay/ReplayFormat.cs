@@ -238,7 +238,7 @@ public static class ReplayFormat
 
     private static ReplayRefusedException Refuse(string why) => new(why);
 
-    private static void WriteU(Stream s, int v)
+    private static void WriteU(MemoryStream s, int v)
     {
         uint u = (uint)v;
         while (u >= 0x80) { s.WriteByte((byte)(u | 0x80)); u >>= 7; }
