@@ -81,8 +81,6 @@ public sealed class DesktopHost
             return 2;
         }
         SceneManager.LoadSceneNow(_options.Scene);
-        // The first screen fixed the layout for this shape; the view keeps it from now on.
-        float layoutAspect = view.Aspect;
 
         bool screenshot = _options.ScreenshotFile != null;
         bool counted = screenshot || _options.FramesGiven; // a fixed number of frames at a fixed step
@@ -93,7 +91,9 @@ public sealed class DesktopHost
         while (!Raylib.WindowShouldClose() && !Application.quitRequested)
         {
             meter?.BeginFrame();
-            view = ViewLayout.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), layoutAspect);
+            // The view is the whole window at every shape; the scenes lay themselves out again
+            // when its size changes.
+            view = ViewLayout.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             Screen.SetSize(view.Width, view.Height);
             if (!screenshot) FollowFocus(ref hadFocus);
             input.Feed(view);
