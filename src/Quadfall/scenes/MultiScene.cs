@@ -304,9 +304,12 @@ public static class MultiScene
     /// <summary>A full screen sheet: the screen under it neither shows nor takes touches.</summary>
     static void opaque(GameObject panel)
     {
+        panel.AddComponent<ParkedAside>();
         var bg = SceneKit.Sprite(panel, "bg", "bg", 0, 0, 1400, 1600);
         bg.AddComponent<UIButton>();
+        FillScreen.On(bg);
         var dim = SceneKit.Sprite(panel, "dim", "dim", 0, 0, 1400, 1600);
         dim.GetComponent<UISprite>().color = new Color(0.03f, 0.04f, 0.12f, 0.55f);
+        FillScreen.On(dim);
     }
 }
