@@ -25,6 +25,9 @@ public sealed partial class BattleManager
     public const float GuestScale = 0.28f;
     public static readonly Vector3 BombStart = new(272, -315, 0);
     public static readonly Vector3 AttackTarget = new(221, -60, 0);
+    /// <summary>Where the bombs of this screen come from and where sent ones fly, in the own board's
+    /// coordinates: the opponent's board. A landscape screen puts that board elsewhere and says so.</summary>
+    public Vector3 bombStart = BombStart, attackTarget = AttackTarget;
     public static readonly Vector3 GarbageFlashAt = new(-80, -330, 0);
 
     private static readonly WaitForSeconds Wait03 = new(0.3f);
@@ -227,7 +230,7 @@ public sealed partial class BattleManager
             if (isLocalPlayer && boomEffect != null && comboImg != null)
             {
                 var fly = spawnEffect(boomEffect, comboImg.gameObject.localPosition);
-                fly?.GetComponent<EffectScript1>()?.setTargetPos(AttackTarget);
+                fly?.GetComponent<EffectScript1>()?.setTargetPos(attackTarget);
             }
             attack(cleared - 1);
         }
@@ -312,7 +315,7 @@ public sealed partial class BattleManager
         for (int k = 0; k < n; k++)
         {
             int col = Platform.Random.Range(3, 8);
-            var fly = spawnEffect(boomEffect, BombStart);
+            var fly = spawnEffect(boomEffect, bombStart);
             var script = fly?.GetComponent<EffectScript1>();
             if (script != null) script.setTarget(blocks[0, col], gameObject);
             else boomBlock(blocks[0, col]); // no flying effect in this scene: the row comes at once

@@ -52,6 +52,10 @@ public sealed class PlayLayout
     public LayoutBox KeyHelp;
     /// <summary>The panels over the board (pause, result, continue ...) are drawn at this scale.</summary>
     public float PanelScale = 1f;
+    /// <summary>The shown pad and buttons, smaller in their corners where the boards need the room.</summary>
+    public float PadScale = 1f;
+    public LayoutBox Pad, Rotate;
+    public const float MinPadScale = 0.5f;
 
     /// <summary>Where a point of the board's own coordinates lands.</summary>
     public Vector2 OnBoard(Vector2 local) => BoardCentre + (local - Centre(BoardFrame)) * BoardScale;
@@ -62,11 +66,11 @@ public sealed class PlayLayout
 
     /// <summary>Where the pad and its buttons stand when shown (left) and the rotate button (right),
     /// as the controls place them from the screen's half width.</summary>
-    public static (LayoutBox pad, LayoutBox rotate) Controls(ScreenLayout screen, bool leftHanded)
+    public static (LayoutBox pad, LayoutBox rotate) Controls(ScreenLayout screen, bool leftHanded, float k = 1f)
     {
-        float e = screen.HalfWidth;
-        var pad = new LayoutBox(-e + 97, -640, -e + 415, -300);
-        var rotate = LayoutBox.Around(e - 147, -505, 150, 150);
+        float e = screen.HalfWidth, b = -ScreenLayout.HalfHeight;
+        var pad = new LayoutBox(-e + 97 * k, b, -e + 415 * k, b + 340 * k);
+        var rotate = new LayoutBox(e - 222 * k, b + 65 * k, e - 72 * k, b + 215 * k);
         if (!leftHanded) return (pad, rotate);
         return (new LayoutBox(-pad.Right, pad.Bottom, -pad.Left, pad.Top), new LayoutBox(-rotate.Right, rotate.Bottom, -rotate.Left, rotate.Top));
     }
@@ -86,7 +90,7 @@ public sealed class PlayLayout
         s = Math.Min(s, (ScreenLayout.UIHeight - BannerStrip - Margin) / BoardFrame.Height);
         float room = 2 * half - 2 * (Margin + Gap) - MinItemScale * (figW + sideW);
         s = Math.Min(s, room / BoardFrame.Width);
-        var (pad, rotate) = Controls(screen, leftHanded);
+        var (pad, rotate) = padRoom(l, screen, padShown, leftHanded, BoardFrame.Width * s / 2);
         if (padShown) s = Math.Min(s, 2 * clearOf(pad, rotate) / BoardFrame.Width);
         s = Math.Max(s, 0.5f);
         l.BoardScale = s;
@@ -110,7 +114,7 @@ public sealed class PlayLayout
         l.Side = stack(side, k, l.SideColumn.Left + sideW * k / 2, l.SideColumn.Top);
         float sideBottom = l.Side.Length > 0 ? l.Side[^1].Bottom - ItemGap * k : l.SideColumn.Top;
         l.KeyHelp = new LayoutBox(l.SideColumn.Left, l.SideColumn.Bottom, l.SideColumn.Right, sideBottom);
-        l.PanelScale = Math.Clamp(s * 0.85f, 1f, 1.2f);
+        l.PanelScale = 1f; // the panels already cover the board at their built size; larger, they would meet the top banner
         return l;
     }
 
@@ -126,17 +130,18 @@ public sealed class PlayLayout
         float cardGap = 12f;
         float s = BattleRows * ScreenLayout.UIHeight / BoardCells.Height;
         float tall = ScreenLayout.UIHeight - Margin - BannerStrip;
-        s = Math.Min(s, (tall - card.Height - cardGap) / BoardFrame.Height);
+        s = Math.Min(s, (tall - card.Height * 1.3f - cardGap) / BoardFrame.Height);
         float room = 2 * half - 2 * Margin - 2 * Gap - Gap - MinItemScale * (sideW + rightW);
         s = Math.Min(s, room / (2 * BoardFrame.Width));
-        var (pad, rotate) = Controls(screen, leftHanded);
+        var (pad, rotate) = padRoom(l, screen, padShown, leftHanded, BoardFrame.Width * s + Gap / 2);
         if (padShown) s = Math.Min(s, (2 * clearOf(pad, rotate) - Gap) / (2 * BoardFrame.Width));
         s = Math.Max(s, 0.4f);
         l.BoardScale = s;
         float fw = BoardFrame.Width * s, fh = BoardFrame.Height * s;
         float boardsW = 2 * fw + Gap;
         // The two boards and the card row, centred as one block.
-        float blockH = fh + cardGap + card.Height * Math.Min(1f, s);
+        float cs = Math.Min(s, 1.3f);
+        float blockH = fh + cardGap + card.Height * cs;
         float frameBottom = -blockH / 2 + (Margin - BannerStrip) / 2;
         float cy = frameBottom + fh / 2;
         float myX = -boardsW / 2 + fw / 2, guestX = boardsW / 2 - fw / 2;
@@ -144,7 +149,7 @@ public sealed class PlayLayout
         l.GuestCentre = new Vector2(guestX, cy);
         l.Board = LayoutBox.Around(myX, cy, BoardCells.Width * s, BoardCells.Height * s);
         l.GuestBoard = LayoutBox.Around(guestX, cy, BoardCells.Width * s, BoardCells.Height * s);
-        float cs = Math.Min(1f, s), cardY = frameBottom + fh + cardGap + card.Height * cs / 2;
+        float cardY = frameBottom + fh + cardGap + card.Height * cs / 2;
         l.MyCard = LayoutBox.Around(myX, cardY, card.Width * cs, card.Height * cs);
         l.GuestCard = LayoutBox.Around(guestX, cardY, card.Width * cs, card.Height * cs);
 
@@ -162,7 +167,7 @@ public sealed class PlayLayout
         l.Side = stack(right, k, l.SideColumn.Left + rightW * k / 2, l.SideColumn.Top);
         float sideBottom = l.Figures.Length > 0 ? l.Figures[^1].Bottom - ItemGap * k : l.FiguresColumn.Top;
         l.KeyHelp = new LayoutBox(l.FiguresColumn.Left, l.FiguresColumn.Bottom, l.FiguresColumn.Right, sideBottom);
-        l.PanelScale = 1.1f;
+        l.PanelScale = 1f;
         return l;
     }
 
@@ -170,6 +175,18 @@ public sealed class PlayLayout
     {
         var c = l.OnBoard(new Vector2(b.CentreX, b.CentreY));
         return LayoutBox.Around(c.X, c.Y, b.Width * s, b.Height * s);
+    }
+
+    /// <summary>The pad and the rotate button in their corners: as large as they are built when the
+    /// boards (reaching <paramref name="boardsHalf"/> from the centre) leave the room, smaller
+    /// (down to <see cref="MinPadScale"/>) when not; the boards give way below that.</summary>
+    private static (LayoutBox pad, LayoutBox rotate) padRoom(PlayLayout l, ScreenLayout screen, bool padShown, bool leftHanded, float boardsHalf)
+    {
+        float k = 1f;
+        if (padShown) k = Math.Clamp((screen.HalfWidth - Gap - boardsHalf) / 415f, MinPadScale, 1f);
+        l.PadScale = k;
+        (l.Pad, l.Rotate) = Controls(screen, leftHanded, k);
+        return (l.Pad, l.Rotate);
     }
 
     /// <summary>How far from the centre the boards may reach and stay clear of the shown controls.</summary>

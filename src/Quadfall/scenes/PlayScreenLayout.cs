@@ -34,6 +34,8 @@ public sealed class PlayScreenLayout : Behaviour, ILayoutFollower
     public readonly List<(GameObject obj, Vector3 landscape)> moved = new();
 
     public PlayLayout current { get; private set; }
+    /// <summary>Told after every layout (portrait included): the scene aims what depends on it.</summary>
+    public Action<PlayLayout> arranged;
 
     public sealed class Item
     {
@@ -88,13 +90,14 @@ public sealed class PlayScreenLayout : Behaviour, ILayoutFollower
             root.minimumHeight = 1280;
             root.maximumHeight = 1280;
         }
+        restore();
         if (controller.bg2 != null) controller.bg2.localPosition = _bg2At;
         controller.setPos();
         controller.setButtonPos();
-        restore();
         _padShown = padShown;
         current = compute(layout, _padShown);
         if (current.Landscape) arrange(current);
+        arranged?.Invoke(current);
     }
 
     /// <summary>The layout this screen takes at a size, with the pad shown or not.</summary>
@@ -122,6 +125,7 @@ public sealed class PlayScreenLayout : Behaviour, ILayoutFollower
         foreach (var i in side) keep(i.obj);
         foreach (var o in panels) keep(o);
         foreach (var (o, _) in moved) keep(o);
+        foreach (var o in padObjects) keep(o);
         keep(guestBoard);
         keep(myCard);
         keep(guestCard);
@@ -130,9 +134,11 @@ public sealed class PlayScreenLayout : Behaviour, ILayoutFollower
     /// <summary>Back to the layout as built; panels keep where the game put them (shown or parked).</summary>
     private void restore()
     {
+        var pads = padObjects.ToArray();
         foreach (var (o, t) in _built)
         {
-            if (!panels.Contains(o)) o.localPosition = t.pos;
+            // Panels stand where the game put them (shown or parked); the pad where the controls put it.
+            if (!panels.Contains(o) && Array.IndexOf(pads, o) < 0) o.localPosition = t.pos;
             o.localScale = t.scale;
         }
         guestFrameWide?.SetActive(false);
@@ -151,6 +157,7 @@ public sealed class PlayScreenLayout : Behaviour, ILayoutFollower
             o.localScale = new Vector3(q.X * s, q.Y * s, q.Z);
         }
         foreach (var (o, at) in moved) o.localPosition = at;
+        scalePad(l.PadScale);
         place(figures.Where(i => i.obj.activeSelf).ToList(), l.Figures, l.ItemScale);
         place(side.Where(i => i.obj.activeSelf).ToList(), l.Side, l.ItemScale);
         foreach (var o in panels)
@@ -160,6 +167,24 @@ public sealed class PlayScreenLayout : Behaviour, ILayoutFollower
         }
         if (battle) arrangeGuest(l);
     }
+
+    /// <summary>The pad and the rotate button shrink towards their own bottom corners.</summary>
+    private void scalePad(float k)
+    {
+        if (k >= 1f) return;
+        float e = ScreenLayout.Current.HalfWidth, b = -ScreenLayout.HalfHeight;
+        foreach (var o in padObjects)
+        {
+            if (o == null) continue;
+            var p = o.localPosition;
+            float cx = p.X < 0 ? -e : e;
+            o.localPosition = new Vector3(cx + (p.X - cx) * k, b + (p.Y - b) * k, p.Z);
+            var q = _built[o].scale;
+            o.localScale = new Vector3(q.X * k, q.Y * k, q.Z);
+        }
+    }
+
+    private IEnumerable<GameObject> padObjects => new[] { controller.boxBtn, controller.l_btn, controller.r_btn, controller.d_btn, controller.fastDownBtn, controller.lotBtn };
 
     private void place(List<Item> items, LayoutBox[] boxes, float k)
     {
@@ -208,18 +233,4 @@ public sealed class PlayScreenLayout : Behaviour, ILayoutFollower
     /// <summary>The opponent board's cell pitch and the centre of its cells in its own coordinates.</summary>
     public const float GuestPitch = GRID.size / 3.5f;
     public static readonly Vector2 GuestCellsCentre = new(GuestPitch * 5 - 62, GuestPitch * 9 - 292);
-
-    /// <summary>Where a point of the opponent board's own coordinates stands in the own board's
-    /// coordinates (where the effects fly), for the layout now.</summary>
-    public Vector3 guestInBoard(Vector3 guestLocal)
-    {
-        var world = guestBoard != null ? guestBoard.localPosition + guestLocal * guestBoard.localScale : guestLocal;
-        var b = board.Count > 0 ? board[0] : null;
-        if (b == null) return world;
-        // Every board object shares one transform: undo the first one's (its built place known).
-        var (p, q) = _built.TryGetValue(b, out var t) ? t : (b.localPosition, b.localScale);
-        var shift = b.localPosition - p * (b.localScale / q);
-        var s = b.localScale / q;
-        return (world - shift) / s;
-    }
 }
