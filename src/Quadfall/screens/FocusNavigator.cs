@@ -27,7 +27,7 @@ public sealed class FocusNavigator
     public UIButton focused { get; private set; }
     public GameObject frame;
 
-    private GameObject _lastLayer;
+    private GameObject _lastLayer, _seenLayer;
 
     /// <summary>
     /// A focused button that is turned off (pressed once and greyed) keeps the frame while it is
@@ -79,10 +79,24 @@ public sealed class FocusNavigator
             if (b.gameObject.name == objectName) { focused = b; return; }
     }
 
+    /// <summary>
+    /// The panel that takes the keys now. The first time a panel is seen, the keys that went down
+    /// this frame are dropped: they were pressed for what was on the screen before (the hard drop as
+    /// the game ended), and must be let go and pressed again to press anything here. Called before
+    /// a screen reads any key of its panels, and by <see cref="Update"/>.
+    /// </summary>
+    public GameObject Notice()
+    {
+        var root = layer?.Invoke();
+        if (root != _seenLayer && root != null) Input.DropKeyPresses();
+        _seenLayer = root;
+        return root;
+    }
+
     /// <summary>Reads the arrows and places the frame. Returns true when Return pressed a button.</summary>
     public bool Update()
     {
-        var root = layer?.Invoke();
+        var root = Notice();
         // A panel that comes back (the pause screen shown again) starts at its first button.
         if (root == null) { _lastLayer = null; Hide(); return false; }
         var buttons = Buttons(root);

@@ -281,6 +281,7 @@ public class ControlTests
         Assert.True(gm.isContinued);
         gm.openShop();
         Assert.NotNull(f.host.Find("shop"));
+        f.host.Step();                            // shown before the key goes down
         f.host.Tap(KeyCode.Escape);               // the shop first
         Assert.False(gm.isShop);
         Assert.Null(f.host.Find("shop"));

@@ -53,6 +53,7 @@ public class ClassicGameTests
         }
         Assert.True(gm.isContinued);
         Assert.Equal("-40", gm.continueCostTxt.text);
+        f.host.Step();                            // the offer shows before the key goes down
         f.host.Tap(KeyCode.Escape);
         Assert.False(gm.isContinued);
         Assert.True(gm.pause);
