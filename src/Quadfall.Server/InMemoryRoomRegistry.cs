@@ -13,10 +13,10 @@ public sealed class InMemoryRoomRegistry : IRoomRegistry
     readonly SessionTable sessions;
     long nextRoomId;
 
-    public InMemoryRoomRegistry(IOptions<BattleOptions> options)
+    public InMemoryRoomRegistry(IOptions<BattleOptions> options, BattleClock clock = null)
     {
         this.options = options.Value;
-        sessions = new SessionTable(this.options);
+        sessions = new SessionTable(this.options, clock: clock?.Time);
     }
 
     public int RoomCount => rooms.Count;

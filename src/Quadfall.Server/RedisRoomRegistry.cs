@@ -81,10 +81,10 @@ return 1";
     readonly string node = Guid.NewGuid().ToString("N")[..8];
     long nextToken;
 
-    public RedisRoomRegistry(IOptions<BattleOptions> options, IConnectionMultiplexer redis)
+    public RedisRoomRegistry(IOptions<BattleOptions> options, IConnectionMultiplexer redis, BattleClock clock = null)
     {
         this.options = options.Value;
-        sessions = new SessionTable(this.options, node);
+        sessions = new SessionTable(this.options, node, clock?.Time);
         db = redis.GetDatabase();
     }
 

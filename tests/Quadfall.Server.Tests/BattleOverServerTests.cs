@@ -42,12 +42,13 @@ public class BattleOverServerTests(ITestOutputHelper output)
     /// both players under one nickname, which only works because each side knows its own messages
     /// by the server's flag, not by the name.
     /// </summary>
-    [Theory]
+    [Theory, Trait("Needs", "Redis")]
     [InlineData("Ann", "Ben")]
     [InlineData("Ann", "Ann")]
     public async Task Two_games_on_two_nodes_over_one_Redis_play_matches_to_a_result_and_agree_on_the_winner(string nameA, string nameB)
     {
-        using var redis = RedisServer.Start(); // fails and says why when redis-server cannot run here
+        using var redis = RedisServer.Start(); // Debian's redis-server when it runs here, else the in-process one
+        output.WriteLine("Redis: " + redis.Kind);
         var settings = QuickRate.Append("Battle:Redis=" + redis.Address).ToArray();
         await using var one = await LiveServer.Start(settings);
         await using var two = await LiveServer.Start(settings);

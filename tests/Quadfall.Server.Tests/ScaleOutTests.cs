@@ -3,6 +3,7 @@ using Microsoft.AspNetCore.SignalR.Client;
 namespace Quadfall.Server.Tests;
 
 /// <summary>Two nodes of the battle service on one Redis (Battle:Redis), each player on its own node.</summary>
+[Trait("Needs", "Redis")]
 public class ScaleOutTests
 {
     [Fact]

@@ -31,6 +31,9 @@ public static class GameServicesSetup
             // generated model snapshot to compare it with.
             db.ConfigureWarnings(w => w.Ignore(RelationalEventId.PendingModelChangesWarning));
         });
+        // A body that does not bind (no JSON, a member of the wrong kind) throws, so that the /api
+        // pipeline below answers it in the API's own form instead of an empty 400.
+        builder.Services.Configure<RouteHandlerOptions>(r => r.ThrowOnBadRequest = true);
         builder.Services.AddSingleton<PlayerRateLimits>();
         builder.Services.AddHostedService<NoncePurge>();
         builder.Services.AddRateLimiter(r =>
@@ -58,6 +61,15 @@ public static class GameServicesSetup
         return Path.Combine(folder, SqliteFileName);
     }
 
+    /// <summary>What a request that could not be read is told: its status, and where the JSON went wrong.</summary>
+    static IResult Refusal(BadHttpRequestException e)
+    {
+        if (e.StatusCode == StatusCodes.Status413PayloadTooLarge) return ApiErrors.TooLarge("the request is too large");
+        var at = (e.InnerException as System.Text.Json.JsonException)?.Path;
+        var why = "the body is not the JSON this call takes" + (string.IsNullOrEmpty(at) || at == "$" ? "" : $" (at {at})");
+        return Results.Json(new ApiErrors.Error(why), statusCode: e.StatusCode);
+    }
+
     public static WebApplication MapGameServices(this WebApplication app)
     {
         using (var scope = app.Services.CreateScope())
@@ -82,7 +94,14 @@ public static class GameServicesSetup
             // a body without a length (chunked) is cut off at the same size
             var size = http.Features.Get<IHttpMaxRequestBodySizeFeature>();
             if (size != null && !size.IsReadOnly) size.MaxRequestBodySize = limit;
-            await next(http);
+            try
+            {
+                await next(http);
+            }
+            catch (BadHttpRequestException e) when (!http.Response.HasStarted)
+            {
+                await Refusal(e).ExecuteAsync(http);
+            }
         }));
         app.UseRateLimiter();
 

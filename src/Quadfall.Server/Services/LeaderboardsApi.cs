@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using Microsoft.EntityFrameworkCore;
 using Microsoft.Extensions.Options;
 
@@ -6,7 +7,9 @@ namespace Quadfall.Server.Services;
 /// <summary>Leaderboards: each player's best per board, ranked high to low (ties share a rank).</summary>
 public static class LeaderboardsApi
 {
-    public sealed record ScoreRequest(long score);
+    /// <summary>A submission. The score must be there and be a JSON number: a missing or misspelt
+    /// member would otherwise read as 0, and the web defaults would take "12" for 12.</summary>
+    public sealed record ScoreRequest([property: JsonNumberHandling(JsonNumberHandling.Strict)] long? score);
     public sealed record Submitted(string board, long best, long rank, bool improved);
     public sealed record Row(long rank, string name, long score, bool isMe);
     public sealed record Mine(long rank, long score);
@@ -24,8 +27,8 @@ public static class LeaderboardsApi
     static async Task<IResult> Submit(string board, ScoreRequest body, HttpContext http, ServicesDb db, CancellationToken ct)
     {
         if (!Boards.Exists(board)) return ApiErrors.NotFound("no such leaderboard");
-        if (body == null) return ApiErrors.Bad("a score is needed");
-        var refusal = Boards.Refusal(board, body.score);
+        if (body?.score is not long score) return ApiErrors.Bad("the body needs a \"score\" member holding a whole number");
+        var refusal = Boards.Refusal(board, score);
         if (refusal != null) return ApiErrors.Range(refusal);
 
         var id = PlayerAuth.Current(http).Id;
@@ -33,7 +36,7 @@ public static class LeaderboardsApi
         // One statement, the same on SQLite and PostgreSQL: the row is written when it is new or
         // better, so two racing submissions can never lower the best. The values are parameters.
         bool improved = await db.Database.ExecuteSqlInterpolatedAsync($"""
-            INSERT INTO "Scores" ("Board", "PlayerId", "Score", "UpdatedAt") VALUES ({board}, {id}, {body.score}, {now})
+            INSERT INTO "Scores" ("Board", "PlayerId", "Score", "UpdatedAt") VALUES ({board}, {id}, {score}, {now})
             ON CONFLICT ("Board", "PlayerId") DO UPDATE SET "Score" = excluded."Score", "UpdatedAt" = excluded."UpdatedAt"
             WHERE excluded."Score" > "Scores"."Score"
             """, ct) > 0;

@@ -155,7 +155,12 @@ public abstract partial class PlayFieldController
         PAD_RELEASE();
         btnDown = false;
         vec = 0;
-        if (boxPoint != null) boxPoint.localPosition = new Vector3(1000, 0, 0);
+        if (boxPoint != null)
+        {
+            boxPoint.localPosition = new Vector3(1000, 0, 0);
+            // 1000 units aside is off a portrait screen but not off a wide one.
+            boxPoint.SetActive(false);
+        }
     }
 
     public void PAD_RELEASE()
@@ -190,7 +195,11 @@ public abstract partial class PlayFieldController
         var box = boxBtn != null ? boxBtn.localPosition : Vector3.Zero;
         float kx = pos.X - box.X;
         float ky = pos.Y - 20 - box.Y;
-        if (boxPoint != null) boxPoint.localPosition = new Vector3(kx, ky, 0);
+        if (boxPoint != null)
+        {
+            boxPoint.localPosition = new Vector3(kx, ky, 0);
+            boxPoint.SetActive(true);
+        }
         _shootingAngle = MathF.Atan2(-ky, -kx) * 180f / 3.14f;
         float T = Vars.resize ? -80f : -110f;
         if (!(ky < T))

@@ -79,6 +79,7 @@ public static class PlayFieldLayout
         var hold = button(root, "holdBtn", "bt_hold_01_1", SideX, 30, target, null, 104, 104);
         hold.onPress = "hold";
         c.holdBtn = hold.gameObject;
+        PlayScreenLayout.Attach(c, root);
     }
 
     /// <summary>Effects, the combo badge and the two overlays: built after the mode's own objects.</summary>
@@ -161,6 +162,7 @@ public static class PlayFieldLayout
         c.boxBtn = pad;
         c.boxPoint = sprite(pad, "boxPoint", "bt_pad_knob", 1000, 0, 90, 90);
         c.boxPoint.GetComponent<UISprite>().alpha = 0.7f;
+        c.boxPoint.SetActive(false); // shown under the pointer while the pad is held
 
         c.l_btn = indicator(root, "l_btn", "bt_left_01_1", -211, -485);
         c.r_btn = indicator(root, "r_btn", "bt_right_01_1", 1, -485);

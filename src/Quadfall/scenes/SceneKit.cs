@@ -6,7 +6,8 @@ namespace Quadfall.Scenes;
 /// <summary>Small helpers the scene builders share: the UI root, sprites, labels and buttons.</summary>
 public static class SceneKit
 {
-    /// <summary>The "UI Root" object every scene starts with: 1280 UI units high.</summary>
+    /// <summary>The "UI Root" object every scene starts with: 1280 UI units high, and it tells the
+    /// scene's layouts when the window changes its size.</summary>
     public static GameObject UIRootObject()
     {
         var root = new GameObject("UI Root");
@@ -14,8 +15,18 @@ public static class SceneKit
         r.manualHeight = 1280;
         r.minimumHeight = 1280;
         r.maximumHeight = 1280;
+        root.AddComponent<ScreenFollower>();
         return root;
     }
+
+    /// <summary>UI units across the widest window laid out (21:9 is 2987 at 1280 high), with room to spare:
+    /// the width of a strip or a background that must reach both sides of any window.</summary>
+    public const int WidestView = 3200;
+
+    /// <summary>A sky across the whole window at any shape: the wide picture at its full size, of
+    /// which a window shows the middle that fits (an upright one the middle 768 units).</summary>
+    public static GameObject Backdrop(GameObject parent, string name, string widePicture) =>
+        Sprite(parent, name, widePicture, 0, 0, WidestView, 1280);
 
     /// <summary>A picture at its own pixel size, or at <paramref name="w"/> × <paramref name="h"/> when both are given.</summary>
     public static GameObject Sprite(GameObject parent, string name, string picture, float x, float y, int w = 0, int h = 0)

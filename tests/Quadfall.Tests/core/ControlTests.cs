@@ -81,11 +81,13 @@ public class ControlTests
         f.host.Step();
         Assert.Equal(vec, gm.vec);
         Assert.Equal((10 + dRow, 5 + dCol), f.Origin);
+        Assert.True(gm.boxPoint.activeSelf); // the knob under the pointer
         f.host.PointerUp();
         f.host.Step();
         Assert.False(gm.btnDown);
         Assert.Equal(0, gm.vec);
         Assert.Equal(1000, gm.boxPoint.localPosition.X);
+        Assert.False(gm.boxPoint.activeSelf); // parked aside and hidden: 1000 units is on a wide screen
     }
 
     [Fact]

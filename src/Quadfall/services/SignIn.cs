@@ -1,0 +1,80 @@
+using Quadfall.Platform;
+using Quadfall.State;
+
+namespace Quadfall.Services;
+
+/// <summary>
+/// Sign-in to the game services: the stored silent sign-in, the per-frame follow of the client's
+/// state, and the first sign-in's duties (the stage board, the offer of a saved game), which it
+/// asks of the platform-services object by their own names.
+/// </summary>
+public sealed class SignIn
+{
+    private readonly AdMobManager services;
+
+    public SignIn(AdMobManager services) => this.services = services;
+
+    public bool isLogin;
+    public bool isFirst;
+    public int autoLogin;
+    public IGameServices gameServices;
+
+    public void Start(IGameServices client)
+    {
+        gameServices = client;
+        gameServices.Activate(enableSavedGames: true, debugLog: true);
+        autoLogin = PlayerPrefs.GetInt(PrefKeys.autoLogin);
+        if (autoLogin == 1 && !isLogin) login();
+    }
+
+    /// <summary>Every frame: the game's view of the sign-in follows the client's.</summary>
+    public void Follow()
+    {
+        if (gameServices == null) return;
+        if (gameServices.isAuthenticated && !isLogin) logedIn();
+        else if (isLogin && !gameServices.isAuthenticated) logedOut();
+    }
+
+    public void login()
+    {
+        Debug.Log("login");
+        if (gameServices == null || gameServices.isAuthenticated) return;
+        gameServices.Authenticate(ok =>
+        {
+            if (ok) logedIn();
+        });
+    }
+
+    public bool connectCheck() => gameServices != null && gameServices.isAuthenticated && isLogin;
+
+    public void logedIn()
+    {
+        autoLogin = 1;
+        PlayerPrefs.SetInt(PrefKeys.autoLogin, 1);
+        isLogin = true;
+        if (!isFirst)
+        {
+            isFirst = true;
+            services.sendStage(Vars.curLevel);
+            if (PlayerPrefs.GetInt(PrefKeys.loadGame) < 1)
+            {
+                PlayerPrefs.SetInt(PrefKeys.loadGame, 1);
+                services.ShowSavedGamesUI();
+            }
+        }
+        gameServices.SetPopupPosition(AdPosition.Top);
+    }
+
+    public void logedOut()
+    {
+        autoLogin = 0;
+        PlayerPrefs.SetInt(PrefKeys.autoLogin, 0);
+        isLogin = false;
+    }
+
+    /// <summary>The signed-in player's display name (empty when signed out).</summary>
+    public string userName => gameServices?.isAuthenticated == true ? gameServices.userName ?? "" : "";
+
+    /// <summary>The signed-in player's avatar picture address (possibly empty).</summary>
+    public string userImageUrl => gameServices?.isAuthenticated == true ? gameServices.userImageUrl ?? "" : "";
+}
