@@ -183,7 +183,6 @@ public sealed class SelectStagePanel : Behaviour, Quadfall.Scenes.ILayoutFollowe
             if (columns <= Columns && UIInput.UIWidth != _headerWidth) placeHeader();
             return;
         }
-        var oldRows = _rows;
         var oldPages = _pages;
         columns = cols;
         makeRows(stagebtns.Length);
