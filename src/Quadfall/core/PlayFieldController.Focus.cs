@@ -43,6 +43,21 @@ public abstract partial class PlayFieldController
         return null;
     }
 
+    /// <summary>The seconds a panel takes no key once it is up: the two that the game's end puts up
+    /// (the continue offer, the result) wait <see cref="PanelKeyDelay"/>, so a drop key pressed on
+    /// and on as the game ended presses none of their buttons before the player has seen them.
+    /// The others take keys at once.</summary>
+    protected virtual float keyDelayOf(GameObject panel, GameObject before)
+    {
+        if (!gameEnd) return 0f;
+        // Over play; not when the shop over it goes.
+        if (panel == continuePanel) return before == null ? PanelKeyDelay : 0f;
+        if (panel == pausePanel && resultObj != null && resultObj.activeInHierarchy) return PanelKeyDelay;
+        return 0f;
+    }
+
+    public const float PanelKeyDelay = 0.5f;
+
     /// <summary>The panels' keys, read before the play keys. The gamepad's right face button is the
     /// back key there, as on the title. True when a panel was up this frame.</summary>
     protected bool readMenuKeys()
@@ -51,7 +66,7 @@ public abstract partial class PlayFieldController
         {
             var root = GameObject.Find("UI Root");
             if (root == null) return false;
-            menuFocus = new FocusNavigator(root, menuLayer) { firstFocusOf = firstButtonOf };
+            menuFocus = new FocusNavigator(root, menuLayer) { firstFocusOf = firstButtonOf, settleOf = keyDelayOf };
         }
         var layer = menuFocus.Notice();
         if (layer == null)

@@ -88,10 +88,23 @@ public sealed class FocusNavigator
     public GameObject Notice()
     {
         var root = layer?.Invoke();
-        if (root != _seenLayer && root != null) Input.DropKeyPresses();
+        if (root != _seenLayer && root != null)
+        {
+            Input.DropKeyPresses();
+            _keysFrom = Time.timeAsDouble + (settleOf?.Invoke(root, _seenLayer) ?? 0f);
+        }
         _seenLayer = root;
+        // A panel that the game put up (the result as the game ended) waits a moment before it
+        // takes keys: a player pressing on and on as the game ended has not seen it yet.
+        if (root != null && Time.timeAsDouble < _keysFrom) Input.DropKeyPresses();
         return root;
     }
+
+    /// <summary>Seconds a panel takes no key press after it showed, given the panel that was up
+    /// before it (null: none): for panels the game puts up by itself; 0 for those the player asks
+    /// for (the pause screen).</summary>
+    public Func<GameObject, GameObject, float> settleOf;
+    private double _keysFrom;
 
     /// <summary>Reads the arrows and places the frame. Returns true when Return pressed a button.</summary>
     public bool Update()

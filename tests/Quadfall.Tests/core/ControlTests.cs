@@ -292,6 +292,7 @@ public class ControlTests
         Assert.False(gm.isContinued);
         Assert.Equal("GAME\nOVER", gm.resultTxt.text);
         Assert.Equal(2, gm.continueTime);        // the decline counts one more top-out
+        f.host.Run(PlayFieldController.PanelKeyDelay);  // the result takes keys once it has been seen
         f.host.KeyDown(KeyCode.Escape);           // on the result: home
         f.host.Step();
         Assert.Equal("Title", SceneManager.ActiveSceneName);

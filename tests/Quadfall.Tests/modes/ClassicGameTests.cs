@@ -1,3 +1,4 @@
+using Quadfall.Core;
 using Quadfall.Platform;
 using Quadfall.Screens;
 using Quadfall.Services;
@@ -53,7 +54,7 @@ public class ClassicGameTests
         }
         Assert.True(gm.isContinued);
         Assert.Equal("-40", gm.continueCostTxt.text);
-        f.host.Step();                            // the offer shows before the key goes down
+        f.host.Run(PlayFieldController.PanelKeyDelay);  // the offer takes keys once it has been seen
         f.host.Tap(KeyCode.Escape);
         Assert.False(gm.isContinued);
         Assert.True(gm.pause);

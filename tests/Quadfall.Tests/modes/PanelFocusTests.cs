@@ -66,7 +66,7 @@ public class PanelFocusTests
         var c = f.c;
         c.continueCount = 0;
         f.TopOut();
-        f.host.Step();
+        f.host.Run(PlayFieldController.PanelKeyDelay);  // the offer takes keys once it has been seen
         Assert.Equal("homeBtn", Focused(f));
         f.host.Tap(KeyCode.RightArrow);
         Assert.Equal("replayBtn", Focused(f));
@@ -113,7 +113,7 @@ public class PanelFocusTests
         using var f = new ModeField(mode, prefs: p => p.SetInt("star", stars));
         var c = f.c;
         f.TopOut();
-        f.host.Step();
+        f.host.Run(PlayFieldController.PanelKeyDelay);  // the offer takes keys once it has been seen
         Assert.Equal("continueClose", Focused(f));     // it spends nothing and plays no video
         f.host.Tap(KeyCode.DownArrow);
         Assert.Equal("continueOk", Focused(f));
@@ -143,7 +143,7 @@ public class PanelFocusTests
         using var f = new ModeField(mode, prefs: p => p.SetInt("star", 60));
         var c = f.c;
         f.TopOut();
-        f.host.Step();
+        f.host.Run(PlayFieldController.PanelKeyDelay);  // the offer takes keys once it has been seen
         f.host.Tap(KeyCode.DownArrow);
         f.host.Tap(KeyCode.DownArrow);
         Assert.Equal("openShop", Focused(f));
