@@ -46,6 +46,18 @@ PlayerPrefs.Store = prefs;
 // The player's stored settings over the installation's (server addresses, adverts, volumes, window).
 Quadfall.State.DesktopOptions.Apply();
 Application.UrlOpener = BrowserLauncher.Open;
+// Every game is recorded; its replay goes to the folder "replays" beside the preference file.
+var replays = new Quadfall.Replays.ReplayFolder(Path.Combine(Path.GetDirectoryName(Path.GetFullPath(prefs.FilePath)) ?? ".", "replays"));
+Quadfall.Replays.ReplayFolder.Current = replays;
+Quadfall.Replays.ReplayRecorder.Finished = r => replays.Save(r, out _);
+// Picture and measuring runs (--screenshot, --frames) play no games of the player's.
+Quadfall.Replays.ReplayRecorder.Enabled = options.ScreenshotFile == null && !options.FramesGiven;
 WebDownload.Service = new HttpWebDownload();
 
-using (prefs) return new DesktopHost(options) { Notices = prefs.TryTakeNotice }.Run();
+using (prefs)
+{
+    int code = new DesktopHost(options) { Notices = prefs.TryTakeNotice }.Run();
+    // A game still under way when the window closes is kept too.
+    Quadfall.Replays.ReplayRecorder.FinishNow(Quadfall.Replays.ReplayResult.Left);
+    return code;
+}

@@ -55,6 +55,81 @@ public class BattleOverServerTests(ITestOutputHelper output)
         await PlayMatches(one, two, nameA, nameB, matches: 3);
     }
 
+    /// <summary>
+    /// Two games in a match, each on its own node of one Redis; the first game's node is killed
+    /// (SIGKILL). That game hears it at once: its match ends as "connection lost", counted neither
+    /// way, and it starts connecting again. The other game wins, told that the opponent's connection
+    /// was lost.
+    /// </summary>
+    [Fact, Trait("Needs", "Redis")]
+    public async Task A_node_killed_in_a_match_is_told_to_its_player_at_once_and_the_opponent_wins_by_the_lost_connection()
+    {
+        using var redis = RedisServer.Start();
+        output.WriteLine("Redis: " + redis.Kind);
+        var settings = QuickRate.Append("Battle:Redis=" + redis.Address).Append("Battle:NodeTimeoutSeconds=1.5").ToArray();
+        using var doomed = await ServerProcess.Start(settings);
+        await using var survivor = await LiveServer.Start(settings);
+
+        var host = new HeadlessHost(seed: 22);
+        SoundOutput.Device = new SilentSoundOutput();
+        var root = SceneKit.UIRootObject();
+        var sides = new List<(BattleManager side, SignalRMultiplayerService net)>();
+        foreach (var (name, x, url) in new[] { ("Ann", 5000f, doomed.HubUrl), ("Ben", 9000f, survivor.HubUrl) })
+        {
+            var side = MultiScene.BuildSide(root, name, new Vector3(x, 0, 0));
+            side.isLocalPlayer = false;
+            side.computerCard = PlayerCard.Local(name, null, 20, "de", 0, 0, 0);
+            var net = new SignalRMultiplayerService(url);
+            side.manager.service = net;
+            net.SetNickname(name);
+            net.Connect();
+            sides.Add((side, net));
+        }
+        var (a, na) = sides[0];
+        var (b, nb) = sides[1];
+        var clock = Stopwatch.StartNew();
+        async Task until(Func<bool> done, double seconds)
+        {
+            var end = clock.Elapsed.TotalSeconds + seconds;
+            while (!done())
+            {
+                Assert.True(clock.Elapsed.TotalSeconds < end, "not reached in time");
+                host.Step();
+                await Task.Delay(1);
+            }
+        }
+        try
+        {
+            await until(() => na.IsConnected && nb.IsConnected, 10);
+            a.findMatch();
+            await until(() => na.InRoom, 10);
+            b.findMatch();
+            await until(() => a.isStart && !a.gameEnd && b.isStart && !b.gameEnd, 15);
+
+            doomed.Kill();
+            var killed = clock.Elapsed;
+            await until(() => a.gameEnd, 5);
+            var told = clock.Elapsed - killed;
+            Assert.True(a.serverLost);
+            Assert.Equal((0, 0, 0), (a.winCount, a.loseCount, a.pointCount));
+            Assert.Equal("The connection to the battle server was lost. This match is not counted.", a.resultNote);
+            Assert.True(a.manager.reconnectAt > 0, "no new connection planned");
+
+            await until(() => b.gameEnd, 15);
+            Assert.True(b.wonThisMatch);
+            Assert.Equal("The opponent's connection was lost.", b.resultNote);
+            Assert.Equal((1, 0), (b.winCount, b.loseCount));
+            output.WriteLine($"the killed node's player was told after {told.TotalMilliseconds:0} ms, the other won after {(clock.Elapsed - killed).TotalSeconds:0.0} s");
+            Assert.True(told < TimeSpan.FromSeconds(2), "told after " + told);
+        }
+        finally
+        {
+            na.Disconnect();
+            nb.Disconnect();
+            for (int i = 0; i < 20; i++) { host.Step(); await Task.Delay(5); }
+        }
+    }
+
     /// <summary>Two headless games, the first on <paramref name="nodeA"/> and the second on
     /// <paramref name="nodeB"/>, each played by the bot: whole matches to a result, through the
     /// replay handshake; every win on one side is a loss on the other.</summary>

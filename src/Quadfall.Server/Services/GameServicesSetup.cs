@@ -3,6 +3,7 @@ using Microsoft.AspNetCore.Http.Features;
 using Microsoft.EntityFrameworkCore;
 using Microsoft.EntityFrameworkCore.Diagnostics;
 using Microsoft.Extensions.Options;
+using Quadfall.Services.Store;
 
 namespace Quadfall.Server.Services;
 
@@ -34,6 +35,7 @@ public static class GameServicesSetup
         // A body that does not bind (no JSON, a member of the wrong kind) throws, so that the /api
         // pipeline below answers it in the API's own form instead of an empty 400.
         builder.Services.Configure<RouteHandlerOptions>(r => r.ThrowOnBadRequest = true);
+        builder.Services.AddSingleton<ServicesStore>();
         builder.Services.AddSingleton<PlayerRateLimits>();
         builder.Services.AddHostedService<NoncePurge>();
         builder.Services.AddRateLimiter(r =>
@@ -76,7 +78,7 @@ public static class GameServicesSetup
         {
             var db = scope.ServiceProvider.GetRequiredService<ServicesDb>();
             // creates the SQLite file (in write-ahead mode) or the PostgreSQL database when missing
-            db.Database.Migrate();
+            ServicesStore.Migrate(db);
         }
 
         var o = app.Services.GetRequiredService<IOptions<GameServicesOptions>>().Value;

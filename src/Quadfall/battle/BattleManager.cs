@@ -42,6 +42,11 @@ public sealed partial class BattleManager : PlayFieldController
     public bool replayUsed;
     /// <summary>A win was credited in this match (an END is credited once).</summary>
     public bool wonThisMatch;
+    /// <summary>The connection to the battle server was lost during or after this match: it is not
+    /// counted, and the result offers a new search instead of a replay.</summary>
+    public bool serverLost;
+    /// <summary>What the result says beside the card: why the match ended, when not on the boards.</summary>
+    public string resultNote = "";
 
     /// <summary>The player at this screen: keys, sound, music, stored counts, reports, adverts.</summary>
     public bool isLocalPlayer = true;
@@ -61,6 +66,10 @@ public sealed partial class BattleManager : PlayFieldController
     public GameObject tEffect;
     public GameObject rankPanel;
     public bool isRank;
+    /// <summary>The result's line under the card (<see cref="resultNote"/>).</summary>
+    public UILabel resultNoteTxt;
+    /// <summary>The result's search button, shown instead of replay once the server is lost.</summary>
+    public GameObject searchBtn;
 
     /// <summary>Raised after a message is handed to the transport (soak checks, tests).</summary>
     public event Action<BattleManager, string> Sent;
@@ -293,6 +302,9 @@ public sealed partial class BattleManager : PlayFieldController
         replayUsed = false;
         peerGone = false;
         wonThisMatch = false;
+        serverLost = false;
+        resultNote = "";
+        searchBtn?.SetActive(false);
         setReplayButton(true);
         comboImg?.gameObject.SetActive(false);
         if (pausePanel != null) pausePanel.localPosition = PausePanelAway;
@@ -373,6 +385,7 @@ public sealed partial class BattleManager : PlayFieldController
         resumeBtn?.SetActive(false);
         helpTxt?.SetActive(false);
         setReplayButton(!peerGone && !replayUsed);
+        showResultNote();
         PlayerCards.SetCounts(myObj, winCount, loseCount);
         connectPanel?.SendMessage("setMyData");
         setRuseltObj(won);
@@ -415,6 +428,9 @@ public sealed partial class BattleManager : PlayFieldController
         }
         if (isStart && !gameEnd)
         {
+            // A player who leaves with the home button says so first ("END$left"): gone without a
+            // word, the opponent's connection was lost.
+            resultNote = "The opponent's connection was lost.";
             gameEnd = true;
             wonThisMatch = false;
             gameWin();
@@ -453,6 +469,88 @@ public sealed partial class BattleManager : PlayFieldController
                 manager?.leaveRoom();
                 break;
         }
+    }
+
+    /// <summary>The opponent left the match with the home button ("END$left"); its END follows as our win.</summary>
+    public void opponentQuit()
+    {
+        if (isStart && !gameEnd) resultNote = "The opponent left the match.";
+    }
+
+    /// <summary>
+    /// The connection to the battle server was lost (the transport tries again by itself). A running
+    /// match ends as "connection lost": not counted either way, said so, and the result offers a new
+    /// search. After a result the replay gives way to the search; while matchmaking the connect panel
+    /// shows it.
+    /// </summary>
+    public void connectionLost(string cause)
+    {
+        Debug.Log("battle: the connection to the battle server was lost: " + cause);
+        waitTxt?.SetActive(false);
+        replayRequestImg?.SetActive(false);
+        peerGone = true;
+        setReplayButton(false);
+        if (!isStart)
+        {
+            CancelInvoke();
+            resetGuest();
+            return;
+        }
+        CancelInvoke(nameof(gameReset));
+        if (connectPanel != null) connectPanel.localPosition = ConnectAway;
+        bool running = !gameEnd;
+        gameEnd = true;
+        serverLost = true;
+        resetGuest();
+        if (running)
+        {
+            stopPlaySequences();
+            stopBattleSequences();
+            PAD_RELEASE();
+            stopMusicIfLocal();
+            snd("snd_gameover", 0.5f);
+            pause = true;
+            resultNote = "The connection to the battle server was lost. This match is not counted.";
+            if (resultTxt != null)
+            {
+                resultTxt.gameObject.SetActive(true);
+                resultTxt.text = "Connection lost";
+            }
+            resultObj?.SetActive(false);
+        }
+        else resultNote = "The connection to the battle server was lost.";
+        if (pausePanel != null) pausePanel.localPosition = Vector3.Zero;
+        showAt(homeBtn, -100, -295);
+        replayBtn?.SetActive(false);
+        resumeBtn?.SetActive(false);
+        helpTxt?.SetActive(false);
+        showAt(searchBtn, 120, -295);
+        showResultNote();
+        focusPausePanel(searchBtn != null ? "searchBtn" : "homeBtn", ResultKeyDelay);
+    }
+
+    /// <summary>The result's search button: back to matchmaking, on a new connection when the old one was lost.</summary>
+    public void searchAgain()
+    {
+        if (!isStart || !gameEnd) return;
+        isStart = false;
+        pause = false;
+        serverLost = false;
+        CancelInvoke();
+        stopBattleSequences();
+        resetGuest();
+        stopMusicIfLocal();
+        searchBtn?.SetActive(false);
+        if (pausePanel != null) pausePanel.localPosition = PausePanelAway;
+        manager?.leaveRoom();
+        matchStart();
+    }
+
+    private void showResultNote()
+    {
+        if (resultNoteTxt == null) return;
+        resultNoteTxt.text = resultNote;
+        resultNoteTxt.gameObject.SetActive(resultNote.Length > 0);
     }
 
     // =====================================================================================
@@ -541,6 +639,8 @@ public sealed partial class BattleManager : PlayFieldController
         showAt(resumeBtn, 100, -135);
         replayBtn?.SetActive(false);
         resultObj?.SetActive(false);
+        resultNoteTxt?.gameObject.SetActive(false);
+        searchBtn?.SetActive(false);
         if (helpTxt != null)
         {
             helpTxt.SetActive(true);
@@ -577,6 +677,8 @@ public sealed partial class BattleManager : PlayFieldController
 
     public new void homeClick()
     {
+        // the opponent of a running match hears that we left, not that our connection was lost
+        if (isStart && !gameEnd) send("END$left");
         manager?.leaveRoom();
         leaveOffline(reconnect: false);
         manager?.disConnect();

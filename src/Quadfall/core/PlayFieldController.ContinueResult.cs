@@ -145,8 +145,8 @@ public abstract partial class PlayFieldController
             for (int j = 0; j < w; j++)
             {
                 if (grid[i, j] == 0) continue;
-                grid[i, j] = 0;
-                blocks[i, j].hide();
+                board.empty(i, j);
+                showCell(i, j);
                 spawnEffect(effect, blocks[i, j].gameObject.localPosition);
             }
             if (i % 3 == 0)

@@ -96,27 +96,11 @@ public abstract partial class PlayFieldController
         if (!isPlaying) return;
         playSnd("snd_rot", 0.5f);
         moveBlock.prepareRot();
-        if (enableRotate()) { turn(); return; }
-        var step = new Vector3(GRID.size, 0, 0);
-        float x = piecePos.X;
-        if (x < -180)
-        {
-            piecePos += step;
-            if (enableRotate()) { turn(); return; }
-            piecePos -= step;
-        }
-        else if (x > 0)
-        {
-            piecePos -= step;
-            if (enableRotate()) { turn(); return; }
-            if (moveBlock.blockNum == 7)
-            {
-                piecePos -= step;
-                if (enableRotate()) { turn(); return; }
-                piecePos += step * 2;
-            }
-            else piecePos += step;
-        }
+        // A kick that does not fit leaves the piece where it was.
+        int shift = turnShift();
+        if (shift == Board.NoTurn) return;
+        piecePos += new Vector3(GRID.size * shift, 0, 0);
+        turn();
     }
 
     private void turn()

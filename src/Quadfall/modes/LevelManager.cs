@@ -285,8 +285,8 @@ public sealed partial class LevelManager : StageFieldController
             for (int c = 0; c < w; c++)
             {
                 if (grid[r, c] > 0) spawnEffect(effect, blocks[r, c].gameObject.localPosition);
-                grid[r, c] = 0;
-                blocks[r, c].hide();
+                board.empty(r, c);
+                showCell(r, c);
             }
         downTime = 1f - optionalStatus("startSpeed") * 0.01f;
         if (downTime < maxSpeed) downTime = maxSpeed;

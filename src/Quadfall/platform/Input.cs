@@ -146,6 +146,34 @@ public static class Input
             };
         }
         else _touchCount = 0;
+        FrameRead?.Invoke();
+    }
+
+    // ----- replays: the one place where a game's input is seen and given -----
+
+    /// <summary>Runs once a frame, when the frame's input is formed (the replay recorder reads it here).</summary>
+    internal static Action FrameRead;
+
+    internal static bool WentDown(int k) => Down[k];
+    internal static bool WentUp(int k) => Up[k];
+    internal static bool IsHeld(int k) => Held[k];
+    internal static bool PointerHeld => _mouseHeld;
+    internal static bool PointerChanged => _mouseDown || _mouseUp;
+    internal static Vector2 Pointer => _mouse;
+    internal static float Scroll => _scroll;
+
+    /// <summary>Playback: the key has been held since before this frame (no edge on the next one).</summary>
+    internal static void ForceHeld(KeyCode k)
+    {
+        Held[(int)k] = true;
+        NextHeld[(int)k] = true;
+    }
+
+    /// <summary>Playback: the pointer stands here, held or not, since before this frame.</summary>
+    internal static void ForcePointer(Vector2 pixels, bool held)
+    {
+        _mouse = _nextMouse = pixels;
+        _mouseHeld = _nextMouseHeld = held;
     }
 
     internal static void Reset()

@@ -136,6 +136,14 @@ public static class MultiScene
         bm.homeBtn = SceneKit.Button(panel, "homeBtn", "btn_home", -100, -295, target, "homeClick").gameObject;
         bm.resumeBtn = SceneKit.Button(panel, "resumeBtn", "btn_resume", 100, -135, target, "resumeClick").gameObject;
         bm.replayBtn = SceneKit.Button(panel, "replayBtn", "btn_replay", 100, -295, target, "replayClick").gameObject;
+        // Why the match ended when the boards do not say it (a lost connection), under the card.
+        var note = label(panel, "resultNoteTxt", "", 0, -120, 26, Soft, 560);
+        note.wrap = true;
+        note.height = 64;
+        bm.resultNoteTxt = note;
+        note.gameObject.SetActive(false);
+        bm.searchBtn = SceneKit.Button(panel, "searchBtn", "btn_battle", 120, -295, target, "searchAgain", 240, 80).gameObject;
+        bm.searchBtn.SetActive(false);
         var wait = label(panel, "waitTxt", "Waiting for the other player\u2026", 0, -200, 26, Soft, 560);
         bm.waitTxt = wait.gameObject;
         bm.waitTxt.SetActive(false);

@@ -6,6 +6,7 @@ using Microsoft.EntityFrameworkCore;
 using Microsoft.EntityFrameworkCore.Infrastructure;
 using Microsoft.Extensions.DependencyInjection;
 using Quadfall.Server.Services;
+using Quadfall.Services.Store;
 using static Quadfall.Server.Tests.Services.ServicesServer;
 
 namespace Quadfall.Server.Tests.Services;

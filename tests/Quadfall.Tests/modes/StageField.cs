@@ -95,7 +95,7 @@ public sealed class StageField : IDisposable
     {
         var g = c;
         for (int i = 0; i < g.h; i++)
-            for (int j = 0; j < g.w; j++) { g.grid[i, j] = 0; g.blocks[i, j].hide(); }
+            for (int j = 0; j < g.w; j++) g.setCell(i, j, 0);
         for (int k = 0; k < rowsTopDown.Length; k++)
         {
             int row = rowsTopDown.Length - 1 - k;
@@ -103,9 +103,7 @@ public sealed class StageField : IDisposable
             {
                 int v = StageValue(rowsTopDown[k][j]);
                 if (v == 0) continue;
-                g.grid[row, j] = 1;
-                g.blocks[row, j].setImg(v / 10);
-                if (v % 10 > 0) g.blocks[row, j].setLock(v % 10);
+                g.setCell(row, j, v / 10, v % 10);
             }
         }
     }

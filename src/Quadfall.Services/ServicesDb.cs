@@ -1,6 +1,6 @@
 using Microsoft.EntityFrameworkCore;
 
-namespace Quadfall.Server.Services;
+namespace Quadfall.Services.Store;
 
 /// <summary>A player: the name shown on boards and the hash of the secret that signs the player's writes.</summary>
 public sealed class Profile
