@@ -149,7 +149,7 @@ public sealed partial class LevelManager : StageFieldController
         Debug.Log("upspeed : " + downTime);
     }
 
-    protected override bool isPlaying => base.isPlaying && !isShowPreview;
+    protected override bool goalPreviewShowing => isShowPreview;
 
     // ----- the clear -----
 
@@ -173,6 +173,7 @@ public sealed partial class LevelManager : StageFieldController
         helpTxt?.SetActive(false);
         setTitlePicture("clear_");
         resultImg?.gameObject.SetActive(true);
+        syncTitleText();
         showAt(homeBtn, -150, -370);
         showAt(resumeBtn, 0, -370);
         showAt(nextBtn, 0, -370);
@@ -269,6 +270,7 @@ public sealed partial class LevelManager : StageFieldController
         if (resultTxt != null) resultTxt.text = "FAIL";
         setTitlePicture("fail_");
         resultImg?.gameObject.SetActive(true);
+        syncTitleText();
         nextBtn?.SetActive(false);
         resumeBtn?.SetActive(false);
         showAt(homeBtn, -100, -370);

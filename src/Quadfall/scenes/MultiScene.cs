@@ -99,9 +99,9 @@ public static class MultiScene
     {
         var card = new GameObject(name, root) { localPosition = new Vector3(x, y, 0) };
         SceneKit.Sprite(card, "back", "panel_score", 0, 0, 270, 84);
-        picture(card, "iconTexture", -104, 0, 56);
-        SceneKit.Sprite(card, "levelicon", "class_1_0", -104, 0, 52, 52);
-        label(card, "levelTxt", "LV.0", -104, -34, 16, Gold, 80);
+        picture(card, "iconTexture", -104, 12, 44);
+        SceneKit.Sprite(card, "levelicon", "class_1_0", -104, 12, 40, 40);
+        label(card, "levelTxt", "LV.0", -104, -21, 14, Gold, 80);
         label(card, "nameTxt", "", 16, 18, 22, Text, 170);
         SceneKit.Sprite(card, "flag", "-hd", 112, 18, 30, 20);
         label(card, "winCaption", "W", -40, -18, 18, Soft, 30);
@@ -124,7 +124,8 @@ public static class MultiScene
 
         var panel = new GameObject("pausePanel", root) { localPosition = PlayFieldController.PausePanelAway };
         SceneKit.Blocker(panel);
-        SceneKit.Sprite(panel, "panel", "panel_result", 0, -60, 620, 760);
+        // Tall enough to hold the rematch question under the buttons' focus frame.
+        SceneKit.Sprite(panel, "panel", "panel_result", 0, -85, 620, 810);
         bm.resultTxt = label(panel, "resultTxt", "PAUSE", 0, 120, 56, Text, 560);
         bm.resultTxt.bold = true;
 
@@ -147,7 +148,8 @@ public static class MultiScene
         var wait = label(panel, "waitTxt", "Waiting for the other player\u2026", 0, -200, 26, Soft, 560);
         bm.waitTxt = wait.gameObject;
         bm.waitTxt.SetActive(false);
-        var req = SceneKit.Sprite(panel, "replayRequestImg", "replay_request", 0, -380); // inside the panel's border
+        // Under the buttons and their focus frame (down to −371), inside the panel's border.
+        var req = SceneKit.Sprite(panel, "replayRequestImg", "replay_request", 0, -418);
         req.AddComponent<Img_local>();
         bm.replayRequestImg = req;
         req.SetActive(false);
@@ -168,10 +170,11 @@ public static class MultiScene
     static void bigCard(GameObject card, bool points, bool withPicture)
     {
         SceneKit.Sprite(card, "back", "panel_card", 0, 0, 420, 160);
-        if (withPicture) picture(card, "iconTexture", -150, 10, 96);
-        else SceneKit.Sprite(card, "avatar", "icon_avatar", -150, 10, 96, 96).GetComponent<UISprite>().alpha = 0.5f;
-        SceneKit.Sprite(card, "levelicon", "class_1_0", -150, 10, 88, 88);
-        label(card, "levelTxt", "LV.0", -150, -56, 22, Gold, 120);
+        if (withPicture) picture(card, "iconTexture", -150, 16, 88);
+        else SceneKit.Sprite(card, "avatar", "icon_avatar", -150, 16, 88, 88).GetComponent<UISprite>().alpha = 0.5f;
+        // The class icon over the picture, the level under it, both clear of the card's rim.
+        SceneKit.Sprite(card, "levelicon", "class_1_0", -150, 16, 80, 80);
+        label(card, "levelTxt", "LV.0", -150, -44, 22, Gold, 120);
         label(card, "nameTxt", "", 20, 44, 26, Text, 250).bold = true;
         SceneKit.Sprite(card, "flag", "-hd", 168, 44, 45, 30);
         label(card, "winCaption", "WIN", -40, -2, 18, Soft, 80);
@@ -197,7 +200,8 @@ public static class MultiScene
         bigCard(card, points: true, withPicture: true);
 
         SceneKit.Button(panel, "matchStartBtn", "btn_battle", 0, 110, target, "matchStart");
-        label(panel, "onlineCaption", "Play online against another player", 0, 44, 24, Soft, 700);
+        // Below the focus frame that marks the button (7 units outside it).
+        label(panel, "onlineCaption", "Play online against another player", 0, 30, 24, Soft, 700);
 
         label(panel, "computerTitle", "Play the computer", 0, -40, 34, Text, 700).bold = true;
         strengthButton(panel, "easyBtn", "Easy", -230, -120, target, "playEasy");
@@ -210,11 +214,8 @@ public static class MultiScene
         return panel;
     }
 
-    static void strengthButton(GameObject parent, string name, string text, float x, float y, GameObject target, string op)
-    {
-        var b = SceneKit.Button(parent, name, "panel_score", x, y, target, op, 210, 80);
-        label(b.gameObject, "label", text, 0, 0, 30, Text, 200).bold = true;
-    }
+    static void strengthButton(GameObject parent, string name, string text, float x, float y, GameObject target, string op) =>
+        SceneKit.WordButton(parent, name, text, x, y, 210, 80, target, op);
 
     // ----- matchmaking -----
 
@@ -235,7 +236,7 @@ public static class MultiScene
 
         var guest = new GameObject("guestObj", panel) { localPosition = new Vector3(0, -80, 0) };
         bigCard(guest, points: true, withPicture: false);
-        p.guestTexture = picture(guest, "guestTexture", -150, 10, 96);
+        p.guestTexture = picture(guest, "guestTexture", -150, 16, 88);
         p.guestObj = guest;
 
         p.loading = SceneKit.Sprite(panel, "loading", "icon_searching", 0, -80, 120, 120);

@@ -41,7 +41,9 @@ public static class StageSceneKit
         img.pivot = Pivot.Left;
         var txt = PlayFieldLayout.label(parent, txtName, "1", txtX, txtY, size, PlayFieldLayout.Gold, bold: true);
         if (width > 0) txt.width = width;
-        txt.pivot = Pivot.Left;
+        // The number's place is its top-left corner: given 18 units above the picture's middle, its
+        // digits stand level with the picture's word.
+        txt.pivot = Pivot.TopLeft;
         return (img, txt);
     }
 

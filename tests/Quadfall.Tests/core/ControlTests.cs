@@ -290,7 +290,7 @@ public class ControlTests
         Assert.True(gm.isContinued);
         f.host.Tap(KeyCode.Escape);               // then the offer: declined, final result
         Assert.False(gm.isContinued);
-        Assert.Equal("GAME\nOVER", gm.resultTxt.text);
+        Assert.Equal("GAME OVER", gm.resultTxt.text);
         Assert.Equal(2, gm.continueTime);        // the decline counts one more top-out
         f.host.Run(PlayFieldController.PanelKeyDelay);  // the result takes keys once it has been seen
         f.host.KeyDown(KeyCode.Escape);           // on the result: home

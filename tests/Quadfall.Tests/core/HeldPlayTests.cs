@@ -155,7 +155,7 @@ public class HeldPlayTests
         Assert.True(gm.gameEnd);
         if (continuesLeft == 0)
         {
-            Assert.Equal("GAME\nOVER", gm.resultTxt.text);
+            Assert.Equal("GAME OVER", gm.resultTxt.text);
             Assert.True(gm.resultObj.activeSelf);
             Assert.False(gm.resumeBtn.activeSelf);
             gm.resumeGame();                           // a late resume changes nothing either
@@ -209,7 +209,7 @@ public class HeldPlayTests
         Assert.True(gm.clearingRunning);
         f.host.Run(2f);
         Assert.False(gm.gameEnd || gm.pause || gm.isContinued);
-        Assert.NotEqual("GAME\nOVER", gm.resultTxt.text);
+        Assert.NotEqual("GAME OVER", gm.resultTxt.text);
         Assert.All(f.Rows(19), r => Assert.Equal("...........", r));
         Assert.Equal(20, Vars.starCount);
     }
@@ -227,7 +227,7 @@ public class HeldPlayTests
         f.host.Tap(KeyCode.Escape);                    // too early: the advert stays, the offer too
         Assert.True(AdvertShown);
         Assert.True(gm.isContinued);
-        Assert.NotEqual("GAME\nOVER", gm.resultTxt.text);
+        Assert.NotEqual("GAME OVER", gm.resultTxt.text);
         f.host.Run(2.2f);
         f.host.Tap(KeyCode.Escape);
         Assert.False(AdvertShown);
@@ -258,6 +258,6 @@ public class HeldPlayTests
         Assert.False(gm.isShop);
         Assert.True(gm.isContinued);
         f.host.Tap(KeyCode.Escape);                    // then the offer: declined
-        Assert.Equal("GAME\nOVER", gm.resultTxt.text);
+        Assert.Equal("GAME OVER", gm.resultTxt.text);
     }
 }

@@ -59,7 +59,7 @@ public class ClassicGameTests
         Assert.False(gm.isContinued);
         Assert.True(gm.pause);
         Assert.Equal(0, gm.pausePanel.localPosition.X);
-        Assert.Equal("GAME\nOVER", gm.resultTxt.text);
+        Assert.Equal("GAME OVER", gm.resultTxt.text);
         Assert.False(gm.resumeBtn.activeSelf);
         Assert.Equal(gm.score.ToString(), gm.resultObj.FindChild("curScore").GetComponent<UILabel>().text);
         Assert.Equal(1, f.Played("snd_gameover"));
