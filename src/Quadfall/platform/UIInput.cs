@@ -60,7 +60,7 @@ public static class UIInput
 
     private static void HitIn(GameObject o, Vector2 ui, ref UIButton hit)
     {
-        if (o.IsDestroyed || !o.activeSelf) return;
+        if (o.IsDestroyed || !o.activeSelf || ParkedAside.IsParked(o)) return;
         var comps = o.Components;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is UIButton b && b.isEnabled && b.Contains(ui)) hit = b;

@@ -66,6 +66,7 @@ public static class Level2Scene
         mm.missionPreview_2 = goalSlot(panel, "missionPreview_2", 130, -70, 1.1f);
         panel.SetActive(false);
         lm.missionPreview = panel;
+        PlayFieldLayout.Layout(root)?.board.Add(panel); // over the board, at its size
     }
 
     /// <summary>The top edge of stage mode's result panel: above the stage title (121, 60 high) with a margin.</summary>
@@ -107,5 +108,6 @@ public static class Level2Scene
         PlayFieldLayout.menuButton(panel, "reviewNo", "btn_later", 120, -80, lm.gameObject);
         panel.SetActive(false);
         lm.reviewPanel = panel;
+        PlayFieldLayout.Layout(root)?.panels.Add(panel);
     }
 }

@@ -40,6 +40,7 @@ public static class MultiScene
         bm.connectPanel = buildConnectPanel(bm, rtm, root);
         rtm.connectPanel = bm.connectPanel;
         bm.rankPanel = buildRankPanel(bm, root);
+        layOut(bm, root);
         bm.buildComputerSide = () => BuildSide(root, "ComputerBattle", new Vector3(5000, 0, 0));
     }
 
@@ -72,8 +73,65 @@ public static class MultiScene
 
     // ----- the play screen -----
 
+    /// <summary>Landscape: the two boards side by side at one cell size with the cards above them,
+    /// hold and next on the left, the pause button on the right.</summary>
+    static void layOut(BattleManager bm, GameObject root)
+    {
+        var layout = PlayFieldLayout.Layout(root);
+        if (layout == null) return;
+        layout.battle = true;
+        layout.board.Add(bm.effectPanel);
+        layout.board.Add(bm.comboImg.gameObject);
+        var next = layout.side.Find(i => i.obj.name == "nextGroup");
+        if (next != null)
+        {
+            layout.side.Remove(next);
+            layout.figures.Insert(0, next);
+        }
+        layout.guestBoard = bm.guestBgPanel;
+        layout.guestFrameSmall = root.FindChild("guestFrame");
+        var wide = SceneKit.Sprite(root, "guestBoardFrame", "board_frame", 0, 0);
+        wide.SetActive(false);
+        drawJustBefore(root, wide, layout.guestFrameSmall);
+        layout.guestFrameWide = wide;
+        layout.myCard = bm.myObj;
+        layout.guestCard = bm.guestObj;
+        layout.panels.Add(bm.pausePanel);
+        layout.arranged = l => aimEffects(bm, layout, l);
+    }
+
+    /// <summary>The bombs come from the opponent's board and sent ones fly to it, wherever it stands.</summary>
+    static void aimEffects(BattleManager bm, PlayScreenLayout layout, PlayLayout l)
+    {
+        if (!l.Landscape)
+        {
+            bm.bombStart = BattleManager.BombStart;
+            bm.attackTarget = BattleManager.AttackTarget;
+            return;
+        }
+        // The opponent's board centre and its bottom row, in the own board's coordinates.
+        float s = l.BoardScale;
+        var board = new System.Numerics.Vector2(PlayLayout.BoardFrame.CentreX, PlayLayout.BoardFrame.CentreY);
+        System.Numerics.Vector2 toBoard(System.Numerics.Vector2 p) => board + (p - l.BoardCentre) / s;
+        var centre = toBoard(l.GuestCentre);
+        var bottom = toBoard(new System.Numerics.Vector2(l.GuestCentre.X, l.GuestBoard.Bottom));
+        bm.attackTarget = new Vector3(centre.X, centre.Y, 0);
+        bm.bombStart = new Vector3(bottom.X, bottom.Y + 21, 0);
+    }
+
+    static void drawJustBefore(GameObject root, GameObject o, GameObject before)
+    {
+        if (before == null) return;
+        var children = root.Children.ToArray();
+        int i = Array.IndexOf(children, before);
+        if (i < 0) return;
+        for (int k = i; k < children.Length; k++)
+            if (children[k] != o) children[k].SetAsLastSibling();
+    }
+
     static void dropScoreRow(BattleManager bm, GameObject root)
     {
+        foreach (var n in new[] { "scoreGroup", "bestGroup", "starGroup" }) root.FindChild(n)?.SetActive(false);
         // The battle keeps no score: the top row holds the two player cards instead.
         foreach (var n in new[] { "scorePanel", "scoreTitle", "scoreTxt", "bestPanel", "bestTitle", "bestTxt", "starIcon", "starCountTxt" })
             root.FindChild(n)?.SetActive(false);
@@ -313,9 +371,12 @@ public static class MultiScene
     /// <summary>A full screen sheet: the screen under it neither shows nor takes touches.</summary>
     static void opaque(GameObject panel)
     {
+        panel.AddComponent<ParkedAside>();
         var bg = SceneKit.Sprite(panel, "bg", "bg", 0, 0, 1400, 1600);
         bg.AddComponent<UIButton>();
+        FillScreen.On(bg);
         var dim = SceneKit.Sprite(panel, "dim", "dim", 0, 0, 1400, 1600);
         dim.GetComponent<UISprite>().color = new Color(0.03f, 0.04f, 0.12f, 0.55f);
+        FillScreen.On(dim);
     }
 }

@@ -69,12 +69,15 @@ public static class SceneKit
     }
 
     /// <summary>A see-through sheet over the whole screen that takes every touch under an overlay
-    /// (wide enough for the widest view, narrow enough to stay out of sight when parked).</summary>
+    /// (as wide as the screen at every shape; parked with its panel, it is out of sight).</summary>
     public static void Blocker(GameObject panel)
     {
+        // Parked aside, the panel is out of sight and out of reach even on a wide window.
+        if (panel.GetComponent<ParkedAside>() == null) panel.AddComponent<ParkedAside>();
         var dim = Sprite(panel, "dim", "dim", 0, 0, 1400, 1600);
         dim.GetComponent<UISprite>().color = new Color(0, 0, 0, 0.55f);
         dim.AddComponent<UIButton>();
+        FillScreen.On(dim);
     }
 
     /// <summary>A picture that calls <paramref name="onClick"/> on <paramref name="target"/> when clicked.</summary>

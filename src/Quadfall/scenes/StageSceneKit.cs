@@ -66,6 +66,7 @@ public static class StageSceneKit
             o.SetActive(false);
             c.clearImgArr.Add(o.GetComponent<UISprite>());
         }
+        PlayFieldLayout.Layout(root)?.board.Add(column); // it lies over the board's rows
     }
 
     public static void loadErrorPanel(StageFieldController c, GameObject root, string buttonText)
@@ -83,5 +84,6 @@ public static class StageSceneKit
         PlayFieldLayout.label(panel, "hint", buttonText, -105, -55, 22, PlayFieldLayout.Soft);
         panel.SetActive(false);
         c.loadErrorPanel = panel;
+        PlayFieldLayout.Layout(root)?.board.Add(panel); // over the board, at its size
     }
 }
