@@ -54,7 +54,7 @@ public abstract partial class PlayFieldController
             PAD_RELEASE();
         if (!onPanel)
         {
-            if (KeyBindings.Down(GameAction.HardDrop)) hardDropKey();
+            if (KeyBindings.Down(GameAction.HardDrop)) DOWN_FAST();
             if (KeyBindings.Down(GameAction.Hold)) holdKey();
         }
         if (KeyBindings.Down(GameAction.Pause)) pauseKey();
@@ -87,17 +87,10 @@ public abstract partial class PlayFieldController
 
     protected virtual void devKey2() { }
 
-    /// <summary>Hard drop from a key: only while the game runs and is not paused.</summary>
-    protected void hardDropKey()
-    {
-        if (pause) return;
-        DOWN_FAST();
-    }
-
     /// <summary>Hold from a key: allowed exactly when the hold button would take the press.</summary>
     protected void holdKey()
     {
-        if (!isPlaying || holdBtn == null) return;
+        if (!pieceKeysAct || holdBtn == null) return;
         var b = holdBtn.GetComponent<UIButton>();
         if (b != null && !b.isEnabled) return;
         hold();

@@ -149,7 +149,7 @@ public sealed partial class LevelManager : StageFieldController
         Debug.Log("upspeed : " + downTime);
     }
 
-    protected override bool isPlaying => base.isPlaying && !isShowPreview;
+    protected override bool goalPreviewShowing => isShowPreview;
 
     // ----- the clear -----
 
