@@ -68,5 +68,6 @@ public static class Arcade2Scene
         PlayFieldLayout.menuButton(panel, "clearClick", "btn_next", 0, -70, am.gameObject);
         panel.SetActive(false);
         am.nextPanel = panel;
+        PlayFieldLayout.Layout(root)?.panels.Add(panel);
     }
 }

@@ -52,12 +52,15 @@ public static class ServicePanels
         return l;
     }
 
-    /// <summary>A plain button: a strip with a word on it.</summary>
+    /// <summary>A word button: the glossy blank button, tinted, with its word on it (the same look
+    /// as the game's other buttons).</summary>
     private static UIButton WordButton(GameObject parent, string name, string word, float x, float y, int w, Behaviour target, string onClick)
     {
-        var b = AddButton(parent, name, "rect", w, 76, new Vector3(x, y, 0), target, onClick);
-        b.GetComponent<UISprite>().color = new Color(0.3f, 0.42f, 0.9f, 1f);
-        AddLabel(b.gameObject, "word", word, 28, Vector3.Zero, 4);
+        var b = AddButton(parent, name, SceneKit.BlankButton, w, 76, new Vector3(x, y, 0), target, onClick);
+        b.GetComponent<UISprite>().color = SceneKit.BlankButtonTint;
+        var l = AddLabel(b.gameObject, "word", word, 28, new Vector3(0, 2, 0), 4);
+        l.bold = true;
+        l.outline = true;
         return b;
     }
 

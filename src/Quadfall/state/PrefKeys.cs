@@ -50,11 +50,12 @@ public static class PrefKeys
     public const string battleUrl = "battleUrl";
     public const string servicesUrl = "servicesUrl";
     public const string controlsHint = "controlsHint";
+    public const string betweenGamesAds = "betweenGamesAds";
 
     /// <summary>The desktop settings' keys.</summary>
     public static readonly string[] Desktop =
     {
         fullScreen, musicVolume, effectsVolume, repeatDelay, repeatRate, keyBindings, touchControls,
-        houseAds, battleUrl, servicesUrl, controlsHint,
+        houseAds, battleUrl, servicesUrl, controlsHint, betweenGamesAds,
     };
 }
