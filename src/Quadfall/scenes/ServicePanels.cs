@@ -146,6 +146,22 @@ public static class ServicePanels
         return s;
     }
 
+    public const string QuestionName = "Panel_Question";
+
+    /// <summary>A question answered OK or CANCEL (the answer also when the panel is taken away: false).</summary>
+    public static QuestionPanel OpenQuestion(string title, string body, Action<bool> onAnswer)
+    {
+        var panel = Sheet(QuestionName, 660, 620, out _);
+        var s = panel.AddComponent<QuestionPanel>();
+        s.onAnswer = onAnswer;
+        s.titleTxt = Text(panel, "title", title, 40, 0, 220);
+        s.bodyTxt = Text(panel, "body", body, 28, 0, 40, Pivot.Center, 560);
+        s.bodyTxt.wrap = true;
+        AddButton(panel, "btn_ok", "btn_ok", 220, 90, new Vector3(-130, -210, 0), s, nameof(QuestionPanel.Yes));
+        AddButton(panel, "btn_cancel", "btn_cancel", 220, 90, new Vector3(130, -210, 0), s, nameof(QuestionPanel.No));
+        return s;
+    }
+
     public static AchievementsScreen OpenAchievements(IEnumerable<AchievementView> list, Action onSignOut = null, Action onLink = null)
     {
         var panel = Sheet(AchievementsName, 700, 1000, out _);
