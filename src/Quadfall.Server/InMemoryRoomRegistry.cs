@@ -26,6 +26,15 @@ public sealed class InMemoryRoomRegistry : IRoomRegistry
     public PlayerSession GetSession(string connectionId) => sessions.Get(connectionId);
     public PlayerSession RemoveSession(string connectionId) => sessions.Remove(connectionId);
 
+    /// <summary>Read without holding the rooms: a cap needs no exact count at the very moment of a join.</summary>
+    public ValueTask<int> CountWaitingRoomsFrom(string address)
+    {
+        int n = 0;
+        foreach (var room in sessions.CreatedRoomsFrom(address))
+            if (!room.Destroyed && room.IsOpen && room.PlayerCount == 1) n++;
+        return ValueTask.FromResult(n);
+    }
+
     public async ValueTask<RoomUsage> CreateRoomForUse(int maxPlayers)
     {
         var room = new Room(Interlocked.Increment(ref nextRoomId), maxPlayers);

@@ -95,6 +95,23 @@ return 1";
     public PlayerSession GetSession(string connectionId) => sessions.Get(connectionId);
     public PlayerSession RemoveSession(string connectionId) => sessions.Remove(connectionId);
 
+    /// <summary>The rooms this node's connections of that address created, read from Redis in one batch (a joiner may be on another node).</summary>
+    public async ValueTask<int> CountWaitingRoomsFrom(string address)
+    {
+        var rooms = sessions.CreatedRoomsFrom(address);
+        if (rooms.Count == 0) return 0;
+        var batch = db.CreateBatch();
+        var looks = rooms.Select(r => batch.HashGetAsync(RoomKey(r.Id), new RedisValue[] { "open", "members" })).ToList();
+        batch.Execute();
+        int n = 0;
+        foreach (var look in looks)
+        {
+            var f = await look.ConfigureAwait(false);
+            if (f[0] == "1" && !f[1].IsNullOrEmpty && !((string)f[1]).Contains(';')) n++;
+        }
+        return n;
+    }
+
     public async ValueTask<RoomUsage> CreateRoomForUse(int maxPlayers)
     {
         long id = await db.StringIncrementAsync(NextKey).ConfigureAwait(false);

@@ -23,6 +23,15 @@ public sealed class SessionTable
 
     public int Count => sessions.Count;
 
+    /// <summary>The sessions of this node from one client address that are in a room they created.</summary>
+    public List<Room> CreatedRoomsFrom(string address)
+    {
+        var rooms = new List<Room>();
+        foreach (var s in sessions.Values)
+            if (s.Created && s.Address == address && s.Room is Room r) rooms.Add(r);
+        return rooms;
+    }
+
     public PlayerSession Add(string connectionId)
     {
         long n = Interlocked.Increment(ref nextGuest);

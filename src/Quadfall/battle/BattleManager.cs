@@ -216,6 +216,34 @@ public sealed partial class BattleManager : PlayFieldController
 
     public void findMatch() => manager?.findMatch();
 
+    /// <summary>Seconds a partner has to start the match (its "START", then its card) before the room is given up.</summary>
+    public const float PartnerWait = 6f;
+    /// <summary>Seconds before searching again after the server would not open a room.</summary>
+    public const float SearchRetry = 3f;
+
+    /// <summary>We entered a room: as the joiner, the master's "START" is due at once.</summary>
+    public void roomJoined(bool master)
+    {
+        if (!master && !isStart) Invoke(nameof(partnerSilent), PartnerWait);
+    }
+
+    /// <summary>
+    /// The partner never started the match (no "START", or no card after it): the room is given up
+    /// and the search goes on elsewhere, so a player who enters rooms and never plays holds nobody.
+    /// </summary>
+    public void partnerSilent()
+    {
+        if (isStart) return;
+        Debug.Log("battle: the partner did not start the match; searching again");
+        resetGuest();
+        if (connectPanel != null) connectPanel.SendMessage("peerGone");
+        else
+        {
+            manager?.leaveRoom();
+            findMatch();
+        }
+    }
+
     /// <summary>"START" arrived: show the connect panel and send our card 1 s later.</summary>
     public void sendMyData()
     {
@@ -230,6 +258,7 @@ public sealed partial class BattleManager : PlayFieldController
         resetGuest();
         connectPanel?.SendMessage("setMyData");
         Invoke(nameof(sendData), 1f);
+        Invoke(nameof(partnerSilent), PartnerWait);
     }
 
     public void conneting() => sendMyData();
@@ -250,6 +279,7 @@ public sealed partial class BattleManager : PlayFieldController
             return;
         }
         guestData = record;
+        CancelInvoke(nameof(partnerSilent));
         setGuest(card);
         if (connectPanel != null) connectPanel.SendMessage("setGuest", record);
         else Invoke(nameof(gameReset), 3f);
@@ -389,7 +419,8 @@ public sealed partial class BattleManager : PlayFieldController
         PlayerCards.SetCounts(myObj, winCount, loseCount);
         connectPanel?.SendMessage("setMyData");
         setRuseltObj(won);
-        focusPausePanel(canReplay ? "replayBtn" : "homeBtn", ResultKeyDelay);
+        // Home first: a key pressed on at the end of the match asks for no rematch.
+        focusPausePanel("homeBtn", ResultKeyDelay);
     }
 
     /// <summary>The result card: the own card with "win_" or "lose_" and the picture-language code.</summary>
@@ -458,6 +489,10 @@ public sealed partial class BattleManager : PlayFieldController
             case "USER":
                 CancelInvoke();
                 if (!isStart) connectPanel?.SendMessage("peerGone");
+                break;
+            case "CreateRoom":
+                // no room of our own could be opened (too many wait from this address): look again soon
+                if (!isStart) Invoke(nameof(findMatch), SearchRetry);
                 break;
             case "END":
             case "REPLAY":
@@ -676,6 +711,14 @@ public sealed partial class BattleManager : PlayFieldController
 
     public new void homeClick()
     {
+        // HOME on a match's result goes back to the battle menu, as the back key does there: the
+        // player came to battle and most likely wants the next match. The menu's own back button
+        // (and HOME while a match runs) leaves for the title.
+        if (isStart && gameEnd)
+        {
+            homeClick2();
+            return;
+        }
         // the opponent of a running match hears that we left, not that our connection was lost
         if (isStart && !gameEnd) send("END$left");
         manager?.leaveRoom();

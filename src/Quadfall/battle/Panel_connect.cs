@@ -185,7 +185,7 @@ public sealed class Panel_connect : Behaviour
     {
         if (!failed) return "Connecting to the battle server\u2026";
         int wait = (int)Math.Ceiling(rtm.reconnectIn);
-        string again = wait > 0 ? " Trying again in " + wait.ToString(CultureInfo.InvariantCulture) + " s." : " Trying again\u2026";
+        string again = wait > 0 ? " Trying again in " + wait.ToString(CultureInfo.InvariantCulture) + "\u00a0s." : " Trying again\u2026";
         return (lostHere ? "The connection to the battle server was lost." : "The battle server cannot be reached.")
                + again + " Exit to play the computer.";
     }

@@ -240,7 +240,11 @@ public class RTMManager : Behaviour
 
     void OnJoinRandomFailed() => Service?.CreateRoom(2);
 
-    void OnJoinedRoom() => isJoinedRoom = true;
+    void OnJoinedRoom()
+    {
+        isJoinedRoom = true;
+        ToBattle("roomJoined", Service?.IsMasterClient ?? true);
+    }
 
     void OnPlayerEntered(int playerCount)
     {

@@ -201,4 +201,48 @@ public class ConnectionLostTests : IDisposable
         Assert.True(s.panel.startBtn.activeSelf);
         Assert.False(s.mine.InRoom);
     }
+
+    // ----- a partner who never starts the match -----
+
+    [Fact]
+    public void A_room_whose_master_never_starts_the_match_is_given_up_after_a_few_seconds()
+    {
+        var s = new Scene();
+        int entered = 0, left = 0;
+        s.peer.PlayerEntered += _ => entered++;
+        s.peer.PlayerLeft += _ => left++;
+        s.peer.SetNickname("Squatter");
+        s.peer.Connect();
+        s.host.Step(2);
+        s.peer.CreateRoom(2);   // and never says "START"
+        s.host.Step(2);
+        s.bm.matchStart();
+        s.host.Step(3);
+        Assert.Equal(1, entered);
+        s.host.Run(BattleManager.PartnerWait - 1);
+        Assert.Equal(0, left);
+        s.host.Run(1.5f);
+        Assert.Equal(1, left);   // given up, and searching again
+        Assert.True(s.panel.searching && s.Spinning);
+        Assert.True(s.mine.InRoom);
+    }
+
+    [Fact]
+    public void A_partner_who_never_sends_its_card_is_left_and_the_search_goes_on_in_a_room_of_our_own()
+    {
+        var s = new Scene();
+        s.bm.matchStart();          // no room yet: ours is created and waits
+        s.host.Step(3);
+        Assert.True(s.mine.IsMasterClient);
+        s.peer.SetNickname("Mute");
+        s.peer.Connect();
+        s.host.Step(2);
+        s.peer.JoinRandomRoom();    // enters; our "START" goes out, its card never comes
+        s.host.Run(BattleManager.PartnerWait + 0.5f);
+        Assert.False(s.bm.isStart);
+        Assert.True(s.mine.InRoom && s.mine.IsMasterClient);
+        Assert.Equal(1, s.mine.CurrentRoomPlayerCount);
+        Assert.Equal(2, s.rooms.RoomCount);   // the mute one sits alone in the closed room we left
+        Assert.True(s.panel.searching);
+    }
 }
