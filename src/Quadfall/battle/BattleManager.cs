@@ -419,7 +419,8 @@ public sealed partial class BattleManager : PlayFieldController
         PlayerCards.SetCounts(myObj, winCount, loseCount);
         connectPanel?.SendMessage("setMyData");
         setRuseltObj(won);
-        focusPausePanel(canReplay ? "replayBtn" : "homeBtn", ResultKeyDelay);
+        // Home first: a key pressed on at the end of the match asks for no rematch.
+        focusPausePanel("homeBtn", ResultKeyDelay);
     }
 
     /// <summary>The result card: the own card with "win_" or "lose_" and the picture-language code.</summary>

@@ -363,7 +363,8 @@ public sealed partial class LevelManager : StageFieldController
     protected override string firstButtonOf(GameObject panel)
     {
         if (panel == pausePanel && nextBtn != null && nextBtn.activeInHierarchy) return nextBtn.name;
-        if (panel == reviewPanel) return "reviewYes";
+        // Later: a key pressed on does not send the player to the browser.
+        if (panel == reviewPanel) return "reviewNo";
         return base.firstButtonOf(panel);
     }
 

@@ -46,6 +46,8 @@ public static class UIInput
     {
         UIButton hit = null;
         var modal = UIModal.Top;
+        // A panel that has just come up takes no key pressed before it showed.
+        if (UIModal.NoticeNewTop()) Input.DropKeyPresses();
         if (modal != null)
         {
             HitIn(modal.gameObject, ui, ref hit);
@@ -70,6 +72,8 @@ public static class UIInput
         if (_pressed != null && _pressed.gameObject.IsDestroyed) _pressed = null;
         // A full-screen panel owns the keys: the back key is its own, the rest reach nothing.
         var modal = UIModal.Top;
+        // A panel that has just come up takes no key pressed before it showed.
+        if (UIModal.NoticeNewTop()) Input.DropKeyPresses();
         if (modal != null)
         {
             if (Input.GetRawKeyDown(KeyCode.Escape)) modal.Back();

@@ -38,6 +38,7 @@ public class HeldPlayTests
     public void The_advert_after_a_replay_holds_play_and_takes_every_key_until_it_is_closed()
     {
         var f = new PlayField();
+        f.host.Prefs.SetInt("betweenGamesAds", 1);    // the advert between games, turned on
         var gm = f.gm;
         AdvertsReady(f);
         f.host.Tap(KeyCode.Escape);
@@ -73,6 +74,7 @@ public class HeldPlayTests
     public void Enter_on_the_title_under_an_advert_starts_nothing()
     {
         var host = new HeadlessHost();
+        host.Prefs.SetInt("betweenGamesAds", 1);    // the advert between games, turned on
         Settings.Clear();
         Quadfall.Scenes.SceneCatalog.RegisterAll();
         host.LoadScene("Title");
