@@ -16,12 +16,12 @@ public sealed class FontBank : IDisposable
 {
     private const int MeasureSize = 64;
     /// <summary>Sizes kept loaded at most; only those not drawn in the current frame are let go.</summary>
-    public const int MaxLoaded = 64;
+    public const int MaxLoaded = 96;
     private const int MinSize = 4, MaxSize = 400;
 
     private readonly string _regularPath;
     private readonly string _boldPath;
-    private readonly Dictionary<(bool bold, int size), (Font font, long usedFrame)> _loaded = new();
+    private readonly Dictionary<(bool bold, int size), (Font font, long usedFrame)> _loaded = new(MaxLoaded + 1);
     private readonly int[] _codepoints;
     private readonly bool _fallbackOnly;
     private long _frame;
