@@ -367,8 +367,12 @@ public sealed partial class BattleManager : PlayFieldController
     {
         if (!isStart || gameEnd) return;
         gameEnd = true;
-        loseCount = add(loseCount, 1);
-        pointCount = add(pointCount, 1);
+        // A practice match counts nothing, not even for this screen.
+        if (!isOffline)
+        {
+            loseCount = add(loseCount, 1);
+            pointCount = add(pointCount, 1);
+        }
         if (recordsResults)
         {
             PlayerPrefs.SetInt(PrefKeys.loseCount, loseCount);
@@ -384,8 +388,11 @@ public sealed partial class BattleManager : PlayFieldController
         if (!isStart || wonThisMatch) return;
         wonThisMatch = true;
         gameEnd = true;
-        winCount = add(winCount, 1);
-        pointCount = add(pointCount, 3);
+        if (!isOffline)
+        {
+            winCount = add(winCount, 1);
+            pointCount = add(pointCount, 3);
+        }
         if (recordsResults)
         {
             PlayerPrefs.SetInt(PrefKeys.winCount, winCount);
@@ -415,7 +422,9 @@ public sealed partial class BattleManager : PlayFieldController
         resumeBtn?.SetActive(false);
         helpTxt?.SetActive(false);
         setReplayButton(!peerGone && !replayUsed);
+        if (isOffline && resultNote.Length == 0) resultNote = PracticeNote;
         showResultNote();
+        showPracticeCards();
         PlayerCards.SetCounts(myObj, winCount, loseCount);
         connectPanel?.SendMessage("setMyData");
         setRuseltObj(won);
@@ -578,6 +587,18 @@ public sealed partial class BattleManager : PlayFieldController
         if (pausePanel != null) pausePanel.localPosition = PausePanelAway;
         manager?.leaveRoom();
         matchStart();
+    }
+
+    /// <summary>The result's line for a match against the computer.</summary>
+    public const string PracticeNote = "Practice: not counted";
+
+    /// <summary>A practice match counts no win, loss or point: the cards leave their counts out
+    /// (the result card, the in-game cards, the connect panel's) while it lasts.</summary>
+    private void showPracticeCards()
+    {
+        bool counted = !isOffline;
+        foreach (var card in new[] { myObj, guestObj, resultObj, connectPanel?.FindChild("myObj"), connectPanel?.FindChild("guestObj") })
+            PlayerCards.ShowCounts(card, counted);
     }
 
     private void showResultNote()
