@@ -627,7 +627,7 @@ public sealed partial class BattleManager : PlayFieldController
         isRequestReplay = true;
         send("REPLAY$" + myCard().Format());
         waitTxt?.SetActive(true);
-        if (isReceiveReplay) scheduleRestart(3f);
+        if (isReceiveReplay) scheduleRestart(RematchSeconds);
     }
 
     public void receiveReplay(string record)
@@ -648,8 +648,13 @@ public sealed partial class BattleManager : PlayFieldController
         guestData = record;
         setGuest(card);
         connectPanel?.SendMessage("resetGuest", record);
-        if (isRequestReplay) scheduleRestart(2.5f);
+        // The same 3 s as the other side counts from its request: the two windows count down
+        // together, apart only by the message's way between them.
+        if (isRequestReplay) scheduleRestart(RematchSeconds);
     }
+
+    /// <summary>Seconds from the rematch agreed to its start, on both sides.</summary>
+    public const float RematchSeconds = 3f;
 
     private void scheduleRestart(float seconds)
     {
