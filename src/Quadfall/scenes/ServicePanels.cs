@@ -36,7 +36,8 @@ public static class ServicePanels
         CloseAll();
         ads = HouseAds.Get();
         var panel = new GameObject(name, ads.gameObject);
-        AddSprite(panel, "dim", (int)Math.Ceiling(UIInput.UIWidth) + 4, UIInput.UIHeight + 4).color = Dim;
+        // As wide as the widest window: it still covers the screen after a resize.
+        AddSprite(panel, "dim", SceneKit.WidestView, UIInput.UIHeight + 4).color = Dim;
         var blocker = panel.AddComponent<UIButton>();
         blocker.target = ads.gameObject;
         var card = new GameObject("card", panel);
@@ -143,6 +144,22 @@ public static class ServicePanels
             a.color = Soft;
         }
         AddButton(panel, "btn_close", "btn_close", 220, 90, new Vector3(0, -210, 0), s, nameof(ServicePanel.Close));
+        return s;
+    }
+
+    public const string QuestionName = "Panel_Question";
+
+    /// <summary>A question answered OK or CANCEL (the answer also when the panel is taken away: false).</summary>
+    public static QuestionPanel OpenQuestion(string title, string body, Action<bool> onAnswer)
+    {
+        var panel = Sheet(QuestionName, 660, 620, out _);
+        var s = panel.AddComponent<QuestionPanel>();
+        s.onAnswer = onAnswer;
+        s.titleTxt = Text(panel, "title", title, 40, 0, 220);
+        s.bodyTxt = Text(panel, "body", body, 28, 0, 40, Pivot.Center, 560);
+        s.bodyTxt.wrap = true;
+        AddButton(panel, "btn_ok", "btn_ok", 220, 90, new Vector3(-130, -210, 0), s, nameof(QuestionPanel.Yes));
+        AddButton(panel, "btn_cancel", "btn_cancel", 220, 90, new Vector3(130, -210, 0), s, nameof(QuestionPanel.No));
         return s;
     }
 
