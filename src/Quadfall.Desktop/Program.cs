@@ -5,7 +5,6 @@ using Quadfall.Platform;
 // The battle service takes its own option (--battle-url) out of the command line.
 var rest = SignalRMultiplayerService.Install(args);
 Quadfall.State.DesktopOptions.battleUrlForThisRun = SignalRMultiplayerService.ServerUrl; // shown on the settings panel
-ServerGameServices.Install(); // sign-in, boards and saves on our server, found when the services start
 
 Quadfall.Scenes.SceneCatalog.RegisterAll();
 HostOptions options;
@@ -43,6 +42,8 @@ catch (ArgumentException e)
     return 2;
 }
 PlayerPrefs.Store = prefs;
+// sign-in, boards and saves on our server, else in a store beside the preference file
+DesktopGameServices.Install(prefs.FilePath);
 // The player's stored settings over the installation's (server addresses, adverts, volumes, window).
 Quadfall.State.DesktopOptions.Apply();
 Application.UrlOpener = BrowserLauncher.Open;

@@ -28,6 +28,9 @@ public sealed partial class BattleManager
     public const float GuestScale = OpponentBoard.Scale;
     public static readonly Vector3 BombStart = new(272, -315, 0);
     public static readonly Vector3 AttackTarget = new(221, -60, 0);
+    /// <summary>Where the bombs of this screen come from and where sent ones fly, in the own board's
+    /// coordinates: the opponent's board. A landscape screen puts that board elsewhere and says so.</summary>
+    public Vector3 bombStart = BombStart, attackTarget = AttackTarget;
     public static readonly Vector3 GarbageFlashAt = new(-80, -330, 0);
 
     private static readonly WaitForSeconds Wait03 = new(0.3f);
@@ -148,7 +151,7 @@ public sealed partial class BattleManager
             if (isLocalPlayer && boomEffect != null && comboImg != null)
             {
                 var fly = spawnEffect(boomEffect, comboImg.gameObject.localPosition);
-                fly?.GetComponent<EffectScript1>()?.setTargetPos(AttackTarget);
+                fly?.GetComponent<EffectScript1>()?.setTargetPos(attackTarget);
             }
             attack(cleared - 1);
         }
@@ -228,7 +231,7 @@ public sealed partial class BattleManager
         for (int k = 0; k < n; k++)
         {
             int col = Platform.Random.Range(3, 8);
-            var fly = spawnEffect(boomEffect, BombStart);
+            var fly = spawnEffect(boomEffect, bombStart);
             var script = fly?.GetComponent<EffectScript1>();
             if (script != null) script.setTarget(blocks[0, col], gameObject);
             else boomBlock(blocks[0, col]); // no flying effect in this scene: the row comes at once

@@ -419,7 +419,8 @@ public sealed partial class BattleManager : PlayFieldController
         PlayerCards.SetCounts(myObj, winCount, loseCount);
         connectPanel?.SendMessage("setMyData");
         setRuseltObj(won);
-        focusPausePanel(canReplay ? "replayBtn" : "homeBtn", ResultKeyDelay);
+        // Home first: a key pressed on at the end of the match asks for no rematch.
+        focusPausePanel("homeBtn", ResultKeyDelay);
     }
 
     /// <summary>The result card: the own card with "win_" or "lose_" and the picture-language code.</summary>
@@ -710,6 +711,14 @@ public sealed partial class BattleManager : PlayFieldController
 
     public new void homeClick()
     {
+        // HOME on a match's result goes back to the battle menu, as the back key does there: the
+        // player came to battle and most likely wants the next match. The menu's own back button
+        // (and HOME while a match runs) leaves for the title.
+        if (isStart && gameEnd)
+        {
+            homeClick2();
+            return;
+        }
         // the opponent of a running match hears that we left, not that our connection was lost
         if (isStart && !gameEnd) send("END$left");
         manager?.leaveRoom();

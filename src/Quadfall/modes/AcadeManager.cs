@@ -200,7 +200,7 @@ public sealed partial class AcadeManager : StageFieldController
         get
         {
             var a = ads;
-            if (a == null || !a.adsSupported) return false;
+            if (a == null || !a.adsSupported || !DesktopOptions.betweenGamesAds) return false;
             if (a.IsInterstisialsAdReady) return a.interstitial != null && a.interstitial.IsLoaded();
             var v = a.videoAds;
             return v != null && v.isInitialized && v.IsReady(AdMobManager.PlacementInterstitial);

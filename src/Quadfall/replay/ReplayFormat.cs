@@ -160,6 +160,7 @@ public static class ReplayFormat
         int mode = b.U(255);
         if (mode < 1 || mode > 4) throw Refuse($"the replay's mode {mode} is unknown");
         r.mode = (ReplayMode)mode;
+        if (r.mode == ReplayMode.Battle) throw Refuse("battle replays cannot be played by this version of the game");
         r.stage = b.U(100_000);
         r.seed = b.S();
         r.dev = b.U(1) == 1;

@@ -170,6 +170,30 @@ public static class ReplayRecorder
         return r;
     }
 
+    /// <summary>
+    /// The replay of the game that made this score, for a score sent to the game services: the game
+    /// that has just ended (its recording ends now), else the newest kept replay of the mode with
+    /// that score. Null when there is none (the server then refuses the score). Never one made
+    /// with the developer keys.
+    /// </summary>
+    public static byte[] ReplayFor(ReplayMode mode, long score)
+    {
+        if (_rec != null && _rec.mode == mode && _game != null && !_game.dead && _game.gameEnd && _game.score == score)
+        {
+            var r = FinishNow(ReplayResult.Over);
+            if (r != null && !r.dev && r.score == score) return ReplayFormat.Write(r);
+        }
+        var folder = ReplayFolder.Current;
+        if (folder == null) return null;
+        foreach (var e in folder.List())
+            if (e.replay.mode == mode && e.replay.score == score && !e.replay.dev)
+            {
+                try { return File.ReadAllBytes(e.path); }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+            }
+        return null;
+    }
+
     private static void Finish(ReplayResult? result)
     {
         var r = _rec;

@@ -301,11 +301,14 @@ public sealed partial class TitleManager : Behaviour
         click();
         var s = ads;
         if (s == null) return;
-        if (!s.connectCheck())
-        {
-            s.login();
-            return;
-        }
+        // Signed out, the press signs in first and then opens the boards as a signed-in press does.
+        if (!s.connectCheck()) s.loginThen(openSelectLeaderBoard);
+        else openSelectLeaderBoard();
+    }
+
+    private void openSelectLeaderBoard()
+    {
+        if (gameObject == null || gameObject.IsDestroyed) return; // the title was left meanwhile
         if (selectRankPanel != null) selectRankPanel.localPosition = Vector3.Zero;
         isSelectLeaderBoard = true;
     }

@@ -142,6 +142,8 @@ public class AdMobManager : Singleton<AdMobManager>
     public IGameServices gameServices { get => signIn.gameServices; set => signIn.gameServices = value; }
 
     public void login() => signIn.login();
+    /// <summary>Signs in, then goes on with <paramref name="then"/> (the button that asked for it).</summary>
+    public void loginThen(Action then) => signIn.login(then);
     public bool connectCheck() => signIn.connectCheck();
     public void logedIn() => signIn.logedIn();
     public void logedOut() => signIn.logedOut();

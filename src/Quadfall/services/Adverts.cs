@@ -144,6 +144,12 @@ public sealed class Adverts : IVideoAdListener
     /// <summary>The between-games advert.</summary>
     public void ShowInterstitialAd()
     {
+        // Off unless the player turned it on (settings panel).
+        if (!DesktopOptions.betweenGamesAds)
+        {
+            bannerShow_1();
+            return;
+        }
         if (!IsInterstisialsAdReady)
         {
             if (FallbackReady(PlacementInterstitial))

@@ -78,6 +78,17 @@ public sealed class CloudSave
         });
     }
 
+    /// <summary>The chooser, when a saved game is kept (the first sign-in's offer).</summary>
+    public void OfferSavedGame()
+    {
+        var saves = signIn.gameServices?.SavedGames;
+        if (saves == null) return;
+        saves.Exists(SaveName, kept =>
+        {
+            if (kept && signIn.connectCheck()) ShowSavedGamesUI();
+        });
+    }
+
     private void OpenSavedGame()
     {
         var saves = signIn.gameServices?.SavedGames;

@@ -35,13 +35,25 @@ public sealed class SignIn
         else if (isLogin && !gameServices.isAuthenticated) logedOut();
     }
 
-    public void login()
+    public void login() => login(null);
+
+    /// <summary>Signs in; <paramref name="then"/> runs once the player is signed in (the button that
+    /// asked for the sign-in goes on where it was going), never when the sign-in failed.</summary>
+    public void login(Action then)
     {
         Debug.Log("login");
-        if (gameServices == null || gameServices.isAuthenticated) return;
+        if (gameServices == null) return;
+        if (gameServices.isAuthenticated)
+        {
+            if (!isLogin) logedIn();
+            then?.Invoke();
+            return;
+        }
         gameServices.Authenticate(ok =>
         {
-            if (ok) logedIn();
+            if (!ok) return;
+            if (!isLogin) logedIn();
+            then?.Invoke();
         });
     }
 
@@ -59,7 +71,10 @@ public sealed class SignIn
             if (PlayerPrefs.GetInt(PrefKeys.loadGame) < 1)
             {
                 PlayerPrefs.SetInt(PrefKeys.loadGame, 1);
-                services.ShowSavedGamesUI();
+                // A new install offers to continue a saved game once, when there is one: a fresh
+                // profile has none, and "no saved game yet" would stand in the way of what the
+                // player signed in for.
+                services.cloudSave.OfferSavedGame();
             }
         }
         gameServices.SetPopupPosition(AdPosition.Top);

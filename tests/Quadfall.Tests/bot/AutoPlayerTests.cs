@@ -49,6 +49,7 @@ public class AutoPlayerTests
     public void Under_an_advert_the_bot_waits_and_closes_it_once_it_can_unless_told_to_leave_it(bool closeAdverts)
     {
         var f = new PlayField(seed: 2);
+        f.host.Prefs.SetInt("betweenGamesAds", 1);    // the advert between games, turned on
         var ads = Singleton<AdMobManager>.Instance;
         for (int i = 0; i < 600 && !ads.IsInterstisialsAdReady; i++) f.host.Step();
         var bot = AutoPlayer.Attach(f.gm, movesPerFrame: 1);

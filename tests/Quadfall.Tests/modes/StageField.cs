@@ -27,6 +27,8 @@ public sealed class StageField : IDisposable
         // Without adverts nothing full-screen comes between the test and the game.
         if (!adverts) Settings.Set("ads.house", "off");
         host = new HeadlessHost(720, 1280, seed);
+        // With adverts, the one between games too (the desktop leaves it off unless asked).
+        if (adverts) host.Prefs.SetInt("betweenGamesAds", 1);
         prefs?.Invoke(host.Prefs);
         _oldRoot = Assets.Root;
         _dir = Path.Combine(Path.GetTempPath(), "quadfall-stage-" + Guid.NewGuid().ToString("N"));

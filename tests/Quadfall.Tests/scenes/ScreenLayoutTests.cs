@@ -41,7 +41,9 @@ public class ScreenLayoutTests
     }
 
     /// <summary>Every object's place and size on the play screen.</summary>
-    internal static List<(string, Vector3, Vector3)> Snapshot(PlayField f)
+    internal static List<(string, Vector3, Vector3)> Snapshot(PlayField f) => Snapshot(f.host);
+
+    internal static List<(string, Vector3, Vector3)> Snapshot(HeadlessHost host)
     {
         var all = new List<(string, Vector3, Vector3)>();
         void walk(GameObject o)
@@ -49,7 +51,7 @@ public class ScreenLayoutTests
             all.Add((o.name, o.position, o.lossyScale));
             foreach (var c in o.Children) walk(c);
         }
-        walk(f.host.Find("UI Root"));
+        walk(host.Find("UI Root"));
         return all;
     }
 }
