@@ -76,6 +76,7 @@ public sealed class SceneRenderer
         _viewBottom = view.Y + view.Height;
         DrawCalls = Culled = 0;
         _frame++;
+        _fonts.NewFrame();
         var roots = Engine.RootObjects;
         var list = Rent(0);
         for (int i = 0; i < roots.Count; i++) list.Add(new Node { obj = roots[i], depth = DepthOf(roots[i]) });
@@ -249,6 +250,8 @@ public sealed class SceneRenderer
         float sizeUi = l.fontSize * sy;          // glyph height in UI units
         float px = sizeUi * k;                  // ... and in pixels
         if (px < 1f) return;
+        // Whole pixels: the font is rasterised at exactly this size, so the glyphs are drawn 1:1.
+        px = FontBank.PixelSize(px);
         var font = _fonts.Get(l.bold, px);
         float spacing = FontBank.Spacing(font, px);
         float wrapPx = l.wrap && l.width > 0 ? l.width * sx * k : 0;
@@ -305,8 +308,32 @@ public sealed class SceneRenderer
         if (lay.text != null && (ReferenceEquals(lay.text, l.text) || lay.text == l.text) && lay.px == px
             && lay.wrapPx == wrapPx && lay.fontId == font.Texture.Id && lay.bold == l.bold)
             return lay;
+        // Only the size changed (a pop-up growing): the same lines, measured again from their bytes.
+        if (lay.text != null && wrapPx == 0 && lay.wrapPx == 0 && lay.bold == l.bold
+            && (ReferenceEquals(lay.text, l.text) || lay.text == l.text))
+        {
+            Remeasure(lay, font, px, spacing);
+            return lay;
+        }
         Relayout(lay, l, font, px, spacing, wrapPx);
         return lay;
+    }
+
+    private static unsafe void Remeasure(LabelLayout lay, Font font, float px, float spacing)
+    {
+        lay.px = px;
+        lay.fontId = font.Texture.Id;
+        float widest = 0;
+        for (int i = 0; i < lay.lines.Count; i++)
+        {
+            var (utf8, _) = lay.lines[i];
+            float w = 0;
+            if (utf8.Length > 1)
+                fixed (byte* t = utf8) w = Raylib.MeasureTextEx(font, (sbyte*)t, px, spacing).X;
+            lay.lines[i] = (utf8, w);
+            widest = Math.Max(widest, w);
+        }
+        lay.blockW = widest;
     }
 
     // Apart from the check above: its closure would be made on every call, laid out or not.
