@@ -260,9 +260,11 @@ public static class TitleScene
         return l;
     }
 
-    /// <summary>A see-through sheet over the whole screen, at any shape, that takes every touch under a panel.</summary>
+    /// <summary>A see-through sheet over the whole screen, at any shape, that takes every touch under a
+    /// panel; the panel, parked at its side place, is neither drawn nor touched (a wide window would show it).</summary>
     private static void blocker(GameObject panel)
     {
+        if (panel.GetComponent<ParkedAside>() == null) panel.AddComponent<ParkedAside>();
         var dim = SceneKit.Sprite(panel, "dim", "dim", 0, 0, SceneKit.WidestView, 1500);
         dim.GetComponent<UISprite>().color = new Color(0, 0, 0, 0.6f);
         dim.AddComponent<UIButton>();
