@@ -109,7 +109,8 @@ public sealed class DesktopHost
             int ticks = counted ? 1 : clock.Advance(Raylib.GetFrameTime());
             for (int t = 0; t < ticks; t++)
             {
-                Engine.Frame(FixedStep.Tick);
+                if (Quadfall.Replays.ReplayWatch.Watching) Quadfall.Replays.ReplayWatch.Tick();
+                else Engine.Frame(FixedStep.Tick);
                 if (t == 0) input.Consumed();
                 // Read from the game's input, so a quick tap counts here too.
                 if (Input.GetRawKeyDown(KeyCode.F11)) Raylib.ToggleBorderlessWindowed();
