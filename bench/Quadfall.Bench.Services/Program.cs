@@ -15,14 +15,18 @@ using Quadfall.Services.Store;
 // submissions to the four mode boards (70 %) and signed reads of a board's top 20 with the
 // player's own rank (30 %), after two seconds of warm-up. Reported: requests per second, p50/p99/max latency, refusals.
 // The per-player rate limits are raised for the run (they are measured by the tests).
+// --replays off,on: without replays (the server takes a score as it comes), and with a real
+// game's replay on every classic and arcade submission (the server plays it before it takes the
+// score); the replays are bot games of 20 s to 4 min recorded before the server starts.
 //
 //   dotnet run -c Release --project bench/Quadfall.Bench.Services -- [--players 1000,10000]
-//        [--seconds 10] [--clients 64] [--db sqlite,postgres]
+//        [--seconds 10] [--clients 64] [--db sqlite,postgres] [--replays off,on]
 
 var players = new[] { 1000, 10000 };
 double seconds = 10;
 int clients = 64;
 var dbs = new[] { "sqlite", "postgres" };
+var replayModes = new[] { "off", "on" };
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -31,12 +35,15 @@ for (int i = 0; i < args.Length; i++)
         case "--seconds": seconds = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--clients": clients = int.Parse(args[++i]); break;
         case "--db": dbs = args[++i].Split(','); break;
+        case "--replays": replayModes = args[++i].Split(','); break;
         default: Console.Error.WriteLine("unknown option " + args[i]); return 2;
     }
 }
 
 Console.WriteLine($"services bench: {Environment.ProcessorCount} cores, {clients} clients, {seconds:0} s per step; server and clients in this process, loopback HTTP/1.1");
-Console.WriteLine("db        players  sign-ups/s  requests  req/s    p50 ms  p99 ms  max ms  refused");
+ReplayPool pool = replayModes.Contains("on") ? ReplayPool.Record() : null;
+if (pool != null) Console.WriteLine(pool);
+Console.WriteLine("db        players replays  sign-ups/s  requests  req/s    p50 ms  p99 ms  max ms  refused  (submit p99 ms, read p99 ms)");
 PostgresInstance pg = null;
 int failures = 0;
 try
@@ -53,8 +60,11 @@ try
                 failures++;
                 continue;
             }
-            var step = await Step.Run(db, n, seconds, clients, pg);
-            Console.WriteLine(step);
+            foreach (var rm in replayModes)
+            {
+                var step = await Step.Run(db, n, seconds, clients, pg, rm == "on" ? pool : null);
+                Console.WriteLine(step);
+            }
         }
     }
 }
@@ -69,24 +79,31 @@ sealed class Step
     static readonly string[] Boards = { "classic", "arcade", "stage", "battle" };
 
     string db; int players; double signUpsPerSecond; long requests; double seconds; long refused;
+    bool replays;
     readonly List<double> latencies = new();
+    readonly List<double> submits = new(), reads = new();
 
     public override string ToString()
     {
         latencies.Sort();
-        double P(double p) => latencies.Count == 0 ? double.NaN : latencies[Math.Min(latencies.Count - 1, (int)Math.Ceiling(latencies.Count * p) - 1)];
-        return $"{db,-9} {players,7}  {signUpsPerSecond,10:0}  {requests,8}  {requests / seconds,7:0}  {P(0.5),6:0.00}  {P(0.99),6:0.00}  {latencies.LastOrDefault(),6:0.0}  {refused}";
+        submits.Sort();
+        reads.Sort();
+        static double Q(List<double> l, double p) => l.Count == 0 ? double.NaN : l[Math.Min(l.Count - 1, (int)Math.Ceiling(l.Count * p) - 1)];
+        double P(double p) => Q(latencies, p);
+        return $"{db,-9} {players,7} {(replays ? "on" : "off"),-7}  {signUpsPerSecond,10:0}  {requests,8}  {requests / seconds,7:0}  {P(0.5),6:0.00}  {P(0.99),6:0.00}  {latencies.LastOrDefault(),6:0.0}  {refused}  ({Q(submits, 0.99):0.00}, {Q(reads, 0.99):0.00})";
     }
 
-    public static async Task<Step> Run(string db, int players, double seconds, int clients, PostgresInstance pg)
+    public static async Task<Step> Run(string db, int players, double seconds, int clients, PostgresInstance pg, ReplayPool pool)
     {
-        var step = new Step { db = db, players = players };
+        var step = new Step { db = db, players = players, replays = pool != null };
         var args = new List<string>
         {
             "--urls", "http://127.0.0.1:0",
             "--Logging:LogLevel:Default=Warning",
             "--Services:SignUpBurst=1000000", "--Services:SignUpsPerHour=100000000",
             "--Services:ScoreBurst=100000", "--Services:ScoresPerMinute=100000000",
+            "--Services:RequireReplays=" + (pool != null ? "true" : "false"),
+            "--Services:MaxReplayStorageBytes=100000000",
         };
         string folder = null;
         if (db == "postgres") args.Add("--Services:PostgresConnection=" + pg.ConnectionString("bench_" + players + "_" + Guid.NewGuid().ToString("N")[..6]));
@@ -117,19 +134,25 @@ sealed class Step
                     var p = await r.Content.ReadFromJsonAsync<JsonElement>();
                     ids[i] = p.GetProperty("playerId").GetString();
                     secrets[i] = p.GetProperty("secret").GetString();
-                    using var s = Signed(HttpMethod.Post, "api/leaderboards/classic/scores", new { score = Random.Shared.Next(0, 200000) }, ids[i], secrets[i]);
+                    object first = pool == null ? new { score = (long)Random.Shared.Next(0, 200000) } : pool.Short(i);
+                    using var s = Signed(HttpMethod.Post, "api/leaderboards/classic/scores", first, ids[i], secrets[i]);
                     (await http.SendAsync(s)).EnsureSuccessStatusCode();
                 }
             }));
             step.signUpsPerSecond = players / clock.Elapsed.TotalSeconds;
 
             // ----- the load: two seconds to warm up (compiled code, pools, caches), then measured -----
-            await Load(http, ids, secrets, 2, clients, players + 1);
-            var (perClient, count, refusedCount, took) = await Load(http, ids, secrets, seconds, clients, players);
+            await Load(http, ids, secrets, 2, clients, players + 1, pool);
+            var (perClient, count, refusedCount, took) = await Load(http, ids, secrets, seconds, clients, players, pool);
             step.seconds = took;
             step.requests = count;
             step.refused = refusedCount;
-            foreach (var l in perClient) step.latencies.AddRange(l);
+            foreach (var l in perClient)
+                foreach (var (ms, submit) in l)
+                {
+                    step.latencies.Add(ms);
+                    (submit ? step.submits : step.reads).Add(ms);
+                }
         }
         finally
         {
@@ -142,27 +165,30 @@ sealed class Step
         return step;
     }
 
-    static async Task<(List<double>[] latencies, long count, long refused, double seconds)> Load(
-        HttpClient http, string[] ids, string[] secrets, double seconds, int clients, int seed)
+    static async Task<(List<(double ms, bool submit)>[] latencies, long count, long refused, double seconds)> Load(
+        HttpClient http, string[] ids, string[] secrets, double seconds, int clients, int seed, ReplayPool pool)
     {
         int players = ids.Length;
-        var perClient = new List<double>[clients];
+        var perClient = new List<(double, bool)>[clients];
         long refusedCount = 0, count = 0;
         var end = Stopwatch.GetTimestamp() + (long)(seconds * Stopwatch.Frequency);
         var clock = Stopwatch.StartNew();
         await Task.WhenAll(Enumerable.Range(0, clients).Select(async c =>
         {
-            var mine = perClient[c] = new List<double>(100_000);
+            var mine = perClient[c] = new List<(double, bool)>(100_000);
             var rng = new Random(c * 7919 + seed);
             while (Stopwatch.GetTimestamp() < end)
             {
                 int p = rng.Next(players);
                 var board = Boards[rng.Next(Boards.Length)];
                 HttpRequestMessage m;
-                if (rng.Next(10) < 7)
+                bool submit = rng.Next(10) < 7;
+                if (submit)
                 {
                     long score = board == "stage" ? rng.Next(0, 1501) : rng.Next(0, 500000);
-                    m = Signed(HttpMethod.Post, $"api/leaderboards/{board}/scores", new { score }, ids[p], secrets[p]);
+                    // A classic or arcade score is a real game's, with its replay, when replays are on.
+                    object body = pool != null && board is "classic" or "arcade" ? pool.For(board, rng) : new { score };
+                    m = Signed(HttpMethod.Post, $"api/leaderboards/{board}/scores", body, ids[p], secrets[p]);
                 }
                 else
                 {
@@ -174,7 +200,7 @@ sealed class Step
                 using (var r = await http.SendAsync(m))
                 {
                     await r.Content.ReadAsByteArrayAsync();
-                    mine.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                    mine.Add((Stopwatch.GetElapsedTime(t0).TotalMilliseconds, submit));
                     if (!r.IsSuccessStatusCode) Interlocked.Increment(ref refusedCount);
                 }
                 Interlocked.Increment(ref count);
@@ -191,5 +217,51 @@ sealed class Step
         m.Headers.Add(PlayerAuth.TimeHeader, DateTimeOffset.UtcNow.ToUnixTimeSeconds().ToString(CultureInfo.InvariantCulture));
         m.Content = JsonContent.Create(body);
         return m;
+    }
+}
+
+/// <summary>Bot games recorded before the server starts (the game's scene model is one per process),
+/// sent as the scores of the load: classic and arcade games of 20 s to 4 minutes.</summary>
+sealed class ReplayPool
+{
+    public sealed record Game(long score, string replay, int bytes, double seconds);
+    readonly List<Game> classic = new(), arcade = new(), shortOnes = new();
+
+    public static ReplayPool Record()
+    {
+        var pool = new ReplayPool();
+        for (int i = 0; i < 12; i++)
+        {
+            int frames = (20 + i * 20) * 60;
+            var c = Quadfall.Replays.ReplayBotGame.Record(Quadfall.Replays.ReplayMode.Classic, 900 + i, maxFrames: frames);
+            pool.classic.Add(new Game(c.replay.score, Convert.ToBase64String(c.bytes), c.bytes.Length, c.replay.seconds));
+            var a = Quadfall.Replays.ReplayBotGame.Record(Quadfall.Replays.ReplayMode.Arcade, 950 + i, maxFrames: frames);
+            pool.arcade.Add(new Game(a.replay.score, Convert.ToBase64String(a.bytes), a.bytes.Length, a.replay.seconds));
+        }
+        for (int i = 0; i < 8; i++)
+        {
+            var s = Quadfall.Replays.ReplayBotGame.Record(Quadfall.Replays.ReplayMode.Classic, 990 + i, maxFrames: 600);
+            pool.shortOnes.Add(new Game(s.replay.score, Convert.ToBase64String(s.bytes), s.bytes.Length, s.replay.seconds));
+        }
+        return pool;
+    }
+
+    public object For(string board, Random rng)
+    {
+        var list = board == "arcade" ? arcade : classic;
+        var g = list[rng.Next(list.Count)];
+        return new { score = g.score, replay = g.replay };
+    }
+
+    public object Short(int i)
+    {
+        var g = shortOnes[i % shortOnes.Count];
+        return new { score = g.score, replay = g.replay };
+    }
+
+    public override string ToString()
+    {
+        var all = classic.Concat(arcade).ToList();
+        return $"replays: {all.Count} games of {all.Min(g => g.seconds):0} to {all.Max(g => g.seconds):0} s, {all.Min(g => g.bytes)} to {all.Max(g => g.bytes)} bytes (mean {all.Average(g => g.bytes):0})";
     }
 }
