@@ -27,26 +27,29 @@ public sealed partial class BattleManager : PlayFieldController
 
     // ----- battle state -----
     public string countryCode = "";
-    public int winCount;
-    public int loseCount;
-    public int pointCount;
-    public bool isRequestReplay;
-    public bool isReceiveReplay;
-    public string guestData = "";
     public int ranBlockNum;
     public RTMManager manager;
 
+    /// <summary>The match session: the stored counts, each match's result, the replay handshake,
+    /// the opponent or the server gone. The boards are the play field's and <see cref="guestBoard"/>.</summary>
+    public readonly BattleSession session = new();
+
+    public int winCount { get => session.winCount; set => session.winCount = value; }
+    public int loseCount { get => session.loseCount; set => session.loseCount = value; }
+    public int pointCount { get => session.pointCount; set => session.pointCount = value; }
+    public bool isRequestReplay { get => session.isRequestReplay; set => session.isRequestReplay = value; }
+    public bool isReceiveReplay { get => session.isReceiveReplay; set => session.isReceiveReplay = value; }
+    public string guestData { get => session.guestData; set => session.guestData = value; }
     /// <summary>The opponent left during or after this match: replay stays off until the next match.</summary>
-    public bool peerGone;
+    public bool peerGone { get => session.peerGone; set => session.peerGone = value; }
     /// <summary>The replay button was pressed in this match (one press per match).</summary>
-    public bool replayUsed;
+    public bool replayUsed { get => session.replayUsed; set => session.replayUsed = value; }
     /// <summary>A win was credited in this match (an END is credited once).</summary>
-    public bool wonThisMatch;
-    /// <summary>The connection to the battle server was lost during or after this match: it is not
-    /// counted, and the result offers a new search instead of a replay.</summary>
-    public bool serverLost;
+    public bool wonThisMatch => session.wonThisMatch;
+    /// <summary>The connection to the battle server was lost during or after this match.</summary>
+    public bool serverLost => session.serverLost;
     /// <summary>What the result says beside the card: why the match ended, when not on the boards.</summary>
-    public string resultNote = "";
+    public string resultNote { get => session.resultNote; set => session.resultNote = value; }
 
     /// <summary>The player at this screen: keys, sound, music, stored counts, reports, adverts.</summary>
     public bool isLocalPlayer = true;
@@ -115,21 +118,9 @@ public sealed partial class BattleManager : PlayFieldController
         menuInit();
     }
 
-    /// <summary>The most a stored count can be: a card's fields are plain digits, so a count must
-    /// never run past what an int holds.</summary>
-    public const int MaxCount = 999_999_999;
+    public const int MaxCount = BattleSession.MaxCount;
 
-    /// <summary>The stored wins, losses and points, each repaired in the store when a damaged file or
-    /// cloud save gave one out of range: a card with a negative count, sent to the opponent, would
-    /// be refused there and the match would never begin on that side.</summary>
-    public void readStoredCounts()
-    {
-        winCount = PlayerPrefs.GetIntInRange(PrefKeys.winCount, 0, MaxCount);
-        loseCount = PlayerPrefs.GetIntInRange(PrefKeys.loseCount, 0, MaxCount);
-        pointCount = PlayerPrefs.GetIntInRange(PrefKeys.pointCount, 0, MaxCount);
-    }
-
-    private static int add(int count, int n) => Math.Min(MaxCount, count + n);
+    public void readStoredCounts() => session.readStoredCounts();
 
     /// <summary>The device country, lower case, or empty when the system gives none.</summary>
     public static string getCountryCode()
@@ -327,13 +318,7 @@ public sealed partial class BattleManager : PlayFieldController
         waitTxt?.SetActive(false);
         replayRequestImg?.SetActive(false);
         downTime = Gravity;
-        isRequestReplay = false;
-        isReceiveReplay = false;
-        replayUsed = false;
-        peerGone = false;
-        wonThisMatch = false;
-        serverLost = false;
-        resultNote = "";
+        session.begin();
         searchBtn?.SetActive(false);
         setReplayButton(true);
         comboImg?.gameObject.SetActive(false);
@@ -368,37 +353,17 @@ public sealed partial class BattleManager : PlayFieldController
         if (!isStart || gameEnd) return;
         gameEnd = true;
         // A practice match counts nothing, not even for this screen.
-        if (!isOffline)
-        {
-            loseCount = add(loseCount, 1);
-            pointCount = add(pointCount, 1);
-        }
-        if (recordsResults)
-        {
-            PlayerPrefs.SetInt(PrefKeys.loseCount, loseCount);
-            PlayerPrefs.SetInt(PrefKeys.pointCount, pointCount);
-            ads?.sendMulti(pointCount);
-        }
+        session.creditLoss(counted: !isOffline, store: recordsResults);
+        if (recordsResults) ads?.sendMulti(pointCount);
         showResult(won: false);
     }
 
     /// <summary>The own win: the opponent's END, or the opponent left during the match.</summary>
     public void gameWin()
     {
-        if (!isStart || wonThisMatch) return;
-        wonThisMatch = true;
+        if (!isStart || !session.creditWin(counted: !isOffline, store: recordsResults)) return;
         gameEnd = true;
-        if (!isOffline)
-        {
-            winCount = add(winCount, 1);
-            pointCount = add(pointCount, 3);
-        }
-        if (recordsResults)
-        {
-            PlayerPrefs.SetInt(PrefKeys.winCount, winCount);
-            PlayerPrefs.SetInt(PrefKeys.pointCount, pointCount);
-            ads?.sendMulti(pointCount);
-        }
+        if (recordsResults) ads?.sendMulti(pointCount);
         showResult(won: true);
     }
 
@@ -421,7 +386,7 @@ public sealed partial class BattleManager : PlayFieldController
         showAt(replayBtn, 100, -295);
         resumeBtn?.SetActive(false);
         helpTxt?.SetActive(false);
-        setReplayButton(!peerGone && !replayUsed);
+        setReplayButton(session.canReplay);
         if (isOffline && resultNote.Length == 0) resultNote = PracticeNote;
         showResultNote();
         showPracticeCards();
@@ -469,9 +434,8 @@ public sealed partial class BattleManager : PlayFieldController
         {
             // A player who leaves with the home button says so first ("END$left"): gone without a
             // word, the opponent's connection was lost.
-            resultNote = "The opponent's connection was lost.";
+            session.opponentGoneInMatch();
             gameEnd = true;
-            wonThisMatch = false;
             gameWin();
         }
         else if (!isStart)
@@ -517,7 +481,7 @@ public sealed partial class BattleManager : PlayFieldController
     /// <summary>The opponent left the match with the home button ("END$left"); its END follows as our win.</summary>
     public void opponentQuit()
     {
-        if (isStart && !gameEnd) resultNote = "The opponent left the match.";
+        if (isStart && !gameEnd) resultNote = BattleSession.OpponentLeftNote;
     }
 
     /// <summary>
@@ -543,7 +507,7 @@ public sealed partial class BattleManager : PlayFieldController
         if (connectPanel != null) connectPanel.localPosition = ConnectAway;
         bool running = !gameEnd;
         gameEnd = true;
-        serverLost = true;
+        session.lostServer(running);
         resetGuest();
         if (running)
         {
@@ -553,7 +517,6 @@ public sealed partial class BattleManager : PlayFieldController
             stopMusicIfLocal();
             snd("snd_gameover", 0.5f);
             pause = true;
-            resultNote = "The connection to the battle server was lost. This match is not counted.";
             if (resultTxt != null)
             {
                 resultTxt.gameObject.SetActive(true);
@@ -561,7 +524,6 @@ public sealed partial class BattleManager : PlayFieldController
             }
             resultObj?.SetActive(false);
         }
-        else resultNote = "The connection to the battle server was lost.";
         if (pausePanel != null) pausePanel.localPosition = Vector3.Zero;
         showAt(homeBtn, -100, -295);
         replayBtn?.SetActive(false);
@@ -578,7 +540,7 @@ public sealed partial class BattleManager : PlayFieldController
         if (!isStart || !gameEnd) return;
         isStart = false;
         pause = false;
-        serverLost = false;
+        session.serverLost = false;
         CancelInvoke();
         stopBattleSequences();
         resetGuest();
@@ -677,7 +639,7 @@ public sealed partial class BattleManager : PlayFieldController
     public bool replayEnabled => replayBtn?.GetComponent<UIButton>()?.isEnabled ?? false;
 
     /// <summary>Whether a replay can be asked for now (the button is white and takes a press exactly then).</summary>
-    public bool canReplay => isStart && gameEnd && !peerGone && !replayUsed;
+    public bool canReplay => isStart && gameEnd && session.canReplay;
 
     // =====================================================================================
     // Pause
