@@ -95,7 +95,10 @@ public class BattleOverServerTests(ITestOutputHelper output)
             {
                 Assert.True(clock.Elapsed.TotalSeconds < end, "not reached in time");
                 host.Step();
-                await Task.Delay(1);
+                // At most about four times real time: the boards fall by themselves meanwhile, and
+                // a frame that costs nothing would top the survivor out before its server has seen
+                // the other node go.
+                await Task.Delay(4);
             }
         }
         try
