@@ -67,6 +67,25 @@ public class PlayLayoutTests
         Assert.True(s.layout.current.ItemScale >= 1f, $"items at {s.layout.current.ItemScale}");
     }
 
+    /// <summary>Left-handed, the pad stands on the right and the rotate button on the left: the
+    /// columns make room for them there.</summary>
+    [Theory]
+    [InlineData("Main2", 1920, 1080)]
+    [InlineData("Arcade2", 800, 600)]
+    [InlineData("Multi", 1366, 768)]
+    public void Left_handed_the_pad_on_the_right_covers_nothing(string scene, int w, int h)
+    {
+        var s = new PlayScreenAtSize(scene, w, h, TouchControlsMode.Always, hand: 1);
+        Assert.True(s.c.boxBtn.localPosition.X > 0, "the pad is on the right");
+        var blocks = s.Blocks();
+        for (int i = 0; i < blocks.Count; i++)
+        {
+            Assert.True(s.screen.Contains(blocks[i].box, 1f), $"{blocks[i].name} off the screen");
+            for (int j = i + 1; j < blocks.Count; j++)
+                Assert.False(blocks[i].box.Overlaps(blocks[j].box, 1f), $"{blocks[i].name} {blocks[i].box} overlaps {blocks[j].name} {blocks[j].box}");
+        }
+    }
+
     [Theory]
     [InlineData(1920, 1080)]
     [InlineData(800, 600)]

@@ -34,13 +34,14 @@ public sealed class PlayScreenAtSize
         return d;
     }
 
-    public PlayScreenAtSize(string scene, int w, int h, TouchControlsMode pad = TouchControlsMode.Always)
+    public PlayScreenAtSize(string scene, int w, int h, TouchControlsMode pad = TouchControlsMode.Always, int hand = 0)
     {
         this.scene = scene;
         Settings.Clear();
         Settings.Set("ads.house", "off");
         host = new HeadlessHost(w, h, seed: 3);
         host.Prefs.SetInt(PrefKeys.touchControls, (int)pad);
+        host.Prefs.SetInt(PrefKeys.hand, hand);
         SceneManager.Register("Main2", 901, Main2Scene.Build);
         SceneManager.Register("Level2", 903, Level2Scene.Build);
         SceneManager.Register("Arcade2", 904, Arcade2Scene.Build);
