@@ -176,6 +176,18 @@ public sealed class PlayScreenAtSize
         return em * size * (bold ? 1.08f : 1f);
     }
 
+    /// <summary>Every block on the screen, and no two of them overlapping.</summary>
+    public void AssertApartAndOnScreen()
+    {
+        var blocks = Blocks();
+        for (int i = 0; i < blocks.Count; i++)
+        {
+            Assert.True(screen.Contains(blocks[i].box, 1f), $"{blocks[i].name} {blocks[i].box} off the screen {screen}");
+            for (int j = i + 1; j < blocks.Count; j++)
+                Assert.False(blocks[i].box.Overlaps(blocks[j].box, 1f), $"{blocks[i].name} {blocks[i].box} overlaps {blocks[j].name} {blocks[j].box}");
+        }
+    }
+
     /// <summary>Headless text width, wrapped into lines as the renderer does (by words).</summary>
     public static int Lines(UILabel l)
     {
