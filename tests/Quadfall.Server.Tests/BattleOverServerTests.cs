@@ -182,10 +182,7 @@ public class BattleOverServerTests(ITestOutputHelper output)
             {
                 Assert.True(clock.Elapsed.TotalSeconds < end, "not reached in time");
                 host.Step();
-                // At most about four times real time: the boards fall by themselves meanwhile, and
-                // with cheap model frames an unplayed board would top out before a server has seen
-                // the other node go.
-                await Task.Delay(4);
+                await Task.Delay(1);
             }
         }
 
