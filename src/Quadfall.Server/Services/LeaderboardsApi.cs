@@ -27,8 +27,15 @@ public static class LeaderboardsApi
         var refusal = Boards.Refusal(board, score);
         if (refusal != null) return ApiErrors.Range(refusal);
 
-        var id = PlayerAuth.Current(http).Id;
-        return Results.Ok(await store.SubmitScore(db, id, board, score, ct));
+        var me = PlayerAuth.Current(http);
+        try
+        {
+            return Results.Ok(await store.SubmitScore(db, me.Id, me.Name, board, score, PlayerAuth.PendingNonce(http), ct));
+        }
+        catch (ReplayedRequestException e)
+        {
+            return ApiErrors.Replay(e.Message);
+        }
     }
 
     static async Task<IResult> Read(string board, HttpContext http, ServicesDb db, ServicesStore store, IOptions<GameServicesOptions> options,
