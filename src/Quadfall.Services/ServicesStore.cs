@@ -267,6 +267,38 @@ public sealed class ServicesStore : IAsyncDisposable
             if (held.index.IsValueCreated && held.index.Value.IsCompletedSuccessfully) held.index.Value.Result.Rename(playerId, cleanName);
     }
 
+    // ----- replays of the bests -----
+
+    /// <summary>Keeps the replay of the player's best on the board (in place of the one before),
+    /// when that best is this score.</summary>
+    public async Task KeepReplay(ServicesDb db, string playerId, string board, long score, byte[] data, CancellationToken ct = default)
+    {
+        long now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        await db.Database.ExecuteSqlInterpolatedAsync($"""
+            INSERT INTO "Replays" ("Board", "PlayerId", "Score", "Data", "CreatedAt") VALUES ({board}, {playerId}, {score}, {data}, {now})
+            ON CONFLICT ("Board", "PlayerId") DO UPDATE SET "Score" = excluded."Score", "Data" = excluded."Data", "CreatedAt" = excluded."CreatedAt"
+            """, ct);
+    }
+
+    /// <summary>Bytes of replay the player keeps on the server, leaving out the one on <paramref name="exceptBoard"/>
+    /// (a new best's replay takes its place).</summary>
+    public async Task<long> ReplayBytesOf(ServicesDb db, string playerId, string exceptBoard, CancellationToken ct = default) =>
+        await db.Replays.AsNoTracking().Where(r => r.PlayerId == playerId && r.Board != exceptBoard).SumAsync(r => (long)r.Data.Length, ct);
+
+    /// <summary>The replay of the row at a place on the board (0 first, the board's order), or null.</summary>
+    public async Task<(string name, long score, byte[] data)?> ReplayAt(ServicesDb db, string board, int at, CancellationToken ct = default)
+    {
+        var row = await db.Scores.AsNoTracking().Where(s => s.Board == board)
+            .OrderByDescending(s => s.Score).ThenBy(s => s.UpdatedAt).ThenBy(s => s.PlayerId)
+            .Skip(at).Take(1)
+            .Join(db.Profiles, s => s.PlayerId, p => p.Id, (s, p) => new { s.PlayerId, s.Score, p.Name })
+            .FirstOrDefaultAsync(ct);
+        if (row == null) return null;
+        var replay = await db.Replays.AsNoTracking().Where(r => r.Board == board && r.PlayerId == row.PlayerId && r.Score == row.Score)
+            .Select(r => r.Data).FirstOrDefaultAsync(ct);
+        return replay == null ? null : (row.Name, row.Score, replay);
+    }
+
     /// <summary>The player's best on every board that has one.</summary>
     public Task<Dictionary<string, long>> BestsOf(ServicesDb db, string playerId, CancellationToken ct = default) =>
         db.Scores.AsNoTracking().Where(s => s.PlayerId == playerId).ToDictionaryAsync(s => s.Board, s => s.Score, ct);

@@ -244,7 +244,21 @@ public sealed class ServerGameServices : IGameServices, ILeaderboardReader
     public void SubmitToBoard(string board, long score, Action<bool> done = null)
     {
         if (!isAuthenticated || board == null) { done?.Invoke(false); return; }
-        client.Send(HttpMethod.Post, $"api/leaderboards/{board}/scores", new { score }, signed: true, write: true, a => done?.Invoke(a.ok));
+        // A score of one game goes with the game's replay: the server plays it before it takes the score.
+        var mode = board switch
+        {
+            "classic" or "combined" or "all" => Quadfall.Replays.ReplayMode.Classic,
+            "arcade" => Quadfall.Replays.ReplayMode.Arcade,
+            _ => (Quadfall.Replays.ReplayMode?)null,
+        };
+        if (mode == null)
+        {
+            client.Send(HttpMethod.Post, $"api/leaderboards/{board}/scores", new { score }, signed: true, write: true, a => done?.Invoke(a.ok));
+            return;
+        }
+        var replay = Quadfall.Replays.ReplayRecorder.ReplayFor(mode.Value, board == "combined" ? score / 1000 : score);
+        client.Send(HttpMethod.Post, $"api/leaderboards/{board}/scores",
+            new { score, replay = replay == null ? null : Convert.ToBase64String(replay) }, signed: true, write: true, a => done?.Invoke(a.ok));
     }
 
     public void ReportProgress(string achievementId, double percent, Action<bool> done = null)

@@ -48,6 +48,7 @@ public static class GameServicesSetup
         // pipeline below answers it in the API's own form instead of an empty 400.
         builder.Services.Configure<RouteHandlerOptions>(r => r.ThrowOnBadRequest = true);
         builder.Services.AddSingleton<PlayerRateLimits>();
+        builder.Services.AddSingleton<ReplayVerifier>();
         builder.Services.AddHostedService<NoncePurge>();
         builder.Services.AddRateLimiter(r =>
         {
@@ -96,9 +97,11 @@ public static class GameServicesSetup
         long small = o.MaxRequestBytes;
         // base64 grows by a third; JSON adds a little
         long saves = (o.MaxSaveBytes + (long)o.MaxCoverBytes) * 4 / 3 + 1024;
+        long scores = o.MaxReplayBytes * 4L / 3 + 1024; // a score carries its game's replay
         app.UseWhen(http => http.Request.Path.StartsWithSegments("/api"), api => api.Use(async (http, next) =>
         {
-            long limit = http.Request.Path.StartsWithSegments("/api/saves") ? saves : small;
+            long limit = http.Request.Path.StartsWithSegments("/api/saves") ? saves
+                : http.Request.Path.StartsWithSegments("/api/leaderboards") ? Math.Max(small, scores) : small;
             if (http.Request.ContentLength > limit)
             {
                 await ApiErrors.TooLarge($"the request is larger than {limit} bytes").ExecuteAsync(http);

@@ -9,7 +9,10 @@ public static class LeaderboardsApi
 {
     /// <summary>A submission. The score must be there and be a JSON number: a missing or misspelt
     /// member would otherwise read as 0, and the web defaults would take "12" for 12.</summary>
-    public sealed record ScoreRequest([property: JsonNumberHandling(JsonNumberHandling.Strict)] long? score);
+    public sealed record ScoreRequest([property: JsonNumberHandling(JsonNumberHandling.Strict)] long? score, string replay = null);
+
+    /// <summary>A row's replay: whose, the score, the replay file (base64).</summary>
+    public sealed record RowReplay(string name, long score, byte[] replay);
 
     public static IEndpointRouteBuilder MapLeaderboardsApi(this IEndpointRouteBuilder app)
     {
@@ -17,6 +20,7 @@ public static class LeaderboardsApi
         api.MapGet("/", () => Results.Ok(Boards.All));
         api.MapGet("/{board}", Read);
         api.MapPost("/{board}/scores", Submit).RequirePlayer(Budget.Scores);
+        api.MapGet("/{board}/replays/{at:int}", RowReplayAt);
         return app;
     }
 
@@ -28,14 +32,42 @@ public static class LeaderboardsApi
         if (refusal != null) return ApiErrors.Range(refusal);
 
         var me = PlayerAuth.Current(http);
+        var id = me.Id;
+        // A score from one game carries the game's replay, and the server plays it before it takes the score.
+        byte[] replay = null;
+        var o = http.RequestServices.GetRequiredService<IOptions<GameServicesOptions>>().Value;
+        if (ReplayVerifier.ModeFor(board) != null && (o.RequireReplays || !string.IsNullOrEmpty(body.replay)))
+        {
+            if (string.IsNullOrEmpty(body.replay)) return ApiErrors.Range("a score on this board needs the replay of its game");
+            // the replay is played only for a request never seen: its nonce is kept before
+            if (await PlayerAuth.KeepNonceNow(http, db) is { } replayed) return replayed;
+            if (body.replay.Length > (o.MaxReplayBytes + 2) / 3 * 4) return ApiErrors.TooLarge($"a replay holds at most {o.MaxReplayBytes} bytes");
+            try { replay = Convert.FromBase64String(body.replay); }
+            catch (FormatException) { return ApiErrors.Bad("the replay is not base64"); }
+            if (await store.ReplayBytesOf(db, id, board, ct) + replay.Length > o.MaxReplayStorageBytes)
+                return ApiErrors.TooLarge($"the player's replays would pass the storage of {o.MaxReplayStorageBytes} bytes");
+            var why = await http.RequestServices.GetRequiredService<ReplayVerifier>().Check(board, score, replay, ct);
+            if (why != null) return ApiErrors.Range(why);
+        }
+        Submitted submitted;
         try
         {
-            return Results.Ok(await store.SubmitScore(db, me.Id, me.Name, board, score, PlayerAuth.PendingNonce(http), ct));
+            submitted = await store.SubmitScore(db, id, me.Name, board, score, PlayerAuth.PendingNonce(http), ct);
         }
         catch (ReplayedRequestException e)
         {
             return ApiErrors.Replay(e.Message);
         }
+        if (replay != null && submitted.improved) await store.KeepReplay(db, id, board, score, replay, ct);
+        return Results.Ok(submitted);
+    }
+
+    static async Task<IResult> RowReplayAt(string board, int at, ServicesDb db, ServicesStore store, CancellationToken ct)
+    {
+        if (!Boards.Exists(board)) return ApiErrors.NotFound("no such leaderboard");
+        if (at < 0) return ApiErrors.NotFound("no such row");
+        var row = await store.ReplayAt(db, board, at, ct);
+        return row is { } r ? Results.Ok(new RowReplay(r.name, r.score, r.data)) : ApiErrors.NotFound("this row has no replay");
     }
 
     static async Task<IResult> Read(string board, HttpContext http, ServicesDb db, ServicesStore store, IOptions<GameServicesOptions> options,

@@ -80,6 +80,15 @@ public static class PlayerAuth
     /// in the same transaction as the score.</summary>
     public static UsedNonce PendingNonce(HttpContext http) => http.Items[NonceKey] as UsedNonce;
 
+    /// <summary>Keeps the pending nonce of a score submission at once (before costly work on the
+    /// request); null when it was new, else the refusal.</summary>
+    public static async Task<IResult> KeepNonceNow(HttpContext http, ServicesDb db)
+    {
+        if (PendingNonce(http) is not { } nonce) return null;
+        http.Items.Remove(NonceKey);
+        return await TakeNonce(http, db, nonce);
+    }
+
     /// <summary>
     /// Endpoint filter: the call needs a signed-in player. A write also takes one from the player's
     /// budget (counted only after the secret checked out, so nobody can spend another player's

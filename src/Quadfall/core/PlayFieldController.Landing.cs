@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Quadfall.Effects;
 using Quadfall.Platform;
 using Quadfall.State;
 
@@ -22,6 +23,7 @@ public abstract partial class PlayFieldController
     public int startFillLine;
     public List<int> lineNumArr = new();
     private Sequence _landing;
+    private readonly EffectPool _effects = new();
 
     /// <summary>Starts the landing; it runs on later frames.</summary>
     public virtual void parkBlock()
@@ -198,8 +200,6 @@ public abstract partial class PlayFieldController
     protected GameObject spawnEffect(GameObject template, Vector3 at)
     {
         if (template == null || effectPanel == null) return null;
-        var e = GameObject.Instantiate(template, effectPanel);
-        e.localPosition = at;
-        return e;
+        return _effects.Spawn(template, effectPanel, at);
     }
 }

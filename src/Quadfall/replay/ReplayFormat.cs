@@ -78,6 +78,7 @@ public static class ReplayFormat
                 case ReplayEventKind.KeyDown:
                 case ReplayEventKind.KeyUp:
                 case ReplayEventKind.Advert:
+                case ReplayEventKind.Call:
                     body.U(e.a);
                     break;
                 case ReplayEventKind.Pointer:
@@ -160,6 +161,7 @@ public static class ReplayFormat
         int mode = b.U(255);
         if (mode < 1 || mode > 4) throw Refuse($"the replay's mode {mode} is unknown");
         r.mode = (ReplayMode)mode;
+        if (r.mode == ReplayMode.Battle) throw Refuse("battle replays cannot be played by this version of the game");
         r.stage = b.U(100_000);
         r.seed = b.S();
         r.dev = b.U(1) == 1;
@@ -213,6 +215,9 @@ public static class ReplayFormat
                     break;
                 case ReplayEventKind.Advert:
                     e.a = b.U(1);
+                    break;
+                case ReplayEventKind.Call:
+                    e.a = b.U(ReplayCalls.All.Length - 1);
                     break;
                 case ReplayEventKind.Pointer:
                     e.a = b.S(); e.b = b.S(); e.c = b.U(1);

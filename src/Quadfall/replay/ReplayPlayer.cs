@@ -46,7 +46,9 @@ public sealed class ReplayPlayer
     /// <summary>Frames of the game played so far.</summary>
     public int frame { get; private set; }
     public bool started { get; private set; }
-    public bool done => started && frame >= replay.frames;
+    public bool done => started && (frame >= replay.frames || left);
+    /// <summary>The game's screen has gone (the replay left it): nothing more is played.</summary>
+    public bool left => started && (controller == null || controller.dead);
     /// <summary>The keys held now (for the watch screen's display).</summary>
     public readonly HashSet<int> held = new();
 
@@ -83,6 +85,8 @@ public sealed class ReplayPlayer
             {
                 if (!player.started && ++waited > MaxFramesToStart) return Refused(outcome, "the replay's game never began");
                 player.Step();
+                // A replay plays its game and nothing else: once the game's screen is left, it is over.
+                if (player.left) break;
                 if (player.tally.pieces > budget.maxPieces)
                     return Refused(outcome, $"the replay places more pieces than this check allows (at most {budget.maxPieces})");
                 if ((player.frame & 255) == 0 && clock.Elapsed.TotalMilliseconds > budget.maxCpuMilliseconds)
@@ -128,6 +132,8 @@ public sealed class ReplayPlayer
             Settings.Clear();
             SoundOutput.Device = new SilentSoundOutput();
         }
+        // Nothing of the player's own input reaches the replay's game (a key still held from the list).
+        if (!fresh) Input.Reset();
         Settings.Set("ads.house", "off");
         ReplayRecorder.Enabled = false;
         DevMode.Enabled = replay.dev;
@@ -204,6 +210,13 @@ public sealed class ReplayPlayer
                     break;
                 case ReplayEventKind.Advert:
                     StandIn(e.a == 1);
+                    break;
+                case ReplayEventKind.Call:
+                    if (e.a >= 0 && e.a < ReplayCalls.All.Length)
+                    {
+                        var (receiver, operation) = ReplayCalls.All[e.a];
+                        GameObject.SendMessageTo(receiver, operation);
+                    }
                     break;
             }
         }

@@ -158,6 +158,18 @@ public static class ReplayRecorder
         _frame++;
     }
 
+    /// <summary>The advert layer tells a screen something (an advert closed, a video paid): it comes
+    /// from outside the game, so a recording keeps it as an input of this frame.</summary>
+    public static void Tell(string receiver, string operation)
+    {
+        if (_rec != null)
+        {
+            int i = ReplayCalls.IndexOf(receiver, operation);
+            if (i >= 0) _rec.events.Add(new ReplayEvent(Math.Max(0, _frame - 1), ReplayEventKind.Call, i));
+        }
+        GameObject.SendMessageTo(receiver, operation);
+    }
+
     /// <summary>Ends the recording now (the final score is being sent, or the game closes) and hands it
     /// over; null when nothing was being recorded. Called in the middle of a frame, the frame counts.</summary>
     public static Replay FinishNow(ReplayResult result = ReplayResult.Over)
@@ -168,6 +180,30 @@ public static class ReplayRecorder
         if (_game != null && !_game.dead) _tally.Poll(_game);
         Finish(result);
         return r;
+    }
+
+    /// <summary>
+    /// The replay of the game that made this score, for a score sent to the game services: the game
+    /// that has just ended (its recording ends now), else the newest kept replay of the mode with
+    /// that score. Null when there is none (the server then refuses the score). Never one made
+    /// with the developer keys.
+    /// </summary>
+    public static byte[] ReplayFor(ReplayMode mode, long score)
+    {
+        if (_rec != null && _rec.mode == mode && _game != null && !_game.dead && _game.gameEnd && _game.score == score)
+        {
+            var r = FinishNow(ReplayResult.Over);
+            if (r != null && !r.dev && r.score == score) return ReplayFormat.Write(r);
+        }
+        var folder = ReplayFolder.Current;
+        if (folder == null) return null;
+        foreach (var e in folder.List())
+            if (e.replay.mode == mode && e.replay.score == score && !e.replay.dev)
+            {
+                try { return File.ReadAllBytes(e.path); }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+            }
+        return null;
     }
 
     private static void Finish(ReplayResult? result)

@@ -125,6 +125,9 @@ public static class PlayFieldLayout
         layout.board.Add(c.effectPanel);
         layout.board.Add(combo);
         layout.board.Add(hint);
+        var help = hint.GetComponent<ControlsHint>();
+        help.controller = c;
+        layout.arranged += l => placeControlsHint(help, l);
         layout.panels.Add(c.pausePanel);
         layout.panels.Add(c.continuePanel);
     }
@@ -147,6 +150,24 @@ public static class PlayFieldLayout
     /// column.</summary>
     public static readonly Vector3 HintPosition = new(-105, 150, 0);
     public const int HintWidth = 450, HintHeight = 230;
+
+    /// <summary>On a wide screen the key help leaves the board for the free room of the column beside
+    /// it (under the column's items), at a size that fits there; too little room keeps it on the board.</summary>
+    public static void placeControlsHint(ControlsHint help, PlayLayout l)
+    {
+        help.besideBoard = false;
+        if (!l.Landscape) return;
+        var room = l.KeyHelp;
+        float k = Math.Min(Math.Min(room.Width / HintWidth, room.Height / HintHeight), PlayLayout.MaxItemScale);
+        if (k < MinHintScale) return;
+        var o = help.gameObject;
+        o.localScale = new Vector3(k, k, 1);
+        o.localPosition = new Vector3(room.CentreX, room.Top - HintHeight * k / 2, 0);
+        help.besideBoard = true;
+    }
+
+    /// <summary>Below this the key help would be too small to read beside the board.</summary>
+    public const float MinHintScale = 0.7f;
 
     private static GameObject buildControlsHint(GameObject root)
     {
@@ -251,7 +272,7 @@ public static class PlayFieldLayout
         var help = label(panel, "helpTxt", KeyBindings.HelpText(), 0, -445, 22, Soft);
         help.wrap = true;
         help.width = 580;
-        help.height = 64;
+        help.height = 84; // three lines: bound keys make it longer
         c.helpTxt = help.gameObject;
         c.pausePanel = panel;
     }

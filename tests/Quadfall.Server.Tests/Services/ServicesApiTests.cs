@@ -127,8 +127,9 @@ public abstract class ServicesApiTests
         await using var s = await Start("Services:MaxSaveBytes=1000");
         var p = await s.SignUp();
         var big = new string('1', 5000);
+        // a score's body has room for its game's replay: past that it is refused too
         var r = await s.Http.SendAsync(Signed(HttpMethod.Post, "/api/leaderboards/classic/scores", null, p.playerId, p.secret) is var m
-            ? WithBody(m, "{\"score\":" + big + "}") : null);
+            ? WithBody(m, "{\"score\":" + new string('1', 200_000) + "}") : null);
         Assert.Equal(HttpStatusCode.RequestEntityTooLarge, r.StatusCode);
 
         // a body of no stated length is cut at the same size

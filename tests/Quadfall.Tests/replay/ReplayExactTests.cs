@@ -15,60 +15,8 @@ public class ReplayExactTests
     private readonly Xunit.Abstractions.ITestOutputHelper _out;
     public ReplayExactTests(Xunit.Abstractions.ITestOutputHelper output) => _out = output;
 
-    public sealed class Recorded
-    {
-        public Replay replay;
-        public byte[] bytes;
-        public List<ulong> trail = new();
-    }
-
-    /// <summary>Plays a game of the mode with the key bot until it ends (or the frame limit) and returns its recording.</summary>
-    public static Recorded Record(ReplayMode mode, int seed, int stage = 1, int maxFrames = 60 * 60 * 4, Action<MemoryPreferenceStore> prefs = null, int game = 1)
-    {
-        Settings.Clear();
-        var host = new HeadlessHost(720, 1280, seed);
-        prefs?.Invoke(host.Prefs);
-        Settings.Set("ads.house", "off");
-        if (!SceneManager.Has("Main2")) SceneCatalog.RegisterAll();
-        var rec = new Recorded();
-        Replay done = null;
-        ReplayRecorder.Enabled = true;
-        ReplayRecorder.Clock = () => 1_800_000_000_000L;
-        int finished = 0;
-        bool again = false;
-        ReplayRecorder.Finished = r =>
-        {
-            if (++finished == game) done ??= r;
-            else { again = true; rec.trail.Clear(); }
-        };
-        try
-        {
-            if (mode == ReplayMode.Stage) Vars.selectLevel = stage;
-            host.LoadScene(Replay.SceneOf(mode));
-            var bot = new ReplayBot(seed);
-            PlayFieldController c = null;
-            for (int f = 0; f < maxFrames && done == null; f++)
-            {
-                c ??= Engine.FindFirst<PlayFieldController>();
-                // The result's REPLAY: the same screen plays the next game.
-                if (again && c.gameEnd && c.pause) { again = false; c.replayGame(); }
-                bot.Act(c, (k, down) => Input.SetKey(k, down));
-                var tally = ReplayRecorder.CurrentTally;
-                if (tally != null && tally.trail == null) tally.trail = rec.trail;
-                host.Step();
-            }
-            done ??= ReplayRecorder.FinishNow(ReplayResult.Unfinished);
-        }
-        finally
-        {
-            ReplayRecorder.Enabled = false;
-            ReplayRecorder.Finished = null;
-        }
-        Assert.NotNull(done);
-        rec.replay = done;
-        rec.bytes = ReplayFormat.Write(done);
-        return rec;
-    }
+    private static ReplayBotGame Record(ReplayMode mode, int seed, int stage = 1, int maxFrames = 60 * 60 * 4,
+        Action<MemoryPreferenceStore> prefs = null, int game = 1) => ReplayBotGame.Record(mode, seed, stage, maxFrames, prefs, game);
 
     [Theory]
     [InlineData(ReplayMode.Classic, 1, 1)]

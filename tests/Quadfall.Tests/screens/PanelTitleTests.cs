@@ -93,4 +93,21 @@ public class PanelTitleTests
             Assert.True(panel.Contains(box), $"{o.name} {box} sticks out of its panel {panel}");
         }
     }
+
+    [Fact]
+    public void The_between_rounds_NEXT_button_and_its_focus_frame_stay_inside_the_panel()
+    {
+        using var f = new StageField();
+        f.WriteArcade(1, StageField.File_(StageField.PlainStatus, "{\"mission1\":\"1_99\",\"mission2\":\"0_0\"}", "3.........."));
+        var am = f.OpenArcade();
+        var back = am.nextPanel.FindChild("panel");
+        var next = am.nextPanel.FindChild("clearClick");
+        var (w, h) = next.GetComponent<UIButton>().TouchSize;
+        var frame = Quadfall.Scenes.LayoutBox.Around(next.position.X, next.position.Y, w + 22, h + 18);
+        var panel = ScreenCheck.Box(back, back.GetComponent<UISprite>());
+        Assert.True(panel.Contains(frame), $"NEXT {frame} sticks out of its panel {panel}");
+        AssertInside(back, am.roundimg2.gameObject, am.roundTxt2.gameObject);
+        AssertLevel(am.roundimg2, am.roundTxt2);
+        AssertLevel(am.resultRoundImg, am.resultRoundTxt);
+    }
 }
