@@ -76,6 +76,7 @@ public sealed class SceneRenderer
         _viewBottom = view.Y + view.Height;
         DrawCalls = Culled = 0;
         _frame++;
+        _fonts.NewFrame();
         var roots = Engine.RootObjects;
         var list = Rent(0);
         for (int i = 0; i < roots.Count; i++) list.Add(new Node { obj = roots[i], depth = DepthOf(roots[i]) });
@@ -249,6 +250,8 @@ public sealed class SceneRenderer
         float sizeUi = l.fontSize * sy;          // glyph height in UI units
         float px = sizeUi * k;                  // ... and in pixels
         if (px < 1f) return;
+        // Whole pixels: the font is rasterised at exactly this size, so the glyphs are drawn 1:1.
+        px = FontBank.PixelSize(px);
         var font = _fonts.Get(l.bold, px);
         float spacing = FontBank.Spacing(font, px);
         float wrapPx = l.wrap && l.width > 0 ? l.width * sx * k : 0;

@@ -367,8 +367,12 @@ public sealed partial class BattleManager : PlayFieldController
     {
         if (!isStart || gameEnd) return;
         gameEnd = true;
-        loseCount = add(loseCount, 1);
-        pointCount = add(pointCount, 1);
+        // A practice match counts nothing, not even for this screen.
+        if (!isOffline)
+        {
+            loseCount = add(loseCount, 1);
+            pointCount = add(pointCount, 1);
+        }
         if (recordsResults)
         {
             PlayerPrefs.SetInt(PrefKeys.loseCount, loseCount);
@@ -384,8 +388,11 @@ public sealed partial class BattleManager : PlayFieldController
         if (!isStart || wonThisMatch) return;
         wonThisMatch = true;
         gameEnd = true;
-        winCount = add(winCount, 1);
-        pointCount = add(pointCount, 3);
+        if (!isOffline)
+        {
+            winCount = add(winCount, 1);
+            pointCount = add(pointCount, 3);
+        }
         if (recordsResults)
         {
             PlayerPrefs.SetInt(PrefKeys.winCount, winCount);
@@ -415,7 +422,9 @@ public sealed partial class BattleManager : PlayFieldController
         resumeBtn?.SetActive(false);
         helpTxt?.SetActive(false);
         setReplayButton(!peerGone && !replayUsed);
+        if (isOffline && resultNote.Length == 0) resultNote = PracticeNote;
         showResultNote();
+        showPracticeCards();
         PlayerCards.SetCounts(myObj, winCount, loseCount);
         connectPanel?.SendMessage("setMyData");
         setRuseltObj(won);
@@ -580,6 +589,18 @@ public sealed partial class BattleManager : PlayFieldController
         matchStart();
     }
 
+    /// <summary>The result's line for a match against the computer.</summary>
+    public const string PracticeNote = "Practice: not counted";
+
+    /// <summary>A practice match counts no win, loss or point: the cards leave their counts out
+    /// (the result card, the in-game cards, the connect panel's) while it lasts.</summary>
+    private void showPracticeCards()
+    {
+        bool counted = !isOffline;
+        foreach (var card in new[] { myObj, guestObj, resultObj, connectPanel?.FindChild("myObj"), connectPanel?.FindChild("guestObj") })
+            PlayerCards.ShowCounts(card, counted);
+    }
+
     private void showResultNote()
     {
         if (resultNoteTxt == null) return;
@@ -606,7 +627,7 @@ public sealed partial class BattleManager : PlayFieldController
         isRequestReplay = true;
         send("REPLAY$" + myCard().Format());
         waitTxt?.SetActive(true);
-        if (isReceiveReplay) scheduleRestart(3f);
+        if (isReceiveReplay) scheduleRestart(RematchSeconds);
     }
 
     public void receiveReplay(string record)
@@ -627,8 +648,13 @@ public sealed partial class BattleManager : PlayFieldController
         guestData = record;
         setGuest(card);
         connectPanel?.SendMessage("resetGuest", record);
-        if (isRequestReplay) scheduleRestart(2.5f);
+        // The same 3 s as the other side counts from its request: the two windows count down
+        // together, apart only by the message's way between them.
+        if (isRequestReplay) scheduleRestart(RematchSeconds);
     }
+
+    /// <summary>Seconds from the rematch agreed to its start, on both sides.</summary>
+    public const float RematchSeconds = 3f;
 
     private void scheduleRestart(float seconds)
     {

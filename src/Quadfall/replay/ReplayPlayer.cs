@@ -132,6 +132,8 @@ public sealed class ReplayPlayer
             Settings.Clear();
             SoundOutput.Device = new SilentSoundOutput();
         }
+        // Nothing of the player's own input reaches the replay's game (a key still held from the list).
+        if (!fresh) Input.Reset();
         Settings.Set("ads.house", "off");
         ReplayRecorder.Enabled = false;
         DevMode.Enabled = replay.dev;

@@ -45,7 +45,10 @@ public static class TitleScene
         SceneKit.Button(menu, "shopBtn", "btn_shop", 165, -245, m, nameof(TitleManager.openShop), 300, 100);
         SceneKit.Button(menu, "settingBtn", "btn_setting", -165, -355, m, nameof(TitleManager.settingClick), 300, 100);
         SceneKit.Button(menu, "moreBtn", "btn_more", 165, -355, m, nameof(TitleManager.moreClick), 300, 100);
-        SceneKit.Button(menu, "exitBtn", "btn_exit", 0, -465, m, nameof(TitleManager.exitGame), 300, 100);
+        var replays = new GameObject("replaysLink", menu);
+        replays.AddComponent<Quadfall.Replays.ReplaysLink>();
+        SceneKit.WordButton(menu, "replaysBtn", "REPLAYS", -165, -465, 300, 100, replays, nameof(Quadfall.Replays.ReplaysLink.open), 34);
+        SceneKit.Button(menu, "exitBtn", "btn_exit", 165, -465, m, nameof(TitleManager.exitGame), 300, 100);
 
         manager.noticeTxt = label(menu, "noticeTxt", "", 0, -545, 28, Gold, bold: true);
         var hint = label(menu, "hint", "Arrows choose, Return presses, Esc goes back", 0, -592, 24, new Color(1, 1, 1, 0.8f));
@@ -257,9 +260,11 @@ public static class TitleScene
         return l;
     }
 
-    /// <summary>A see-through sheet over the whole screen, at any shape, that takes every touch under a panel.</summary>
+    /// <summary>A see-through sheet over the whole screen, at any shape, that takes every touch under a
+    /// panel; the panel, parked at its side place, is neither drawn nor touched (a wide window would show it).</summary>
     private static void blocker(GameObject panel)
     {
+        if (panel.GetComponent<ParkedAside>() == null) panel.AddComponent<ParkedAside>();
         var dim = SceneKit.Sprite(panel, "dim", "dim", 0, 0, SceneKit.WidestView, 1500);
         dim.GetComponent<UISprite>().color = new Color(0, 0, 0, 0.6f);
         dim.AddComponent<UIButton>();

@@ -91,20 +91,28 @@ public sealed class FocusNavigator
         if (root != _seenLayer && root != null)
         {
             Input.DropKeyPresses();
-            _keysFrom = Time.timeAsDouble + (settleOf?.Invoke(root, _seenLayer) ?? 0f);
+            _settle = settleOf?.Invoke(root, _seenLayer) ?? 0f;
+            _keysFrom = Time.timeAsDouble + _settle;
+        }
+        // A panel that the game put up (the result as the game ended) takes keys once they have
+        // been quiet a moment: a player pressing on and on as the game ended has not looked yet,
+        // and each press meanwhile starts the wait again. The back key (Escape, never a play key
+        // on a panel) is meant as it is pressed.
+        if (root != null && Time.timeAsDouble < _keysFrom)
+        {
+            if (Input.anyRawKeyDownButBack) _keysFrom = Time.timeAsDouble + _settle;
+            Input.DropKeyPresses(keepBack: true);
         }
         _seenLayer = root;
-        // A panel that the game put up (the result as the game ended) waits a moment before it
-        // takes keys: a player pressing on and on as the game ended has not seen it yet.
-        if (root != null && Time.timeAsDouble < _keysFrom) Input.DropKeyPresses();
         return root;
     }
 
-    /// <summary>Seconds a panel takes no key press after it showed, given the panel that was up
-    /// before it (null: none): for panels the game puts up by itself; 0 for those the player asks
-    /// for (the pause screen).</summary>
+    /// <summary>Seconds of quiet keys a panel waits for before it takes a press, given the panel
+    /// that was up before it (null: none): for panels the game puts up by itself; 0 for those the
+    /// player asks for (the pause screen).</summary>
     public Func<GameObject, GameObject, float> settleOf;
     private double _keysFrom;
+    private float _settle;
 
     /// <summary>Reads the arrows and places the frame. Returns true when Return pressed a button.</summary>
     public bool Update()

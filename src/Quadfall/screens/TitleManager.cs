@@ -17,13 +17,12 @@ namespace Quadfall.Screens;
 /// </summary>
 public sealed partial class TitleManager : Behaviour
 {
-    // Parked panels lie a whole widest window (and their screen-wide blockers) apart and away, so
-    // none shows at the side of a 21:9 window.
-    public static readonly Vector3 SettingPanelAway = new(-10000, 0, 0);
-    public static readonly Vector3 ExitPanelAway = new(-6000, 0, 0);
-    public static readonly Vector3 RankPanelAway = new(-14000, 0, 0);
-    public static readonly Vector3 ResetPanelAway = new(-18000, 0, 0);
-    public static readonly Vector3 KeysPanelAway = new(-22000, 0, 0);
+    // Parked panels are marked ParkedAside (TitleScene): on a wide window these places are in sight.
+    public static readonly Vector3 SettingPanelAway = new(-2500, 0, 0);
+    public static readonly Vector3 ExitPanelAway = new(-1500, 0, 0);
+    public static readonly Vector3 RankPanelAway = new(-3500, 0, 0);
+    public static readonly Vector3 ResetPanelAway = new(-4500, 0, 0);
+    public static readonly Vector3 KeysPanelAway = new(-5500, 0, 0);
 
     /// <summary>Scene names of the four modes and the cross-promotion panel.</summary>
     public const string ClassicScene = "Main2", StageSelectScene = "StageSelect", ArcadeScene = "Arcade2",

@@ -103,6 +103,30 @@ public class PanelFocusTests
     }
 
     [Theory]
+    [MemberData(nameof(Modes))]
+    public void The_drop_key_pressed_on_and_on_through_the_end_presses_nothing_until_it_rests(string mode)
+    {
+        using var f = new ModeField(mode, prefs: p => p.SetInt("star", 50));
+        var c = f.c;
+        f.TopOut();
+        for (int i = 0; i < 20; i++)                   // 3 s of taps, about seven a second
+        {
+            f.host.Tap(KeyCode.Return);
+            f.host.Tap(KeyCode.PadFaceRight);
+            f.host.Step(5);
+        }
+        Assert.True(c.isContinued);
+        Assert.Equal(50, Vars.starCount);
+        f.host.Run(PlayFieldController.PanelKeyDelay);  // the player stops and looks
+        f.host.Tap(KeyCode.DownArrow);
+        Assert.Equal("continueOk", Focused(f));
+        f.host.Tap(KeyCode.Return);
+        f.host.Run(3f);
+        Assert.False(c.gameEnd);
+        Assert.Equal(20, Vars.starCount);
+    }
+
+    [Theory]
     [InlineData("classic", 50)]
     [InlineData("stage", 50)]
     [InlineData("arcade", 50)]
