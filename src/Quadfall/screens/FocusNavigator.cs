@@ -24,6 +24,9 @@ public sealed class FocusNavigator
     /// <summary>The button focused first on a panel whose buttons change with what it shows (the
     /// pause panel is also the result card); null or a name not there falls back to <see cref="firstFocus"/>.</summary>
     public Func<GameObject, string> firstFocusOf;
+    /// <summary>An object whose buttons the keys also reach while a panel is up, beside it on the
+    /// screen (the advert that the pause screen shows); null for none.</summary>
+    public Func<GameObject, GameObject> alsoOf;
     public UIButton focused { get; private set; }
     public GameObject frame;
 
@@ -121,8 +124,11 @@ public sealed class FocusNavigator
         // A panel that comes back (the pause screen shown again) starts at its first button.
         if (root == null) { _lastLayer = null; Hide(); return false; }
         var buttons = Buttons(root);
+        // Buttons that stand beside the panel and belong with it (the advert beside the pause screen).
+        var more = alsoOf?.Invoke(root);
+        if (more != null) buttons.AddRange(Buttons(more));
         bool kept = keepTurnedOffFocus && root == _lastLayer && focused != null && !focused.gameObject.IsDestroyed
-                    && focused.gameObject.activeInHierarchy && Holds(root, focused.gameObject);
+                    && focused.gameObject.activeInHierarchy && (Holds(root, focused.gameObject) || buttons.Contains(focused));
         if (!kept && (root != _lastLayer || focused == null || !buttons.Contains(focused)))
         {
             UIButton first = null;

@@ -66,15 +66,16 @@ public sealed partial class TitleManager
         refreshDesktop();
     }
 
-    /// <summary>Always, until a key or gamepad is used, never, and round again.</summary>
+    /// <summary>When the mouse is used, always, until a key or gamepad is used, never, and round again.</summary>
     public void changeTouchControls()
     {
         click();
         var next = DesktopOptions.touchControls switch
         {
+            TouchControlsMode.WhenMouse => TouchControlsMode.Always,
             TouchControlsMode.Always => TouchControlsMode.UntilKey,
             TouchControlsMode.UntilKey => TouchControlsMode.Never,
-            _ => TouchControlsMode.Always,
+            _ => TouchControlsMode.WhenMouse,
         };
         DesktopOptions.SetTouchControls(next);
         refreshDesktop();
@@ -108,6 +109,7 @@ public sealed partial class TitleManager
     {
         TouchControlsMode.Never => "never",
         TouchControlsMode.UntilKey => "until a key is used",
+        TouchControlsMode.WhenMouse => "when the mouse is used",
         _ => "always",
     };
 

@@ -2,8 +2,9 @@ using Quadfall.Platform;
 
 namespace Quadfall.State;
 
-/// <summary>On-screen pad and buttons: shown always, never, or until a key or gamepad is used.</summary>
-public enum TouchControlsMode { Always = 0, Never = 1, UntilKey = 2 }
+/// <summary>On-screen pad and buttons: shown always, never, until a key or gamepad is used, or
+/// (the desktop's default) hidden until the mouse is used on the play screen and again once a key is.</summary>
+public enum TouchControlsMode { Always = 0, Never = 1, UntilKey = 2, WhenMouse = 3 }
 
 /// <summary>
 /// The settings a desktop player expects beside the game's own switches: full screen, the two
@@ -71,8 +72,8 @@ public static class DesktopOptions
     {
         get
         {
-            var v = PlayerPrefs.GetInt(PrefKeys.touchControls);
-            return v is >= 0 and <= 2 ? (TouchControlsMode)v : TouchControlsMode.Always;
+            var v = PlayerPrefs.GetInt(PrefKeys.touchControls, (int)TouchControlsMode.WhenMouse);
+            return v is >= 0 and <= 3 ? (TouchControlsMode)v : TouchControlsMode.WhenMouse;
         }
     }
 

@@ -69,7 +69,7 @@ public class ControlTests
     [MemberData(nameof(PadCases))]
     public void The_pad_chooses_its_direction_by_sector_and_threshold(float dx, float dy, int vec, int dCol, int dRow)
     {
-        var f = new PlayField();
+        var f = new PlayField(prefs: PlayField.PadShown);
         var gm = f.gm;
         f.Piece(4, 0, 10, 5);
         var centre = new Vector2(gm.boxBtn.localPosition.X, gm.boxBtn.localPosition.Y);
@@ -93,7 +93,7 @@ public class ControlTests
     [Fact]
     public void Dragging_from_right_to_left_starts_the_new_direction_with_a_new_first_delay()
     {
-        var f = new PlayField();
+        var f = new PlayField(prefs: PlayField.PadShown);
         var gm = f.gm;
         f.Piece(4, 0, 10, 5);
         var centre = new Vector2(gm.boxBtn.localPosition.X, gm.boxBtn.localPosition.Y);
@@ -196,7 +196,7 @@ public class ControlTests
     public void With_quick_drop_off_the_drop_button_makes_one_soft_drop_step()
     {
         // A fresh install has quick drop switched off until a first stage is cleared.
-        var f = new PlayField();
+        var f = new PlayField(prefs: PlayField.PadShown);
         var gm = f.gm;
         Assert.Equal(1, Vars.quickdown);
         Assert.False(gm.d_btn.activeSelf);

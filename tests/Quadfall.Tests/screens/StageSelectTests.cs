@@ -257,6 +257,10 @@ public class StageSelectTests
         // The keys walk the wider rows: down moves one row of this many stages.
         f.host.Tap(KeyCode.DownArrow);
         Assert.Equal(columns, p.focusIndex);
+        f.host.Tap(KeyCode.PageDown);
+        Assert.Equal(columns * 7, p.focusIndex); // a page is six rows
+        f.host.Run(2f);
+        Assert.InRange(p.stagebtns[p.focusIndex].gameObject.position.Y, SelectStagePanel.ListBottom + 60, SelectStagePanel.ListTop - 60);
     }
 
     [Fact]
