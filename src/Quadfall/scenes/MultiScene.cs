@@ -343,8 +343,9 @@ public static class MultiScene
         l.rankTxt = label(row, "rankTxt", "1", -280, 0, 32, Gold, 60);
         l.rankTxt.bold = true;
         l.icon = picture(row, "icon", -210, 0, 64);
-        l.levelImg = SceneKit.Sprite(row, "levelImg", "class_1_0", -140, 6, 52, 52).GetComponent<UISprite>();
-        l.levelTxt = label(row, "levelTxt", "LV.0", -140, -32, 16, Gold, 80);
+        // The class icon and the level under it, both inside the row's rim.
+        l.levelImg = SceneKit.Sprite(row, "levelImg", "class_1_0", -140, 10, 44, 44).GetComponent<UISprite>();
+        l.levelTxt = label(row, "levelTxt", "LV.0", -140, -24, 15, Gold, 80);
         l.nameTxt = label(row, "nameTxt", "", 20, 0, 28, Text, 260);
         l.nameTxt.shrinkToFit = true;
         l.scoreTxt = label(row, "scoreTxt", "0", 240, 0, 32, Text, 140);

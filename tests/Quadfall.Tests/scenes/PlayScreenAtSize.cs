@@ -34,13 +34,14 @@ public sealed class PlayScreenAtSize
         return d;
     }
 
-    public PlayScreenAtSize(string scene, int w, int h, TouchControlsMode pad = TouchControlsMode.Always)
+    public PlayScreenAtSize(string scene, int w, int h, TouchControlsMode pad = TouchControlsMode.Always, int hand = 0)
     {
         this.scene = scene;
         Settings.Clear();
         Settings.Set("ads.house", "off");
         host = new HeadlessHost(w, h, seed: 3);
         host.Prefs.SetInt(PrefKeys.touchControls, (int)pad);
+        host.Prefs.SetInt(PrefKeys.hand, hand);
         SceneManager.Register("Main2", 901, Main2Scene.Build);
         SceneManager.Register("Level2", 903, Level2Scene.Build);
         SceneManager.Register("Arcade2", 904, Arcade2Scene.Build);
@@ -173,6 +174,18 @@ public sealed class PlayScreenAtSize
                 _ => 0.58f,
             };
         return em * size * (bold ? 1.08f : 1f);
+    }
+
+    /// <summary>Every block on the screen, and no two of them overlapping.</summary>
+    public void AssertApartAndOnScreen()
+    {
+        var blocks = Blocks();
+        for (int i = 0; i < blocks.Count; i++)
+        {
+            Assert.True(screen.Contains(blocks[i].box, 1f), $"{blocks[i].name} {blocks[i].box} off the screen {screen}");
+            for (int j = i + 1; j < blocks.Count; j++)
+                Assert.False(blocks[i].box.Overlaps(blocks[j].box, 1f), $"{blocks[i].name} {blocks[i].box} overlaps {blocks[j].name} {blocks[j].box}");
+        }
     }
 
     /// <summary>Headless text width, wrapped into lines as the renderer does (by words).</summary>
