@@ -48,6 +48,7 @@ public abstract partial class PlayFieldController
             if (DevMode.Enabled && Input.GetKeyDown(KeyCode.UpArrow)) UP();
             if (KeyBindings.Down(GameAction.Rotate)) ROTATE_PRESS();
             if (KeyBindings.Down(GameAction.RotateBack)) ROTATE_BACK();
+            if (KeyBindings.Down(GameAction.HalfTurn)) ROTATE_HALF();
         }
         if (KeyBindings.Up(GameAction.MoveRight) || KeyBindings.Up(GameAction.MoveLeft) || KeyBindings.Up(GameAction.SoftDrop)
             || (DevMode.Enabled && Input.GetKeyUp(KeyCode.UpArrow)))
@@ -58,6 +59,7 @@ public abstract partial class PlayFieldController
             if (KeyBindings.Down(GameAction.Hold)) holdKey();
         }
         if (KeyBindings.Down(GameAction.Pause)) pauseKey();
+        if (KeyBindings.Down(GameAction.Restart) && canQuickRestart) quickRestart();
         if (Input.GetKeyDown(KeyCode.Escape) && isStart) backKey();
         if (DevMode.Enabled)
         {
@@ -80,6 +82,35 @@ public abstract partial class PlayFieldController
         Vars.rotate = Vars.rotate == 1 ? 0 : 1;
         try { ROTATE_PRESS(); }
         finally { Vars.rotate = Vars.rotate == 1 ? 0 : 1; }
+    }
+
+    /// <summary>A half turn (180°): two turns one after the other, each with its wall kick; when the
+    /// second cannot be made, the piece stays as it was before the first.</summary>
+    public void ROTATE_HALF()
+    {
+        if (!pieceKeysAct || moveBlock == null) return;
+        var at = piecePos;
+        int rot = moveBlock.rotNum;
+        ROTATE_PRESS();
+        if (moveBlock.rotNum == rot) return;
+        int half = moveBlock.rotNum;
+        ROTATE_PRESS();
+        if (moveBlock.rotNum != half) return;
+        // Back to where it was: the shape as before the first turn.
+        moveBlock.makeMoveBlock(moveBlock.blockNum, rot);
+        piecePos = at;
+        showPreview();
+    }
+
+    /// <summary>Whether the quick-restart key starts a new game here: in classic, stage and arcade
+    /// mode once a game has begun, unless the shop or a full-screen panel is up.</summary>
+    protected virtual bool canQuickRestart => isStart && !isShop && !UIModal.AnyShown;
+
+    /// <summary>The quick-restart key: a new game at once, as the result's REPLAY starts one.</summary>
+    protected void quickRestart()
+    {
+        stopMusic();
+        replayGame();
     }
 
     /// <summary>Developer key 1: the next piece replaces the falling one.</summary>

@@ -180,11 +180,11 @@ public static class TitleScene
         t.keySlotTxt = new UILabel[KeyBindings.Actions.Length, KeyBindings.Slots];
         foreach (var a in KeyBindings.Actions)
         {
-            float y = 345 - 76 * (int)a;
+            float y = 345 - 58 * (int)a;
             label(panel, "action_" + a, KeyBindings.ActionName(a), NameX, y, 28, Color.white, Pivot.Left, bold: true);
             for (int s = 0; s < KeyBindings.Slots; s++)
             {
-                var b = SceneKit.Button(panel, $"key_{a}_{s}", "btn_plain", 40 + 200 * s, y, m, nameof(TitleManager.keySlotClick), 180, 60);
+                var b = SceneKit.Button(panel, $"key_{a}_{s}", "btn_plain", 40 + 200 * s, y, m, nameof(TitleManager.keySlotClick), 180, 50);
                 b.passSelf = true;
                 t.keySlotTxt[(int)a, s] = label(b.gameObject, "text", "", 0, 2, 26, Color.white, bold: true);
             }
