@@ -145,12 +145,22 @@ public abstract partial class PlayFieldController
         else pauseGame();
     }
 
+    private const float NextFrame = 1e-6f;
+
     /// <summary>The auto-repeat of held directions. False ends the calling move without acting.</summary>
     protected bool repeatGate(int code)
     {
         if (code == 3)
         {
             if (padPressTime > 0) { padPressTime -= 2 * Time.deltaTime; return false; }
+            // An instant soft drop goes at once, before the first delay.
+            if (downdelayTime <= 0 && pressNum != 3)
+            {
+                playSnd("snd_rot", 0.5f);
+                padPressTime = 0;
+                pressNum = 3;
+                return true;
+            }
             if (pressNum == 3) padPressTime = downdelayTime;
             else
             {
@@ -161,11 +171,12 @@ public abstract partial class PlayFieldController
             return true;
         }
         if (padPressTime > 0) { padPressTime -= Time.deltaTime; return false; }
-        if (pressNum == code) padPressTime = delayTime;
+        // At 0 the next step waits for the next frame: a tap is one step, never two.
+        if (pressNum == code) padPressTime = Math.Max(delayTime, NextFrame);
         else
         {
             if (code != 4) playSnd("snd_rot", 0.5f);
-            padPressTime = firstDelayTime;
+            padPressTime = Math.Max(firstDelayTime, NextFrame);
         }
         pressNum = code;
         return true;
