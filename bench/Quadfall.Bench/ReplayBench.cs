@@ -81,6 +81,19 @@ public static class ReplayBench
             if (!o.reproduced) { Console.WriteLine("NOT REPRODUCED: " + o.reason); return 1; }
         }
         times.Sort();
+        {
+            // Where a check's time goes: the scene's set-up, then the frames.
+            var p = new ReplayPlayer(ReplayFormat.Read(game.bytes));
+            var c0 = Stopwatch.StartNew();
+            p.Begin(fresh: true);
+            while (!p.started) p.Step();
+            double setup = c0.Elapsed.TotalMilliseconds;
+            int behaviours = Quadfall.Platform.Engine.FindAll<Quadfall.Platform.Behaviour>().Count;
+            c0.Restart();
+            while (!p.done) p.Step();
+            p.End();
+            Console.WriteLine($"  set-up {setup:0.0} ms, {p.frame} frames in {c0.Elapsed.TotalMilliseconds:0.0} ms ({c0.Elapsed.TotalMilliseconds * 1000 / p.frame:0.00} µs a frame), {behaviours} behaviours");
+        }
         Console.WriteLine($"check (read + play): median {times[times.Count / 2]:0.0} ms, best {times[0]:0.0} ms, worst {times[^1]:0.0} ms over {runs} runs");
         return 0;
     }

@@ -250,6 +250,11 @@ public sealed class SceneRenderer
         float sizeUi = l.fontSize * sy;          // glyph height in UI units
         float px = sizeUi * k;                  // ... and in pixels
         if (px < 1f) return;
+        if (l.shrinkToFit && !l.wrap && l.width > 0)
+        {
+            px *= ShrinkFactor(l, sizeUi / sy);
+            if (px < 1f) return;
+        }
         // Whole pixels: the font is rasterised at exactly this size, so the glyphs are drawn 1:1.
         px = FontBank.PixelSize(px);
         var font = _fonts.Get(l.bold, px);
@@ -294,6 +299,20 @@ public sealed class SceneRenderer
         Raylib.DrawTextEx(font, (sbyte*)text, pos, px, spacing, tint);
         DrawCalls++;
         Recorder?.Add(new DrawCall(default, default, default, tint, font, utf8, pos, px, spacing));
+    }
+
+    private readonly Dictionary<UILabel, (string text, int size, int width, bool bold, float factor)> _shrink = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>How much smaller a label that must fit its width is drawn: measured in its own units
+    /// (the ratio is the same at every scale), again only when its text, size or width changed.</summary>
+    private float ShrinkFactor(UILabel l, float size)
+    {
+        if (_shrink.TryGetValue(l, out var c) && ReferenceEquals(c.text, l.text) && c.size == l.fontSize && c.width == l.width && c.bold == l.bold)
+            return c.factor;
+        float wide = _fonts.Measure(l.text, size, l.bold);
+        float factor = wide > l.width && wide > 0 ? l.width / wide : 1f;
+        _shrink[l] = (l.text, l.fontSize, l.width, l.bold, factor);
+        return factor;
     }
 
     /// <summary>The label's lines, laid out again only when its text, size, wrap width or font changed.</summary>
@@ -371,7 +390,7 @@ public sealed class SceneRenderer
         _stale.Clear();
         foreach (var (label, lay) in _labels)
             if (_frame - lay.lastDrawn > 600) _stale.Add(label);
-        foreach (var label in _stale) _labels.Remove(label);
+        foreach (var label in _stale) { _labels.Remove(label); _shrink.Remove(label); }
         _stale.Clear();
     }
 

@@ -211,6 +211,13 @@ public sealed class ReplayPlayer
                 case ReplayEventKind.Advert:
                     StandIn(e.a == 1);
                     break;
+                case ReplayEventKind.Call:
+                    if (e.a >= 0 && e.a < ReplayCalls.All.Length)
+                    {
+                        var (receiver, operation) = ReplayCalls.All[e.a];
+                        GameObject.SendMessageTo(receiver, operation);
+                    }
+                    break;
             }
         }
     }

@@ -273,7 +273,7 @@ public static class PlayFieldLayout
         var help = label(panel, "helpTxt", KeyBindings.HelpText(), 0, -445, 22, Soft);
         help.wrap = true;
         help.width = 580;
-        help.height = 64;
+        help.height = 84; // three lines: bound keys make it longer
         c.helpTxt = help.gameObject;
         c.pausePanel = panel;
     }

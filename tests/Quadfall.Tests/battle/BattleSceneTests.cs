@@ -401,7 +401,9 @@ public class BattleSceneTests : IDisposable
     {
         Open();
         Assert.False(Frame(Child(bm.menuPanel, "matchStartBtn")).Overlaps(Box(Child(bm.menuPanel, "onlineCaption"))));
-        foreach (var card in new[] { Child(bm.menuPanel, "myObj"), bm.myObj, bm.resultObj })
+        var rankRow = bm.rankPanel.GetComponentsInChildren<Quadfall.Battle.rankList>().FirstOrDefault()?.gameObject;
+        Assert.NotNull(rankRow); // the player's own row
+        foreach (var card in new[] { Child(bm.menuPanel, "myObj"), bm.myObj, bm.resultObj, rankRow }.Where(c => c != null))
         {
             var back = Box(Child(card, "back"));
             // The nine-slice rim is about a tenth of the card's height: the level stays inside it.

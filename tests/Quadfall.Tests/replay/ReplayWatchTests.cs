@@ -29,6 +29,7 @@ public class ReplayWatchTests
         host.Run(2f);
         host.LoadScene("Replays");
         host.Step(3);
+        Vars.rotate = 1; // the player's own turn direction (the replay's game turns the other way)
         // The key that chose the replay is still down as the watch starts.
         Input.SetKey(KeyCode.Return, true);
         host.Step();
