@@ -14,7 +14,7 @@ public static class LevelPlan
 
     /// <summary>Difficulty grows from 0 (stage 1) to 1 (stage 1500) along (n / 1500) ^ CurveExponent:
     /// below 1 the early stages climb faster than the late ones.</summary>
-    public const double CurveExponent = 0.75;
+    public const double CurveExponent = 1.0;
 
     /// <summary>Where the base curve ends at stage 1500: below 1, so that the hard runs and chapter
     /// ends still have room above it.</summary>
@@ -91,12 +91,12 @@ public static class LevelPlan
 
     // ----- goals -----
 
-    public static int Rows(double d) => Lerp(3, 30, d);
-    public static int Score(double d) => 100 * Lerp(5, 45, d);
+    public static int Rows(double d) => Lerp(3, 38, d);
+    public static int Score(double d) => 100 * Lerp(5, 58, d);
     public static int Doubles(double d) => Lerp(1, 6, d);
     public static int Triples(double d) => Lerp(1, 4, d);
     public static int Quadruples(double d) => Lerp(1, 3, d);
-    public static int ColourCells(double d) => Lerp(6, 40, d);
+    public static int ColourCells(double d) => Lerp(6, 50, d);
     /// <summary>Share of the layout's kind-8 or grey cells that a goal asks for.</summary>
     public static double TargetShare(double d) => 0.6 + 0.4 * d;
     public static int TargetCells(double d) => Lerp(3, 16, d);
@@ -106,17 +106,17 @@ public static class LevelPlan
     // ----- speed -----
 
     /// <summary>Start interval 1 − startSpeed × 0.01 s: startSpeed from 0 to the value at difficulty 1.</summary>
-    public static int StartSpeed(double d) => Lerp(0, 55, d);
+    public static int StartSpeed(double d) => Lerp(0, 62, d);
     /// <summary>Shortest interval 1 − maxSpeed × 0.01 s.</summary>
-    public static int MaxSpeed(double d) => Lerp(50, 85, d);
+    public static int MaxSpeed(double d) => Lerp(50, 90, d);
     /// <summary>Pieces between two speed-ups, and how much each takes off (in hundredths of a second).</summary>
     public static int IncreaseSpeed(double d) => Lerp(40, 14, d);
     public static int UpSpeed(double d) => Lerp(1, 3, d);
 
     // ----- hazards (landings between two; smaller is harder) -----
 
-    public static int LineUp(double d) => Lerp(16, 7, d);
-    public static int MakeBlock(double d) => Lerp(14, 5, d);
+    public static int LineUp(double d) => Lerp(16, 10, d);
+    public static int MakeBlock(double d) => Lerp(14, 9, d);
 
     // ----- arcade -----
 

@@ -42,9 +42,41 @@ public static class StageDesigner
 
     private static bool Introducing(int n, int from) => n >= from && n < from + LevelPlan.IntroductionStages && (n - from) % 2 == 0;
 
+    /// <summary>Stage n. From <see cref="OpeningBound.From"/> on, a draw that could be won within
+    /// <see cref="OpeningBound.Pieces"/> pieces is drawn again (from the stage's next sequence), up to
+    /// <see cref="Redraws"/> times; after that the first draw's goals are raised until it cannot.</summary>
     public static LevelDesign Design(int n)
     {
-        var rng = new Rng(0x5EED0000u ^ (uint)(n * 2654435761u));
+        if (n < OpeningBound.From) return Design(n, 0);
+        for (int attempt = 0; attempt <= Redraws; attempt++)
+        {
+            var design = Design(n, attempt);
+            if (!OpeningBound.WinnableWithin(design, OpeningBound.Pieces) && LevelWriter.Check(LevelWriter.StageText(design), true) == null)
+                return design;
+        }
+        var raised = Design(n, 0);
+        while (OpeningBound.WinnableWithin(raised, OpeningBound.Pieces)) Raise(raised);
+        return raised;
+    }
+
+    public const int Redraws = 8;
+
+    /// <summary>One step more to do: a rows, score or colour goal asks for more; otherwise (a
+    /// multi-clear goal on its ready-made layers, all the layout's gold or grey cells) a rows goal
+    /// beside it does, so the stage stays one of its kind.</summary>
+    private static void Raise(LevelDesign d)
+    {
+        static bool counted(int type) => type is TypeRows or TypeScore || type > 10 && type < 18;
+        static (int, int) more((int type, int count) g) => (g.type, g.count + (g.type == TypeScore ? 100 : 1));
+        if (counted(d.goal1.type)) d.goal1 = more(d.goal1);
+        else if (counted(d.goal2.type)) d.goal2 = more(d.goal2);
+        else if (d.goal2.type == 0) d.goal2 = (TypeRows, 1);
+        else d.goal1 = more(d.goal1);
+    }
+
+    private static LevelDesign Design(int n, int attempt)
+    {
+        var rng = new Rng(0x5EED0000u ^ (uint)(n * 2654435761u) ^ (uint)attempt * 0x9E3779B9u);
         double d = Difficulty(n);
         var design = new LevelDesign { number = n, difficulty = d };
 
