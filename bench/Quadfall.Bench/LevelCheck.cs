@@ -214,7 +214,7 @@ public static class LevelCheck
                       $"budget {o.budget} pieces, {o.workers} workers: {took.TotalSeconds:0} s";
         Console.WriteLine(summary);
         foreach (var b in blocks.Where(b => b.skill == "regular"))
-            Console.WriteLine($"  {b.first}-{b.last} regular: lost {b.all.lossRate:P0}, median {b.all.median}");
+            Console.WriteLine($"  {b.first}-{b.last} regular: lost {b.all.lossRate:P1}, median {b.all.median}");
         foreach (var r in rules) Console.WriteLine((r.ok ? "  ok   " : "  FAIL ") + r.text);
         if (!string.IsNullOrEmpty(o.chart)) chart(o.chart, stats, skills);
         if (!string.IsNullOrEmpty(o.report)) writeReport(o, stats, blocks, rules, skills, summary);
@@ -288,12 +288,13 @@ public static class LevelCheck
         sb.AppendLine("real stage and arcade modes, continues declined, by a player that plays as a person does: it reads");
         sb.AppendLine("a new piece for a reaction time, then presses at most so many keys a second (turns first, side");
         sb.AppendLine("steps next, then the drop) while the stage's gravity and speed-ups keep running, and now and then");
-        sb.AppendLine("it slips (a random reachable placement). Three skill levels:");
+        sb.AppendLine("it slips (a random reachable placement), more often the faster the piece falls: the slip share");
+        sb.AppendLine("below is at one row a second and grows as 1 s / row time. Three skill levels:");
         sb.AppendLine();
         sb.AppendLine("| level | reaction | presses a second | slips | drop |");
         sb.AppendLine("|---|---|---|---|---|");
         foreach (var s in Skill.All.Where(s => skills.Contains(s.name)))
-            sb.AppendLine(string.Format(inv, "| {0} | {1:0.00} s | {2:0} | {3:0%} of pieces | {4} |", s.name, s.reactionSeconds, s.inputsPerSecond, s.slips, s.hardDrop ? "hard drop" : "soft drop, one row a press"));
+            sb.AppendLine(string.Format(inv, "| {0} | {1:0.00} s | {2:0} | {3:0.0%} of pieces | {4} |", s.name, s.reactionSeconds, s.inputsPerSecond, s.slips, s.hardDrop ? "hard drop" : "soft drop, one row a press"));
         sb.AppendLine();
         sb.AppendLine("A try is lost when the stack tops out or the budget of pieces is spent. Made with");
         sb.AppendLine();

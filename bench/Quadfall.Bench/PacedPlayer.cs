@@ -8,11 +8,12 @@ namespace Quadfall.Bench;
 
 /// <summary>How a person of one skill plays: how long a new piece takes to read, how many key
 /// presses a second the hands manage, how often the choice is a slip (a random reachable
-/// placement), and whether the piece is hard-dropped once in place or pushed down with soft drops.</summary>
+/// placement) at a gravity of one row a second (hurried, more often: the share grows as the row
+/// time shrinks), and whether the piece is hard-dropped once in place or pushed down with soft drops.</summary>
 public sealed record Skill(string name, double reactionSeconds, double inputsPerSecond, double slips, bool hardDrop)
 {
-    public static readonly Skill Casual = new("casual", 0.70, 4.0, 0.05, false);
-    public static readonly Skill Regular = new("regular", 0.45, 7.0, 0.02, true);
+    public static readonly Skill Casual = new("casual", 0.70, 4.0, 0.03, false);
+    public static readonly Skill Regular = new("regular", 0.45, 7.0, 0.012, true);
     public static readonly Skill Expert = new("expert", 0.25, 12.0, 0.0, true);
     public static readonly Skill[] All = { Casual, Regular, Expert };
 
@@ -38,11 +39,17 @@ public sealed class PacedPlayer : Behaviour
     /// <summary>Called when a piece is about to be chosen, to set the evaluator's goal terms.</summary>
     public Action<PacedPlayer> beforePlan;
 
-    public int piecesPlaced, presses, replans;
+    /// <summary>Called at every press with the seconds since the piece appeared and the press's
+    /// number for this piece (1, 2 …).</summary>
+    public Action<double, int> pressed;
+
+    /// <summary>Landings, presses, new choices after a blocked press, and pieces that landed before
+    /// they got where they were meant to go (gravity was faster than the hands).</summary>
+    public int piecesPlaced, presses, replans, landedEarly;
     public Placement plan;
     public bool hasPlan;
 
-    private bool _waitingForPiece = true, _wasPark, _gaveUp;
+    private bool _waitingForPiece = true, _wasPark, _gaveUp, _inPlace;
     private double _clock;
     private int _pressesThisPiece, _replansThisPiece;
 
@@ -51,7 +58,6 @@ public sealed class PacedPlayer : Behaviour
         var p = c.gameObject.AddComponent<PacedPlayer>();
         p.target = c;
         p.skill = skill;
-        p.search.randomness = skill.slips;
         p.search.Seed(seed);
         return p;
     }
@@ -66,7 +72,11 @@ public sealed class PacedPlayer : Behaviour
 
     private void play(StageFieldController c)
     {
-        if (c.isPark && !_wasPark) piecesPlaced++;
+        if (c.isPark && !_wasPark)
+        {
+            piecesPlaced++;
+            if (hasPlan && !_inPlace) landedEarly++;
+        }
         _wasPark = c.isPark;
         if (UIModal.AnyShown) { _waitingForPiece = true; return; } // adverts are off in these runs
         if (c.gameEnd)
@@ -82,6 +92,7 @@ public sealed class PacedPlayer : Behaviour
             _waitingForPiece = false;
             hasPlan = false;
             _gaveUp = false;
+            _inPlace = false;
             _clock = -skill.reactionSeconds;
             _pressesThisPiece = 0;
             _replansThisPiece = 0;
@@ -101,8 +112,10 @@ public sealed class PacedPlayer : Behaviour
     private bool press(StageFieldController c)
     {
         if (!read(c, out int num, out int rot, out _, out int col)) return false;
+        if (rot == plan.rotNum && col == plan.originCol) _inPlace = true;
         _pressesThisPiece++;
         presses++;
+        pressed?.Invoke(_clock + skill.reactionSeconds, _pressesThisPiece);
         if (rot != plan.rotNum)
         {
             c.ROTATE_PRESS();
@@ -135,6 +148,7 @@ public sealed class PacedPlayer : Behaviour
     {
         if (!read(c, out int num, out int rot, out int row, out int col)) return false;
         beforePlan?.Invoke(this);
+        search.randomness = skill.slips / Math.Max(0.05, c.downTime);
         search.clockwise = Vars.rotate != 1;
         search.maxCol = c.wall_l != null ? maxColumnLeftOf(c.wall_l.localPosition.X) : col;
         search.minCol = c.wall_r != null ? minColumnRightOf(c.wall_r.localPosition.X) : col;

@@ -27,7 +27,7 @@ public static class PacedRun
 
     private static ulong botSeed(int seed, Skill skill) => (ulong)seed * 0x9E3779B97F4A7C15UL + (ulong)(skill.name.Length * 7919 + 1);
 
-    public static LevelRun.Result PlayStage(int stage, int seed, Skill skill, int budget)
+    public static LevelRun.Result PlayStage(int stage, int seed, Skill skill, int budget, Action<PacedPlayer> attached = null)
     {
         var host = newHost(seed);
         Vars.selectLevel = stage;
@@ -43,6 +43,7 @@ public static class PacedRun
             ev.wantRows = wantedRows(lm);
             if (ev.wantRows > 0) ev.wellColumn = LevelRun.KeepWell(lm.grid, ev.wellColumn);
         };
+        attached?.Invoke(p);
         return run(host, lm, p, budget, () => lm.gameEnd && !lm.isContinued && lm.clearRunning || Vars.levelArr[stage - 1] > 0);
     }
 

@@ -30,6 +30,7 @@ public static class StageDesigner
         int inChapter = (n - 1) % 100; // 0 .. 99
         if (inChapter >= 90 && inChapter <= 98) d += LevelPlan.ChapterRunBonus;
         if (inChapter == 99 || (inChapter == 0 && n > 1)) d -= LevelPlan.ChapterBreather;
+        d += LevelPlan.BlockAdjust[Math.Min(LevelPlan.BlockAdjust.Length - 1, (n - 1) / 100)];
         if (LevelPlan.StageAdjust.TryGetValue(n, out var adj)) d += adj;
         return Math.Clamp(d, 0, 1);
     }
@@ -98,7 +99,7 @@ public static class StageDesigner
             if (rest.Count > 0) second = PickGoal(rest, rng);
         }
         // A new thing is met small.
-        double gd = anyTheme ? d * 0.5 : d;
+        double gd = Math.Clamp((anyTheme ? d * 0.5 : d) + LevelPlan.BlockGoalAdjust[Math.Min(LevelPlan.BlockGoalAdjust.Length - 1, (n - 1) / 100)], 0, 1);
         design.theme = theme?.ToString() ?? (chainsTheme ? "chains" : risingTheme ? "rising rows" : droppedTheme ? "dropped cells" : "");
 
         // ----- hazards (drawn first: rising rows want a lower layout) -----
