@@ -35,7 +35,8 @@ double seconds = 10;
 int perProcess = 250, flood = 0;
 bool stall = false;
 string url = null, redis = null, logFile = null;
-var serverArgs = new List<string>();
+// Every bench client comes from 127.0.0.1: the per-address caps are off unless a run sets them.
+var serverArgs = new List<string> { "--Battle:MaxConnectionsPerAddress=0", "--Battle:MaxWaitingRoomsPerAddress=0" };
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])

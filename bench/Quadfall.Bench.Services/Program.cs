@@ -7,6 +7,7 @@ using Microsoft.AspNetCore.Builder;
 using Quadfall.Bench.Services;
 using Quadfall.Server;
 using Quadfall.Server.Services;
+using Quadfall.Services.Store;
 
 // Load run of the game-services API on loopback, in one process: for each database (SQLite file,
 // PostgreSQL) and each player count, N profiles are created through the API (each with one

@@ -14,6 +14,8 @@ var modes = new Dictionary<string, Func<string[], int>>(StringComparer.OrdinalIg
     ["levelcheck"] = LevelCheck.Run,
     ["soak"] = StageSoakBench.Run,
     ["stageselect"] = StageSelectBench.Run,
+    ["replay-fuzz"] = ReplayBench.Fuzz,
+    ["replay-check"] = ReplayBench.Check,
 };
 
 if (args.Length == 0 || !modes.TryGetValue(args[0], out var run))

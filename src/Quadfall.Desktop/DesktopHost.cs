@@ -6,14 +6,14 @@ using Quadfall.State;
 namespace Quadfall.Desktop;
 
 /// <summary>
-/// The window: one game frame per displayed frame. Each frame it sizes the view, hands the input
-/// to the game, runs the frame, feeds the audio, and draws the scene graph. With a screenshot file
-/// it renders a fixed number of frames at a fixed step, saves the picture and closes.
+/// The window. Each displayed frame it sizes the view, hands the input to the game, runs the model
+/// ticks that the real time since the last frame adds up to (always 1/60 s each, see
+/// <see cref="FixedStep"/>), feeds the audio, and draws the scene graph. With a screenshot file it
+/// renders a fixed number of frames, one tick each, saves the picture and closes.
 /// </summary>
 public sealed class DesktopHost
 {
     private readonly HostOptions _options;
-    private const float MaxFrameSeconds = 0.1f;
 
     public DesktopHost(HostOptions options) => _options = options;
 
@@ -81,27 +81,32 @@ public sealed class DesktopHost
             return 2;
         }
         SceneManager.LoadSceneNow(_options.Scene);
-        // The first screen fixed the layout for this shape; the view keeps it from now on.
-        float layoutAspect = view.Aspect;
 
         bool screenshot = _options.ScreenshotFile != null;
         bool counted = screenshot || _options.FramesGiven; // a fixed number of frames at a fixed step
         var meter = _options.FramesGiven ? new FrameMeter(_options.Frames) : null;
+        var clock = new FixedStep();
         bool hadFocus = false;
         int frame = 0, exit = 0;
         while (!Raylib.WindowShouldClose() && !Application.quitRequested)
         {
             meter?.BeginFrame();
-            view = ViewLayout.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), layoutAspect);
+            // The view is the whole window at every shape; the scenes lay themselves out again
+            // when its size changes.
+            view = ViewLayout.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             Screen.SetSize(view.Width, view.Height);
             if (!screenshot) FollowFocus(ref hadFocus);
             input.Feed(view);
 
-            float dt = counted ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
-            Engine.Frame(dt);
+            int ticks = counted ? 1 : clock.Advance(Raylib.GetFrameTime());
+            for (int t = 0; t < ticks; t++)
+            {
+                Engine.Frame(FixedStep.Tick);
+                if (t == 0) input.Consumed();
+                // Read from the game's input, so a quick tap counts here too.
+                if (Input.GetRawKeyDown(KeyCode.F11)) Raylib.ToggleBorderlessWindowed();
+            }
             ShowNotices();
-            // Read from the game's input, so a quick tap counts here too.
-            if (Input.GetRawKeyDown(KeyCode.F11)) Raylib.ToggleBorderlessWindowed();
             rayAudio?.Update();
             meter?.ModelDone();
 

@@ -218,7 +218,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         var temp = Path.Combine(Folder, $"{Path.GetFileName(FilePath)}.{Environment.ProcessId}-{Guid.NewGuid():N}.tmp");
         try
         {
-            Directory.CreateDirectory(Folder);
+            CreatePrivateFolder(Folder);
             if (_lockFile == null && !TakeLock())
             {
                 GoMemoryOnly($"another copy of the game is using {FilePath}", NoticeInUse);
@@ -231,13 +231,11 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
                 GoMemoryOnly($"{FilePath} is not a regular file", NoticeUnreadable);
                 return;
             }
-            using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            using (var fs = CreatePrivateFile(temp))
             {
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
             }
-            // Readable by this user only: the file keeps the game-services secret.
-            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(temp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
             File.Move(temp, FilePath, overwrite: true);
             FileKind.FlushFolder(Folder);
         }
@@ -251,6 +249,24 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
                 Tell(NoticeCannotWrite);
             }
         }
+    }
+
+    /// <summary>A new file readable by this user only from the moment it exists (it keeps the
+    /// game-services secret): the mode is given to the create call, not set after the writing.</summary>
+    public static FileStream CreatePrivateFile(string path)
+    {
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        return new FileStream(path, options);
+    }
+
+    /// <summary>The config folder, made for this user only when it is missing (a folder that
+    /// exists keeps its mode: the player may have chosen it).</summary>
+    public static void CreatePrivateFolder(string folder)
+    {
+        if (Directory.Exists(folder)) return;
+        if (OperatingSystem.IsWindows()) Directory.CreateDirectory(folder);
+        else Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
     }
 
     public int GetInt(string key)

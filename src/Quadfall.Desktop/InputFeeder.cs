@@ -63,8 +63,9 @@ public sealed class InputFeeder
     public void Feed(ViewLayout view)
     {
         // A key pressed and let go between two frames never shows as down; raylib still queues
-        // the press, and the game sees it held for this one frame.
-        _tapped.Clear();
+        // the press, and the game sees it held for its next tick. The model does not tick on every
+        // displayed frame (a fast display draws several frames per tick), so a tap is kept until a
+        // tick has seen it.
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) _tapped.Add((KeyboardKey)k);
         foreach (var (key, raylibKeys) in Keys)
         {
@@ -96,8 +97,18 @@ public sealed class InputFeeder
 
         Input.AddScroll(Raylib.GetMouseWheelMove());
         var m = Raylib.GetMousePosition();
-        Input.SetPointer(view.ToView(m.X, m.Y), Raylib.IsMouseButtonDown(MouseButton.Left));
+        _clicked |= Raylib.IsMouseButtonPressed(MouseButton.Left);
+        Input.SetPointer(view.ToView(m.X, m.Y), Raylib.IsMouseButtonDown(MouseButton.Left) || _clicked);
     }
+
+    /// <summary>A model tick has seen this input: taps and clicks that were kept for it are done.</summary>
+    public void Consumed()
+    {
+        _tapped.Clear();
+        _clicked = false;
+    }
+
+    private bool _clicked;
 
     private readonly bool[] _padHeld = new bool[(int)KeyCode.Count];
     private readonly HashSet<KeyboardKey> _tapped = new();

@@ -95,7 +95,7 @@ public sealed class SceneRenderer
 
     private void DrawTree(GameObject o, int level)
     {
-        if (o.IsDestroyed || !o.activeSelf) return;
+        if (o.IsDestroyed || !o.activeSelf || ParkedAside.IsParked(o)) return;
         var comps = o.Components;
         for (int i = 0; i < comps.Count; i++)
         {

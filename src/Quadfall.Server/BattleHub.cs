@@ -19,6 +19,8 @@ public sealed class BattleHub : Hub<IBattleClient>
 {
     public const string RefusedPrefix = "Refused: ";
     const string OverRate = "a call over the call rate";
+    /// <summary>The refusal of a room over the waiting rooms of one address (a client waits and searches again).</summary>
+    public const string TooManyWaiting = "a new room while this address has too many rooms waiting";
 
     readonly IRoomRegistry registry;
     readonly BattleOptions options;
@@ -35,6 +37,7 @@ public sealed class BattleHub : Hub<IBattleClient>
     {
         var session = registry.AddSession(Context.ConnectionId);
         session.Abort = Context.Abort;
+        session.Address = AddressLimits.KeyOf(Context.GetHttpContext());
         await Clients.Caller.ConnectedToMaster();
     }
 
@@ -88,6 +91,7 @@ public sealed class BattleHub : Hub<IBattleClient>
             {
                 // the connection went while this call waited for the room: take the place back
                 if (!session.TryEnter(room)) { room.Remove(session); return null; }
+                session.Created = false;
                 int count = room.PlayerCount;
                 // The joiner hears it is in before the others hear of it, so it is ready for
                 // whatever the master sends in answer.
@@ -108,11 +112,15 @@ public sealed class BattleHub : Hub<IBattleClient>
         if (session.Room != null) return Refuse(session, "a new room while already in a room");
         if (maxPlayers < 2 || maxPlayers > options.MaxRoomPlayers)
             return Refuse(session, "a room size of " + maxPlayers);
+        if (options.MaxWaitingRoomsPerAddress > 0
+            && await registry.CountWaitingRoomsFrom(session.Address) >= options.MaxWaitingRoomsPerAddress)
+            return Refuse(session, TooManyWaiting);
 
         await using var use = await registry.CreateRoomForUse(maxPlayers);
         use.Room.TryAdd(session);
         // the connection went while this call waited: the room, empty again, is dropped on release
         if (!session.TryEnter(use.Room)) { use.Room.Remove(session); return null; }
+        session.Created = true;
         Send(session, Clients.Caller.JoinedRoom(true, 1));
         return null;
     }
@@ -195,6 +203,7 @@ public sealed class BattleHub : Hub<IBattleClient>
         await using var use = await registry.GetRoomForUse(session.Room);
         var room = use.Room;
         session.Room = null;
+        session.Created = false;
         if (room == null || !room.Remove(session)) return false;
         int count = room.PlayerCount;
         foreach (var m in room.Members) Send(m, Clients.Client(m.ConnectionId).PlayerLeft(count));

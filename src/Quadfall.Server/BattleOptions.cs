@@ -54,6 +54,15 @@ public sealed class BattleOptions
     /// <summary>A connection that has not taken what the server wrote to it for this long is dropped.</summary>
     public double StalledReaderSeconds { get; set; } = 5;
 
+    /// <summary>Battle connections one client address may hold on a node at once (0: no cap).</summary>
+    public int MaxConnectionsPerAddress { get; set; } = 16;
+
+    /// <summary>Rooms waiting alone for a partner that the connections of one client address may have open at once (0: no cap).</summary>
+    public int MaxWaitingRoomsPerAddress { get; set; } = 4;
+
+    /// <summary>Connections the whole node takes at once (Kestrel's limits, counted apart for WebSockets and plain HTTP; 0: no cap).</summary>
+    public int MaxConnections { get; set; } = 20000;
+
     /// <summary>Run socket work inline on the IO threads (lower relay latency under load).</summary>
     public bool InlineScheduling { get; set; } = false;
 

@@ -37,8 +37,10 @@ public static class BattleServer
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.AddServerHeader = false;
-            k.Limits.MaxConcurrentConnections = null;
-            k.Limits.MaxConcurrentUpgradedConnections = null;
+            // The whole node's connections: WebSockets count apart from plain HTTP ones in Kestrel.
+            long? most = options.MaxConnections > 0 ? options.MaxConnections : null;
+            k.Limits.MaxConcurrentConnections = most;
+            k.Limits.MaxConcurrentUpgradedConnections = most;
             // A TCP connection that sends no request (or none after the last) is closed after the
             // client timeout, like a silent SignalR connection, instead of Kestrel's two minutes.
             var idle = TimeSpan.FromSeconds(options.ClientTimeoutSeconds);
@@ -58,6 +60,7 @@ public static class BattleServer
             hub.MaximumReceiveMessageSize = Math.Max(32 * 1024, options.MaxMessageBytes * 8L + 1024);
             hub.MaximumParallelInvocationsPerClient = 1;
         });
+        builder.Services.AddSingleton<AddressLimits>();
         if (string.IsNullOrWhiteSpace(options.Redis))
             builder.Services.AddSingleton<IRoomRegistry, InMemoryRoomRegistry>();
         else
@@ -69,12 +72,15 @@ public static class BattleServer
         // the registry (and its Redis connection, when there is one) is made now, not by the first
         // players, who would otherwise all wait on one connection attempt
         app.Services.GetRequiredService<IRoomRegistry>();
+        var limits = app.Services.GetRequiredService<AddressLimits>();
+        app.Use(limits.HttpGate(HubPath));
         app.UseWebSockets();
         var silence = TimeSpan.FromSeconds(options.ClientTimeoutSeconds);
         app.MapConnections(HubPath, new HttpConnectionDispatcherOptions
         {
             Transports = HttpTransportType.WebSockets | HttpTransportType.ServerSentEvents | HttpTransportType.LongPolling,
         }, connection => connection
+            .Use(limits.Middleware)
             .Use(next => SilenceWatch.Middleware(next, silence, TimeSpan.FromSeconds(options.StalledReaderSeconds)))
             .UseHub<BattleHub>());
         app.MapGet("/", () => "Quadfall battle service. SignalR hub at " + HubPath + ".");

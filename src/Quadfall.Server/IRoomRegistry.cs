@@ -43,6 +43,9 @@ public interface IRoomRegistry
         return ValueTask.CompletedTask;
     }
 
+    /// <summary>The rooms a client address created that still wait alone for a partner (its waiting-room cap).</summary>
+    ValueTask<int> CountWaitingRoomsFrom(string address);
+
     /// <summary>Rooms alive now.</summary>
     int RoomCount { get; }
 

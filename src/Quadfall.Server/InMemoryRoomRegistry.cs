@@ -13,10 +13,10 @@ public sealed class InMemoryRoomRegistry : IRoomRegistry
     readonly SessionTable sessions;
     long nextRoomId;
 
-    public InMemoryRoomRegistry(IOptions<BattleOptions> options)
+    public InMemoryRoomRegistry(IOptions<BattleOptions> options, BattleClock clock = null)
     {
         this.options = options.Value;
-        sessions = new SessionTable(this.options);
+        sessions = new SessionTable(this.options, clock: clock?.Time);
     }
 
     public int RoomCount => rooms.Count;
@@ -25,6 +25,15 @@ public sealed class InMemoryRoomRegistry : IRoomRegistry
     public PlayerSession AddSession(string connectionId) => sessions.Add(connectionId);
     public PlayerSession GetSession(string connectionId) => sessions.Get(connectionId);
     public PlayerSession RemoveSession(string connectionId) => sessions.Remove(connectionId);
+
+    /// <summary>Read without holding the rooms: a cap needs no exact count at the very moment of a join.</summary>
+    public ValueTask<int> CountWaitingRoomsFrom(string address)
+    {
+        int n = 0;
+        foreach (var room in sessions.CreatedRoomsFrom(address))
+            if (!room.Destroyed && room.IsOpen && room.PlayerCount == 1) n++;
+        return ValueTask.FromResult(n);
+    }
 
     public async ValueTask<RoomUsage> CreateRoomForUse(int maxPlayers)
     {

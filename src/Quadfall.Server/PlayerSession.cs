@@ -25,6 +25,12 @@ public sealed class PlayerSession
     /// <summary>The room this connection is in, or null.</summary>
     public Room Room { get; set; }
 
+    /// <summary>The client address of the connection (its caps are counted per address).</summary>
+    public string Address { get; set; } = "?";
+
+    /// <summary>The connection created the room it is in (a room waiting for a partner counts against its address).</summary>
+    public bool Created { get; set; }
+
     /// <summary>The connection asked for RoomMessage (with the own flag) instead of MessageReceived.</summary>
     public bool OwnFlag { get; set; }
 

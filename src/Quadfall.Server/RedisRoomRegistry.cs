@@ -81,10 +81,10 @@ return 1";
     readonly string node = Guid.NewGuid().ToString("N")[..8];
     long nextToken;
 
-    public RedisRoomRegistry(IOptions<BattleOptions> options, IConnectionMultiplexer redis)
+    public RedisRoomRegistry(IOptions<BattleOptions> options, IConnectionMultiplexer redis, BattleClock clock = null)
     {
         this.options = options.Value;
-        sessions = new SessionTable(this.options, node);
+        sessions = new SessionTable(this.options, node, clock?.Time);
         db = redis.GetDatabase();
     }
 
@@ -94,6 +94,23 @@ return 1";
     public PlayerSession AddSession(string connectionId) => sessions.Add(connectionId);
     public PlayerSession GetSession(string connectionId) => sessions.Get(connectionId);
     public PlayerSession RemoveSession(string connectionId) => sessions.Remove(connectionId);
+
+    /// <summary>The rooms this node's connections of that address created, read from Redis in one batch (a joiner may be on another node).</summary>
+    public async ValueTask<int> CountWaitingRoomsFrom(string address)
+    {
+        var rooms = sessions.CreatedRoomsFrom(address);
+        if (rooms.Count == 0) return 0;
+        var batch = db.CreateBatch();
+        var looks = rooms.Select(r => batch.HashGetAsync(RoomKey(r.Id), new RedisValue[] { "open", "members" })).ToList();
+        batch.Execute();
+        int n = 0;
+        foreach (var look in looks)
+        {
+            var f = await look.ConfigureAwait(false);
+            if (f[0] == "1" && !f[1].IsNullOrEmpty && !((string)f[1]).Contains(';')) n++;
+        }
+        return n;
+    }
 
     public async ValueTask<RoomUsage> CreateRoomForUse(int maxPlayers)
     {

@@ -35,30 +35,18 @@ public class HostFilesTests
         Assert.Equal(want, ConfigLocations.PrefsFile(option, k => env.GetValueOrDefault(k)));
     }
 
+    /// <summary>No black bands at any shape: the game's UI space follows the window and is drawn
+    /// over all of it, also after a resize to another shape.</summary>
     [Theory]
-    [InlineData(1037, 1728, 0, 1037)]   // portrait: the whole window
-    [InlineData(1152, 1280, 0, 1152)]   // exactly the widest shape allowed
-    [InlineData(1920, 1080, 474, 972)]   // landscape: black sides
-    public void The_view_is_letterboxed_only_when_the_window_is_much_wider_than_tall(int w, int h, int x, int viewWidth)
+    [InlineData(1037, 1728)]   // portrait
+    [InlineData(1920, 1080)]   // landscape
+    [InlineData(2560, 1080)]   // very wide
+    [InlineData(500, 1400)]    // very narrow
+    public void The_view_is_the_whole_window_at_every_shape(int w, int h)
     {
         var v = ViewLayout.For(w, h);
-        Assert.Equal((x, 0, viewWidth, h), (v.X, v.Y, v.Width, v.Height));
-    }
-
-    /// <summary>Once the game has laid itself out for the first view's shape, a resized window
-    /// keeps that shape: bands at the sides when wider, above and below when narrower, so the
-    /// layout is never cut off (and the pad's touch area, worked out from that shape, stays on
-    /// its picture).</summary>
-    [Theory]
-    [InlineData(1000, 700, 290, 0, 420, 700)]    // wider: black sides
-    [InlineData(500, 1400, 0, 283, 500, 833)]    // narrower: black bands above and below
-    [InlineData(720, 1200, 0, 0, 720, 1200)]     // the same shape: the whole window
-    public void A_resized_window_keeps_the_shape_the_game_started_with(int w, int h, int x, int y, int vw, int vh)
-    {
-        var v = ViewLayout.For(w, h, ViewLayout.For(720, 1200).Aspect);
-        Assert.Equal((x, y, vw, vh), (v.X, v.Y, v.Width, v.Height));
-        var bottomLeft = v.ToView(v.X, v.Y + v.Height);
-        Assert.Equal(System.Numerics.Vector2.Zero, bottomLeft);
+        Assert.Equal((0, 0, w, h), (v.X, v.Y, v.Width, v.Height));
+        Assert.Equal(System.Numerics.Vector2.Zero, v.ToView(0, h));
     }
 
     [Fact]

@@ -53,7 +53,7 @@ public class ViewMappingTests
         (dest, _) = Portrait.Sprite(child.gameObject, child, 42, 42).Value;
         Assert.Equal((384 + 120 - 42f, 640 - 42f, 84f, 84f), R(dest));
 
-        // A letterboxed window: the view's own centre and scale.
+        // A landscape window: the view is the whole window, centred on it.
         var wide = new ViewMapping(ViewLayout.For(1920, 1080), 1280);
         (dest, _) = wide.Sprite(bottomLeft.gameObject, bottomLeft, 42, 42).Value;
         float k = 1080f / 1280f;

@@ -1,5 +1,6 @@
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.AspNetCore.SignalR.Client;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace Quadfall.Server.Tests;
 
@@ -39,19 +40,25 @@ public class AbuseTests
     [Fact]
     public async Task A_flood_is_refused_while_real_play_and_other_rooms_go_on()
     {
-        await using var server = await LiveServer.Start("Battle:RateLimitPerSecond=10", "Battle:RateLimitBurst=40");
+        // the call budgets run on a clock that stands still until the test moves it
+        var clock = new ManualClock();
+        await using var server = await LiveServer.Start(s => s.AddSingleton(new BattleClock(clock)),
+            "Battle:RateLimitPerSecond=10", "Battle:RateLimitBurst=40");
         var (a, b) = await TestPlayer.Pair(server, "Ann", "Bob");
         var (c, d) = await TestPlayer.Pair(server, "Cid", "Dan");
         await using var _a = a; await using var _b = b; await using var _c = c; await using var _d = d;
+        clock.Advance(60_000);   // the pairing's calls are paid back: every budget is full
 
         // a burst the size of a busy landing (bombs, garbage answers, the park) passes whole
         for (int i = 0; i < 20; i++) await c.Send("ATTACK$" + i + ",");
         for (int i = 0; i < 20; i++) Assert.Equal("ATTACK$" + i + ",", (await d.ExpectMessage()).Text);
 
-        int refused = 0;
+        // exactly the burst passes, not one call more
+        var refused = new List<int>();
         for (int i = 0; i < 300; i++)
-            if (await a.Connection.InvokeAsync<string>("SendToRoom", "PARK$" + i) is string r && r.StartsWith("Refused: ")) refused++;
-        Assert.InRange(refused, 200, 290);
+            if (await a.Connection.InvokeAsync<string>("SendToRoom", "PARK$" + i) is string r && r.StartsWith("Refused: ")) refused.Add(i);
+        Assert.Equal(Enumerable.Range(40, 260), refused);
+        for (int i = 0; i < 40; i++) Assert.Equal("PARK$" + i, (await b.ExpectMessage()).Text);
         Assert.True(server.Log.Contains("over the call rate"));
         Assert.DoesNotContain(server.Log.Lines, l => l.Contains("PARK$") || l.Contains("Ann"));
         Assert.Equal(HubConnectionState.Connected, a.Connection.State);
@@ -60,11 +67,13 @@ public class AbuseTests
         await c.Send("PARK$0,0,1|");
         Assert.Equal(("Cid", "PARK$0,0,1|"), await d.ExpectMessage());
 
-        // and the flooder's budget comes back
-        await Task.Delay(600);
-        await a.Send("END$lose");
-        string last = null;
-        while (last != "END$lose") last = (await b.ExpectMessage()).Text;
+        // and the flooder's budget comes back at its rate: one call per 100 ms
+        clock.Advance(99);
+        Assert.StartsWith("Refused: ", await a.Connection.InvokeAsync<string>("SendToRoom", "PARK$early"));
+        clock.Advance(1);
+        Assert.Null(await a.Connection.InvokeAsync<string>("SendToRoom", "END$lose"));
+        Assert.StartsWith("Refused: ", await a.Connection.InvokeAsync<string>("SendToRoom", "PARK$late"));
+        Assert.Equal("END$lose", (await b.ExpectMessage()).Text);
     }
 
     [Fact]

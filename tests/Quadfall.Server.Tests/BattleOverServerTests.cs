@@ -42,16 +42,92 @@ public class BattleOverServerTests(ITestOutputHelper output)
     /// both players under one nickname, which only works because each side knows its own messages
     /// by the server's flag, not by the name.
     /// </summary>
-    [Theory]
+    [Theory, Trait("Needs", "Redis")]
     [InlineData("Ann", "Ben")]
     [InlineData("Ann", "Ann")]
     public async Task Two_games_on_two_nodes_over_one_Redis_play_matches_to_a_result_and_agree_on_the_winner(string nameA, string nameB)
     {
-        using var redis = RedisServer.Start(); // fails and says why when redis-server cannot run here
+        using var redis = RedisServer.Start(); // Debian's redis-server when it runs here, else the in-process one
+        output.WriteLine("Redis: " + redis.Kind);
         var settings = QuickRate.Append("Battle:Redis=" + redis.Address).ToArray();
         await using var one = await LiveServer.Start(settings);
         await using var two = await LiveServer.Start(settings);
         await PlayMatches(one, two, nameA, nameB, matches: 3);
+    }
+
+    /// <summary>
+    /// Two games in a match, each on its own node of one Redis; the first game's node is killed
+    /// (SIGKILL). That game hears it at once: its match ends as "connection lost", counted neither
+    /// way, and it starts connecting again. The other game wins, told that the opponent's connection
+    /// was lost.
+    /// </summary>
+    [Fact, Trait("Needs", "Redis")]
+    public async Task A_node_killed_in_a_match_is_told_to_its_player_at_once_and_the_opponent_wins_by_the_lost_connection()
+    {
+        using var redis = RedisServer.Start();
+        output.WriteLine("Redis: " + redis.Kind);
+        var settings = QuickRate.Append("Battle:Redis=" + redis.Address).Append("Battle:NodeTimeoutSeconds=1.5").ToArray();
+        using var doomed = await ServerProcess.Start(settings);
+        await using var survivor = await LiveServer.Start(settings);
+
+        var host = new HeadlessHost(seed: 22);
+        SoundOutput.Device = new SilentSoundOutput();
+        var root = SceneKit.UIRootObject();
+        var sides = new List<(BattleManager side, SignalRMultiplayerService net)>();
+        foreach (var (name, x, url) in new[] { ("Ann", 5000f, doomed.HubUrl), ("Ben", 9000f, survivor.HubUrl) })
+        {
+            var side = MultiScene.BuildSide(root, name, new Vector3(x, 0, 0));
+            side.isLocalPlayer = false;
+            side.computerCard = PlayerCard.Local(name, null, 20, "de", 0, 0, 0);
+            var net = new SignalRMultiplayerService(url);
+            side.manager.service = net;
+            net.SetNickname(name);
+            net.Connect();
+            sides.Add((side, net));
+        }
+        var (a, na) = sides[0];
+        var (b, nb) = sides[1];
+        var clock = Stopwatch.StartNew();
+        async Task until(Func<bool> done, double seconds)
+        {
+            var end = clock.Elapsed.TotalSeconds + seconds;
+            while (!done())
+            {
+                Assert.True(clock.Elapsed.TotalSeconds < end, "not reached in time");
+                host.Step();
+                await Task.Delay(1);
+            }
+        }
+        try
+        {
+            await until(() => na.IsConnected && nb.IsConnected, 10);
+            a.findMatch();
+            await until(() => na.InRoom, 10);
+            b.findMatch();
+            await until(() => a.isStart && !a.gameEnd && b.isStart && !b.gameEnd, 15);
+
+            doomed.Kill();
+            var killed = clock.Elapsed;
+            await until(() => a.gameEnd, 5);
+            var told = clock.Elapsed - killed;
+            Assert.True(a.serverLost);
+            Assert.Equal((0, 0, 0), (a.winCount, a.loseCount, a.pointCount));
+            Assert.Equal("The connection to the battle server was lost. This match is not counted.", a.resultNote);
+            Assert.True(a.manager.reconnectAt > 0, "no new connection planned");
+
+            await until(() => b.gameEnd, 15);
+            Assert.True(b.wonThisMatch);
+            Assert.Equal("The opponent's connection was lost.", b.resultNote);
+            Assert.Equal((1, 0), (b.winCount, b.loseCount));
+            output.WriteLine($"the killed node's player was told after {told.TotalMilliseconds:0} ms, the other won after {(clock.Elapsed - killed).TotalSeconds:0.0} s");
+            Assert.True(told < TimeSpan.FromSeconds(2), "told after " + told);
+        }
+        finally
+        {
+            na.Disconnect();
+            nb.Disconnect();
+            for (int i = 0; i < 20; i++) { host.Step(); await Task.Delay(5); }
+        }
     }
 
     /// <summary>Two headless games, the first on <paramref name="nodeA"/> and the second on

@@ -52,6 +52,7 @@ public sealed class HeldRoomRegistry : IRoomRegistry
     }
 
     public PlayerSession AddSession(string connectionId) => inner.AddSession(connectionId);
+    public ValueTask<int> CountWaitingRoomsFrom(string address) => inner.CountWaitingRoomsFrom(address);
     public PlayerSession GetSession(string connectionId) => inner.GetSession(connectionId);
     public PlayerSession RemoveSession(string connectionId) => inner.RemoveSession(connectionId);
     public void Release(Room room) => inner.Release(room);

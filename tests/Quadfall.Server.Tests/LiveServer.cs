@@ -27,6 +27,9 @@ public sealed class LiveServer : IAsyncDisposable
             "--urls", "http://127.0.0.1:0",
             "--Battle:ClientTimeoutSeconds=2",
             "--Battle:KeepAliveSeconds=0.5",
+            // every test client comes from 127.0.0.1: the per-address caps are the caps test's own
+            "--Battle:MaxConnectionsPerAddress=0",
+            "--Battle:MaxWaitingRoomsPerAddress=0",
         };
         foreach (var s in settings) args.Add("--" + s);
         server.App = BattleServer.Create(args.ToArray(), b =>

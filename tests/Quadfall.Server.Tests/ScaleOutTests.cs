@@ -3,6 +3,7 @@ using Microsoft.AspNetCore.SignalR.Client;
 namespace Quadfall.Server.Tests;
 
 /// <summary>Two nodes of the battle service on one Redis (Battle:Redis), each player on its own node.</summary>
+[Trait("Needs", "Redis")]
 public class ScaleOutTests
 {
     [Fact]
@@ -76,42 +77,23 @@ public class ScaleOutTests
         string[] settings = { "Battle:Redis=" + redis.Address, "Battle:NodeTimeoutSeconds=1.5" };
         await using var one = await LiveServer.Start(settings);
         // the second node in a process of its own, so it can die for real
-        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Quadfall.Server.dll"), "--urls", "http://127.0.0.1:0",
-                     "--Battle:Redis=" + redis.Address, "--Battle:NodeTimeoutSeconds=1.5" })
-            psi.ArgumentList.Add(a);
-        using var node = System.Diagnostics.Process.Start(psi);
-        try
-        {
-            string url = null, line;
-            while (url == null && (line = await node.StandardOutput.ReadLineAsync()) != null)
-            {
-                int at = line.IndexOf("Now listening on: ", StringComparison.Ordinal);
-                if (at >= 0) url = line[(at + 18)..].Trim() + BattleServer.HubPath;
-            }
-            Assert.True(url != null, "the second node did not start");
-            _ = node.StandardOutput.ReadToEndAsync();
+        using var node = await ServerProcess.Start("Battle:Redis=" + redis.Address, "Battle:NodeTimeoutSeconds=1.5");
 
-            await using var ann = await TestPlayer.Connect(one, "Ann");
-            Assert.True(await ann.Enter());
-            var bob = new HubConnectionBuilder().WithUrl(url).Build();
-            await bob.StartAsync();
-            await bob.InvokeAsync("JoinRandomRoom");
-            Assert.Equal(new object[] { 2 }, await ann.Expect("PlayerEntered"));
+        await using var ann = await TestPlayer.Connect(one, "Ann");
+        Assert.True(await ann.Enter());
+        var bob = new HubConnectionBuilder().WithUrl(node.HubUrl).Build();
+        await bob.StartAsync();
+        await bob.InvokeAsync("JoinRandomRoom");
+        Assert.Equal(new object[] { 2 }, await ann.Expect("PlayerEntered"));
 
-            var clock = System.Diagnostics.Stopwatch.StartNew();
-            node.Kill();
-            Assert.Equal(new object[] { 1 }, await ann.Expect("PlayerLeft", TimeSpan.FromSeconds(15)));
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(8), "took " + clock.Elapsed);
-            // Ann is alone in her open room again: the next player finds it
-            await using var cid = await TestPlayer.Connect(one, "Cid");
-            Assert.False(await cid.Enter());
-            await bob.DisposeAsync();
-        }
-        finally
-        {
-            if (!node.HasExited) node.Kill();
-        }
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        node.Kill();
+        Assert.Equal(new object[] { 1 }, await ann.Expect("PlayerLeft", TimeSpan.FromSeconds(15)));
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(8), "took " + clock.Elapsed);
+        // Ann is alone in her open room again: the next player finds it
+        await using var cid = await TestPlayer.Connect(one, "Cid");
+        Assert.False(await cid.Enter());
+        await bob.DisposeAsync();
     }
 
     [Fact]

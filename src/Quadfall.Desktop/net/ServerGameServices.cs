@@ -13,13 +13,21 @@ namespace Quadfall.Desktop.Net;
 /// are the game's own panels. When the server cannot be reached the game plays on signed out,
 /// with a short notice.
 /// </summary>
-public sealed class ServerGameServices : IGameServices
+public sealed class ServerGameServices : IGameServices, ILeaderboardReader
 {
     public const string DefaultUrl = "http://127.0.0.1:5107";
     public const string OfflineToast = "OFFLINE: GAME SERVICES NOT REACHED";
 
     public readonly ServicesClient client;
     readonly ServerSavedGames saves;
+    /// <summary>The last sign-in failed because the server was not reached (not because the player said no).</summary>
+    public bool unreachable { get; private set; }
+    /// <summary>The name the player typed at the last sign-in prompt (kept for a local profile when the server is not reached).</summary>
+    public string typedName { get; private set; }
+    /// <summary>The name the prompt suggests (for example the local profile's); else the setting profile.name.</summary>
+    public Func<string> suggestName;
+    /// <summary>When set, a server that is not reached at sign-in is left to the caller to tell.</summary>
+    public bool quietWhenUnreachable;
     readonly List<Action<bool>> waiting = new();
     bool signingIn;
 
@@ -36,19 +44,16 @@ public sealed class ServerGameServices : IGameServices
         return !string.IsNullOrWhiteSpace(env) ? env.Trim() : Settings.Get("services.url", DefaultUrl).Trim();
     }
 
-    /// <summary>The desktop's game services. The address is read when the services start (after
-    /// the settings file and the player's own choices are in): our server, unless the setting
-    /// services is "local" (the recorder, for a computer that never goes online).</summary>
-    public static void Install() => AdMobManager.gameServicesProvider = Create;
-
-    public static IGameServices Create()
+    /// <summary>Our server at the configured address, or null when the setting services is "local"
+    /// or the address is no http address.</summary>
+    public static ServerGameServices Configured()
     {
-        if (Settings.Get("services", "server").Equals("local", StringComparison.OrdinalIgnoreCase)) return new LocalGameServices();
+        if (Settings.Get("services", "server").Equals("local", StringComparison.OrdinalIgnoreCase)) return null;
         var url = Url();
         if (!Uri.TryCreate(url, UriKind.Absolute, out var u) || (u.Scheme != "http" && u.Scheme != "https"))
         {
-            Debug.Log("services.url is not an http address; game services stay local");
-            return new LocalGameServices();
+            Debug.Log("services.url is not an http address; game services stay on this computer");
+            return null;
         }
         return new ServerGameServices(url);
     }
@@ -63,6 +68,8 @@ public sealed class ServerGameServices : IGameServices
     public void Authenticate(Action<bool> done)
     {
         if (isAuthenticated) { done?.Invoke(true); return; }
+        unreachable = false;
+        typedName = null;
         if (done != null) waiting.Add(done);
         if (signingIn) return;
         signingIn = true;
@@ -118,10 +125,11 @@ public sealed class ServerGameServices : IGameServices
 
     void AskForName()
     {
-        var suggestion = Settings.Get("profile.name", "").Trim();
+        var suggestion = suggestName?.Invoke() is { Length: > 0 } named ? named : Settings.Get("profile.name", "").Trim();
         ServicePanels.OpenSignIn(suggestion, onCode: UseLinkCode, onAnswer: name =>
         {
             if (name == null) { Finish(false); return; }
+            typedName = name;
             client.Send(HttpMethod.Post, "api/profiles", new { name }, signed: false, write: false, a =>
             {
                 var id = ServicesClient.Text(a.body, "playerId");
@@ -177,9 +185,14 @@ public sealed class ServerGameServices : IGameServices
         });
     }
 
+    /// <summary>Whether the server answers at all (the list of boards: no sign-in, nothing written).</summary>
+    public void Probe(Action<bool> reachable) =>
+        client.Send(HttpMethod.Get, "api/leaderboards", null, signed: false, write: false, a => reachable(a.ok));
+
     void Offline()
     {
-        Toast.Show(OfflineToast);
+        unreachable = true;
+        if (!quietWhenUnreachable) Toast.Show(OfflineToast);
         Finish(false);
     }
 
@@ -225,11 +238,27 @@ public sealed class ServerGameServices : IGameServices
         return null;
     }
 
-    public void ReportScore(long score, string leaderboardId, Action<bool> done = null)
+    public void ReportScore(long score, string leaderboardId, Action<bool> done = null) => SubmitToBoard(BoardOf(leaderboardId), score, done);
+
+    /// <summary>A score to one of the server's boards (by its name: classic, arcade ...).</summary>
+    public void SubmitToBoard(string board, long score, Action<bool> done = null)
     {
-        var board = BoardOf(leaderboardId);
         if (!isAuthenticated || board == null) { done?.Invoke(false); return; }
-        client.Send(HttpMethod.Post, $"api/leaderboards/{board}/scores", new { score }, signed: true, write: true, a => done?.Invoke(a.ok));
+        // A score of one game goes with the game's replay: the server plays it before it takes the score.
+        var mode = board switch
+        {
+            "classic" or "combined" or "all" => Quadfall.Replays.ReplayMode.Classic,
+            "arcade" => Quadfall.Replays.ReplayMode.Arcade,
+            _ => (Quadfall.Replays.ReplayMode?)null,
+        };
+        if (mode == null)
+        {
+            client.Send(HttpMethod.Post, $"api/leaderboards/{board}/scores", new { score }, signed: true, write: true, a => done?.Invoke(a.ok));
+            return;
+        }
+        var replay = Quadfall.Replays.ReplayRecorder.ReplayFor(mode.Value, board == "combined" ? score / 1000 : score);
+        client.Send(HttpMethod.Post, $"api/leaderboards/{board}/scores",
+            new { score, replay = replay == null ? null : Convert.ToBase64String(replay) }, signed: true, write: true, a => done?.Invoke(a.ok));
     }
 
     public void ReportProgress(string achievementId, double percent, Action<bool> done = null)
@@ -306,4 +335,16 @@ public sealed class ServerGameServices : IGameServices
     }
 
     public void SetPopupPosition(AdPosition position) { }
+
+    /// <summary>The battle's ranking list: the top rows of a board (empty when it cannot be read).</summary>
+    public void LoadScores(string leaderboardId, int maxRows, Action<IReadOnlyList<LeaderboardEntry>> done)
+    {
+        var board = BoardOf(leaderboardId);
+        if (board == null || maxRows <= 0) { MainThread.Post(() => done?.Invoke(Array.Empty<LeaderboardEntry>())); return; }
+        client.Send(HttpMethod.Get, $"api/leaderboards/{board}?count={Math.Min(maxRows, 100)}", null, signed: isAuthenticated, write: false, a =>
+        {
+            var view = a.ok && a.body.ValueKind == JsonValueKind.Object ? ReadBoard(board, a.body) : new LeaderboardView();
+            done?.Invoke(view.rows.Select(r => new LeaderboardEntry((int)r.rank, r.score, r.name, -1, "null")).ToArray());
+        });
+    }
 }

@@ -86,6 +86,9 @@ public sealed class ServerSavedGames : ISavedGames
         });
     }
 
+    public void Exists(string fileName, Action<bool> done) =>
+        List((ok, list) => done?.Invoke(ok && list.Any(g => g.fileName == fileName)));
+
     public void Read(SavedGame game, Action<bool, byte[]> done)
     {
         if (game == null || !owner.isAuthenticated) { done?.Invoke(false, null); return; }

@@ -120,7 +120,24 @@ public sealed class SignalRMultiplayerService : MultiplayerClient
 
     public override void JoinRandomRoom() => Enqueue(c => c.InvokeAsync("JoinRandomRoom"));
 
-    public override void CreateRoom(int maxPlayers) => Enqueue(c => c.InvokeAsync("CreateRoom", maxPlayers));
+    /// <summary>The text a refused room creation is reported under (MessageRefused).</summary>
+    public const string CreateRoomCall = "CreateRoom";
+
+    /// <summary>Creates the room; a refusal (this address has too many rooms waiting, say) is reported, not lost.</summary>
+    public override void CreateRoom(int maxPlayers)
+    {
+        int gen = generation;
+        Enqueue(async c =>
+        {
+            string refusal = await c.InvokeAsync<string>("CreateRoom", maxPlayers).ConfigureAwait(false);
+            if (string.IsNullOrEmpty(refusal)) return;
+            Post(gen, () =>
+            {
+                Debug.Log("battle server: " + refusal);
+                RaiseMessageRefused(CreateRoomCall, refusal);
+            });
+        });
+    }
 
     public override void CloseRoom() => Enqueue(c => c.InvokeAsync("CloseRoom"));
 

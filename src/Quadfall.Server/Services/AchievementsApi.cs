@@ -1,4 +1,4 @@
-using Microsoft.EntityFrameworkCore;
+using Quadfall.Services.Store;
 
 namespace Quadfall.Server.Services;
 
@@ -6,7 +6,6 @@ namespace Quadfall.Server.Services;
 public static class AchievementsApi
 {
     public sealed record ProgressRequest(double percent);
-    public sealed record View(string id, string name, int score, bool unlocked, long? unlockedAt);
 
     public static IEndpointRouteBuilder MapAchievementsApi(this IEndpointRouteBuilder app)
     {
@@ -16,30 +15,14 @@ public static class AchievementsApi
         return app;
     }
 
-    static async Task<View[]> ViewsOf(ServicesDb db, string playerId, CancellationToken ct)
-    {
-        var mine = await db.Achievements.AsNoTracking().Where(a => a.PlayerId == playerId)
-            .ToDictionaryAsync(a => a.Achievement, a => a.UnlockedAt, ct);
-        return ScoreAchievements.All
-            .Select(a => new View(a.id, a.name, a.score, mine.ContainsKey(a.id), mine.TryGetValue(a.id, out var t) ? t : null))
-            .ToArray();
-    }
+    static async Task<IResult> List(HttpContext http, ServicesDb db, ServicesStore store, CancellationToken ct) =>
+        Results.Ok(await store.Achievements(db, PlayerAuth.Current(http).Id, ct));
 
-    static async Task<IResult> List(HttpContext http, ServicesDb db, CancellationToken ct) =>
-        Results.Ok(await ViewsOf(db, PlayerAuth.Current(http).Id, ct));
-
-    static async Task<IResult> Report(string id, ProgressRequest body, HttpContext http, ServicesDb db, CancellationToken ct)
+    static async Task<IResult> Report(string id, ProgressRequest body, HttpContext http, ServicesDb db, ServicesStore store, CancellationToken ct)
     {
         if (!ScoreAchievements.Exists(id)) return ApiErrors.NotFound("no such achievement");
         if (body == null || double.IsNaN(body.percent) || body.percent < 0 || body.percent > 100)
             return ApiErrors.Range("progress is a percentage from 0 to 100");
-        var playerId = PlayerAuth.Current(http).Id;
-        if (body.percent >= 100 && !await db.Achievements.AnyAsync(a => a.PlayerId == playerId && a.Achievement == id, ct))
-        {
-            db.Achievements.Add(new AchievementUnlock { PlayerId = playerId, Achievement = id, UnlockedAt = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() });
-            try { await db.SaveChangesAsync(ct); }
-            catch (DbUpdateException) { db.ChangeTracker.Clear(); /* unlocked by a racing report: the first date stays */ }
-        }
-        return Results.Ok((await ViewsOf(db, playerId, ct)).First(a => a.id == id));
+        return Results.Ok(await store.ReportProgress(db, PlayerAuth.Current(http).Id, id, body.percent, ct));
     }
 }

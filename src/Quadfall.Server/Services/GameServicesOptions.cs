@@ -46,6 +46,23 @@ public sealed class GameServicesOptions
     /// <summary>... and per hour.</summary>
     public int SignUpsPerHour { get; set; } = 20;
 
+    /// <summary>A score on a board of single games (classic, combined, all, arcade) must carry its
+    /// game's replay, which the server plays before it takes the score. Off: a score without one is
+    /// taken as it is (a score with one is still checked).</summary>
+    public bool RequireReplays { get; set; } = true;
+
+    /// <summary>Largest replay that a score may carry, bytes (a three-minute game is about 1 KB).</summary>
+    public int MaxReplayBytes { get; set; } = 64 * 1024;
+
+    /// <summary>Bytes of replay a player may keep on the server (one replay per board: the best's).</summary>
+    public int MaxReplayStorageBytes { get; set; } = 256 * 1024;
+
+    /// <summary>The most a replay's check may cost: pieces placed ...</summary>
+    public int ReplayMaxPieces { get; set; } = 20_000;
+
+    /// <summary>... and CPU time, milliseconds.</summary>
+    public int ReplayMaxMilliseconds { get; set; } = 2_000;
+
     /// <summary>Most rows one leaderboard page may ask for.</summary>
     public int MaxPageRows { get; set; } = 100;
 }

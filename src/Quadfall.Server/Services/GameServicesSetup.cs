@@ -3,6 +3,7 @@ using Microsoft.AspNetCore.Http.Features;
 using Microsoft.EntityFrameworkCore;
 using Microsoft.EntityFrameworkCore.Diagnostics;
 using Microsoft.Extensions.Options;
+using Quadfall.Services.Store;
 
 namespace Quadfall.Server.Services;
 
@@ -31,7 +32,12 @@ public static class GameServicesSetup
             // generated model snapshot to compare it with.
             db.ConfigureWarnings(w => w.Ignore(RelationalEventId.PendingModelChangesWarning));
         });
+        // A body that does not bind (no JSON, a member of the wrong kind) throws, so that the /api
+        // pipeline below answers it in the API's own form instead of an empty 400.
+        builder.Services.Configure<RouteHandlerOptions>(r => r.ThrowOnBadRequest = true);
+        builder.Services.AddSingleton<ServicesStore>();
         builder.Services.AddSingleton<PlayerRateLimits>();
+        builder.Services.AddSingleton<ReplayVerifier>();
         builder.Services.AddHostedService<NoncePurge>();
         builder.Services.AddRateLimiter(r =>
         {
@@ -58,22 +64,33 @@ public static class GameServicesSetup
         return Path.Combine(folder, SqliteFileName);
     }
 
+    /// <summary>What a request that could not be read is told: its status, and where the JSON went wrong.</summary>
+    static IResult Refusal(BadHttpRequestException e)
+    {
+        if (e.StatusCode == StatusCodes.Status413PayloadTooLarge) return ApiErrors.TooLarge("the request is too large");
+        var at = (e.InnerException as System.Text.Json.JsonException)?.Path;
+        var why = "the body is not the JSON this call takes" + (string.IsNullOrEmpty(at) || at == "$" ? "" : $" (at {at})");
+        return Results.Json(new ApiErrors.Error(why), statusCode: e.StatusCode);
+    }
+
     public static WebApplication MapGameServices(this WebApplication app)
     {
         using (var scope = app.Services.CreateScope())
         {
             var db = scope.ServiceProvider.GetRequiredService<ServicesDb>();
             // creates the SQLite file (in write-ahead mode) or the PostgreSQL database when missing
-            db.Database.Migrate();
+            ServicesStore.Migrate(db);
         }
 
         var o = app.Services.GetRequiredService<IOptions<GameServicesOptions>>().Value;
         long small = o.MaxRequestBytes;
         // base64 grows by a third; JSON adds a little
         long saves = (o.MaxSaveBytes + (long)o.MaxCoverBytes) * 4 / 3 + 1024;
+        long scores = o.MaxReplayBytes * 4L / 3 + 1024; // a score carries its game's replay
         app.UseWhen(http => http.Request.Path.StartsWithSegments("/api"), api => api.Use(async (http, next) =>
         {
-            long limit = http.Request.Path.StartsWithSegments("/api/saves") ? saves : small;
+            long limit = http.Request.Path.StartsWithSegments("/api/saves") ? saves
+                : http.Request.Path.StartsWithSegments("/api/leaderboards") ? Math.Max(small, scores) : small;
             if (http.Request.ContentLength > limit)
             {
                 await ApiErrors.TooLarge($"the request is larger than {limit} bytes").ExecuteAsync(http);
@@ -82,7 +99,14 @@ public static class GameServicesSetup
             // a body without a length (chunked) is cut off at the same size
             var size = http.Features.Get<IHttpMaxRequestBodySizeFeature>();
             if (size != null && !size.IsReadOnly) size.MaxRequestBodySize = limit;
-            await next(http);
+            try
+            {
+                await next(http);
+            }
+            catch (BadHttpRequestException e) when (!http.Response.HasStarted)
+            {
+                await Refusal(e).ExecuteAsync(http);
+            }
         }));
         app.UseRateLimiter();
 

@@ -1,4 +1,5 @@
-using Microsoft.EntityFrameworkCore;
+using System.Text.Json.Serialization;
+using Quadfall.Services.Store;
 using Microsoft.Extensions.Options;
 
 namespace Quadfall.Server.Services;
@@ -6,11 +7,12 @@ namespace Quadfall.Server.Services;
 /// <summary>Leaderboards: each player's best per board, ranked high to low (ties share a rank).</summary>
 public static class LeaderboardsApi
 {
-    public sealed record ScoreRequest(long score);
-    public sealed record Submitted(string board, long best, long rank, bool improved);
-    public sealed record Row(long rank, string name, long score, bool isMe);
-    public sealed record Mine(long rank, long score);
-    public sealed record Page(string board, long total, int offset, Row[] rows, Mine me);
+    /// <summary>A submission. The score must be there and be a JSON number: a missing or misspelt
+    /// member would otherwise read as 0, and the web defaults would take "12" for 12.</summary>
+    public sealed record ScoreRequest([property: JsonNumberHandling(JsonNumberHandling.Strict)] long? score, string replay = null);
+
+    /// <summary>A row's replay: whose, the score, the replay file (base64).</summary>
+    public sealed record RowReplay(string name, long score, byte[] replay);
 
     public static IEndpointRouteBuilder MapLeaderboardsApi(this IEndpointRouteBuilder app)
     {
@@ -18,37 +20,46 @@ public static class LeaderboardsApi
         api.MapGet("/", () => Results.Ok(Boards.All));
         api.MapGet("/{board}", Read);
         api.MapPost("/{board}/scores", Submit).RequirePlayer(Budget.Scores);
+        api.MapGet("/{board}/replays/{at:int}", RowReplayAt);
         return app;
     }
 
-    static async Task<IResult> Submit(string board, ScoreRequest body, HttpContext http, ServicesDb db, CancellationToken ct)
+    static async Task<IResult> Submit(string board, ScoreRequest body, HttpContext http, ServicesDb db, ServicesStore store, CancellationToken ct)
     {
         if (!Boards.Exists(board)) return ApiErrors.NotFound("no such leaderboard");
-        if (body == null) return ApiErrors.Bad("a score is needed");
-        var refusal = Boards.Refusal(board, body.score);
+        if (body?.score is not long score) return ApiErrors.Bad("the body needs a \"score\" member holding a whole number");
+        var refusal = Boards.Refusal(board, score);
         if (refusal != null) return ApiErrors.Range(refusal);
 
         var id = PlayerAuth.Current(http).Id;
-        long now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
-        // One statement, the same on SQLite and PostgreSQL: the row is written when it is new or
-        // better, so two racing submissions can never lower the best. The values are parameters.
-        bool improved = await db.Database.ExecuteSqlInterpolatedAsync($"""
-            INSERT INTO "Scores" ("Board", "PlayerId", "Score", "UpdatedAt") VALUES ({board}, {id}, {body.score}, {now})
-            ON CONFLICT ("Board", "PlayerId") DO UPDATE SET "Score" = excluded."Score", "UpdatedAt" = excluded."UpdatedAt"
-            WHERE excluded."Score" > "Scores"."Score"
-            """, ct) > 0;
-        long best = await db.Scores.Where(s => s.Board == board && s.PlayerId == id).Select(s => s.Score).FirstAsync(ct);
-        long rank = await RankOf(db, board, best, ct);
-        return Results.Ok(new Submitted(board, best, rank, improved));
+        // A score from one game carries the game's replay, and the server plays it before it takes the score.
+        byte[] replay = null;
+        var o = http.RequestServices.GetRequiredService<IOptions<GameServicesOptions>>().Value;
+        if (ReplayVerifier.ModeFor(board) != null && (o.RequireReplays || !string.IsNullOrEmpty(body.replay)))
+        {
+            if (string.IsNullOrEmpty(body.replay)) return ApiErrors.Range("a score on this board needs the replay of its game");
+            if (body.replay.Length > (o.MaxReplayBytes + 2) / 3 * 4) return ApiErrors.TooLarge($"a replay holds at most {o.MaxReplayBytes} bytes");
+            try { replay = Convert.FromBase64String(body.replay); }
+            catch (FormatException) { return ApiErrors.Bad("the replay is not base64"); }
+            if (await store.ReplayBytesOf(db, id, board, ct) + replay.Length > o.MaxReplayStorageBytes)
+                return ApiErrors.TooLarge($"the player's replays would pass the storage of {o.MaxReplayStorageBytes} bytes");
+            var why = await http.RequestServices.GetRequiredService<ReplayVerifier>().Check(board, score, replay, ct);
+            if (why != null) return ApiErrors.Range(why);
+        }
+        var submitted = await store.SubmitScore(db, id, board, score, ct);
+        if (replay != null && submitted.improved) await store.KeepReplay(db, id, board, score, replay, ct);
+        return Results.Ok(submitted);
     }
 
-    static Task<int> Higher(ServicesDb db, string board, long score, CancellationToken ct) =>
-        db.Scores.CountAsync(s => s.Board == board && s.Score > score, ct);
+    static async Task<IResult> RowReplayAt(string board, int at, ServicesDb db, ServicesStore store, CancellationToken ct)
+    {
+        if (!Boards.Exists(board)) return ApiErrors.NotFound("no such leaderboard");
+        if (at < 0) return ApiErrors.NotFound("no such row");
+        var row = await store.ReplayAt(db, board, at, ct);
+        return row is { } r ? Results.Ok(new RowReplay(r.name, r.score, r.data)) : ApiErrors.NotFound("this row has no replay");
+    }
 
-    static async Task<long> RankOf(ServicesDb db, string board, long score, CancellationToken ct) =>
-        await Higher(db, board, score, ct) + 1L;
-
-    static async Task<IResult> Read(string board, HttpContext http, ServicesDb db, IOptions<GameServicesOptions> options,
+    static async Task<IResult> Read(string board, HttpContext http, ServicesDb db, ServicesStore store, IOptions<GameServicesOptions> options,
         int? offset, int? count, CancellationToken ct)
     {
         if (!Boards.Exists(board)) return ApiErrors.NotFound("no such leaderboard");
@@ -58,27 +69,6 @@ public static class LeaderboardsApi
         // The caller's own row, when the request is signed (a wrong secret is simply no "me").
         var me = http.Request.Headers.Authorization.Count > 0 ? await PlayerAuth.Verify(http, db) : null;
 
-        var list = await db.Scores.AsNoTracking().Where(s => s.Board == board)
-            .OrderByDescending(s => s.Score).ThenBy(s => s.UpdatedAt).ThenBy(s => s.PlayerId)
-            .Skip(from).Take(take)
-            .Join(db.Profiles, s => s.PlayerId, p => p.Id, (s, p) => new { s.Score, s.PlayerId, p.Name })
-            .ToListAsync(ct);
-        var rows = new Row[list.Count];
-        for (int i = 0; i < list.Count; i++)
-        {
-            long rank = i > 0 && list[i].Score == list[i - 1].Score ? rows[i - 1].rank
-                : i == 0 && from > 0 ? await RankOf(db, board, list[0].Score, ct)
-                : from + i + 1;
-            rows[i] = new Row(rank, list[i].Name, list[i].Score, me != null && list[i].PlayerId == me.Id);
-        }
-        long total = await db.Scores.LongCountAsync(s => s.Board == board, ct);
-        Mine mine = null;
-        if (me != null)
-        {
-            var best = await db.Scores.AsNoTracking().Where(s => s.Board == board && s.PlayerId == me.Id)
-                .Select(s => (long?)s.Score).FirstOrDefaultAsync(ct);
-            if (best is long b) mine = new Mine(await RankOf(db, board, b, ct), b);
-        }
-        return Results.Ok(new Page(board, total, from, rows, mine));
+        return Results.Ok(await store.ReadBoard(db, board, from, take, me?.Id, ct));
     }
 }

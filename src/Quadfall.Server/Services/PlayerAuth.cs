@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using System.Text;
 using Microsoft.EntityFrameworkCore;
 using Microsoft.Extensions.Options;
+using Quadfall.Services.Store;
 
 namespace Quadfall.Server.Services;
 
@@ -26,7 +27,7 @@ public static class PlayerAuth
     public static string NewSecret() => Convert.ToBase64String(RandomNumberGenerator.GetBytes(32))
         .TrimEnd('=').Replace('+', '-').Replace('/', '_');
 
-    public static string NewPlayerId() => Guid.NewGuid().ToString("N");
+    public static string NewPlayerId() => ServicesStore.NewPlayerId();
 
     static bool TryParse(string header, out string id, out string secret)
     {

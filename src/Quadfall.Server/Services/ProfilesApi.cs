@@ -1,7 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 using Microsoft.EntityFrameworkCore;
-using Quadfall.Battle;
+using Quadfall.Services.Store;
 
 namespace Quadfall.Server.Services;
 
@@ -41,35 +41,23 @@ public static class ProfilesApi
     }
 
     /// <summary>The name as the battle cards show it: the nickname rules, then at least one letter or digit.</summary>
-    public static string CleanName(string name)
-    {
-        var clean = NicknameRules.Clean(name ?? "");
-        return clean.Any(char.IsLetterOrDigit) ? clean : null;
-    }
+    public static string CleanName(string name) => ServicesStore.CleanName(name);
 
-    static async Task<IResult> Create(NameRequest body, ServicesDb db, CancellationToken ct)
+    static async Task<IResult> Create(NameRequest body, ServicesDb db, ServicesStore store, CancellationToken ct)
     {
         var name = CleanName(body?.name);
         if (name == null) return ApiErrors.Bad("choose a name with at least one letter or digit");
         var secret = PlayerAuth.NewSecret();
-        var profile = new Profile
-        {
-            Id = PlayerAuth.NewPlayerId(),
-            Name = name,
-            SecretHash = PlayerAuth.HashSecret(secret),
-            CreatedAt = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(),
-        };
-        db.Profiles.Add(profile);
-        await db.SaveChangesAsync(ct);
+        var profile = await store.CreateProfile(db, name, PlayerAuth.HashSecret(secret), ct);
         return Results.Created("/api/profiles/me", new NewProfile(profile.Id, secret, name));
     }
 
-    static async Task<IResult> Rename(NameRequest body, HttpContext http, ServicesDb db, CancellationToken ct)
+    static async Task<IResult> Rename(NameRequest body, HttpContext http, ServicesDb db, ServicesStore store, CancellationToken ct)
     {
         var name = CleanName(body?.name);
         if (name == null) return ApiErrors.Bad("choose a name with at least one letter or digit");
         var id = PlayerAuth.Current(http).Id;
-        await db.Profiles.Where(p => p.Id == id).ExecuteUpdateAsync(s => s.SetProperty(p => p.Name, name), ct);
+        await store.Rename(db, id, name, ct);
         return Results.Ok(new ProfileView(id, name));
     }
 

@@ -1,4 +1,4 @@
-using Microsoft.EntityFrameworkCore;
+using Quadfall.Services.Store;
 using Microsoft.Extensions.Options;
 
 namespace Quadfall.Server.Services;
@@ -6,11 +6,11 @@ namespace Quadfall.Server.Services;
 /// <summary>The signed-in player's saved game "SAVE_GAME": its data and cover, capped in size.</summary>
 public static class SavesApi
 {
-    public const string SaveName = "SAVE_GAME";
+    public const string SaveName = ServicesStore.SaveName;
 
     public sealed record SaveRequest(string description, string data, string cover);
-    public sealed record Summary(string name, string description, long modifiedAt, int dataBytes, string cover);
-    public sealed record Full(string name, string description, long modifiedAt, string data, string cover);
+    /// <summary>The saved game with its data (byte arrays are base64 in JSON).</summary>
+    public sealed record Full(string name, string description, long modifiedAt, byte[] data, byte[] cover);
 
     public static IEndpointRouteBuilder MapSavesApi(this IEndpointRouteBuilder app)
     {
@@ -21,24 +21,15 @@ public static class SavesApi
         return app;
     }
 
-    static string B64(byte[] b) => b == null ? null : Convert.ToBase64String(b);
+    static async Task<IResult> List(HttpContext http, ServicesDb db, ServicesStore store, CancellationToken ct) =>
+        Results.Ok(await store.Saves(db, PlayerAuth.Current(http).Id, ct));
 
-    static async Task<IResult> List(HttpContext http, ServicesDb db, CancellationToken ct)
-    {
-        var id = PlayerAuth.Current(http).Id;
-        var list = await db.SavedGames.AsNoTracking().Where(s => s.PlayerId == id)
-            .Select(s => new { s.Name, s.Description, s.ModifiedAt, Bytes = s.Data.Length, s.Cover })
-            .ToListAsync(ct);
-        return Results.Ok(list.Select(s => new Summary(s.Name, s.Description, s.ModifiedAt, s.Bytes, B64(s.Cover))).ToArray());
-    }
-
-    static async Task<IResult> Read(string name, HttpContext http, ServicesDb db, CancellationToken ct)
+    static async Task<IResult> Read(string name, HttpContext http, ServicesDb db, ServicesStore store, CancellationToken ct)
     {
         if (name != SaveName) return ApiErrors.NotFound("the only saved game is " + SaveName);
-        var id = PlayerAuth.Current(http).Id;
-        var s = await db.SavedGames.AsNoTracking().FirstOrDefaultAsync(x => x.PlayerId == id && x.Name == name, ct);
+        var s = await store.ReadSave(db, PlayerAuth.Current(http).Id, name, ct);
         return s == null ? ApiErrors.NotFound("no saved game yet")
-            : Results.Ok(new Full(s.Name, s.Description, s.ModifiedAt, B64(s.Data), B64(s.Cover)));
+            : Results.Ok(new Full(s.Name, s.Description, s.ModifiedAt, s.Data, s.Cover));
     }
 
     static bool TryDecode(string text, int max, out byte[] bytes)
@@ -51,7 +42,7 @@ public static class SavesApi
         return bytes.Length <= max;
     }
 
-    static async Task<IResult> Write(string name, SaveRequest body, HttpContext http, ServicesDb db,
+    static async Task<IResult> Write(string name, SaveRequest body, HttpContext http, ServicesDb db, ServicesStore store,
         IOptions<GameServicesOptions> options, CancellationToken ct)
     {
         if (name != SaveName) return ApiErrors.NotFound("the only saved game is " + SaveName);
@@ -65,16 +56,7 @@ public static class SavesApi
         var description = (body.description ?? "").Trim();
         if (description.Length > 64) return ApiErrors.Bad("a description is at most 64 characters");
 
-        var id = PlayerAuth.Current(http).Id;
-        long now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
-        var row = await db.SavedGames.FirstOrDefaultAsync(x => x.PlayerId == id && x.Name == name, ct);
-        if (row == null) db.SavedGames.Add(row = new SavedGameRow { PlayerId = id, Name = name });
-        row.Description = description;
-        row.Data = data;
-        row.Cover = cover;
-        row.ModifiedAt = now;
-        try { await db.SaveChangesAsync(ct); }
-        catch (DbUpdateException) { return ApiErrors.Replay("another save of this player was written at the same moment; try again"); }
-        return Results.Ok(new Summary(row.Name, row.Description, row.ModifiedAt, data.Length, B64(cover)));
+        var saved = await store.WriteSave(db, PlayerAuth.Current(http).Id, name, description, data, cover, ct);
+        return saved == null ? ApiErrors.Replay("another save of this player was written at the same moment; try again") : Results.Ok(saved);
     }
 }

@@ -66,7 +66,8 @@ public sealed partial class BattleManager
     /// <summary>The keys on the battle's panels: back, pause, then the focus frame.</summary>
     private void readPanelKeys()
     {
-        var layer = focusLayer();
+        // A panel that has just come up drops the keys pressed before it showed.
+        var layer = focus != null ? focus.Notice() : focusLayer();
         // The gamepad's back is its hard drop in play: just after the result card came up it is
         // still the drop pressed as the match ended, and does not leave the result.
         bool settling = layer == pausePanel && Time.timeAsDouble < _panelKeysFrom;

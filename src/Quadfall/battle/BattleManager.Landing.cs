@@ -16,22 +16,29 @@ namespace Quadfall.Battle;
 /// </summary>
 public sealed partial class BattleManager
 {
-    public int[,] g_grid = new int[1, 1];
-    public Block_BG[,] g_blocks = new Block_BG[1, 1];
+    /// <summary>The small copy of the opponent's board.</summary>
+    public OpponentBoard guestBoard = new(1, 1);
+
+    public int[,] g_grid => guestBoard.g_grid;
+    public Block_BG[,] g_blocks => guestBoard.g_blocks;
 
     /// <summary>Where the opponent board's cell [row, column] stands in its panel.</summary>
-    public static Vector3 guestCellPosition(int i, int j) => new(42f * j / 3.5f - 315 + 123 + 130, 42f * i / 3.5f - 279 - 13, 0);
+    public static Vector3 guestCellPosition(int i, int j) => OpponentBoard.cellPosition(i, j);
 
-    public const float GuestScale = 0.28f;
+    public const float GuestScale = OpponentBoard.Scale;
     public static readonly Vector3 BombStart = new(272, -315, 0);
     public static readonly Vector3 AttackTarget = new(221, -60, 0);
+    /// <summary>Where the bombs of this screen come from and where sent ones fly, in the own board's
+    /// coordinates: the opponent's board. A landscape screen puts that board elsewhere and says so.</summary>
+    public Vector3 bombStart = BombStart, attackTarget = AttackTarget;
     public static readonly Vector3 GarbageFlashAt = new(-80, -330, 0);
 
     private static readonly WaitForSeconds Wait03 = new(0.3f);
 
     private Sequence _battleLanding;
     private readonly List<Sequence> _bombs = new();
-    private readonly List<(int row, int col, int kind)> _parked = new(4);
+    private readonly List<(int row, int col)> _parked = new(4);
+    private int _parkKind;
     private readonly List<(int row, int col, int kind)> _parkIn = new(4);
     private readonly List<int> _attackIn = new(11);
     private readonly List<int> _garbageCols = new(11);
@@ -50,74 +57,18 @@ public sealed partial class BattleManager
     /// <summary>The opponent board: the same cell template at 0.28, all empty.</summary>
     public void makeGuestStage()
     {
-        g_grid = new int[h, w];
-        g_blocks = new Block_BG[h, w];
-        _guest = new int[h + GuestRowsAbove, w];
-        if (guestBgPanel == null || bgObj == null) return;
-        for (int i = 0; i < h; i++)
-            for (int j = 0; j < w; j++)
-            {
-                var copy = GameObject.Instantiate(bgObj, guestBgPanel);
-                copy.name = "Line_" + i + "_" + j;
-                copy.localPosition = guestCellPosition(i, j);
-                copy.localScale = new Vector3(GuestScale, GuestScale, 1);
-                var cell = copy.GetComponent<Block_BG>();
-                g_blocks[i, j] = cell;
-                cell.x = i;
-                cell.y = j;
-                cell.hide();
-            }
+        guestBoard = new OpponentBoard(h, w);
+        guestBoard.build(guestBgPanel, bgObj);
     }
 
-    private void clearGuestBoard()
-    {
-        ensureGuest();
-        Array.Clear(_guest);
-        for (int i = 0; i < g_grid.GetLength(0); i++)
-            for (int j = 0; j < g_grid.GetLength(1); j++)
-            {
-                g_grid[i, j] = 0;
-                g_blocks[i, j]?.hide();
-            }
-    }
-
-
-    private void setCell(int i, int j, int kind)
-    {
-        grid[i, j] = kind == 0 ? 0 : 1;
-        if (kind == 0) blocks[i, j].hide(); else blocks[i, j].show(kind);
-    }
+    private void clearGuestBoard() => guestBoard.clear();
 
     // =====================================================================================
     // Pieces: spawn, position test, top-out
     // =====================================================================================
 
-    /// <summary>The board cells of the falling piece's shape with its origin at <paramref name="origin"/>;
-    /// false when the origin is off the board.</summary>
-    private bool shapeCells(Vector3 origin, List<(int row, int col)> into)
-    {
-        into.Clear();
-        var cell = getGrid(origin);
-        if (cell == null) return false;
-        int baseRow = cell.x - (moveBlock.centerY != 0 ? 1 : 0);
-        int baseCol = cell.y - (moveBlock.centerX != 0 ? 1 : 0);
-        var g = moveBlock.blockGrid;
-        for (int r = 0; r < g.GetLength(0); r++)
-            for (int c = 0; c < g.GetLength(1); c++)
-                if (g[r, c] == 1) into.Add((baseRow + r, baseCol + c));
-        return true;
-    }
-
-    private readonly List<(int row, int col)> _cells = new(16);
-
-    /// <summary>As the play field's test, and a square above the top row makes the position invalid.</summary>
-    public override bool enableMove(Vector3 position)
-    {
-        if (!base.enableMove(position)) return false;
-        if (!shapeCells(position, _cells)) return false;
-        foreach (var (row, _) in _cells) if (row >= h) return false;
-        return true;
-    }
+    /// <summary>No square of a moved piece may stand above the top row in a battle.</summary>
+    protected override int moveCeiling => h - 1;
 
     /// <summary>The next piece comes in; the ghost is drawn before the next piece is chosen, and an
     /// overlap is the own defeat.</summary>
@@ -137,25 +88,13 @@ public sealed partial class BattleManager
     /// <summary>Top-out test of the new piece where it stands.</summary>
     public override void checkEnd()
     {
-        if (overlaps(piecePos)) lose();
+        if (pieceOverlaps(piecePos)) lose();
     }
 
     /// <summary>Top-out test after a garbage row: the piece's shape laid on the spawn cell [17, 5].</summary>
     public void checkEndAtSpawn()
     {
-        if (overlaps(spawnPosition)) lose();
-    }
-
-    /// <summary>Whether a square of the falling piece's shape at the origin lies on a filled cell.</summary>
-    private bool overlaps(Vector3 origin)
-    {
-        if (!shapeCells(origin, _cells)) return false;
-        foreach (var (row, col) in _cells)
-        {
-            if (row < 0 || row >= h || col < 0 || col >= w) continue;
-            if (grid[row, col] == 1) return true;
-        }
-        return false;
+        if (pieceOverlaps(spawnPosition)) lose();
     }
 
     // =====================================================================================
@@ -178,14 +117,8 @@ public sealed partial class BattleManager
         landings++;
         parkShift = 0;
         _parked.Clear();
-        int num = moveBlock.blockNum;
-        shapeCells(piecePos, _cells);
-        foreach (var (row, col) in _cells)
-        {
-            if (row >= h || row < 0 || col < 0 || col >= w) continue;
-            _parked.Add((row, col, num));
-            setCell(row, col, num);
-        }
+        _parkKind = moveBlock.blockNum;
+        writePiece(_parked);
         moveBlock.showBling();
         yield return Wait02;
 
@@ -197,25 +130,16 @@ public sealed partial class BattleManager
         // number cleared (a full row that the rise pushed to the top is cleared too).
         for (int r = 0; r < h; )
         {
-            if (!rowFull(grid, r)) { r++; continue; }
-            for (int k = 0; k < w; k++)
-            {
-                spawnEffect(effect, blocks[r, k].gameObject.localPosition);
-                setCell(r, k, 0);
-            }
+            if (!rowFull(r)) { r++; continue; }
+            for (int k = 0; k < w; k++) spawnEffect(effect, blocks[r, k].gameObject.localPosition);
             var popup = spawnEffect(scoreEffect, new Vector3(-76, GRID.size * r - 337, 0));
             if (popup != null && Vars.level > 0)
             {
                 var label = popup.GetComponentInChildren<UILabel>();
                 if (label != null) label.text = "100 + " + Vars.level;
             }
-            for (int rr = r + 1; rr < h; rr++)
-                for (int k = 0; k < w; k++)
-                {
-                    if (grid[rr, k] != 1) continue;
-                    setCell(rr - 1, k, blocks[rr, k].blockNum);
-                    setCell(rr, k, 0);
-                }
+            board.removeRow(r);
+            showBoard();
             cleared++;
             yield return Wait02;
             snd("snd_break", 0.5f);
@@ -227,19 +151,13 @@ public sealed partial class BattleManager
             if (isLocalPlayer && boomEffect != null && comboImg != null)
             {
                 var fly = spawnEffect(boomEffect, comboImg.gameObject.localPosition);
-                fly?.GetComponent<EffectScript1>()?.setTargetPos(AttackTarget);
+                fly?.GetComponent<EffectScript1>()?.setTargetPos(attackTarget);
             }
             attack(cleared - 1);
         }
         makeMoveBlock();
         sendParkBlock(parkText());
         parkShift = 0;
-    }
-
-    private static bool rowFull(int[,] g, int r)
-    {
-        for (int k = 0; k < g.GetLength(1); k++) if (g[r, k] != 1) return false;
-        return true;
     }
 
     /// <summary>The landed cells as "row,column,kind|" each, raised by the garbage rows that came in
@@ -249,7 +167,8 @@ public sealed partial class BattleManager
     private string parkText()
     {
         var sb = new StringBuilder();
-        foreach (var (row, col, kind) in _parked)
+        int kind = _parkKind;
+        foreach (var (row, col) in _parked)
         {
             int r = row + parkShift;
             if (r >= h) continue;
@@ -312,7 +231,7 @@ public sealed partial class BattleManager
         for (int k = 0; k < n; k++)
         {
             int col = Platform.Random.Range(3, 8);
-            var fly = spawnEffect(boomEffect, BombStart);
+            var fly = spawnEffect(boomEffect, bombStart);
             var script = fly?.GetComponent<EffectScript1>();
             if (script != null) script.setTarget(blocks[0, col], gameObject);
             else boomBlock(blocks[0, col]); // no flying effect in this scene: the row comes at once
@@ -330,93 +249,28 @@ public sealed partial class BattleManager
         snd("snd_effect_boom", 0.4f);
         int hole = ranBlockNum;
 
-        bool overflow = false;
-        for (int r = h - 1; r >= 0; r--)
-        {
-            for (int k = 0; k < w; k++)
-            {
-                if (grid[r, k] != 1) continue;
-                if (r == h - 1) { overflow = true; continue; } // the top row cannot rise
-                setCell(r + 1, k, blocks[r, k].blockNum);
-                setCell(r, k, 0);
-            }
-            liftPiece();
-        }
+        // A cell pushed out of the top row is the defeat: END goes first, then the garbage row is
+        // laid and its ATTACK keeps the opponent's copy of this board true.
+        if (board.rise()) lose();
+        board.greyRow(hole);
+        showBoard();
         _garbageCols.Clear();
-        for (int k = 0; k < w; k++)
-        {
-            if (k == hole) continue;
-            setCell(0, k, 9);
-            _garbageCols.Add(k);
-        }
-        liftPiece();
+        for (int k = 0; k < w; k++) if (k != hole) _garbageCols.Add(k);
+        if (!isPark) lifts += liftPiece();
         if (isPark) parkShift++;
         else previewPos();
         send(BattleMessages.FormatAttack(_garbageCols));
-        if (overflow) lose();
         checkEndAtSpawn();
-    }
-
-    /// <summary>The falling piece moves up a row while the risen stack really overlaps it; its next
-    /// gravity step then comes 0.01 s later.</summary>
-    private void liftPiece()
-    {
-        if (isPark || gameEnd) return;
-        for (int k = 0; k < h && overlaps(piecePos); k++)
-        {
-            piecePos += new Vector3(0, GRID.size, 0);
-            timer = 0.01f;
-            lifts++;
-        }
     }
 
     // =====================================================================================
     // The opponent board
     // =====================================================================================
 
-    /// <summary>
-    /// Rows the mirror keeps above the top, out of sight. The opponent sends a landing's ATTACK
-    /// before its PARK, but clears that landing's rows first on its own board: a garbage row can
-    /// push the mirror's stack above the top where the opponent's own stack never went. Kept here,
-    /// those cells come back down when the PARK's rows are cleared, as they do on its board.
-    /// </summary>
-    public const int GuestRowsAbove = 8;
-    private int[,] _guest = new int[1, 1];
-
-    private int guestHeight => _guest.GetLength(0);
-
-    private void ensureGuest()
-    {
-        if (_guest.GetLength(0) != h + GuestRowsAbove || _guest.GetLength(1) != w) _guest = new int[h + GuestRowsAbove, w];
-    }
+    public const int GuestRowsAbove = OpponentBoard.RowsAbove;
 
     /// <summary>Sets one cell of the opponent board (kind 0 empties it).</summary>
-    public void setGuestCell(int i, int j, int kind)
-    {
-        ensureGuest();
-        _guest[i, j] = kind;
-        if (i < h) showGuestCell(i, j, kind);
-    }
-
-    private void showGuestCell(int i, int j, int kind)
-    {
-        g_grid[i, j] = kind == 0 ? 0 : 1;
-        var cell = g_blocks[i, j];
-        if (cell == null || cell.blockNum == kind) return;
-        if (kind == 0) cell.hide(); else cell.show(kind);
-    }
-
-    private void showGuest()
-    {
-        for (int i = 0; i < h; i++)
-            for (int j = 0; j < w; j++) showGuestCell(i, j, _guest[i, j]);
-    }
-
-    private bool guestRowFull(int r)
-    {
-        for (int k = 0; k < w; k++) if (_guest[r, k] == 0) return false;
-        return true;
-    }
+    public void setGuestCell(int i, int j, int kind) => guestBoard.set(i, j, kind);
 
     /// <summary>A PARK message: the opponent's landed cells, then its full rows cleared.</summary>
     public void receiveParkBlock(string text)
@@ -426,17 +280,7 @@ public sealed partial class BattleManager
             Debug.Log("battle: malformed PARK ignored");
             return;
         }
-        ensureGuest();
-        foreach (var (row, col, kind) in _parkIn) _guest[row, col] = kind;
-        int H = guestHeight;
-        for (int r = 0; r < H; )
-        {
-            if (!guestRowFull(r)) { r++; continue; }
-            for (int rr = r; rr < H - 1; rr++)
-                for (int k = 0; k < w; k++) _guest[rr, k] = _guest[rr + 1, k];
-            for (int k = 0; k < w; k++) _guest[H - 1, k] = 0;
-        }
-        showGuest();
+        guestBoard.park(_parkIn);
         MirrorChanged?.Invoke(this, "PARK");
     }
 
@@ -448,18 +292,7 @@ public sealed partial class BattleManager
             Debug.Log("battle: malformed ATTACK ignored");
             return;
         }
-        ensureGuest();
-        int H = guestHeight;
-        // The highest kept row cannot rise further: its cells stay, as on a board's top row.
-        for (int r = H - 2; r >= 0; r--)
-            for (int k = 0; k < w; k++)
-            {
-                if (_guest[r, k] == 0) continue;
-                _guest[r + 1, k] = _guest[r, k];
-                _guest[r, k] = 0;
-            }
-        foreach (var col in _attackIn) _guest[0, col] = 9;
-        showGuest();
+        guestBoard.attack(_attackIn);
         MirrorChanged?.Invoke(this, "ATTACK");
     }
 
@@ -467,22 +300,6 @@ public sealed partial class BattleManager
     // Reading the boards (tests, soak)
     // =====================================================================================
 
-    /// <summary>The own board as block kinds, rows top (18) first, "." empty: one string per row.</summary>
-    public string[] boardRows() => rows(grid, (i, j) => blocks[i, j].blockNum);
-
-    public string[] guestRows() => rows(g_grid, (i, j) => _guest[i, j]);
-
-    private string[] rows(int[,] g, Func<int, int, int> kind)
-    {
-        int H = g.GetLength(0), W = g.GetLength(1);
-        var list = new string[H];
-        var sb = new StringBuilder(W);
-        for (int i = H - 1; i >= 0; i--)
-        {
-            sb.Clear();
-            for (int j = 0; j < W; j++) sb.Append(g[i, j] == 1 ? (char)('0' + kind(i, j)) : '.');
-            list[H - 1 - i] = sb.ToString();
-        }
-        return list;
-    }
+    /// <summary>The opponent board's visible rows as text, top row first.</summary>
+    public string[] guestRows() => guestBoard.rows();
 }

@@ -42,6 +42,11 @@ public sealed partial class BattleManager : PlayFieldController
     public bool replayUsed;
     /// <summary>A win was credited in this match (an END is credited once).</summary>
     public bool wonThisMatch;
+    /// <summary>The connection to the battle server was lost during or after this match: it is not
+    /// counted, and the result offers a new search instead of a replay.</summary>
+    public bool serverLost;
+    /// <summary>What the result says beside the card: why the match ended, when not on the boards.</summary>
+    public string resultNote = "";
 
     /// <summary>The player at this screen: keys, sound, music, stored counts, reports, adverts.</summary>
     public bool isLocalPlayer = true;
@@ -61,6 +66,10 @@ public sealed partial class BattleManager : PlayFieldController
     public GameObject tEffect;
     public GameObject rankPanel;
     public bool isRank;
+    /// <summary>The result's line under the card (<see cref="resultNote"/>).</summary>
+    public UILabel resultNoteTxt;
+    /// <summary>The result's search button, shown instead of replay once the server is lost.</summary>
+    public GameObject searchBtn;
 
     /// <summary>Raised after a message is handed to the transport (soak checks, tests).</summary>
     public event Action<BattleManager, string> Sent;
@@ -207,6 +216,34 @@ public sealed partial class BattleManager : PlayFieldController
 
     public void findMatch() => manager?.findMatch();
 
+    /// <summary>Seconds a partner has to start the match (its "START", then its card) before the room is given up.</summary>
+    public const float PartnerWait = 6f;
+    /// <summary>Seconds before searching again after the server would not open a room.</summary>
+    public const float SearchRetry = 3f;
+
+    /// <summary>We entered a room: as the joiner, the master's "START" is due at once.</summary>
+    public void roomJoined(bool master)
+    {
+        if (!master && !isStart) Invoke(nameof(partnerSilent), PartnerWait);
+    }
+
+    /// <summary>
+    /// The partner never started the match (no "START", or no card after it): the room is given up
+    /// and the search goes on elsewhere, so a player who enters rooms and never plays holds nobody.
+    /// </summary>
+    public void partnerSilent()
+    {
+        if (isStart) return;
+        Debug.Log("battle: the partner did not start the match; searching again");
+        resetGuest();
+        if (connectPanel != null) connectPanel.SendMessage("peerGone");
+        else
+        {
+            manager?.leaveRoom();
+            findMatch();
+        }
+    }
+
     /// <summary>"START" arrived: show the connect panel and send our card 1 s later.</summary>
     public void sendMyData()
     {
@@ -221,6 +258,7 @@ public sealed partial class BattleManager : PlayFieldController
         resetGuest();
         connectPanel?.SendMessage("setMyData");
         Invoke(nameof(sendData), 1f);
+        Invoke(nameof(partnerSilent), PartnerWait);
     }
 
     public void conneting() => sendMyData();
@@ -241,6 +279,7 @@ public sealed partial class BattleManager : PlayFieldController
             return;
         }
         guestData = record;
+        CancelInvoke(nameof(partnerSilent));
         setGuest(card);
         if (connectPanel != null) connectPanel.SendMessage("setGuest", record);
         else Invoke(nameof(gameReset), 3f);
@@ -293,6 +332,9 @@ public sealed partial class BattleManager : PlayFieldController
         replayUsed = false;
         peerGone = false;
         wonThisMatch = false;
+        serverLost = false;
+        resultNote = "";
+        searchBtn?.SetActive(false);
         setReplayButton(true);
         comboImg?.gameObject.SetActive(false);
         if (pausePanel != null) pausePanel.localPosition = PausePanelAway;
@@ -373,10 +415,12 @@ public sealed partial class BattleManager : PlayFieldController
         resumeBtn?.SetActive(false);
         helpTxt?.SetActive(false);
         setReplayButton(!peerGone && !replayUsed);
+        showResultNote();
         PlayerCards.SetCounts(myObj, winCount, loseCount);
         connectPanel?.SendMessage("setMyData");
         setRuseltObj(won);
-        focusPausePanel(canReplay ? "replayBtn" : "homeBtn", ResultKeyDelay);
+        // Home first: a key pressed on at the end of the match asks for no rematch.
+        focusPausePanel("homeBtn", ResultKeyDelay);
     }
 
     /// <summary>The result card: the own card with "win_" or "lose_" and the picture-language code.</summary>
@@ -414,6 +458,9 @@ public sealed partial class BattleManager : PlayFieldController
         }
         if (isStart && !gameEnd)
         {
+            // A player who leaves with the home button says so first ("END$left"): gone without a
+            // word, the opponent's connection was lost.
+            resultNote = "The opponent's connection was lost.";
             gameEnd = true;
             wonThisMatch = false;
             gameWin();
@@ -443,6 +490,10 @@ public sealed partial class BattleManager : PlayFieldController
                 CancelInvoke();
                 if (!isStart) connectPanel?.SendMessage("peerGone");
                 break;
+            case "CreateRoom":
+                // no room of our own could be opened (too many wait from this address): look again soon
+                if (!isStart) Invoke(nameof(findMatch), SearchRetry);
+                break;
             case "END":
             case "REPLAY":
                 CancelInvoke(nameof(gameReset));
@@ -452,6 +503,88 @@ public sealed partial class BattleManager : PlayFieldController
                 manager?.leaveRoom();
                 break;
         }
+    }
+
+    /// <summary>The opponent left the match with the home button ("END$left"); its END follows as our win.</summary>
+    public void opponentQuit()
+    {
+        if (isStart && !gameEnd) resultNote = "The opponent left the match.";
+    }
+
+    /// <summary>
+    /// The connection to the battle server was lost (the transport tries again by itself). A running
+    /// match ends as "connection lost": not counted either way, said so, and the result offers a new
+    /// search. After a result the replay gives way to the search; while matchmaking the connect panel
+    /// shows it.
+    /// </summary>
+    public void connectionLost(string cause)
+    {
+        Debug.Log("battle: the connection to the battle server was lost: " + cause);
+        waitTxt?.SetActive(false);
+        replayRequestImg?.SetActive(false);
+        peerGone = true;
+        setReplayButton(false);
+        if (!isStart)
+        {
+            CancelInvoke();
+            resetGuest();
+            return;
+        }
+        CancelInvoke(nameof(gameReset));
+        if (connectPanel != null) connectPanel.localPosition = ConnectAway;
+        bool running = !gameEnd;
+        gameEnd = true;
+        serverLost = true;
+        resetGuest();
+        if (running)
+        {
+            stopPlaySequences();
+            stopBattleSequences();
+            PAD_RELEASE();
+            stopMusicIfLocal();
+            snd("snd_gameover", 0.5f);
+            pause = true;
+            resultNote = "The connection to the battle server was lost. This match is not counted.";
+            if (resultTxt != null)
+            {
+                resultTxt.gameObject.SetActive(true);
+                resultTxt.text = "Connection lost";
+            }
+            resultObj?.SetActive(false);
+        }
+        else resultNote = "The connection to the battle server was lost.";
+        if (pausePanel != null) pausePanel.localPosition = Vector3.Zero;
+        showAt(homeBtn, -100, -295);
+        replayBtn?.SetActive(false);
+        resumeBtn?.SetActive(false);
+        helpTxt?.SetActive(false);
+        showAt(searchBtn, 120, -295);
+        showResultNote();
+        focusPausePanel(searchBtn != null ? "searchBtn" : "homeBtn", ResultKeyDelay);
+    }
+
+    /// <summary>The result's search button: back to matchmaking, on a new connection when the old one was lost.</summary>
+    public void searchAgain()
+    {
+        if (!isStart || !gameEnd) return;
+        isStart = false;
+        pause = false;
+        serverLost = false;
+        CancelInvoke();
+        stopBattleSequences();
+        resetGuest();
+        stopMusicIfLocal();
+        searchBtn?.SetActive(false);
+        if (pausePanel != null) pausePanel.localPosition = PausePanelAway;
+        manager?.leaveRoom();
+        matchStart();
+    }
+
+    private void showResultNote()
+    {
+        if (resultNoteTxt == null) return;
+        resultNoteTxt.text = resultNote;
+        resultNoteTxt.gameObject.SetActive(resultNote.Length > 0);
     }
 
     // =====================================================================================
@@ -540,6 +673,8 @@ public sealed partial class BattleManager : PlayFieldController
         showAt(resumeBtn, 100, -135);
         replayBtn?.SetActive(false);
         resultObj?.SetActive(false);
+        resultNoteTxt?.gameObject.SetActive(false);
+        searchBtn?.SetActive(false);
         if (helpTxt != null)
         {
             helpTxt.SetActive(true);
@@ -576,6 +711,16 @@ public sealed partial class BattleManager : PlayFieldController
 
     public new void homeClick()
     {
+        // HOME on a match's result goes back to the battle menu, as the back key does there: the
+        // player came to battle and most likely wants the next match. The menu's own back button
+        // (and HOME while a match runs) leaves for the title.
+        if (isStart && gameEnd)
+        {
+            homeClick2();
+            return;
+        }
+        // the opponent of a running match hears that we left, not that our connection was lost
+        if (isStart && !gameEnd) send("END$left");
         manager?.leaveRoom();
         leaveOffline(reconnect: false);
         manager?.disConnect();

@@ -19,11 +19,29 @@ public sealed class LoopbackMultiplayerService : MultiplayerClient
     {
         if (IsConnected || connecting) return;
         connecting = true;
+        Connects++;
         MainThread.Post(() =>
         {
             connecting = false;
-            RaiseConnected();
+            if (server.Down) RaiseDisconnected("could not connect: the room server is down");
+            else RaiseConnected();
         });
+    }
+
+    /// <summary>Connection attempts made so far (a test counts the reconnections).</summary>
+    public int Connects { get; private set; }
+
+    /// <summary>
+    /// The connection breaks as a network one does when the server goes away: the room hears that
+    /// this player left, and this client hears Disconnected without having asked for it.
+    /// </summary>
+    public void SimulateDrop(string cause = "the server closed the connection")
+    {
+        if (!IsConnected) return;
+        server.Leave(this);
+        IsConnected = false;
+        ClearRoom();
+        MainThread.Post(() => RaiseDisconnected(cause));
     }
 
     public override void JoinRandomRoom() { if (IsConnected) server.JoinRandom(this); }

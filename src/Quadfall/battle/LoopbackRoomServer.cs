@@ -21,6 +21,9 @@ public sealed class LoopbackRoomServer
 
     public int RoomCount { get { lock (gate) return rooms.Count; } }
 
+    /// <summary>While true, connecting fails as it does when the battle server cannot be reached.</summary>
+    public volatile bool Down;
+
     internal void JoinRandom(LoopbackMultiplayerService client)
     {
         Room room;

@@ -33,6 +33,10 @@ public sealed class Panel_connect : Behaviour
     /// <summary>Seconds of searching after which the panel suggests the computer.</summary>
     public const int NobodyHint = 20;
     public bool searching;
+    /// <summary>The search was asked for while not connected: it starts once the connection is made.</summary>
+    public bool searchWhenConnected;
+    /// <summary>The connection was lost while this panel was up (until the next one is made).</summary>
+    public bool lostHere;
 
     BattleManager battle => manager?.GetComponent<BattleManager>();
 
@@ -50,9 +54,34 @@ public sealed class Panel_connect : Behaviour
     /// <summary>Connected to the service: the start button instead of the connecting indicator.</summary>
     public void onReady()
     {
+        lostHere = false;
         startBtn?.SetActive(!searching);
         connectingObj?.SetActive(false);
         setMyData();
+        if (searching && searchWhenConnected)
+        {
+            searchWhenConnected = false;
+            findMatch();
+        }
+    }
+
+    /// <summary>
+    /// The connection to the battle server was lost while matchmaking: the search stops (the
+    /// indicator with it), the transport connects again by itself, and the start button comes back
+    /// once it has, to search again.
+    /// </summary>
+    public void connectionLost()
+    {
+        if (gameObject.localPosition.X != 0) return; // not on screen: the battle's result says it
+        CancelInvoke();
+        lostHere = true;
+        searching = false;
+        searchWhenConnected = false;
+        startAt = 0;
+        guestObj?.SetActive(false);
+        loading?.SetActive(false);
+        startBtn?.SetActive(false);
+        exitBtn?.SetActive(true);
     }
 
     /// <summary>The own card filled, no opponent, searching; the exit button 3 s from now.</summary>
@@ -79,13 +108,16 @@ public sealed class Panel_connect : Behaviour
         CancelInvoke();
         searching = true;
         startBtn?.SetActive(false);
+        setMyData();
         if (rtm != null && !rtm.isConnected)
         {
+            // the search starts once connected (onReady); a call now would go nowhere
+            searchWhenConnected = true;
             rtm.connect();
             connectingObj?.SetActive(true);
+            guestObj?.SetActive(false);
         }
-        setMyData();
-        findMatch();
+        else findMatch();
         exitBtn?.SetActive(false);
     }
 
@@ -148,6 +180,16 @@ public sealed class Panel_connect : Behaviour
         exitBtn?.SetActive(false);
     }
 
+    /// <summary>What the connecting line says while there is no connection.</summary>
+    string connectionText(bool failed)
+    {
+        if (!failed) return "Connecting to the battle server\u2026";
+        int wait = (int)Math.Ceiling(rtm.reconnectIn);
+        string again = wait > 0 ? " Trying again in " + wait.ToString(CultureInfo.InvariantCulture) + "\u00a0s." : " Trying again\u2026";
+        return (lostHere ? "The connection to the battle server was lost." : "The battle server cannot be reached.")
+               + again + " Exit to play the computer.";
+    }
+
     public void setProfileImg(string address, UITexture into)
     {
         if (into == null || address == null || address.Length <= 5 || !BattleMessages.IsWebAddress(address)) return;
@@ -188,10 +230,10 @@ public sealed class Panel_connect : Behaviour
             if (!online)
             {
                 connectingObj.SetActive(true);
-                if (connectingTxt != null)
-                    connectingTxt.text = string.IsNullOrEmpty(rtm.lastDisconnectCause)
-                        ? "Connecting to the battle server\u2026"
-                        : "The battle server cannot be reached. Exit, then try again or play the computer.";
+                bool failed = !string.IsNullOrEmpty(rtm.lastDisconnectCause);
+                // nothing is searched for while the server cannot be reached: the indicator stops
+                if (failed && loading != null && loading.activeSelf) loading.SetActive(false);
+                if (connectingTxt != null) connectingTxt.text = connectionText(failed);
             }
         }
         // Developer key A: a match without an opponent.

@@ -105,7 +105,48 @@ public class RTMManager : Behaviour
     public void disConnect()
     {
         var service = Service;
-        if (service != null && service.IsConnected) service.Disconnect();
+        CancelInvoke(nameof(reconnect));
+        reconnectAt = 0;
+        if (service != null && service.IsConnected)
+        {
+            disconnecting = true;
+            service.Disconnect();
+        }
+    }
+
+    // ----- a lost connection and reconnecting -----
+
+    /// <summary>The first wait before connecting again after a loss or a failed attempt, and the longest.</summary>
+    public const float FirstRetry = 1f, LongestRetry = 30f;
+
+    /// <summary>Failed or lost connections in a row; the wait before the next attempt doubles with each.</summary>
+    public int retries;
+    /// <summary>When the next attempt to connect is made (0: none planned).</summary>
+    public double reconnectAt;
+    // This connection reached the server (ConnectedToMaster): its end is a loss, not a failed attempt.
+    bool connectedNow;
+    // We asked for the end (home button): nothing is lost and nothing is retried.
+    bool disconnecting;
+
+    /// <summary>Seconds until the next attempt to connect, or 0 when none is planned.</summary>
+    public double reconnectIn => reconnectAt > 0 ? Math.Max(0, reconnectAt - Time.timeAsDouble) : 0;
+
+    /// <summary>The next attempt, after a wait that doubles with each failure up to <see cref="LongestRetry"/>.</summary>
+    void planReconnect()
+    {
+        float wait = Math.Min(LongestRetry, FirstRetry * (1 << Math.Min(retries, 10)));
+        retries++;
+        CancelInvoke(nameof(reconnect));
+        Invoke(nameof(reconnect), wait);
+        reconnectAt = Time.timeAsDouble + wait;
+    }
+
+    public void reconnect()
+    {
+        reconnectAt = 0;
+        var service = Service;
+        if (service == null || service.IsConnected) return;
+        connect();
     }
 
     /// <summary>Sends the text to every player of the room, this one included.</summary>
@@ -140,7 +181,11 @@ public class RTMManager : Behaviour
         {
             case "USER": ToBattle("setUser", payload); break;
             case "PARK": ToBattle("receiveParkBlock", payload); break;
-            case "END": ToBattle("gameWin"); break;
+            case "END":
+                // "END$left": the opponent left the match with the home button (any END is its defeat)
+                if (payload == "left") ToBattle("opponentQuit");
+                ToBattle("gameWin");
+                break;
             case "REPLAY": ToBattle("receiveReplay", payload); break;
             case "ATTACK": ToBattle("receiveAttack", payload); break;
             case "BOOM": ToBattle("receiveBoom", payload); break;
@@ -149,25 +194,57 @@ public class RTMManager : Behaviour
 
     // ----- service callbacks (raised on the frame thread) -----
 
+    void ToPanel(string operation)
+    {
+        if (connectPanel != null && !connectPanel.IsDestroyed) connectPanel.SendMessage(operation);
+        else GameObject.SendMessageTo(ConnectPanelObject, operation);
+    }
+
     void OnConnectedToMaster()
     {
         lastDisconnectCause = "";
-        if (connectPanel != null && !connectPanel.IsDestroyed) connectPanel.SendMessage("onReady");
-        else GameObject.SendMessageTo(ConnectPanelObject, "onReady");
+        connectedNow = true;
+        retries = 0;
+        reconnectAt = 0;
+        CancelInvoke(nameof(reconnect));
+        ToPanel("onReady");
     }
 
     /// <summary>Why the last connection ended or failed; empty while connected (the connect panel shows it).</summary>
     public string lastDisconnectCause = "";
 
+    /// <summary>
+    /// The connection ended. Asked for (the home button): nothing more. Otherwise the server is lost
+    /// (or could not be reached): the battle controller and the connect panel are told at once, and
+    /// a new connection is tried after a wait that grows with each failure.
+    /// </summary>
     void OnDisconnected(string cause)
     {
         lastDisconnectCause = string.IsNullOrEmpty(cause) ? "disconnected" : cause;
         Debug.Log("RTMManager: disconnected: " + cause);
+        isJoinedRoom = false;
+        bool lost = connectedNow;
+        connectedNow = false;
+        if (disconnecting)
+        {
+            disconnecting = false;
+            return;
+        }
+        if (lost)
+        {
+            ToBattle("connectionLost", lastDisconnectCause);
+            ToPanel("connectionLost");
+        }
+        planReconnect();
     }
 
     void OnJoinRandomFailed() => Service?.CreateRoom(2);
 
-    void OnJoinedRoom() => isJoinedRoom = true;
+    void OnJoinedRoom()
+    {
+        isJoinedRoom = true;
+        ToBattle("roomJoined", Service?.IsMasterClient ?? true);
+    }
 
     void OnPlayerEntered(int playerCount)
     {
@@ -198,6 +275,8 @@ public class RTMManager : Behaviour
     void Subscribe(IMultiplayerService service)
     {
         if (ReferenceEquals(service, subscribed)) return;
+        // a connection of the service switched to is lost only once it was made
+        connectedNow = service != null && service.IsConnected;
         if (subscribed != null)
         {
             subscribed.ConnectedToMaster -= OnConnectedToMaster;

@@ -18,11 +18,14 @@ public sealed class PieceShape
     public readonly int[] colOf;
     /// <summary>Per grid row, bit c set where the row has a square in grid column c.</summary>
     public readonly int[] rowMask;
+    /// <summary>The shape grid itself, as the board model takes it.</summary>
+    public readonly int[,] grid;
 
     public PieceShape(int num, int rot, int[,] grid)
     {
         this.num = num;
         this.rot = rot;
+        this.grid = grid;
         rows = grid.GetLength(0);
         cols = grid.GetLength(1);
         // Same anchor rule as the falling piece: a third row or column puts the origin on index 1.

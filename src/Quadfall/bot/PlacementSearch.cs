@@ -1,3 +1,5 @@
+using Quadfall.Core;
+
 namespace Quadfall.Bot;
 
 /// <summary>
@@ -104,9 +106,11 @@ public sealed class PlacementSearch
         }
     }
 
-    // ----- the rules of BoardRules, on row masks -----
+    // ----- the board model's rules, on row masks -----
 
-    private bool fits(PieceShape s, int originRow, int originCol)
+    /// <summary>The board's one fit rule (<see cref="Board.fits(int[,], int[,], int, int, int)"/>), the
+    /// origin on the board, on row masks.</summary>
+    private bool fits(PieceShape s, int originRow, int originCol, int ceiling = Board.NoCeiling)
     {
         if (originRow < 0 || originRow >= _h || originCol < 0 || originCol >= _w) return false;
         int baseRow = originRow - s.anchorRow, baseCol = originCol - s.anchorCol;
@@ -116,44 +120,25 @@ public sealed class PlacementSearch
             int m = s.rowMask[r];
             if (m == 0) continue;
             int row = baseRow + r;
-            if (row < 0) return false;
+            if (row < 0 || row > ceiling) return false;
             if (row < _h && (_rows[row] & (m << baseCol)) != 0) return false;
         }
         return true;
     }
 
-    private bool rotationFits(PieceShape s, int originRow, int originCol)
-    {
-        if (originRow < 0 || originRow >= _h || originCol < 0 || originCol >= _w) return false;
-        int baseRow = originRow - s.anchorRow, baseCol = originCol - s.anchorCol;
-        if (baseCol < 0 || baseCol + s.cols > _w) return false;
-        for (int r = 0; r < s.rows; r++)
-        {
-            int m = s.rowMask[r];
-            if (m == 0) continue;
-            int row = baseRow + r;
-            if (row > _h || row < 0) return false;
-            if (row > _h - 1) continue;
-            if ((_rows[row] & (m << baseCol)) != 0) return false;
-        }
-        return true;
-    }
-
+    /// <summary>The turn with the board's wall kicks (<see cref="Board.kickShift"/>).</summary>
     private bool rotate(int num, ref int rot, int originRow, ref int originCol)
     {
         var turned = PieceShapes.Get(num, rot + 1, clockwise);
-        if (rotationFits(turned, originRow, originCol)) { rot = (rot + 1) & 3; return true; }
-        float x = BoardRules.ColumnX(originCol);
-        if (x < -180)
+        for (int k = 0; ; k++)
         {
-            if (rotationFits(turned, originRow, originCol + 1)) { originCol++; rot = (rot + 1) & 3; return true; }
+            int shift = Board.kickShift(originCol, num == 7, k);
+            if (shift == Board.NoTurn) return false;
+            if (!fits(turned, originRow, originCol + shift, _h)) continue;
+            originCol += shift;
+            rot = (rot + 1) & 3;
+            return true;
         }
-        else if (x > 0)
-        {
-            if (rotationFits(turned, originRow, originCol - 1)) { originCol--; rot = (rot + 1) & 3; return true; }
-            if (num == 7 && rotationFits(turned, originRow, originCol - 2)) { originCol -= 2; rot = (rot + 1) & 3; return true; }
-        }
-        return false;
     }
 
     private int dropRow(PieceShape s, int originRow, int originCol)

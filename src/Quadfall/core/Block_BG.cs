@@ -49,14 +49,24 @@ public sealed class Block_BG : Behaviour
         if (lockImg != null) lockImg.visible = false;
     }
 
+    private static readonly string[] ChainPictures = { "chain_00", "chain_01", "chain_02" };
+
     public void setLock(int num)
     {
         lockNum = num;
         if (lockImg != null)
         {
             lockImg.visible = true;
-            lockImg.spriteName = "chain_0" + num;
+            lockImg.spriteName = (uint)num < (uint)ChainPictures.Length ? ChainPictures[num] : "chain_0" + num;
         }
+    }
+
+    /// <summary>Exactly <paramref name="num"/> chains: none hides the chain picture.</summary>
+    public void setChains(int num)
+    {
+        if (num > 0) { setLock(num); return; }
+        lockNum = 0;
+        if (lockImg != null) lockImg.visible = false;
     }
 
     /// <summary>Takes one chain off: two become one, one becomes none.</summary>

@@ -10,6 +10,9 @@ public abstract partial class PlayFieldController
     public int w = 11;
     public int h = 19;
     public int startx = -315;
+    /// <summary>The board's rules and contents; <see cref="grid"/> is its occupancy array and the
+    /// cells <see cref="blocks"/> show its kinds and chains.</summary>
+    public Board board = new(1, 1);
     public int[,] grid = new int[1, 1];
     public Block_BG[,] blocks = new Block_BG[1, 1];
     public GameObject bgPanel;
@@ -20,7 +23,8 @@ public abstract partial class PlayFieldController
 
     public void makeStage()
     {
-        grid = new int[h, w];
+        board = new Board(h, w);
+        grid = board.grid;
         blocks = new Block_BG[h, w];
         for (int i = 0; i < h; i++)
             for (int j = 0; j < w; j++)
@@ -28,7 +32,6 @@ public abstract partial class PlayFieldController
                 var copy = GameObject.Instantiate(bgObj, bgPanel);
                 copy.name = "Line_" + i + "_" + j;
                 copy.localPosition = new Vector3(startx + GRID.size * j, GRID.size * i - 337, 0);
-                grid[i, j] = 0;
                 var cell = copy.GetComponent<Block_BG>();
                 blocks[i, j] = cell;
                 cell.x = i;
@@ -74,14 +77,39 @@ public abstract partial class PlayFieldController
     /// <summary>Every board value 0 and every cell empty.</summary>
     protected void clearBoard()
     {
-        for (int i = 0; i < h; i++)
-            for (int j = 0; j < w; j++)
-            {
-                grid[i, j] = 0;
-                blocks[i, j]?.hide();
-            }
+        board.clear();
+        showBoard();
     }
 
-    /// <summary>Whether a board value stops a piece. Classic mode stores only 1 for filled cells.</summary>
-    protected virtual bool isFilled(int value) => value == 1;
+    /// <summary>The cells show the board: each cell whose kind or chains differ is redrawn.</summary>
+    public void showBoard()
+    {
+        for (int i = 0; i < h; i++)
+            for (int j = 0; j < w; j++) showCell(i, j);
+    }
+
+    /// <summary>Cell [r, c] shows the board's kind and chains there.</summary>
+    protected void showCell(int r, int c)
+    {
+        var cell = blocks[r, c];
+        if (cell == null) return;
+        int kind = board.kinds[r, c], chains = board.chains[r, c];
+        if (kind == 0)
+        {
+            if (cell.blockNum != 0 || cell.lockNum != 0) cell.hide();
+            return;
+        }
+        if (cell.blockNum != kind) cell.show(kind);
+        if (cell.lockNum != chains) cell.setChains(chains);
+    }
+
+    /// <summary>Puts a cell of a kind (0 empties it), with chains, on the board and shows it.</summary>
+    public void setCell(int r, int c, int kind, int chains = 0)
+    {
+        board.set(r, c, kind, chains);
+        showCell(r, c);
+    }
+
+    /// <summary>Rows of cells, the text kinds of <see cref="Board.rows"/>, top row first.</summary>
+    public string[] boardRows() => board.rows();
 }

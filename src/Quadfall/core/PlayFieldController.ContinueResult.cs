@@ -48,8 +48,10 @@ public abstract partial class PlayFieldController
             sendFinalScore();
             playSnd("snd_gameover", 0.5f);
             pause = true;
-            if (resultTxt != null) resultTxt.text = "GAME\nOVER";
+            // One line: the panel is wide enough, and broken in two it read as two words.
+            if (resultTxt != null) resultTxt.text = "GAME OVER";
             setTitlePicture("title_result_");
+            syncTitleText();
             if (pausePanel != null) pausePanel.localPosition = Vector3.Zero;
             showAt(homeBtn, -100, -370);
             showAt(replayBtn, 100, -370);
@@ -145,8 +147,8 @@ public abstract partial class PlayFieldController
             for (int j = 0; j < w; j++)
             {
                 if (grid[i, j] == 0) continue;
-                grid[i, j] = 0;
-                blocks[i, j].hide();
+                board.empty(i, j);
+                showCell(i, j);
                 spawnEffect(effect, blocks[i, j].gameObject.localPosition);
             }
             if (i % 3 == 0)

@@ -54,7 +54,7 @@ public abstract partial class PlayFieldController
             PAD_RELEASE();
         if (!onPanel)
         {
-            if (KeyBindings.Down(GameAction.HardDrop)) hardDropKey();
+            if (KeyBindings.Down(GameAction.HardDrop)) DOWN_FAST();
             if (KeyBindings.Down(GameAction.Hold)) holdKey();
         }
         if (KeyBindings.Down(GameAction.Pause)) pauseKey();
@@ -87,17 +87,10 @@ public abstract partial class PlayFieldController
 
     protected virtual void devKey2() { }
 
-    /// <summary>Hard drop from a key: only while the game runs and is not paused.</summary>
-    protected void hardDropKey()
-    {
-        if (pause) return;
-        DOWN_FAST();
-    }
-
     /// <summary>Hold from a key: allowed exactly when the hold button would take the press.</summary>
     protected void holdKey()
     {
-        if (!isPlaying || holdBtn == null) return;
+        if (!pieceKeysAct || holdBtn == null) return;
         var b = holdBtn.GetComponent<UIButton>();
         if (b != null && !b.isEnabled) return;
         hold();
@@ -155,7 +148,12 @@ public abstract partial class PlayFieldController
         PAD_RELEASE();
         btnDown = false;
         vec = 0;
-        if (boxPoint != null) boxPoint.localPosition = new Vector3(1000, 0, 0);
+        if (boxPoint != null)
+        {
+            boxPoint.localPosition = new Vector3(1000, 0, 0);
+            // 1000 units aside is off a portrait screen but not off a wide one.
+            boxPoint.SetActive(false);
+        }
     }
 
     public void PAD_RELEASE()
@@ -190,7 +188,11 @@ public abstract partial class PlayFieldController
         var box = boxBtn != null ? boxBtn.localPosition : Vector3.Zero;
         float kx = pos.X - box.X;
         float ky = pos.Y - 20 - box.Y;
-        if (boxPoint != null) boxPoint.localPosition = new Vector3(kx, ky, 0);
+        if (boxPoint != null)
+        {
+            boxPoint.localPosition = new Vector3(kx, ky, 0);
+            boxPoint.SetActive(true);
+        }
         _shootingAngle = MathF.Atan2(-ky, -kx) * 180f / 3.14f;
         float T = Vars.resize ? -80f : -110f;
         if (!(ky < T))

@@ -27,24 +27,36 @@ public abstract partial class PlayFieldController
         return null;
     }
 
-    /// <summary>The button focused first on a panel: the way on (Resume, Next, Continue), else Replay.</summary>
+    /// <summary>The button focused first on a panel: one that costs nothing and starts nothing, so
+    /// a key pressed on and on as the panel comes up spends no stars, starts no video and no new game.
+    /// The pause screen: Resume; the result: Home; the continue offer: its close button; the shop:
+    /// its close button.</summary>
     protected virtual string firstButtonOf(GameObject panel)
     {
         if (panel == pausePanel)
         {
             if (resumeBtn != null && resumeBtn.activeInHierarchy) return resumeBtn.name;
-            return replayBtn?.name;
+            return homeBtn?.name;
         }
-        if (panel == continuePanel)
-        {
-            if (continueBtn != null && continueBtn.activeInHierarchy && hasStarsForContinue) return continueBtn.name;
-            if (continueBtn_ad != null && continueBtn_ad.activeInHierarchy) return continueBtn_ad.name;
-            return shopBtn?.name;
-        }
+        if (panel == continuePanel) return nameof(continueClose);
+        if (panel != null && panel.name == "shop") return "closeBtn";
         return null;
     }
 
-    private bool hasStarsForContinue => Quadfall.State.Vars.starCount >= continueCost;
+    /// <summary>The seconds a panel takes no key once it is up: the two that the game's end puts up
+    /// (the continue offer, the result) wait <see cref="PanelKeyDelay"/>, so a drop key pressed on
+    /// and on as the game ended presses none of their buttons before the player has seen them.
+    /// The others take keys at once.</summary>
+    protected virtual float keyDelayOf(GameObject panel, GameObject before)
+    {
+        if (!gameEnd) return 0f;
+        // Over play; not when the shop over it goes.
+        if (panel == continuePanel) return before == null ? PanelKeyDelay : 0f;
+        if (panel == pausePanel && resultObj != null && resultObj.activeInHierarchy) return PanelKeyDelay;
+        return 0f;
+    }
+
+    public const float PanelKeyDelay = 0.5f;
 
     /// <summary>The panels' keys, read before the play keys. The gamepad's right face button is the
     /// back key there, as on the title. True when a panel was up this frame.</summary>
@@ -54,9 +66,9 @@ public abstract partial class PlayFieldController
         {
             var root = GameObject.Find("UI Root");
             if (root == null) return false;
-            menuFocus = new FocusNavigator(root, menuLayer) { firstFocusOf = firstButtonOf };
+            menuFocus = new FocusNavigator(root, menuLayer) { firstFocusOf = firstButtonOf, settleOf = keyDelayOf };
         }
-        var layer = menuLayer();
+        var layer = menuFocus.Notice();
         if (layer == null)
         {
             menuFocus.Update();                        // hides the frame, forgets the panel

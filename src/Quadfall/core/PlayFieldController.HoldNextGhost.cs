@@ -48,7 +48,7 @@ public abstract partial class PlayFieldController
         if (holdBtn == null || holdBlock == null) return;
         // Only a piece in play can be held: not while it lands, after a top-out (through the
         // clearing that follows a continue) or under the pause screen or a panel.
-        if (!isPlaying) return;
+        if (!pieceKeysAct) return;
         bool first = !isHold;
         if (isHold)
         {

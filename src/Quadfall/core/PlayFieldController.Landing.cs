@@ -20,7 +20,6 @@ public abstract partial class PlayFieldController
     public int fillLine;
     public int getScore;
     public int startFillLine;
-    public int[,] copyGrid = new int[1, 1];
     public List<int> lineNumArr = new();
     private Sequence _landing;
 
@@ -67,9 +66,10 @@ public abstract partial class PlayFieldController
             for (int k = 0; k < w; k++)
             {
                 var cell = blocks[i, k];
-                grid[i, k] = 0;
-                onCellCleared(cell, cell.blockNum);
-                cell.hide();
+                int kind = board.kinds[i, k];
+                board.empty(i, k);
+                onCellCleared(cell, kind);
+                showCell(i, k);
                 spawnEffect(effect, cell.gameObject.localPosition);
             }
             yield return Wait02;
@@ -110,76 +110,50 @@ public abstract partial class PlayFieldController
         onLandingDone();
     }
 
-    /// <summary>Ready for a landing's scan of the rows: no full row, no row points yet. The snapshot
-    /// is rewritten whole before a row drop reads it, so the same arrays serve every landing.</summary>
+    /// <summary>Ready for a landing's scan of the rows: no full row, no row points yet.</summary>
     protected void beginRowScan()
     {
         fillLine = 0;
         getScore = 0;
         startFillLine = 0;
-        if (copyGrid.GetLength(0) != h || copyGrid.GetLength(1) != w) copyGrid = new int[h, w];
         lineNumArr.Clear();
     }
 
     /// <summary>Whether every cell of row <paramref name="r"/> is filled.</summary>
-    protected bool rowFull(int r)
-    {
-        for (int c = 0; c < w; c++) if (!isFilled(grid[r, c])) return false;
-        return true;
-    }
+    protected bool rowFull(int r) => board.rowFull(r);
 
-    /// <summary>Counts row <paramref name="i"/> as full: listed, the first full row (1-based) kept,
-    /// and the board's kinds snapshot taken before the first.</summary>
+    /// <summary>Counts row <paramref name="i"/> as full: listed, and the first full row (1-based) kept.</summary>
     protected void markFullRow(int i)
     {
         lineNumArr.Add(i);
         if (startFillLine == 0) startFillLine = i + 1;
-        if (fillLine == 0) takeSnapshot();
         fillLine++;
     }
 
     /// <summary>The points pop-up at the left of board row <paramref name="row"/>; null without a template.</summary>
     protected GameObject spawnRowPopup(int row) => spawnEffect(scoreEffect, new Vector3(-76, GRID.size * row - 337, 0));
 
-    /// <summary>Writes the falling piece into the board; squares above the top row are lost.</summary>
-    protected void writePiece()
+    /// <summary>Writes the falling piece into the board; squares above the top row are lost. The
+    /// written cells are added to <paramref name="written"/> when given.</summary>
+    protected void writePiece(List<(int row, int col)> written = null)
     {
         if (!gridCorner(piecePos, out int baseRow, out int baseCol)) return;
-        var g = moveBlock.blockGrid;
-        for (int r = 0; r < g.GetLength(0); r++)
-            for (int c = 0; c < g.GetLength(1); c++)
-            {
-                if (g[r, c] != 1) continue;
-                int row = baseRow + r, col = baseCol + c;
-                if (row >= h || row < 0 || col < 0 || col >= w) continue;
-                grid[row, col] = 1;
-                blocks[row, col].show(moveBlock.blockNum);
-            }
+        board.write(moveBlock.blockGrid, baseRow, baseCol, moveBlock.blockNum, _written);
+        foreach (var (row, col) in _written)
+        {
+            showCell(row, col);
+            written?.Add((row, col));
+        }
+        _written.Clear();
     }
 
-    protected void takeSnapshot()
-    {
-        for (int r = 0; r < h; r++)
-            for (int c = 0; c < w; c++)
-                copyGrid[r, c] = blocks[r, c].blockNum;
-    }
+    private readonly List<(int row, int col)> _written = new(4);
 
     /// <summary>Every remaining cell falls by the number of full rows below it, keeping its kind.</summary>
     protected void dropRows()
     {
-        int shift = 0;
-        for (int i = startFillLine - 1; i < h; i++)
-        {
-            for (int j = 0; j < w; j++)
-            {
-                if (grid[i, j] != 1) continue;
-                grid[i, j] = 0;
-                blocks[i, j].hide();
-                grid[i - shift, j] = 1;
-                blocks[i - shift, j].show(copyGrid[i, j]);
-            }
-            if (lineNumArr.Contains(i)) shift++;
-        }
+        board.dropRows(lineNumArr);
+        showBoard();
     }
 
     /// <summary>The gravity interval after a fifth row, in single precision; it stops near 0.0965 s.</summary>

@@ -37,11 +37,12 @@ public abstract partial class PlayFieldController
     /// the wall marker on that side and the shape fits there.</summary>
     private void sideStep(int code, float dx, GameObject wall)
     {
-        if (!isStart || gameEnd || playHeld) return;
+        var state = playState;
+        if (state is PlayState.NotStarted or PlayState.Ended or PlayState.Held) return;
         if (!repeatGate(code)) return;
         // A piece being written into the board must not move away from its cells; the press still
         // counts as the held direction, so a key held through the landing moves the next piece.
-        if (isPark) return;
+        if (state == PlayState.Landing) return;
         var to = piecePos + new Vector3(dx, 0, 0);
         if (wall == null) return;
         float wallX = wall.localPosition.X;
@@ -54,7 +55,7 @@ public abstract partial class PlayFieldController
     /// <summary>Soft drop: one gravity step now.</summary>
     public void DOWN()
     {
-        if (!isPlaying) return;
+        if (!pieceKeysAct) return;
         if (!repeatGate(3)) return;
         if (isSnd) playSnd("snd_btn", 0.4f);
         downMoveBlock();
@@ -63,7 +64,7 @@ public abstract partial class PlayFieldController
     /// <summary>Developer move: one row up, untested.</summary>
     public void UP()
     {
-        if (!isPlaying) return;
+        if (!pieceKeysAct) return;
         if (!repeatGate(4)) return;
         if (piecePos.Y < 480) piecePos += new Vector3(0, GRID.size, 0);
     }
@@ -71,7 +72,7 @@ public abstract partial class PlayFieldController
     /// <summary>Hard drop: as far down as the board allows, then land.</summary>
     public void DOWN_FAST()
     {
-        if (!isPlaying) return;
+        if (!pieceKeysAct) return;
         piecePos = dropSpot(piecePos, moveBlock.centerY);
         parkBlock();
     }
@@ -93,30 +94,14 @@ public abstract partial class PlayFieldController
     /// <summary>Turns the piece, with a one-column kick near the walls (two for the bar at the right).</summary>
     public void ROTATE_PRESS()
     {
-        if (!isPlaying) return;
+        if (!pieceKeysAct) return;
         playSnd("snd_rot", 0.5f);
         moveBlock.prepareRot();
-        if (enableRotate()) { turn(); return; }
-        var step = new Vector3(GRID.size, 0, 0);
-        float x = piecePos.X;
-        if (x < -180)
-        {
-            piecePos += step;
-            if (enableRotate()) { turn(); return; }
-            piecePos -= step;
-        }
-        else if (x > 0)
-        {
-            piecePos -= step;
-            if (enableRotate()) { turn(); return; }
-            if (moveBlock.blockNum == 7)
-            {
-                piecePos -= step;
-                if (enableRotate()) { turn(); return; }
-                piecePos += step * 2;
-            }
-            else piecePos += step;
-        }
+        // A kick that does not fit leaves the piece where it was.
+        int shift = turnShift();
+        if (shift == Board.NoTurn) return;
+        piecePos += new Vector3(GRID.size * shift, 0, 0);
+        turn();
     }
 
     private void turn()
@@ -126,14 +111,6 @@ public abstract partial class PlayFieldController
     }
 
     public override void Update() => frameTick();
-
-    /// <summary>Whether play runs this frame (held directions, gravity, the pad).</summary>
-    protected virtual bool isPlaying => isStart && !isPark && !gameEnd && !playHeld;
-
-    /// <summary>Whether play is held: the pause or result screen, the star shop or a full-screen
-    /// panel (an advert) covers the board. Nothing falls then, and no key, pad or button moves,
-    /// turns, drops or holds the piece.</summary>
-    protected virtual bool playHeld => pause || isShop || UIModal.AnyShown;
 
     protected virtual void frameTick()
     {

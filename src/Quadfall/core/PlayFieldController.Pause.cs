@@ -77,6 +77,7 @@ public abstract partial class PlayFieldController
         showAt(replayBtn, 150, -220);
         ads?.bannerShow_2();
         onPauseShown();
+        syncTitleText();
     }
 
     /// <summary>The mode's own changes to the pause screen, once it is shown.</summary>
@@ -127,6 +128,25 @@ public abstract partial class PlayFieldController
         if (resultImg == null) return;
         resultImg.spriteName = prefix + Vars.countryCode;
         resultImg.MakePixelPerfect();
+    }
+
+    /// <summary>The title pictures and the word each one shows.</summary>
+    private static readonly (string prefix, string word)[] PictureWords =
+    {
+        ("title_pause_", "PAUSE"), ("clear_", "CLEAR!!"), ("fail_", "FAIL"),
+    };
+
+    /// <summary>The panel's text under a title picture that already says the same word would only
+    /// say it twice ("PAUSE" under PAUSE): it is hidden then, and shown whenever it says more (GAME
+    /// OVER under RESULT) or the picture is not there (stage mode's pause).</summary>
+    protected void syncTitleText()
+    {
+        if (resultTxt == null) return;
+        bool repeats = false;
+        if (resultImg != null && resultImg.gameObject.activeSelf && resultImg.visible)
+            foreach (var (prefix, word) in PictureWords)
+                if (resultImg.spriteName.StartsWith(prefix, StringComparison.Ordinal) && resultTxt.text == word) repeats = true;
+        resultTxt.visible = !repeats;
     }
 
     protected static void showAt(GameObject o, float x, float y)

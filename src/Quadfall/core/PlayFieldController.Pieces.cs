@@ -31,6 +31,8 @@ public abstract partial class PlayFieldController
         isStart = true;
         pause = false;
         timer = downTime;
+        // A replay starts here: it seeds the pieces to come (recording or playing a game again).
+        Quadfall.Replays.ReplayRecorder.GameStarting(this);
         drawNext();
     }
 
@@ -56,7 +58,7 @@ public abstract partial class PlayFieldController
 
     /// <summary>The board cell [row, column] of the falling piece's shape grid corner [0, 0] when its
     /// origin stands at the position; false when the origin is off the board.</summary>
-    private bool gridCorner(Vector3 origin, out int baseRow, out int baseCol)
+    protected bool gridCorner(Vector3 origin, out int baseRow, out int baseCol)
     {
         var cell = getGrid(origin);
         if (cell == null) { baseRow = baseCol = 0; return false; }
@@ -65,43 +67,42 @@ public abstract partial class PlayFieldController
         return true;
     }
 
+    /// <summary>The highest board row a square of the falling piece may stand on after a move (the
+    /// battle allows none above the top; the single-player modes do not look there).</summary>
+    protected virtual int moveCeiling => Board.NoCeiling;
+
     /// <summary>Would the falling piece's shape fit with its origin at the position?</summary>
-    public virtual bool enableMove(Vector3 position)
+    public bool enableMove(Vector3 position)
     {
         if (!gridCorner(position, out int baseRow, out int baseCol)) return false;
-        var g = moveBlock.blockGrid;
-        int R = g.GetLength(0), C = g.GetLength(1);
-        for (int r = 0; r < R; r++)
-            for (int c = 0; c < C; c++)
-            {
-                if (g[r, c] != 1) continue;
-                if (baseCol < 0 || baseCol + C > w) return false;
-                int row = baseRow + r;
-                if (row < 0) return false;
-                if (row < h && isFilled(grid[row, baseCol + c])) return false;
-            }
+        return board.fits(moveBlock.blockGrid, baseRow, baseCol, moveCeiling);
+    }
+
+    /// <summary>The corner of the prepared rotation's grid with the origin at <paramref name="origin"/>.</summary>
+    private bool turnedCorner(Vector3 origin, out int originRow, out int originCol, out int baseRow, out int baseCol)
+    {
+        var cell = getGrid(origin);
+        if (cell == null) { originRow = originCol = baseRow = baseCol = 0; return false; }
+        originRow = cell.x;
+        originCol = cell.y;
+        baseRow = cell.x - (moveBlock.preCenterY != 0 ? 1 : 0);
+        baseCol = cell.y - (moveBlock.preCenterX != 0 ? 1 : 0);
         return true;
     }
 
     /// <summary>Would the prepared rotation fit where the piece stands? One row above the top is allowed.</summary>
     public bool enableRotate()
     {
-        var cell = getGrid(piecePos);
-        if (cell == null) return false;
-        var g = moveBlock.rotGrid;
-        int baseRow = cell.x - (moveBlock.preCenterY != 0 ? 1 : 0);
-        int baseCol = cell.y - (moveBlock.preCenterX != 0 ? 1 : 0);
-        int R = g.GetLength(0), C = g.GetLength(1);
-        for (int r = 0; r < R; r++)
-            for (int c = 0; c < C; c++)
-            {
-                if (g[r, c] != 1) continue;
-                int row = baseRow + r, col = baseCol + c;
-                if (baseCol < 0 || baseCol + C > w || row > h || row < 0 || col < 0) return false;
-                if (row > h - 1) continue;
-                if (grid[row, col] > 0) return false;
-            }
-        return true;
+        if (!turnedCorner(piecePos, out _, out _, out int baseRow, out int baseCol)) return false;
+        return board.fits(moveBlock.rotGrid, baseRow, baseCol, h);
+    }
+
+    /// <summary>The column shift (0, a kick, or <see cref="Board.NoTurn"/>) with which the prepared
+    /// rotation fits where the piece stands.</summary>
+    protected int turnShift()
+    {
+        if (!turnedCorner(piecePos, out int originRow, out int originCol, out int baseRow, out int baseCol)) return Board.NoTurn;
+        return board.turnShift(moveBlock.rotGrid, baseRow, baseCol, originRow, originCol, moveBlock.blockNum == 7);
     }
 
     protected float pieceBottom => piecePos.Y - moveBlock.centerY;
@@ -109,16 +110,27 @@ public abstract partial class PlayFieldController
     /// <summary>Top-out test of a new piece: any overlap in rows 0 to 18 ends the game.</summary>
     public virtual void checkEnd()
     {
-        if (!gridCorner(piecePos, out int baseRow, out int baseCol)) return;
-        var g = moveBlock.blockGrid;
-        for (int r = 0; r < g.GetLength(0); r++)
-            for (int c = 0; c < g.GetLength(1); c++)
-            {
-                if (g[r, c] != 1) continue;
-                int row = baseRow + r, col = baseCol + c;
-                if (row > h - 1 || row < 0 || col < 0 || col >= w) continue;
-                if (isFilled(grid[row, col])) { gameOver(); return; }
-            }
+        if (pieceOverlaps(piecePos)) gameOver();
+    }
+
+    /// <summary>Whether a square of the falling piece's shape, its origin at the position, lies on a
+    /// filled cell of the board (rows 0 to 18); false off the board.</summary>
+    protected bool pieceOverlaps(Vector3 origin) =>
+        gridCorner(origin, out int baseRow, out int baseCol) && board.overlaps(moveBlock.blockGrid, baseRow, baseCol);
+
+    /// <summary>After the stack rose: the falling piece moves up a row at a time while the stack
+    /// overlaps it and its origin is on the board; its next gravity step then comes 0.01 s later.
+    /// Answers the rows lifted.</summary>
+    protected int liftPiece()
+    {
+        if (moveBlock == null) return 0;
+        var cell = getGrid(piecePos);
+        if (cell == null || !gridCorner(piecePos, out int baseRow, out int baseCol)) return 0;
+        int m = board.liftRows(moveBlock.blockGrid, baseRow, baseCol, cell.x);
+        if (m == 0) return 0;
+        piecePos += new Vector3(0, GRID.size * m, 0);
+        timer = 0.01f;
+        return m;
     }
 
     /// <summary>The board cell [row, column] on which a piece's origin stands, or null off the board.</summary>

@@ -118,6 +118,13 @@ public sealed class TouchControls : Behaviour
     private void fit()
     {
         if (playArea == null) return;
+        if (Screen.landscape)
+        {
+            // A landscape screen places the board and its columns itself (Scenes.PlayScreenLayout).
+            playArea.localScale = Vector3.One;
+            playArea.localPosition = Vector3.Zero;
+            return;
+        }
         var (l, r, b, t) = Content;
         float roomTop = t, roomBottom = -UIInput.UIHeight / 2f + 20f;
         float w = UIInput.UIWidth - 24f, h = roomTop - roomBottom;

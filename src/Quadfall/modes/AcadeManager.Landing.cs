@@ -48,11 +48,8 @@ public sealed partial class AcadeManager
             lines++;
             getScore += 100;
             if (lines % 5 == 0) downTime = speedUp(downTime);
-            for (int k = 0; k < w; k++)
-            {
-                grid[i, k] = 0;
-                blocks[i, k].hide();
-            }
+            board.emptyRow(i);
+            for (int k = 0; k < w; k++) showCell(i, k);
         }
         yield return Wait02;
 

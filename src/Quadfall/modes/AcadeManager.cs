@@ -200,7 +200,7 @@ public sealed partial class AcadeManager : StageFieldController
         get
         {
             var a = ads;
-            if (a == null || !a.adsSupported) return false;
+            if (a == null || !a.adsSupported || !DesktopOptions.betweenGamesAds) return false;
             if (a.IsInterstisialsAdReady) return a.interstitial != null && a.interstitial.IsLoaded();
             var v = a.videoAds;
             return v != null && v.isInitialized && v.IsReady(AdMobManager.PlacementInterstitial);
@@ -212,7 +212,10 @@ public sealed partial class AcadeManager : StageFieldController
         if (isFirstStage || isCheckNext) return;
         // Only from a finished round, once.
         if (!gameEnd || clearRunning || isContinued) return;
-        _clearSeq = StartSequence(nextSequence());
+        var next = StartSequence(nextSequence());
+        // With no bonus picture left to show (the bottom row empty, or no empty row) the sequence
+        // has run to its end at once and started the round's own start, which is the one to track.
+        if (next != null && next.IsRunning) _clearSeq = next;
     }
 
     private IEnumerator nextSequence()

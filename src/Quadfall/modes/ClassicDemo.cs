@@ -43,8 +43,7 @@ public static class ClassicDemo
             {
                 var ch = Board[r][c];
                 if (ch == '.') continue;
-                gm.grid[r, c] = 1;
-                gm.blocks[r, c].show(ch - '0');
+                gm.setCell(r, c, ch - '0');
             }
         gm.hold();
         var down = new Vector3(0, GRID.size, 0);

@@ -51,12 +51,12 @@ public sealed partial class LevelManager
             for (int c = 0; c < w; c++)
             {
                 var cell = blocks[r, c];
-                if (cell.lockNum > 0) spawnEffect(breakEffect ?? effect, cell.gameObject.localPosition);
+                if (board.chains[r, c] > 0) spawnEffect(breakEffect ?? effect, cell.gameObject.localPosition);
                 else
                 {
                     spawnEffect(effect, cell.gameObject.localPosition);
-                    // The picture only: the kind is still needed by the compaction and the goals.
-                    if (cell.img != null) cell.img.spriteName = Block_BG.EmptyPicture;
+                    // Shown empty; the board keeps its kind for the compaction and the goals.
+                    cell.show(0);
                 }
             }
             getScore += 100;
@@ -110,57 +110,13 @@ public sealed partial class LevelManager
         countDownGreyCell();
     }
 
-    /// <summary>The compaction after full rows, from the first full row up, cell by cell.</summary>
+    /// <summary>The compaction after full rows, from the first full row up, cell by cell: chained
+    /// cells lose a chain, the others of a full row count for the goals and go.</summary>
     public void compact()
     {
-        int d = 0;
-        for (int r = startFillLine; r < h; r++)
-        {
-            bool full = lineNumArr.Contains(r);
-            for (int c = 0; c < w; c++) getPosotion(blocks[r, c], r, c, d, full);
-            if (full) d++;
-        }
+        board.compact(lineNumArr, _cellRemoved ??= kind => mManager?.checkBlock(kind));
+        showBoard();
     }
 
-    /// <summary>The compaction rule for one cell at row <paramref name="x"/>, column <paramref name="y"/>,
-    /// <paramref name="down"/> full rows below it; <paramref name="isRemove"/> when its row is full.</summary>
-    public void getPosotion(Block_BG block, int x, int y, int down, bool isRemove)
-    {
-        if (isRemove)
-        {
-            if (block.lockNum > 0)
-            {
-                block.unlock();
-                if (down == 0) return;
-                dropCell(block, x, y, down);
-                return;
-            }
-            mManager?.checkBlock(block.blockNum);
-            grid[x, y] = 0;
-            block.hide();
-            return;
-        }
-        if (down > 0 && grid[x, y] > 0) dropCell(block, x, y, down);
-    }
-
-    private void dropCell(Block_BG block, int x, int y, int down)
-    {
-        int to = x - down;
-        if (grid[to, y] > 0)
-        {
-            if (down < 2) return;
-            to = -1;
-            for (int r = x - down + 1; r <= x - 1; r++)
-                if (grid[r, y] <= 0) { to = r; break; }
-            if (to < 0) return;
-        }
-        var target = blocks[to, y];
-        int kind = block.blockNum, chains = block.lockNum;
-        grid[to, y] = kind;
-        target.hide();
-        target.show(kind);
-        if (chains > 0) target.setLock(chains);
-        grid[x, y] = 0;
-        block.hide();
-    }
+    private Action<int> _cellRemoved;
 }

@@ -149,7 +149,7 @@ public sealed partial class LevelManager : StageFieldController
         Debug.Log("upspeed : " + downTime);
     }
 
-    protected override bool isPlaying => base.isPlaying && !isShowPreview;
+    protected override bool goalPreviewShowing => isShowPreview;
 
     // ----- the clear -----
 
@@ -173,6 +173,7 @@ public sealed partial class LevelManager : StageFieldController
         helpTxt?.SetActive(false);
         setTitlePicture("clear_");
         resultImg?.gameObject.SetActive(true);
+        syncTitleText();
         showAt(homeBtn, -150, -370);
         showAt(resumeBtn, 0, -370);
         showAt(nextBtn, 0, -370);
@@ -269,6 +270,7 @@ public sealed partial class LevelManager : StageFieldController
         if (resultTxt != null) resultTxt.text = "FAIL";
         setTitlePicture("fail_");
         resultImg?.gameObject.SetActive(true);
+        syncTitleText();
         nextBtn?.SetActive(false);
         resumeBtn?.SetActive(false);
         showAt(homeBtn, -100, -370);
@@ -285,8 +287,8 @@ public sealed partial class LevelManager : StageFieldController
             for (int c = 0; c < w; c++)
             {
                 if (grid[r, c] > 0) spawnEffect(effect, blocks[r, c].gameObject.localPosition);
-                grid[r, c] = 0;
-                blocks[r, c].hide();
+                board.empty(r, c);
+                showCell(r, c);
             }
         downTime = 1f - optionalStatus("startSpeed") * 0.01f;
         if (downTime < maxSpeed) downTime = maxSpeed;
@@ -361,7 +363,8 @@ public sealed partial class LevelManager : StageFieldController
     protected override string firstButtonOf(GameObject panel)
     {
         if (panel == pausePanel && nextBtn != null && nextBtn.activeInHierarchy) return nextBtn.name;
-        if (panel == reviewPanel) return "reviewYes";
+        // Later: a key pressed on does not send the player to the browser.
+        if (panel == reviewPanel) return "reviewNo";
         return base.firstButtonOf(panel);
     }
 

@@ -37,8 +37,6 @@ public abstract partial class StageFieldController : PlayFieldController
     protected Sequence _pass;
     protected Sequence _clearSeq;
 
-    protected override bool isFilled(int value) => value > 0;
-
     protected static Levels loader => Levels.Instance;
 
     /// <summary>Whether a landing pass, the clear or a round start is under way.</summary>
@@ -143,84 +141,34 @@ public abstract partial class StageFieldController : PlayFieldController
             for (int c = 0; c < w; c++)
             {
                 int v = cubes != null && r < cubes.GetLength(0) && c < cubes.GetLength(1) ? cubes[r, c] : 0;
-                var cell = blocks[r, c];
                 int kind = withChains ? v / 10 : v;
-                if (v > 0 && kind > 0)
-                {
-                    cell.hide();
-                    cell.setImg(kind);
-                    if (withChains && v % 10 > 0) cell.setLock(Math.Min(v % 10, 2));
-                    grid[r, c] = 1;
-                }
-                else
-                {
-                    // A negative value is no cell at all: nothing of the previous level stays.
-                    cell.hide();
-                    grid[r, c] = 0;
-                }
+                // A value of 0 or below is no cell at all: nothing of the previous level stays.
+                if (v > 0 && kind > 0) setCell(r, c, kind, withChains ? Math.Min(v % 10, 2) : 0);
+                else setCell(r, c, 0);
             }
     }
 
     // ----- hazards -----
 
-    /// <summary>The rising row: every row moves up one, row 0 fills with grey cells but for a gap.</summary>
+    /// <summary>The rising row: every row moves up one, row 0 fills with grey cells but for a gap;
+    /// a falling piece that the stack now reaches is lifted.</summary>
     public void lineUp()
     {
         int gap = Platform.Random.Range(0, w);
-        for (int r = h - 1; r >= 0; r--)
-        {
-            liftPiece();
-            if (r == h - 1) continue; // the top row cannot move up; row 17 writes over it
-            for (int c = 0; c < w; c++)
-            {
-                if (grid[r, c] <= 0) continue;
-                var from = blocks[r, c];
-                var to = blocks[r + 1, c];
-                grid[r + 1, c] = 1;
-                int chains = from.lockNum;
-                to.hide();
-                to.setImg(from.blockNum);
-                if (chains > 0) to.setLock(chains);
-                grid[r, c] = 0;
-                from.hide();
-            }
-        }
-        for (int c = 0; c < w; c++)
-        {
-            if (c == gap) continue;
-            grid[0, c] = 1;
-            blocks[0, c].hide();
-            blocks[0, c].setImg(9);
-        }
-        // The check before each row cannot see the new bottom row: lift until the piece is clear.
-        for (int guard = 0; guard < h && liftPiece(); guard++) { }
+        board.rise();
+        board.greyRow(gap);
+        showBoard();
+        liftPiece();
         playSnd("snd_move", 0.5f);
-    }
-
-    /// <summary>Lifts the falling piece a row when it stands inside cells; false when it did not.</summary>
-    private bool liftPiece()
-    {
-        if (moveBlock == null || originCell(moveBlock) == null) return false;
-        if (enableMove(piecePos)) return false;
-        piecePos += new Vector3(0, GRID.size, 0);
-        timer = 0.01f;
-        return true;
     }
 
     /// <summary>The dropped grey cell: onto a random column, unless it would stand high or fill a row.</summary>
     public void makeBlock()
     {
         int c = Platform.Random.Range(0, w);
-        int t = 0;
-        for (int r = h - 1; r >= 0; r--)
-            if (grid[r, c] > 0) { t = r + 1; break; }
-        if (t >= h - 3) return;
-        int filled = 0;
-        for (int j = 0; j < w; j++) if (j != c && grid[t, j] > 0) filled++;
-        if (filled == w - 1) return;
-        grid[t, c] = 1;
-        blocks[t, c].hide();
-        blocks[t, c].setImg(9);
+        int t = board.greyDropRow(c);
+        if (t < 0) return;
+        setCell(t, c, Board.GreyKind);
         playSnd("snd_move", 0.5f);
     }
 
@@ -256,16 +204,7 @@ public abstract partial class StageFieldController : PlayFieldController
     }
 
     /// <summary>The lowest row whose cells are all empty, −1 when there is none.</summary>
-    public int lowestEmptyRow()
-    {
-        for (int r = 0; r < h; r++)
-        {
-            bool empty = true;
-            for (int c = 0; c < w && empty; c++) empty = grid[r, c] <= 0;
-            if (empty) return r;
-        }
-        return -1;
-    }
+    public int lowestEmptyRow() => board.lowestEmptyRow();
 
     /// <summary>The clear bonus: one picture and 10 × (i + 1) points per row from the top down to
     /// <see cref="lastLine"/>, one every 0.05 s.</summary>

@@ -87,6 +87,16 @@ public sealed class HeadlessHost
         Step();
     }
 
+    /// <summary>A click pressed and let go between two frames: the host saw the press, the button is
+    /// up again by the frame's start.</summary>
+    public void QuickClick(Vector2 ui)
+    {
+        _pointer = UIInput.UIToScreen(ui);
+        _pointerDown = false;
+        Input.AddPointerPress();
+        Step();
+    }
+
     /// <summary>Clicks the centre of the named object (it must be active).</summary>
     public void Click(string objectName)
     {

@@ -11,4 +11,7 @@ public interface ISavedGames
     void Commit(SavedGame game, string description, byte[] coverPng, byte[] data, Action<bool, SavedGame> done);
     void ShowSelectUI(string title, int maxDisplayed, bool allowCreate, bool allowDelete, Action<bool, SavedGame> done);
     void Read(SavedGame game, Action<bool, byte[]> done);
+    /// <summary>Whether a saved game of that name is kept (a first sign-in offers one only then);
+    /// false also when the service cannot say.</summary>
+    void Exists(string fileName, Action<bool> done);
 }

@@ -53,6 +53,18 @@ public static class Input
         }
     }
 
+    /// <summary>
+    /// A panel has just come up: the keys that went down this frame went down before the player
+    /// could see it (a hard drop pressed as the game ended), so none of them presses anything now.
+    /// A key held on stays held and needs letting go and pressing again to act. The window's own
+    /// full-screen key is left alone.
+    /// </summary>
+    public static void DropKeyPresses()
+    {
+        for (int i = 0; i < Down.Length; i++)
+            if (i != (int)KeyCode.F11) Down[i] = false;
+    }
+
     /// <summary>Engine: a full-screen panel owns the screen for the rest of this frame.</summary>
     internal static void HoldKeys() => _keysHeld = true;
 
@@ -91,6 +103,13 @@ public static class Input
         _nextMouseHeld = pressed;
     }
 
+    /// <summary>Host: the button went down since the last frame, whether or not it is still held. A
+    /// click pressed and let go between two frames is then held for one frame and let go on the
+    /// next, so a button takes it as it takes a slower click.</summary>
+    public static void AddPointerPress() => _nextMousePressed = true;
+
+    private static bool _nextMousePressed, _carriedPress;
+
     internal static void BeginFrame()
     {
         _keysHeld = false;
@@ -104,6 +123,13 @@ public static class Input
         }
         _scroll = _nextScroll;
         _nextScroll = 0f;
+        // A press the frames did not see as held: held this frame, and the host's next report lets
+        // it go. A new press while the last one still shows as held lets that go first and comes
+        // in the next frame.
+        bool press = _nextMousePressed || _carriedPress;
+        _nextMousePressed = _carriedPress = false;
+        if (press && _mouseHeld) { _nextMouseHeld = false; _carriedPress = true; }
+        else if (press) _nextMouseHeld = true;
         _mouseDown = _nextMouseHeld && !_mouseHeld;
         _mouseUp = !_nextMouseHeld && _mouseHeld;
         var moved = _nextMouse != _mouse;
@@ -120,6 +146,34 @@ public static class Input
             };
         }
         else _touchCount = 0;
+        FrameRead?.Invoke();
+    }
+
+    // ----- replays: the one place where a game's input is seen and given -----
+
+    /// <summary>Runs once a frame, when the frame's input is formed (the replay recorder reads it here).</summary>
+    internal static Action FrameRead;
+
+    internal static bool WentDown(int k) => Down[k];
+    internal static bool WentUp(int k) => Up[k];
+    internal static bool IsHeld(int k) => Held[k];
+    internal static bool PointerHeld => _mouseHeld;
+    internal static bool PointerChanged => _mouseDown || _mouseUp;
+    internal static Vector2 Pointer => _mouse;
+    internal static float Scroll => _scroll;
+
+    /// <summary>Playback: the key has been held since before this frame (no edge on the next one).</summary>
+    internal static void ForceHeld(KeyCode k)
+    {
+        Held[(int)k] = true;
+        NextHeld[(int)k] = true;
+    }
+
+    /// <summary>Playback: the pointer stands here, held or not, since before this frame.</summary>
+    internal static void ForcePointer(Vector2 pixels, bool held)
+    {
+        _mouse = _nextMouse = pixels;
+        _mouseHeld = _nextMouseHeld = held;
     }
 
     internal static void Reset()
@@ -127,7 +181,7 @@ public static class Input
         Array.Clear(Held); Array.Clear(Down); Array.Clear(Up); Array.Clear(NextHeld);
         _typed = "";
         NextTyped.Clear();
-        _mouseHeld = _mouseDown = _mouseUp = _nextMouseHeld = false;
+        _mouseHeld = _mouseDown = _mouseUp = _nextMouseHeld = _nextMousePressed = _carriedPress = false;
         _keysHeld = false;
         _mouse = _nextMouse = Vector2.Zero;
         _touchCount = 0;

@@ -46,6 +46,8 @@ public static class UIInput
     {
         UIButton hit = null;
         var modal = UIModal.Top;
+        // A panel that has just come up takes no key pressed before it showed.
+        if (UIModal.NoticeNewTop()) Input.DropKeyPresses();
         if (modal != null)
         {
             HitIn(modal.gameObject, ui, ref hit);
@@ -58,7 +60,7 @@ public static class UIInput
 
     private static void HitIn(GameObject o, Vector2 ui, ref UIButton hit)
     {
-        if (o.IsDestroyed || !o.activeSelf) return;
+        if (o.IsDestroyed || !o.activeSelf || ParkedAside.IsParked(o)) return;
         var comps = o.Components;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is UIButton b && b.isEnabled && b.Contains(ui)) hit = b;
@@ -70,6 +72,8 @@ public static class UIInput
         if (_pressed != null && _pressed.gameObject.IsDestroyed) _pressed = null;
         // A full-screen panel owns the keys: the back key is its own, the rest reach nothing.
         var modal = UIModal.Top;
+        // A panel that has just come up takes no key pressed before it showed.
+        if (UIModal.NoticeNewTop()) Input.DropKeyPresses();
         if (modal != null)
         {
             if (Input.GetRawKeyDown(KeyCode.Escape)) modal.Back();

@@ -50,6 +50,20 @@ public sealed class UIModal : Behaviour
 
     public static bool AnyShown => Top != null;
 
+    // Shown since it last came up; a panel uncovered again (an advert over it gone) is not new.
+    private bool _noticed;
+
+    /// <summary>Engine, each frame: whether a panel came up on top since the last frame (not one
+    /// that the panel over it uncovered again).</summary>
+    internal static bool NoticeNewTop()
+    {
+        var top = Top;
+        bool fresh = top != null && !top._noticed;
+        // One shown under another came up with it: uncovered later, it is not new either.
+        foreach (var m in Live) m._noticed = m.isShown;
+        return fresh;
+    }
+
     /// <summary>Whether this panel is the one on top, the one that the keys reach.</summary>
     public bool ownsKeys => Top == this;
 

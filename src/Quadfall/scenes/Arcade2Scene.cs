@@ -45,8 +45,9 @@ public static class Arcade2Scene
         var card = am.resultObj;
         // Between the result text and the score rows.
         am.resultTxt.gameObject.localPosition = new Vector3(0, -5, 0);
+        // The number is placed by its top-left corner: 20 above the picture's middle sets them level.
         (am.resultRoundImg, am.resultRoundTxt) = StageSceneKit.titleWithNumber(card, "resultRoundImg", "title_round", 0, 84,
-            "resultRoundTxt", 130, 84, 40, localised: true);
+            "resultRoundTxt", 130, 104, 40, localised: true);
     }
 
     private static void buildContinueRound(AcadeManager am)
@@ -57,16 +58,20 @@ public static class Arcade2Scene
             "roundTxt", 80, 169, 36, localised: true);
     }
 
+    public const int NextPanelHeight = 380;
+
     private static void buildNextPanel(AcadeManager am, GameObject root)
     {
         var panel = new GameObject("nextPanel", root);
         SceneKit.Blocker(panel);
-        PlayFieldLayout.sprite(panel, "panel", "panel_round", 0, 40, 520, 320);
+        // Tall enough for the NEXT button and its focus frame under the words.
+        PlayFieldLayout.sprite(panel, "panel", "panel_round", 0, 20, 520, NextPanelHeight);
         (am.roundimg2, am.roundTxt2) = StageSceneKit.titleWithNumber(panel, "roundimg2", "title_round", -40, 83,
             "roundTxt2", 80, 102, 44, localised: true);
         PlayFieldLayout.label(panel, "cleared", "CLEAR!", 0, 20, 34, PlayFieldLayout.Text, bold: true);
         PlayFieldLayout.menuButton(panel, "clearClick", "btn_next", 0, -70, am.gameObject);
         panel.SetActive(false);
         am.nextPanel = panel;
+        PlayFieldLayout.Layout(root)?.panels.Add(panel);
     }
 }

@@ -66,12 +66,25 @@ public static class Level2Scene
         mm.missionPreview_2 = goalSlot(panel, "missionPreview_2", 130, -70, 1.1f);
         panel.SetActive(false);
         lm.missionPreview = panel;
+        PlayFieldLayout.Layout(root)?.board.Add(panel); // over the board, at its size
     }
+
+    /// <summary>The top edge of stage mode's result panel: above the stage title (121, 60 high) with a margin.</summary>
+    public const float ResultTop = 190f;
 
     private static void buildResultExtras(LevelManager lm, missionManager mm)
     {
         var panel = lm.pausePanel;
-        // The stage title with its number stands above the result picture.
+        // The stage title with its number stands above the result picture: the panel grows upwards
+        // to hold it (its bottom edge stays where it was).
+        var back = panel.FindChild("panel");
+        var backSprite = back?.GetComponent<UISprite>();
+        if (backSprite != null)
+        {
+            float bottom = back.localPosition.Y - backSprite.height / 2f;
+            backSprite.height = (int)(ResultTop - bottom);
+            back.localPosition = new Vector3(back.localPosition.X, (ResultTop + bottom) / 2f, 0);
+        }
         lm.resultImg.gameObject.localPosition = new Vector3(0, 30, 0);
         lm.resultTxt.gameObject.localPosition = new Vector3(0, -80, 0);
         lm.nextBtn = PlayFieldLayout.menuButton(panel, "nextStage", "btn_next", 0, -370, lm.gameObject);
@@ -95,5 +108,6 @@ public static class Level2Scene
         PlayFieldLayout.menuButton(panel, "reviewNo", "btn_later", 120, -80, lm.gameObject);
         panel.SetActive(false);
         lm.reviewPanel = panel;
+        PlayFieldLayout.Layout(root)?.panels.Add(panel);
     }
 }

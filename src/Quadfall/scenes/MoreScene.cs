@@ -16,7 +16,7 @@ public static class MoreScene
         var managerObject = new GameObject("MoreManager", root);
         var more = managerObject.AddComponent<MoreManager>();
         more.apps = MoreManager.ConfiguredApps();
-        more.bg = SceneKit.Sprite(root, "bg", "bg_title", 0, 0);
+        more.bg = SceneKit.Sprite(root, "bg", "bg_title_wide", 0, 0);
 
         SceneKit.Sprite(root, "title", "title_more", 0, 520, 414, 90);
         var close = SceneKit.Button(root, "closeBtn", "btn_close_x", 320, 520, managerObject, nameof(MoreManager.next));

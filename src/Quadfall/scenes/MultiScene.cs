@@ -40,6 +40,7 @@ public static class MultiScene
         bm.connectPanel = buildConnectPanel(bm, rtm, root);
         rtm.connectPanel = bm.connectPanel;
         bm.rankPanel = buildRankPanel(bm, root);
+        layOut(bm, root);
         bm.buildComputerSide = () => BuildSide(root, "ComputerBattle", new Vector3(5000, 0, 0));
     }
 
@@ -72,8 +73,65 @@ public static class MultiScene
 
     // ----- the play screen -----
 
+    /// <summary>Landscape: the two boards side by side at one cell size with the cards above them,
+    /// hold and next on the left, the pause button on the right.</summary>
+    static void layOut(BattleManager bm, GameObject root)
+    {
+        var layout = PlayFieldLayout.Layout(root);
+        if (layout == null) return;
+        layout.battle = true;
+        layout.board.Add(bm.effectPanel);
+        layout.board.Add(bm.comboImg.gameObject);
+        var next = layout.side.Find(i => i.obj.name == "nextGroup");
+        if (next != null)
+        {
+            layout.side.Remove(next);
+            layout.figures.Insert(0, next);
+        }
+        layout.guestBoard = bm.guestBgPanel;
+        layout.guestFrameSmall = root.FindChild("guestFrame");
+        var wide = SceneKit.Sprite(root, "guestBoardFrame", "board_frame", 0, 0);
+        wide.SetActive(false);
+        drawJustBefore(root, wide, layout.guestFrameSmall);
+        layout.guestFrameWide = wide;
+        layout.myCard = bm.myObj;
+        layout.guestCard = bm.guestObj;
+        layout.panels.Add(bm.pausePanel);
+        layout.arranged = l => aimEffects(bm, layout, l);
+    }
+
+    /// <summary>The bombs come from the opponent's board and sent ones fly to it, wherever it stands.</summary>
+    static void aimEffects(BattleManager bm, PlayScreenLayout layout, PlayLayout l)
+    {
+        if (!l.Landscape)
+        {
+            bm.bombStart = BattleManager.BombStart;
+            bm.attackTarget = BattleManager.AttackTarget;
+            return;
+        }
+        // The opponent's board centre and its bottom row, in the own board's coordinates.
+        float s = l.BoardScale;
+        var board = new System.Numerics.Vector2(PlayLayout.BoardFrame.CentreX, PlayLayout.BoardFrame.CentreY);
+        System.Numerics.Vector2 toBoard(System.Numerics.Vector2 p) => board + (p - l.BoardCentre) / s;
+        var centre = toBoard(l.GuestCentre);
+        var bottom = toBoard(new System.Numerics.Vector2(l.GuestCentre.X, l.GuestBoard.Bottom));
+        bm.attackTarget = new Vector3(centre.X, centre.Y, 0);
+        bm.bombStart = new Vector3(bottom.X, bottom.Y + 21, 0);
+    }
+
+    static void drawJustBefore(GameObject root, GameObject o, GameObject before)
+    {
+        if (before == null) return;
+        var children = root.Children.ToArray();
+        int i = Array.IndexOf(children, before);
+        if (i < 0) return;
+        for (int k = i; k < children.Length; k++)
+            if (children[k] != o) children[k].SetAsLastSibling();
+    }
+
     static void dropScoreRow(BattleManager bm, GameObject root)
     {
+        foreach (var n in new[] { "scoreGroup", "bestGroup", "starGroup" }) root.FindChild(n)?.SetActive(false);
         // The battle keeps no score: the top row holds the two player cards instead.
         foreach (var n in new[] { "scorePanel", "scoreTitle", "scoreTxt", "bestPanel", "bestTitle", "bestTxt", "starIcon", "starCountTxt" })
             root.FindChild(n)?.SetActive(false);
@@ -99,9 +157,9 @@ public static class MultiScene
     {
         var card = new GameObject(name, root) { localPosition = new Vector3(x, y, 0) };
         SceneKit.Sprite(card, "back", "panel_score", 0, 0, 270, 84);
-        picture(card, "iconTexture", -104, 0, 56);
-        SceneKit.Sprite(card, "levelicon", "class_1_0", -104, 0, 52, 52);
-        label(card, "levelTxt", "LV.0", -104, -34, 16, Gold, 80);
+        picture(card, "iconTexture", -104, 12, 44);
+        SceneKit.Sprite(card, "levelicon", "class_1_0", -104, 12, 40, 40);
+        label(card, "levelTxt", "LV.0", -104, -21, 14, Gold, 80);
         label(card, "nameTxt", "", 16, 18, 22, Text, 170);
         SceneKit.Sprite(card, "flag", "-hd", 112, 18, 30, 20);
         label(card, "winCaption", "W", -40, -18, 18, Soft, 30);
@@ -124,7 +182,8 @@ public static class MultiScene
 
         var panel = new GameObject("pausePanel", root) { localPosition = PlayFieldController.PausePanelAway };
         SceneKit.Blocker(panel);
-        SceneKit.Sprite(panel, "panel", "panel_result", 0, -60, 620, 760);
+        // Tall enough to hold the rematch question under the buttons' focus frame.
+        SceneKit.Sprite(panel, "panel", "panel_result", 0, -85, 620, 810);
         bm.resultTxt = label(panel, "resultTxt", "PAUSE", 0, 120, 56, Text, 560);
         bm.resultTxt.bold = true;
 
@@ -136,10 +195,19 @@ public static class MultiScene
         bm.homeBtn = SceneKit.Button(panel, "homeBtn", "btn_home", -100, -295, target, "homeClick").gameObject;
         bm.resumeBtn = SceneKit.Button(panel, "resumeBtn", "btn_resume", 100, -135, target, "resumeClick").gameObject;
         bm.replayBtn = SceneKit.Button(panel, "replayBtn", "btn_replay", 100, -295, target, "replayClick").gameObject;
+        // Why the match ended when the boards do not say it (a lost connection), under the card.
+        var note = label(panel, "resultNoteTxt", "", 0, -120, 26, Soft, 560);
+        note.wrap = true;
+        note.height = 64;
+        bm.resultNoteTxt = note;
+        note.gameObject.SetActive(false);
+        bm.searchBtn = SceneKit.Button(panel, "searchBtn", "btn_battle", 120, -295, target, "searchAgain", 240, 80).gameObject;
+        bm.searchBtn.SetActive(false);
         var wait = label(panel, "waitTxt", "Waiting for the other player\u2026", 0, -200, 26, Soft, 560);
         bm.waitTxt = wait.gameObject;
         bm.waitTxt.SetActive(false);
-        var req = SceneKit.Sprite(panel, "replayRequestImg", "replay_request", 0, -380); // inside the panel's border
+        // Under the buttons and their focus frame (down to −371), inside the panel's border.
+        var req = SceneKit.Sprite(panel, "replayRequestImg", "replay_request", 0, -418);
         req.AddComponent<Img_local>();
         bm.replayRequestImg = req;
         req.SetActive(false);
@@ -160,10 +228,11 @@ public static class MultiScene
     static void bigCard(GameObject card, bool points, bool withPicture)
     {
         SceneKit.Sprite(card, "back", "panel_card", 0, 0, 420, 160);
-        if (withPicture) picture(card, "iconTexture", -150, 10, 96);
-        else SceneKit.Sprite(card, "avatar", "icon_avatar", -150, 10, 96, 96).GetComponent<UISprite>().alpha = 0.5f;
-        SceneKit.Sprite(card, "levelicon", "class_1_0", -150, 10, 88, 88);
-        label(card, "levelTxt", "LV.0", -150, -56, 22, Gold, 120);
+        if (withPicture) picture(card, "iconTexture", -150, 16, 88);
+        else SceneKit.Sprite(card, "avatar", "icon_avatar", -150, 16, 88, 88).GetComponent<UISprite>().alpha = 0.5f;
+        // The class icon over the picture, the level under it, both clear of the card's rim.
+        SceneKit.Sprite(card, "levelicon", "class_1_0", -150, 16, 80, 80);
+        label(card, "levelTxt", "LV.0", -150, -44, 22, Gold, 120);
         label(card, "nameTxt", "", 20, 44, 26, Text, 250).bold = true;
         SceneKit.Sprite(card, "flag", "-hd", 168, 44, 45, 30);
         label(card, "winCaption", "WIN", -40, -2, 18, Soft, 80);
@@ -189,7 +258,8 @@ public static class MultiScene
         bigCard(card, points: true, withPicture: true);
 
         SceneKit.Button(panel, "matchStartBtn", "btn_battle", 0, 110, target, "matchStart");
-        label(panel, "onlineCaption", "Play online against another player", 0, 44, 24, Soft, 700);
+        // Below the focus frame that marks the button (7 units outside it).
+        label(panel, "onlineCaption", "Play online against another player", 0, 30, 24, Soft, 700);
 
         label(panel, "computerTitle", "Play the computer", 0, -40, 34, Text, 700).bold = true;
         strengthButton(panel, "easyBtn", "Easy", -230, -120, target, "playEasy");
@@ -202,11 +272,8 @@ public static class MultiScene
         return panel;
     }
 
-    static void strengthButton(GameObject parent, string name, string text, float x, float y, GameObject target, string op)
-    {
-        var b = SceneKit.Button(parent, name, "panel_score", x, y, target, op, 210, 80);
-        label(b.gameObject, "label", text, 0, 0, 30, Text, 200).bold = true;
-    }
+    static void strengthButton(GameObject parent, string name, string text, float x, float y, GameObject target, string op) =>
+        SceneKit.WordButton(parent, name, text, x, y, 210, 80, target, op);
 
     // ----- matchmaking -----
 
@@ -227,7 +294,7 @@ public static class MultiScene
 
         var guest = new GameObject("guestObj", panel) { localPosition = new Vector3(0, -80, 0) };
         bigCard(guest, points: true, withPicture: false);
-        p.guestTexture = picture(guest, "guestTexture", -150, 10, 96);
+        p.guestTexture = picture(guest, "guestTexture", -150, 16, 88);
         p.guestObj = guest;
 
         p.loading = SceneKit.Sprite(panel, "loading", "icon_searching", 0, -80, 120, 120);
@@ -304,9 +371,12 @@ public static class MultiScene
     /// <summary>A full screen sheet: the screen under it neither shows nor takes touches.</summary>
     static void opaque(GameObject panel)
     {
+        panel.AddComponent<ParkedAside>();
         var bg = SceneKit.Sprite(panel, "bg", "bg", 0, 0, 1400, 1600);
         bg.AddComponent<UIButton>();
+        FillScreen.On(bg);
         var dim = SceneKit.Sprite(panel, "dim", "dim", 0, 0, 1400, 1600);
         dim.GetComponent<UISprite>().color = new Color(0.03f, 0.04f, 0.12f, 0.55f);
+        FillScreen.On(dim);
     }
 }

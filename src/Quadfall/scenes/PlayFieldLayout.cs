@@ -57,29 +57,53 @@ public static class PlayFieldLayout
         c.current.squareAlpha = 0.45f;
         c.moveBlock = piece(blockPanel, "moveBlock", squares, c.spawnPosition, 1f);
 
-        // Score row.
-        sprite(root, "scorePanel", "panel_score", -225, 492, 230, 80);
-        label(root, "scoreTitle", "SCORE", -225, 514, 20, Soft);
-        c.scoreTxt = label(root, "scoreTxt", "0", -225, 480, 36, Text, bold: true);
-        sprite(root, "bestPanel", "panel_score", 15, 492, 230, 80);
-        label(root, "bestTitle", "BEST", 15, 514, 20, Soft);
-        c.bestTxt = label(root, "bestTxt", "0", 15, 480, 36, Gold, bold: true);
-        sprite(root, "starIcon", "icon_star", 172, 492, 40, 40);
-        c.starCountTxt = label(root, "starCountTxt", "0", 226, 492, 32, Text, bold: true);
-        var pauseBtn = button(root, "pauseBtn", "bt_pause_01_1", 318, 492, target, "pauseClick", 76, 76);
+        // Score row: each box a group of its own, so a landscape screen can stack them beside the board.
+        var scoreGroup = new GameObject("scoreGroup", root);
+        sprite(scoreGroup, "scorePanel", "panel_score", -225, 492, 230, 80);
+        label(scoreGroup, "scoreTitle", "SCORE", -225, 514, 20, Soft).width = 210;
+        c.scoreTxt = label(scoreGroup, "scoreTxt", "0", -225, 480, 36, Text, bold: true);
+        c.scoreTxt.width = 210;
+        var bestGroup = new GameObject("bestGroup", root);
+        sprite(bestGroup, "bestPanel", "panel_score", 15, 492, 230, 80);
+        label(bestGroup, "bestTitle", "BEST", 15, 514, 20, Soft).width = 210;
+        c.bestTxt = label(bestGroup, "bestTxt", "0", 15, 480, 36, Gold, bold: true);
+        c.bestTxt.width = 210;
+        var starGroup = new GameObject("starGroup", root);
+        sprite(starGroup, "starIcon", "icon_star", 172, 492, 40, 40);
+        c.starCountTxt = label(starGroup, "starCountTxt", "0", 226, 492, 32, Text, bold: true);
+        c.starCountTxt.width = 90;
+        var pauseGroup = new GameObject("pauseGroup", root);
+        var pauseBtn = button(pauseGroup, "pauseBtn", "bt_pause_01_1", 318, 492, target, "pauseClick", 76, 76);
         pauseBtn.pressScale = 0.9f;
 
         // Next and hold displays.
-        label(root, "nextTitle", "NEXT", SideX, 432, 26, Soft, bold: true);
-        sprite(root, "nextBox", "panel_box", SideX, 348);
-        c.nextBlock = piece(root, "nextBlock", squares, new Vector3(SideX, 348, 0), 0.72f);
-        label(root, "holdTitle", "HOLD", SideX, 252, 26, Soft, bold: true);
-        sprite(root, "holdBox", "panel_box", SideX, 168);
-        c.holdBlock = piece(root, "holdBlock", squares, new Vector3(SideX, 168, 0), 0.72f);
-        var hold = button(root, "holdBtn", "bt_hold_01_1", SideX, 30, target, null, 104, 104);
+        var nextGroup = new GameObject("nextGroup", root);
+        label(nextGroup, "nextTitle", "NEXT", SideX, 432, 26, Soft, bold: true).width = 150;
+        sprite(nextGroup, "nextBox", "panel_box", SideX, 348);
+        c.nextBlock = piece(nextGroup, "nextBlock", squares, new Vector3(SideX, 348, 0), 0.72f);
+        var holdGroup = new GameObject("holdGroup", root);
+        label(holdGroup, "holdTitle", "HOLD", SideX, 252, 26, Soft, bold: true).width = 150;
+        sprite(holdGroup, "holdBox", "panel_box", SideX, 168);
+        c.holdBlock = piece(holdGroup, "holdBlock", squares, new Vector3(SideX, 168, 0), 0.72f);
+        var hold = button(holdGroup, "holdBtn", "bt_hold_01_1", SideX, 30, target, null, 104, 104);
         hold.onPress = "hold";
         c.holdBtn = hold.gameObject;
+
+        var layout = PlayScreenLayout.Attach(c, root);
+        foreach (var o in new[] { "boardFrame", "bgPanel", "wall_l", "wall_r", "blockPanel" })
+            layout.board.Add(root.FindChild(o));
+        // In landscape the hold button stands beside its box, not under it.
+        layout.AddFigure(holdGroup, new LayoutBox(SideX - 75, -22, SideX + 75, 265), new LayoutBox(SideX - 75, 93, SideX + 199, 265));
+        layout.moved.Add((c.holdBtn, new Vector3(SideX + 139, 168, 0)));
+        layout.AddFigure(scoreGroup, LayoutBox.Around(-225, 492, 230, 80));
+        layout.AddFigure(bestGroup, LayoutBox.Around(15, 492, 230, 80));
+        layout.AddFigure(starGroup, new LayoutBox(152, 468, 271, 516));
+        layout.AddSide(pauseGroup, LayoutBox.Around(318, 492, 80, 80));
+        layout.AddSide(nextGroup, new LayoutBox(SideX - 75, 273, SideX + 75, 447));
     }
+
+    /// <summary>The screen's layout (where the mode's scene adds what it puts beside the board).</summary>
+    public static PlayScreenLayout Layout(GameObject root) => root.FindChild("screenLayout")?.GetComponent<PlayScreenLayout>();
 
     /// <summary>Effects, the combo badge and the two overlays: built after the mode's own objects.</summary>
     public static void BuildOverlays(PlayFieldController c, GameObject root)
@@ -96,6 +120,16 @@ public static class PlayFieldLayout
         buildPausePanel(c, root, target);
         buildContinuePanel(c, root, target);
         buildTouchControls(c, root, hint);
+        var layout = Layout(root);
+        if (layout == null) return;
+        layout.board.Add(c.effectPanel);
+        layout.board.Add(combo);
+        layout.board.Add(hint);
+        var help = hint.GetComponent<ControlsHint>();
+        help.controller = c;
+        layout.arranged += l => placeControlsHint(help, l);
+        layout.panels.Add(c.pausePanel);
+        layout.panels.Add(c.continuePanel);
     }
 
     /// <summary>The pad's shown-or-hidden rule and the first game's key help (both desktop settings).</summary>
@@ -116,6 +150,24 @@ public static class PlayFieldLayout
     /// column.</summary>
     public static readonly Vector3 HintPosition = new(-105, 150, 0);
     public const int HintWidth = 450, HintHeight = 230;
+
+    /// <summary>On a wide screen the key help leaves the board for the free room of the column beside
+    /// it (under the column's items), at a size that fits there; too little room keeps it on the board.</summary>
+    public static void placeControlsHint(ControlsHint help, PlayLayout l)
+    {
+        help.besideBoard = false;
+        if (!l.Landscape) return;
+        var room = l.KeyHelp;
+        float k = Math.Min(Math.Min(room.Width / HintWidth, room.Height / HintHeight), PlayLayout.MaxItemScale);
+        if (k < MinHintScale) return;
+        var o = help.gameObject;
+        o.localScale = new Vector3(k, k, 1);
+        o.localPosition = new Vector3(room.CentreX, room.Top - HintHeight * k / 2, 0);
+        help.besideBoard = true;
+    }
+
+    /// <summary>Below this the key help would be too small to read beside the board.</summary>
+    public const float MinHintScale = 0.7f;
 
     private static GameObject buildControlsHint(GameObject root)
     {
@@ -161,6 +213,7 @@ public static class PlayFieldLayout
         c.boxBtn = pad;
         c.boxPoint = sprite(pad, "boxPoint", "bt_pad_knob", 1000, 0, 90, 90);
         c.boxPoint.GetComponent<UISprite>().alpha = 0.7f;
+        c.boxPoint.SetActive(false); // shown under the pointer while the pad is held
 
         c.l_btn = indicator(root, "l_btn", "bt_left_01_1", -211, -485);
         c.r_btn = indicator(root, "r_btn", "bt_right_01_1", 1, -485);
@@ -317,8 +370,13 @@ public static class PlayFieldLayout
         var panel = new GameObject(name, root);
         sprite(panel, "back", "panel_mission", SideX, -165, 218, 212);
         if (missionTitle) sprite(panel, "title", "title_mission", SideX, -84, 170, 40).AddComponent<Img_local>();
+        // Landscape: with the figures beside the board.
+        Layout(root)?.AddFigure(panel, SidePanelBounds);
         return panel;
     }
+
+    /// <summary>The side panel's rectangle.</summary>
+    public static readonly LayoutBox SidePanelBounds = LayoutBox.Around(SideX, -165, 218, 212);
 
     private static void scoreRow(GameObject card, string name, string title, float y, Color color)
     {

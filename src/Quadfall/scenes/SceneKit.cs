@@ -6,7 +6,8 @@ namespace Quadfall.Scenes;
 /// <summary>Small helpers the scene builders share: the UI root, sprites, labels and buttons.</summary>
 public static class SceneKit
 {
-    /// <summary>The "UI Root" object every scene starts with: 1280 UI units high.</summary>
+    /// <summary>The "UI Root" object every scene starts with: 1280 UI units high, and it tells the
+    /// scene's layouts when the window changes its size.</summary>
     public static GameObject UIRootObject()
     {
         var root = new GameObject("UI Root");
@@ -14,8 +15,37 @@ public static class SceneKit
         r.manualHeight = 1280;
         r.minimumHeight = 1280;
         r.maximumHeight = 1280;
+        root.AddComponent<ScreenFollower>();
         return root;
     }
+
+    /// <summary>UI units across the widest window laid out (21:9 is 2987 at 1280 high), with room to spare:
+    /// the width of a strip or a background that must reach both sides of any window.</summary>
+    public const int WidestView = 3200;
+
+    /// <summary>The glossy button without a word (a nine-slice), for buttons whose word is a label.</summary>
+    public const string BlankButton = "btn_blank";
+    /// <summary>Its usual tint: the indigo of the game's other plain buttons.</summary>
+    public static readonly Color BlankButtonTint = new(0.42f, 0.5f, 1f, 1f);
+
+    /// <summary>A glossy button of <paramref name="w"/> × <paramref name="h"/> with a word on it.</summary>
+    public static UIButton WordButton(GameObject parent, string name, string word, float x, float y, int w, int h,
+        GameObject target, string onClick, int fontSize = 30)
+    {
+        var b = Button(parent, name, BlankButton, x, y, target, onClick, w, h);
+        b.GetComponent<UISprite>().color = BlankButtonTint;
+        var l = Label(b.gameObject, "label", word, 0, 2, fontSize, Color.white);
+        l.bold = true;
+        l.outline = true;
+        l.width = w - 16;
+        l.height = fontSize + 8;
+        return b;
+    }
+
+    /// <summary>A sky across the whole window at any shape: the wide picture at its full size, of
+    /// which a window shows the middle that fits (an upright one the middle 768 units).</summary>
+    public static GameObject Backdrop(GameObject parent, string name, string widePicture) =>
+        Sprite(parent, name, widePicture, 0, 0, WidestView, 1280);
 
     /// <summary>A picture at its own pixel size, or at <paramref name="w"/> × <paramref name="h"/> when both are given.</summary>
     public static GameObject Sprite(GameObject parent, string name, string picture, float x, float y, int w = 0, int h = 0)
@@ -39,12 +69,15 @@ public static class SceneKit
     }
 
     /// <summary>A see-through sheet over the whole screen that takes every touch under an overlay
-    /// (wide enough for the widest view, narrow enough to stay out of sight when parked).</summary>
+    /// (as wide as the screen at every shape; parked with its panel, it is out of sight).</summary>
     public static void Blocker(GameObject panel)
     {
+        // Parked aside, the panel is out of sight and out of reach even on a wide window.
+        if (panel.GetComponent<ParkedAside>() == null) panel.AddComponent<ParkedAside>();
         var dim = Sprite(panel, "dim", "dim", 0, 0, 1400, 1600);
         dim.GetComponent<UISprite>().color = new Color(0, 0, 0, 0.55f);
         dim.AddComponent<UIButton>();
+        FillScreen.On(dim);
     }
 
     /// <summary>A picture that calls <paramref name="onClick"/> on <paramref name="target"/> when clicked.</summary>

@@ -52,12 +52,15 @@ public static class ServicePanels
         return l;
     }
 
-    /// <summary>A plain button: a strip with a word on it.</summary>
+    /// <summary>A word button: the glossy blank button, tinted, with its word on it (the same look
+    /// as the game's other buttons).</summary>
     private static UIButton WordButton(GameObject parent, string name, string word, float x, float y, int w, Behaviour target, string onClick)
     {
-        var b = AddButton(parent, name, "rect", w, 76, new Vector3(x, y, 0), target, onClick);
-        b.GetComponent<UISprite>().color = new Color(0.3f, 0.42f, 0.9f, 1f);
-        AddLabel(b.gameObject, "word", word, 28, Vector3.Zero, 4);
+        var b = AddButton(parent, name, SceneKit.BlankButton, w, 76, new Vector3(x, y, 0), target, onClick);
+        b.GetComponent<UISprite>().color = SceneKit.BlankButtonTint;
+        var l = AddLabel(b.gameObject, "word", word, 28, new Vector3(0, 2, 0), 4);
+        l.bold = true;
+        l.outline = true;
         return b;
     }
 
@@ -140,6 +143,22 @@ public static class ServicePanels
             a.color = Soft;
         }
         AddButton(panel, "btn_close", "btn_close", 220, 90, new Vector3(0, -210, 0), s, nameof(ServicePanel.Close));
+        return s;
+    }
+
+    public const string QuestionName = "Panel_Question";
+
+    /// <summary>A question answered OK or CANCEL (the answer also when the panel is taken away: false).</summary>
+    public static QuestionPanel OpenQuestion(string title, string body, Action<bool> onAnswer)
+    {
+        var panel = Sheet(QuestionName, 660, 620, out _);
+        var s = panel.AddComponent<QuestionPanel>();
+        s.onAnswer = onAnswer;
+        s.titleTxt = Text(panel, "title", title, 40, 0, 220);
+        s.bodyTxt = Text(panel, "body", body, 28, 0, 40, Pivot.Center, 560);
+        s.bodyTxt.wrap = true;
+        AddButton(panel, "btn_ok", "btn_ok", 220, 90, new Vector3(-130, -210, 0), s, nameof(QuestionPanel.Yes));
+        AddButton(panel, "btn_cancel", "btn_cancel", 220, 90, new Vector3(130, -210, 0), s, nameof(QuestionPanel.No));
         return s;
     }
 

@@ -20,6 +20,7 @@ public static class ShopPanelTemplate
     {
         var root = parent == null ? GameObject.CreateTemplate(ObjectName) : new GameObject(ObjectName, parent);
         root.localPosition = new Vector3(ShopPanel.ParkedX, 0, 0);
+        root.AddComponent<ParkedAside>(); // out of sight parked, even on a wide window
 
         // A sheet over the whole screen so touches do not reach the game below.
         var dim = new GameObject("dim", root);
@@ -30,6 +31,7 @@ public static class ShopPanelTemplate
         dimSprite.color = new Color(0, 0, 0, 0.6f);
         dimSprite.depth = 50;
         dim.AddComponent<UIButton>();
+        FillScreen.On(dim);
 
         var panel = new GameObject("panel", root);
         Sprite(panel, "panel_shop", 640, 860, 51);

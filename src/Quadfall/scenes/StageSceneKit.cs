@@ -41,7 +41,9 @@ public static class StageSceneKit
         img.pivot = Pivot.Left;
         var txt = PlayFieldLayout.label(parent, txtName, "1", txtX, txtY, size, PlayFieldLayout.Gold, bold: true);
         if (width > 0) txt.width = width;
-        txt.pivot = Pivot.Left;
+        // The number's place is its top-left corner: given 18 units above the picture's middle, its
+        // digits stand level with the picture's word.
+        txt.pivot = Pivot.TopLeft;
         return (img, txt);
     }
 
@@ -64,6 +66,7 @@ public static class StageSceneKit
             o.SetActive(false);
             c.clearImgArr.Add(o.GetComponent<UISprite>());
         }
+        PlayFieldLayout.Layout(root)?.board.Add(column); // it lies over the board's rows
     }
 
     public static void loadErrorPanel(StageFieldController c, GameObject root, string buttonText)
@@ -81,5 +84,6 @@ public static class StageSceneKit
         PlayFieldLayout.label(panel, "hint", buttonText, -105, -55, 22, PlayFieldLayout.Soft);
         panel.SetActive(false);
         c.loadErrorPanel = panel;
+        PlayFieldLayout.Layout(root)?.board.Add(panel); // over the board, at its size
     }
 }

@@ -22,7 +22,7 @@ public static class StageSelectScene
         var panelObject = new GameObject("SelectStagePanel", root);
         var panel = panelObject.AddComponent<SelectStagePanel>();
 
-        panel.bgObj = SceneKit.Sprite(root, "bg", "bg", 0, 0, 768, 1280);
+        panel.bgObj = SceneKit.Backdrop(root, "bg", "bg_wide");
 
         var list = new GameObject("scrollView", root);
         var drag = SceneKit.Sprite(list, "dragBg", "dim", 0, 0, 700, 60000);
@@ -35,19 +35,17 @@ public static class StageSelectScene
         var frame = panel.focusFrame.GetComponent<UISprite>();
         frame.color = new Color(1f, 0.84f, 0.29f, 0.35f);
 
-        // The header covers the list's top and takes the touches there; its title and buttons stand
+        // The header and the footer are opaque and as wide as the widest window: the list scrolls
+        // out of sight under them. Both take the touches there. The header's title and buttons stand
         // below the top banner strip (y 540 to 640), which stays up from the title screen.
-        var header = SceneKit.Sprite(root, "header", "dim", 0, 520, 1400, 240);
-        header.GetComponent<UISprite>().color = new Color(0.04f, 0.05f, 0.14f, 0.92f);
-        header.AddComponent<UIButton>();
-        var title = SceneKit.Sprite(root, "title", "title_select", 0, HeaderY);
-        title.AddComponent<Img_local>();
-        SceneKit.Button(root, "backBtn", "btn_back", -300, HeaderY, panelObject, "backMenu", 88, 88);
-        SceneKit.Button(root, "moreBtn", "btn_more", 300, HeaderY, panelObject, "moreClick", 88, 88);
+        bar(root, "header", (SelectStagePanel.ListTop + 640) / 2, 640 - SelectStagePanel.ListTop);
+        panel.titleObj = SceneKit.Sprite(root, "title", "title_select", 0, HeaderY, 368, 80);
+        panel.titleObj.AddComponent<Img_local>();
+        panel.backBtnObj = SceneKit.Button(root, "backBtn", "btn_back", 0, HeaderY, panelObject, "backMenu", 88, 88).gameObject;
+        // The promotion button keeps its picture's shape (300 × 100), so its words stay readable.
+        panel.moreBtnObj = SceneKit.Button(root, "moreBtn", "btn_more", 0, HeaderY, panelObject, "moreClick", 192, 64).gameObject;
 
-        var footer = SceneKit.Sprite(root, "footer", "dim", 0, -585, 1400, 110);
-        footer.GetComponent<UISprite>().color = new Color(0.04f, 0.05f, 0.14f, 0.92f);
-        footer.AddComponent<UIButton>();
+        bar(root, "footer", (SelectStagePanel.ListBottom - 640) / 2, SelectStagePanel.ListBottom + 640);
         SceneKit.Sprite(root, "starIcon", "icon_star", -150, -585, 48, 48);
         var stars = SceneKit.Label(root, "starCountTxt", "0", -80, -585, 36, Color.white);
         stars.bold = true;
@@ -57,6 +55,16 @@ public static class StageSelectScene
         panel.starCountTxt = stars;
         var ad = SceneKit.Button(root, "adBtn", "btn_ad", 120, -585, panelObject, "showAd");
         panel.adBtn = ad.gameObject;
+    }
+
+    public static readonly Color BarColor = new(0.04f, 0.05f, 0.14f, 1f);
+
+    /// <summary>An opaque strip across the whole window that takes the touches on it.</summary>
+    private static void bar(GameObject root, string name, float y, float height)
+    {
+        var o = SceneKit.Sprite(root, name, "px_white", 0, y, SceneKit.WidestView, (int)height);
+        o.GetComponent<UISprite>().color = BarColor;
+        o.AddComponent<UIButton>();
     }
 
     /// <summary>A stage button: its picture, its number, the touch that opens it.</summary>

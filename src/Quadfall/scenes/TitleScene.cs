@@ -22,7 +22,7 @@ public static class TitleScene
         var manager = managerObject.AddComponent<TitleManager>();
         var m = managerObject;
 
-        manager.bg = SceneKit.Sprite(root, "bg", "bg_title", 0, 0);
+        manager.bg = SceneKit.Sprite(root, "bg", "bg_title_wide", 0, 0);
 
         var menu = new GameObject("menu", root);
         manager.menu = menu;
@@ -50,7 +50,7 @@ public static class TitleScene
         manager.noticeTxt = label(menu, "noticeTxt", "", 0, -545, 28, Gold, bold: true);
         var hint = label(menu, "hint", "Arrows choose, Return presses, Esc goes back", 0, -592, 24, new Color(1, 1, 1, 0.8f));
         hint.width = 700;
-        manager.versionTxt = label(menu, "version", "Quadfall", 0, -627, 20, new Color(1, 1, 1, 0.55f));
+        manager.versionTxt = label(menu, "version", "Quadfall", 0, -622, 20, new Color(1, 1, 1, 0.55f));
 
         buildSettingPanel(manager, root, m);
         buildKeysPanel(manager, root, m);
@@ -59,7 +59,7 @@ public static class TitleScene
         buildResetPanel(manager, root, m);
 
         manager.shopPanel = ShopPanelTemplate.Build(null);
-        var blind = SceneKit.Sprite(root, "blind", "dim", 0, 0, 3000, 2000);
+        var blind = SceneKit.Sprite(root, "blind", "dim", 0, 0, SceneKit.WidestView + 400, 2000);
         blind.GetComponent<UISprite>().color = Color.black;
         manager.blind = blind;
     }
@@ -139,7 +139,7 @@ public static class TitleScene
     {
         var b = SceneKit.Button(panel, name, picture, x, y, m, op, size, size);
         b.touchWidth = size + 12;
-        b.touchHeight = size + 8;
+        b.touchHeight = Math.Min(size + 8, (int)RowPitch); // the rows touch, never overlap
         return b.GetComponent<UISprite>();
     }
 
@@ -257,10 +257,10 @@ public static class TitleScene
         return l;
     }
 
-    /// <summary>A see-through sheet over the whole screen that takes every touch under a panel.</summary>
+    /// <summary>A see-through sheet over the whole screen, at any shape, that takes every touch under a panel.</summary>
     private static void blocker(GameObject panel)
     {
-        var dim = SceneKit.Sprite(panel, "dim", "dim", 0, 0, 1400, 1500);
+        var dim = SceneKit.Sprite(panel, "dim", "dim", 0, 0, SceneKit.WidestView, 1500);
         dim.GetComponent<UISprite>().color = new Color(0, 0, 0, 0.6f);
         dim.AddComponent<UIButton>();
     }

@@ -27,7 +27,7 @@ public sealed class FocusNavigator
     public UIButton focused { get; private set; }
     public GameObject frame;
 
-    private GameObject _lastLayer;
+    private GameObject _lastLayer, _seenLayer;
 
     /// <summary>
     /// A focused button that is turned off (pressed once and greyed) keeps the frame while it is
@@ -79,10 +79,37 @@ public sealed class FocusNavigator
             if (b.gameObject.name == objectName) { focused = b; return; }
     }
 
+    /// <summary>
+    /// The panel that takes the keys now. The first time a panel is seen, the keys that went down
+    /// this frame are dropped: they were pressed for what was on the screen before (the hard drop as
+    /// the game ended), and must be let go and pressed again to press anything here. Called before
+    /// a screen reads any key of its panels, and by <see cref="Update"/>.
+    /// </summary>
+    public GameObject Notice()
+    {
+        var root = layer?.Invoke();
+        if (root != _seenLayer && root != null)
+        {
+            Input.DropKeyPresses();
+            _keysFrom = Time.timeAsDouble + (settleOf?.Invoke(root, _seenLayer) ?? 0f);
+        }
+        _seenLayer = root;
+        // A panel that the game put up (the result as the game ended) waits a moment before it
+        // takes keys: a player pressing on and on as the game ended has not seen it yet.
+        if (root != null && Time.timeAsDouble < _keysFrom) Input.DropKeyPresses();
+        return root;
+    }
+
+    /// <summary>Seconds a panel takes no key press after it showed, given the panel that was up
+    /// before it (null: none): for panels the game puts up by itself; 0 for those the player asks
+    /// for (the pause screen).</summary>
+    public Func<GameObject, GameObject, float> settleOf;
+    private double _keysFrom;
+
     /// <summary>Reads the arrows and places the frame. Returns true when Return pressed a button.</summary>
     public bool Update()
     {
-        var root = layer?.Invoke();
+        var root = Notice();
         // A panel that comes back (the pause screen shown again) starts at its first button.
         if (root == null) { _lastLayer = null; Hide(); return false; }
         var buttons = Buttons(root);

@@ -8,11 +8,12 @@ namespace Quadfall.Screens;
 
 /// <summary>
 /// The stage-select screen (scene "StageSelect", object "SelectStagePanel"): all stages as buttons
-/// in one scrolling grid of four columns, scrolled to the player's next stage. Cleared stages and
-/// the current one open stage mode; later ones are locked. Only the rows on screen are switched
-/// on, so the screen draws a few dozen buttons whatever the number of stages.
+/// in one scrolling grid, scrolled to the player's next stage: four columns on an upright screen,
+/// more on a wide one (the grid is laid out again when the window changes shape). Cleared stages
+/// and the current one open stage mode; later ones are locked. Only the rows on screen are
+/// switched on, so the screen draws a few dozen buttons whatever the number of stages.
 /// </summary>
-public sealed class SelectStagePanel : Behaviour
+public sealed class SelectStagePanel : Behaviour, Quadfall.Scenes.ILayoutFollower
 {
     public GameObject btns;
     public GameObject btnTemplate;
@@ -22,15 +23,21 @@ public sealed class SelectStagePanel : Behaviour
     public StageBtn[] stagebtns = Array.Empty<StageBtn>();
     public UILabel starCountTxt;
     public GameObject adBtn;
+    /// <summary>The header's title, back and promotion buttons, placed by the width of the screen.</summary>
+    public GameObject titleObj, backBtnObj, moreBtnObj;
     /// <summary>The keyboard and gamepad cursor drawn over the chosen button.</summary>
     public GameObject focusFrame;
     /// <summary>The other game of the maker that the promotion button opens (setting "promo.url").</summary>
     public static string promoUrl => Settings.Get("promo.url", "https://play.google.com/store/apps/details?id=com.quadfall.more");
 
+    /// <summary>Columns on an upright screen.</summary>
     public const int Columns = 4;
+    /// <summary>The most columns a wide screen gets (a row stays easy to read across).</summary>
+    public const int MaxColumns = 12;
+    public const float ColumnPitch = 155f;
     public const float RowPitch = 160f;
-    /// <summary>Half the height of the screen area where buttons are switched on (UI units).</summary>
-    public const float ViewHalf = 720f;
+    /// <summary>Where the rows may show: below the header, above the footer (UI units; a button is 120 high).</summary>
+    public const float ListTop = 400f, ListBottom = -530f;
 
     /// <summary>The buttons hang in rows of four, the rows in pages of eight: the renderer and the
     /// input skip a switched-off page or row whole, so the screen costs what its visible rows cost.</summary>
@@ -39,6 +46,8 @@ public sealed class SelectStagePanel : Behaviour
     private GameObject[] _pages = Array.Empty<GameObject>();
 
     public int focusIndex;
+    /// <summary>Columns of the grid as laid out now.</summary>
+    public int columns = Columns;
     private int _lo = 0, _hi = -1;
     private bool _leaving;
 
@@ -58,10 +67,39 @@ public sealed class SelectStagePanel : Behaviour
     {
         if (btns != null)
             for (int i = btns.childCount - 1; i >= 0; i--) GameObject.Destroy(btns.GetChild(i));
-        if (bgObj != null) bgObj.localScale = new Vector3(Vars.screenWid, 1, 1);
         int max = Vars.maxStage;
         stagebtns = new StageBtn[max];
-        int rowCount = (max + Columns - 1) / Columns;
+        columns = columnsFor(UIInput.UIWidth);
+        makeRows(max);
+        placeHeader();
+        for (int i = 0; i < max; i++)
+        {
+            int n = i + 1;
+            var copy = GameObject.Instantiate(btnTemplate, _rows[i / columns]);
+            copy.name = "STAGE " + n;
+            var b = copy.GetComponent<StageBtn>();
+            b.stageNum = n;
+            if (b.stageTxt != null) b.stageTxt.text = n.ToString();
+            stagebtns[i] = b;
+            bool current = i == Vars.curLevel;
+            bool locked = !current && !(i < Vars.curLevel || Vars.isTest);
+            b.stageSet(n, locked, current);
+            copy.localPosition = buttonPosition(i, columns);
+        }
+        if (dragBg != null) dragBg.height = rowsOf(max, columns) * (int)RowPitch;
+        focusIndex = Math.Clamp(Vars.curLevel, 0, Math.Max(0, max - 1));
+        scrollTo(scrollTarget(Vars.curLevel, max, columns));
+        if (ads != null && ads.isRewardAdsReady()) enableAdBtn(); else disableAdBtn();
+        cull();
+        placeFocus();
+    }
+
+    private static AdMobManager ads => Singleton<AdMobManager>.Instance;
+
+    /// <summary>Empty rows and pages for <paramref name="max"/> buttons in <see cref="columns"/> columns.</summary>
+    private void makeRows(int max)
+    {
+        int rowCount = rowsOf(max, columns);
         _rows = new GameObject[rowCount];
         _pages = new GameObject[(rowCount + RowsPerPage - 1) / RowsPerPage];
         for (int p = 0; p < _pages.Length; p++)
@@ -74,44 +112,93 @@ public sealed class SelectStagePanel : Behaviour
             _rows[r] = new GameObject("row_" + r, _pages[r / RowsPerPage]);
             _rows[r].SetActive(false);
         }
-        for (int i = 0; i < max; i++)
-        {
-            int n = i + 1;
-            var copy = GameObject.Instantiate(btnTemplate, _rows[i / Columns]);
-            copy.name = "STAGE " + n;
-            var b = copy.GetComponent<StageBtn>();
-            b.stageNum = n;
-            if (b.stageTxt != null) b.stageTxt.text = n.ToString();
-            stagebtns[i] = b;
-            bool current = i == Vars.curLevel;
-            bool locked = !current && !(i < Vars.curLevel || Vars.isTest);
-            b.stageSet(n, locked, current);
-            copy.localPosition = buttonPosition(i);
-        }
-        if (dragBg != null) dragBg.height = max / Columns * (int)RowPitch;
-        focusIndex = Math.Clamp(Vars.curLevel, 0, Math.Max(0, max - 1));
-        scrollTo(scrollTarget(Vars.curLevel, max));
-        if (ads != null && ads.isRewardAdsReady()) enableAdBtn(); else disableAdBtn();
-        cull();
-        placeFocus();
+        _lo = 0;
+        _hi = -1;
     }
 
-    private static AdMobManager ads => Singleton<AdMobManager>.Instance;
+    /// <summary>How many columns a screen this many UI units wide gets: four upright, and on a wider
+    /// screen as many as fit beside a margin for the header's buttons, up to <see cref="MaxColumns"/>.</summary>
+    public static int columnsFor(float uiWidth) =>
+        Math.Clamp((int)((uiWidth - 240f) / ColumnPitch), Columns, MaxColumns);
 
-    public static Vector3 buttonPosition(int i) => new((i % Columns) * 155 - 230, 320 - RowPitch * (i / Columns), 0);
+    public static int rowsOf(int maxStage, int cols) => (maxStage + cols - 1) / cols;
+
+    /// <summary>A button's place: columns centred (four at x −230, −75, 80, 235), rows 160 apart down from y 320.</summary>
+    public static Vector3 buttonPosition(int i, int cols = Columns) =>
+        new((i % cols) * ColumnPitch - (cols - 1) * ColumnPitch / 2 + 2.5f, 320 - RowPitch * (i / cols), 0);
 
     /// <summary>Where the list glides to: the row of the current stage near the top, never past the end.</summary>
-    public static int scrollTarget(int curLevel, int maxStage)
+    public static int scrollTarget(int curLevel, int maxStage, int cols = Columns)
     {
-        int a = curLevel / Columns * (int)RowPitch;
-        int b = maxStage / Columns * (int)RowPitch - 960;
+        int a = curLevel / cols * (int)RowPitch;
+        int b = rowsOf(maxStage, cols) * (int)RowPitch - 960;
         int d = Math.Min(a, b);
         if (d >= 1) d -= 40;
         return d;
     }
 
-    /// <summary>The furthest the list can scroll.</summary>
-    public float maxScroll => Math.Max(0, Vars.maxStage / Columns * RowPitch - 960);
+    /// <summary>The furthest the list can scroll: the last row just above the footer.</summary>
+    public float maxScroll => Math.Max(0, rowsOf(Vars.maxStage, columns) * RowPitch - 960);
+
+    /// <summary>The header over the grid: the back button at the left, the promotion button at the
+    /// right (at the screen's edges when upright, over the grid's outer columns when wide) and the
+    /// title between them, as large as the room left allows.</summary>
+    private float _headerWidth;
+
+    private void placeHeader()
+    {
+        _headerWidth = UIInput.UIWidth;
+        float y = Quadfall.Scenes.StageSelectScene.HeaderY;
+        float edge = columns <= Columns ? UIInput.UIWidth / 2 - 16 : buttonPosition(columns - 1, columns).X + 60;
+        float backW = backBtnObj?.GetComponent<UISprite>()?.width ?? 88;
+        float moreW = moreBtnObj?.GetComponent<UISprite>()?.width ?? 192;
+        set(backBtnObj, -edge + backW / 2, y);
+        set(moreBtnObj, edge - moreW / 2, y);
+        if (titleObj == null) return;
+        float left = -edge + backW + 12, right = edge - moreW - 12;
+        var t = titleObj.GetComponent<UISprite>();
+        var (pw, ph) = Assets.SpriteSize(t.spriteName);
+        float w = Math.Max(40, Math.Min(pw, right - left));
+        t.width = (int)w;
+        t.height = (int)(w * ph / pw);
+        // Centred on the screen when there is room, else in the gap between the buttons.
+        float x = Math.Clamp(0, left + w / 2, Math.Max(left + w / 2, right - w / 2));
+        set(titleObj, x, y);
+
+        static void set(GameObject o, float x, float y)
+        {
+            if (o != null) o.localPosition = new Vector3(x, y, 0);
+        }
+    }
+
+    public void ApplyLayout(Quadfall.Scenes.ScreenLayout layout) => relayout();
+
+    /// <summary>Lays the grid out again for the screen's width: the buttons move into rows of the new
+    /// column count, the focused stage stays in view.</summary>
+    private void relayout()
+    {
+        int cols = columnsFor(UIInput.UIWidth);
+        if (cols == columns || btns == null)
+        {
+            if (columns <= Columns && UIInput.UIWidth != _headerWidth) placeHeader();
+            return;
+        }
+        var oldPages = _pages;
+        columns = cols;
+        makeRows(stagebtns.Length);
+        for (int i = 0; i < stagebtns.Length; i++)
+        {
+            var o = stagebtns[i].gameObject;
+            o.SetParent(_rows[i / columns]);
+            o.localPosition = buttonPosition(i, columns);
+        }
+        foreach (var page in oldPages) GameObject.Destroy(page);
+        placeHeader();
+        if (dragBg != null) dragBg.height = rowsOf(stagebtns.Length, columns) * (int)RowPitch;
+        if (spring != null) spring.enabled = false;
+        btns.localPosition = new Vector3(btns.localPosition.X, Math.Clamp(scrollY, 0, maxScroll), 0);
+        keepFocusInView();
+    }
 
     public float scrollY => btns != null ? btns.localPosition.Y : 0f;
 
@@ -191,10 +278,10 @@ public sealed class SelectStagePanel : Behaviour
         int before = focusIndex;
         if (pressed(KeyCode.RightArrow) || pressed(KeyCode.PadRight)) focusIndex++;
         if (pressed(KeyCode.LeftArrow) || pressed(KeyCode.PadLeft)) focusIndex--;
-        if (pressed(KeyCode.DownArrow) || pressed(KeyCode.PadDown)) focusIndex += Columns;
-        if (pressed(KeyCode.UpArrow) || pressed(KeyCode.PadUp)) focusIndex -= Columns;
-        if (pressed(KeyCode.PageDown) || pressed(KeyCode.PadRightShoulder)) focusIndex += Columns * 6;
-        if (pressed(KeyCode.PageUp) || pressed(KeyCode.PadLeftShoulder)) focusIndex -= Columns * 6;
+        if (pressed(KeyCode.DownArrow) || pressed(KeyCode.PadDown)) focusIndex += columns;
+        if (pressed(KeyCode.UpArrow) || pressed(KeyCode.PadUp)) focusIndex -= columns;
+        if (pressed(KeyCode.PageDown) || pressed(KeyCode.PadRightShoulder)) focusIndex += columns * 5;
+        if (pressed(KeyCode.PageUp) || pressed(KeyCode.PadLeftShoulder)) focusIndex -= columns * 5;
         if (Input.GetKeyDown(KeyCode.Home)) focusIndex = 0;
         if (Input.GetKeyDown(KeyCode.End)) focusIndex = max - 1;
         focusIndex = Math.Clamp(focusIndex, 0, max - 1);
@@ -220,11 +307,12 @@ public sealed class SelectStagePanel : Behaviour
     /// <summary>Scrolls just enough that the focused row lies between the header and the bottom.</summary>
     private void keepFocusInView()
     {
-        float rowY = 320 - RowPitch * (focusIndex / Columns);
+        float rowY = 320 - RowPitch * (focusIndex / columns);
         float target = spring != null && spring.enabled ? spring.target.Y : scrollY;
         float onScreen = rowY + target;
-        if (onScreen > 330) target = 330 - rowY;
-        else if (onScreen < -460) target = -460 - rowY;
+        // The whole button between the header and the footer.
+        if (onScreen > ListTop - 70) target = ListTop - 70 - rowY;
+        else if (onScreen < ListBottom + 70) target = ListBottom + 70 - rowY;
         if (focusIndex == 0) target = 0;
         scrollTo(target);
     }
@@ -232,17 +320,19 @@ public sealed class SelectStagePanel : Behaviour
     private void placeFocus()
     {
         if (focusFrame == null || stagebtns.Length == 0) return;
-        var p = buttonPosition(focusIndex);
+        var p = buttonPosition(focusIndex, columns);
         focusFrame.localPosition = new Vector3(p.X, p.Y + scrollY, 0);
     }
 
-    /// <summary>Switches on the rows inside the view and off the rows that left it.</summary>
+    /// <summary>Switches on the rows that show between the header and the footer (both are opaque
+    /// and cover a row passing under them) and off the rows that left.</summary>
     public void cull()
     {
-        int rows = (stagebtns.Length + Columns - 1) / Columns;
+        int rows = _rows.Length;
         float s = scrollY;
-        int lo = Math.Max(0, (int)MathF.Floor((320 + s - ViewHalf) / RowPitch));
-        int hi = Math.Min(rows - 1, (int)MathF.Ceiling((320 + s + ViewHalf) / RowPitch));
+        // Row r's button spans 320 − 160 r + s ± 60.
+        int lo = Math.Max(0, (int)MathF.Floor((320 + s - 60 - ListTop) / RowPitch) + 1);
+        int hi = Math.Min(rows - 1, (int)MathF.Ceiling((320 + s + 60 - ListBottom) / RowPitch) - 1);
         if (lo == _lo && hi == _hi) return;
         for (int r = _lo; r <= _hi; r++) if (r < lo || r > hi) setRow(r, false);
         for (int r = lo; r <= hi; r++) if (r < _lo || r > _hi) setRow(r, true);

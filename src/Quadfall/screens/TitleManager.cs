@@ -17,11 +17,13 @@ namespace Quadfall.Screens;
 /// </summary>
 public sealed partial class TitleManager : Behaviour
 {
-    public static readonly Vector3 SettingPanelAway = new(-2500, 0, 0);
-    public static readonly Vector3 ExitPanelAway = new(-1500, 0, 0);
-    public static readonly Vector3 RankPanelAway = new(-3500, 0, 0);
-    public static readonly Vector3 ResetPanelAway = new(-4500, 0, 0);
-    public static readonly Vector3 KeysPanelAway = new(-5500, 0, 0);
+    // Parked panels lie a whole widest window (and their screen-wide blockers) apart and away, so
+    // none shows at the side of a 21:9 window.
+    public static readonly Vector3 SettingPanelAway = new(-10000, 0, 0);
+    public static readonly Vector3 ExitPanelAway = new(-6000, 0, 0);
+    public static readonly Vector3 RankPanelAway = new(-14000, 0, 0);
+    public static readonly Vector3 ResetPanelAway = new(-18000, 0, 0);
+    public static readonly Vector3 KeysPanelAway = new(-22000, 0, 0);
 
     /// <summary>Scene names of the four modes and the cross-promotion panel.</summary>
     public const string ClassicScene = "Main2", StageSelectScene = "StageSelect", ArcadeScene = "Arcade2",
@@ -299,11 +301,14 @@ public sealed partial class TitleManager : Behaviour
         click();
         var s = ads;
         if (s == null) return;
-        if (!s.connectCheck())
-        {
-            s.login();
-            return;
-        }
+        // Signed out, the press signs in first and then opens the boards as a signed-in press does.
+        if (!s.connectCheck()) s.loginThen(openSelectLeaderBoard);
+        else openSelectLeaderBoard();
+    }
+
+    private void openSelectLeaderBoard()
+    {
+        if (gameObject == null || gameObject.IsDestroyed) return; // the title was left meanwhile
         if (selectRankPanel != null) selectRankPanel.localPosition = Vector3.Zero;
         isSelectLeaderBoard = true;
     }

@@ -39,6 +39,8 @@ public sealed class LocalSavedGames : ISavedGames
         done?.Invoke(first.meta != null, first.meta);
     }
 
+    public void Exists(string fileName, Action<bool> done) => done?.Invoke(DataOf(fileName ?? "") != null);
+
     public void Read(SavedGame game, Action<bool, byte[]> done)
     {
         if (game == null || !_games.TryGetValue(game.fileName, out var g) || g.data == null) { done?.Invoke(false, null); return; }

@@ -100,6 +100,13 @@ public static class DesktopOptions
         Settings.Set(HouseAdsSetting, on ? "on" : "off");
     }
 
+    /// <summary>The full-screen advert between games (after a replay, on the way home, between
+    /// rounds): off unless the player turns it on. The rewarded offers, which the player asks for
+    /// (a continue, stars in the shop), do not depend on it.</summary>
+    public static bool betweenGamesAds => PlayerPrefs.GetInt(PrefKeys.betweenGamesAds) == 1;
+
+    public static void SetBetweenGamesAds(bool on) => PlayerPrefs.SetInt(PrefKeys.betweenGamesAds, on ? 1 : 0);
+
     /// <summary>The battle server given for this run on the command line or in the environment
     /// (<c>--battle-url</c>, <c>QUADFALL_BATTLE_URL</c>): it wins over the stored address, so the
     /// settings panel shows it. Null when none was given.</summary>

@@ -30,6 +30,8 @@ public static class PrefKeys
     public const string servicesPlayer = "servicesPlayer";
     /// <summary>The secret that signs the player's writes: never logged, never shown.</summary>
     public const string servicesSecret = "servicesSecret";
+    /// <summary>The bests of this computer's own store already offered to the server ("board:score,...").</summary>
+    public const string servicesLocalOffered = "servicesLocalOffered";
 
     /// <summary>All twenty keys, in the order of the table above.</summary>
     public static readonly string[] All =
@@ -50,11 +52,12 @@ public static class PrefKeys
     public const string battleUrl = "battleUrl";
     public const string servicesUrl = "servicesUrl";
     public const string controlsHint = "controlsHint";
+    public const string betweenGamesAds = "betweenGamesAds";
 
     /// <summary>The desktop settings' keys.</summary>
     public static readonly string[] Desktop =
     {
         fullScreen, musicVolume, effectsVolume, repeatDelay, repeatRate, keyBindings, touchControls,
-        houseAds, battleUrl, servicesUrl, controlsHint,
+        houseAds, battleUrl, servicesUrl, controlsHint, betweenGamesAds,
     };
 }

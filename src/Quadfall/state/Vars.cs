@@ -73,14 +73,27 @@ public static class Vars
     public static bool firstScreenSetup()
     {
         if (screenWid != 0f) return false;
+        measureScreen();
+        loadVars();
+        return true;
+    }
+
+    /// <summary>The window changed its size: the shape factor follows it, so the UI space is as
+    /// wide as the window at every size (once the first screen has set it up).</summary>
+    public static void fitScreen()
+    {
+        if (screenWid != 0f) measureScreen();
+    }
+
+    private static void measureScreen()
+    {
         screenWid = 1.6666666f / (Screen.height / (float)Screen.width);
+        resize = false;
         if (screenWid < 0.91f)
         {
             screenWid = 1.0f;
             resize = true;
         }
-        loadVars();
-        return true;
     }
 
     /// <summary>The stored hand, 0 (right) or 1 (left): it picks the control layout, so a damaged

@@ -163,6 +163,7 @@ public sealed class HostileServerTests
         Vars.starCount = 12;
         g.Ads.ShowSavedGamesUI();
         await g.Until(() => (ServicePanels.Open as SavedGameChooser)?.game != null, "the chooser");
+        g.Host.Step();                                 // shown before the key goes down
         g.Host.Tap(KeyCode.Return);
         await g.Until(() => Toast.Shown.Contains(AdMobManager.DamagedToast), "the refusal: " + what);
         g.Host.Step(3);

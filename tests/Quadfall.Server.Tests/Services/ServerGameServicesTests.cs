@@ -74,7 +74,7 @@ public sealed class ServerGameServicesTests
     }
 
     [Fact]
-    public async Task First_sign_in_asks_a_name_creates_the_profile_and_offers_the_cloud_save_once_per_install()
+    public async Task First_sign_in_asks_a_name_creates_the_profile_and_opens_no_empty_cloud_save_chooser()
     {
         await using var server = await ServicesServer.Start(null);
         var g = Game.Start(server.BaseUrl);
@@ -101,11 +101,11 @@ public sealed class ServerGameServicesTests
         Assert.True(secret.Length >= 22);
         Assert.DoesNotContain(g.Host.Log, l => l.Contains(secret));
 
-        // the first sign-in reports the stage progress (0) and opens the chooser, which has nothing yet
-        await g.Until(() => g.Panel<SavedGameChooser>() != null, "the cloud-save chooser");
-        Assert.Null(g.Panel<SavedGameChooser>().game);
+        // the first sign-in reports the stage progress (0); with nothing saved yet no chooser
+        // ("no saved game yet") stands in the way of what the player signed in for
         await g.Until(() => server.Board("stage").Result.GetProperty("total").GetInt64() == 1, "the stage report");
-        g.Host.Tap(KeyCode.Escape);
+        await Task.Delay(200);
+        g.Host.Step(10);
         Assert.Null(ServicePanels.Open);
 
         // a later run signs in silently and does not offer the chooser again

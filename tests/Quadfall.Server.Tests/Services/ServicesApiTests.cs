@@ -1,10 +1,12 @@
 using System.Net;
 using System.Net.Http.Json;
 using System.Text;
+using System.Text.Json;
 using Microsoft.EntityFrameworkCore;
 using Microsoft.EntityFrameworkCore.Infrastructure;
 using Microsoft.Extensions.DependencyInjection;
 using Quadfall.Server.Services;
+using Quadfall.Services.Store;
 using static Quadfall.Server.Tests.Services.ServicesServer;
 
 namespace Quadfall.Server.Tests.Services;
@@ -125,8 +127,9 @@ public abstract class ServicesApiTests
         await using var s = await Start("Services:MaxSaveBytes=1000");
         var p = await s.SignUp();
         var big = new string('1', 5000);
+        // a score's body has room for its game's replay: past that it is refused too
         var r = await s.Http.SendAsync(Signed(HttpMethod.Post, "/api/leaderboards/classic/scores", null, p.playerId, p.secret) is var m
-            ? WithBody(m, "{\"score\":" + big + "}") : null);
+            ? WithBody(m, "{\"score\":" + new string('1', 200_000) + "}") : null);
         Assert.Equal(HttpStatusCode.RequestEntityTooLarge, r.StatusCode);
 
         // a body of no stated length is cut at the same size
@@ -147,6 +150,54 @@ public abstract class ServicesApiTests
     {
         m.Content = new StringContent(json, Encoding.UTF8, "application/json");
         return m;
+    }
+
+    [Theory]
+    [InlineData("{}")]
+    [InlineData("{\"scor\":5000}")]
+    [InlineData("{\"Score \":5000}")]
+    [InlineData("{\"score\":null}")]
+    [InlineData("{\"score\":\"12\"}")]
+    [InlineData("{\"score\":12.5}")]
+    [InlineData("{\"score\":true}")]
+    [InlineData("[5000]")]
+    public async Task A_submission_without_a_whole_number_score_is_refused_and_stores_nothing(string body)
+    {
+        await using var s = await Start();
+        var p = await s.SignUp();
+        var r = await s.Http.SendAsync(WithBody(Signed(HttpMethod.Post, "/api/leaderboards/classic/scores", null, p.playerId, p.secret), body));
+        Assert.Equal(HttpStatusCode.BadRequest, r.StatusCode);
+        Assert.False(string.IsNullOrWhiteSpace((await s.Json(r)).GetProperty("error").GetString()));
+        Assert.Equal(0, (await s.Board("classic")).GetProperty("total").GetInt64());
+        // the same player's well-formed submission still goes through
+        Assert.Equal(HttpStatusCode.OK, (await s.Submit(p, "classic", 12)).StatusCode);
+    }
+
+    [Fact]
+    public async Task A_linked_computers_secret_signs_in_as_its_own_player_only()
+    {
+        await using var s = await Start();
+        var ann = await s.SignUp("Ann");
+        var bob = await s.SignUp("Bob");
+        Assert.Equal(HttpStatusCode.OK, (await s.Submit(bob, "classic", 500)).StatusCode);
+        var code = (await s.Json(await s.Send(HttpMethod.Post, "/api/profiles/me/link", null, ann))).GetProperty("code").GetString();
+        var annsLaptop = await (await s.Http.PostAsJsonAsync("/api/profiles/link", new { code })).Content.ReadFromJsonAsync<Player>();
+        Assert.Equal(ann.playerId, annsLaptop.playerId);
+
+        // Ann's second secret under Bob's id is nobody
+        foreach (var req in new[]
+                 {
+                     Signed(HttpMethod.Get, "/api/profiles/me", null, bob.playerId, annsLaptop.secret),
+                     Signed(HttpMethod.Post, "/api/leaderboards/classic/scores", new { score = 99999 }, bob.playerId, annsLaptop.secret),
+                     Signed(HttpMethod.Get, "/api/saves/SAVE_GAME", null, bob.playerId, annsLaptop.secret),
+                 })
+            Assert.Equal(HttpStatusCode.Unauthorized, (await s.Http.SendAsync(req)).StatusCode);
+        var board = await s.Board("classic", new Player(bob.playerId, annsLaptop.secret, "Bob"));
+        Assert.Equal(JsonValueKind.Null, board.GetProperty("me").ValueKind);
+        Assert.Equal(500, (await s.Board("classic", bob)).GetProperty("me").GetProperty("score").GetInt64());
+        // and under Ann's own id it is Ann
+        var me = await s.Http.SendAsync(Signed(HttpMethod.Get, "/api/profiles/me", null, ann.playerId, annsLaptop.secret));
+        Assert.Equal("Ann", (await s.Json(me)).GetProperty("name").GetString());
     }
 
     [Theory]

@@ -36,6 +36,8 @@ public sealed class ServicesServer : IAsyncDisposable
             }
             args.Add("--Services:DataFolder=" + s.DataFolder);
         }
+        // Most tests are about other things than replays; the replay tests ask for them.
+        args.Add("--Services:RequireReplays=false");
         foreach (var x in settings) args.Add("--" + x);
         s.App = BattleServer.Create(args.ToArray(), b =>
         {

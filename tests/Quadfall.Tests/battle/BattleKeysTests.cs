@@ -85,6 +85,8 @@ public class BattleKeysTests : IDisposable
         Assert.False(bm.replayUsed);
         Assert.True(bm.isStart && bm.gameEnd);
         host.Run(BattleManager.ResultKeyDelay);
+        Assert.Equal("homeBtn", Focused); // home first: a key pressed on asks for no rematch
+        Keys(KeyCode.RightArrow);
         Assert.Equal("replayBtn", Focused);
         Keys(KeyCode.PadFaceDown);
         Assert.True(bm.replayUsed);

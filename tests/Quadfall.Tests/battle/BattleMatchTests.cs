@@ -176,11 +176,15 @@ public class BattleMatchTests
         for (int k = 1; k < 19; k++) rows[k] = "1..........";
         p.Boards(p.b, rows);
         Piece(p.b, 4, 0, 10, 8);
+        p.b.ranBlockNum = 10;
         p.b.boomBlock(p.b.blocks[0, 5]);
         Assert.True(p.b.gameEnd);
-        Assert.Contains("END$lose", p.sentB.Select(s => s.text));
+        // The defeat is told first; the garbage row is laid all the same and its ATTACK follows.
+        Assert.Equal("END ATTACK", string.Join(" ", Kinds(p.sentB)));
+        Assert.Equal("9999999999.", p.b.boardRows()[^1]);
         p.host.Step(2);
         Assert.True(p.a.gameEnd);
+        Assert.Equal(p.b.boardRows(), p.a.guestRows());
         Assert.Equal((1, 0, 3), (p.a.winCount, p.a.loseCount, p.a.pointCount));
         Assert.Equal((0, 1, 1), (p.b.winCount, p.b.loseCount, p.b.pointCount));
         Assert.True(p.a.canReplay);

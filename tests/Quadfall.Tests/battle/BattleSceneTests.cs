@@ -358,4 +358,72 @@ public class BattleSceneTests : IDisposable
         Assert.True(mine.InRoom);
         Assert.Equal(1, mine.CurrentRoomPlayerCount);
     }
+
+    [Fact]
+    public void HOME_on_a_match_result_goes_back_to_the_battle_menu_and_the_menu_back_button_to_the_title()
+    {
+        Open();
+        MeetPeer();
+        host.Run(3.2f);
+        peer.SendToRoom("END$lose");
+        host.Step(2);
+        host.Run(1f);
+        host.Click("homeBtn");
+        host.Run(0.5f);
+        Assert.Equal("Multi", SceneManager.ActiveSceneName);
+        Assert.False(bm.isStart);
+        Assert.Equal(Vector3.Zero, bm.menuPanel.localPosition);
+        Assert.False(mine.InRoom);
+        host.Click("backBtn");
+        host.Run(0.5f);
+        Assert.Equal("Title", SceneManager.ActiveSceneName);
+    }
+
+    /// <summary>Where the focus frame is drawn around a button (as the navigator draws it).</summary>
+    static Quadfall.Scenes.LayoutBox Frame(GameObject button)
+    {
+        var (w, h) = button.GetComponent<UIButton>().TouchSize;
+        return Quadfall.Scenes.LayoutBox.Around(button.position.X, button.position.Y, w + 18 + 4, h + 14 + 4);
+    }
+
+    static Quadfall.Scenes.LayoutBox Box(GameObject o) =>
+        o.GetComponent<UILabel>() is { } l ? Quadfall.Tests.screens.ScreenCheck.TextBox(l) : Quadfall.Tests.screens.ScreenCheck.Box(o, o.GetComponent<Widget>());
+
+    [Fact]
+    public void The_menu_caption_stays_clear_of_the_focus_frame_and_the_level_clear_of_the_card_rim()
+    {
+        Open();
+        Assert.False(Frame(Child(bm.menuPanel, "matchStartBtn")).Overlaps(Box(Child(bm.menuPanel, "onlineCaption"))));
+        foreach (var card in new[] { Child(bm.menuPanel, "myObj"), bm.myObj, bm.resultObj })
+        {
+            var back = Box(Child(card, "back"));
+            // The nine-slice rim is about a tenth of the card's height: the level stays inside it.
+            var inner = new Quadfall.Scenes.LayoutBox(back.Left + 8, back.Bottom + 8, back.Right - 8, back.Top - 8);
+            var level = Box(Child(card, "levelTxt"));
+            Assert.True(inner.Contains(level), $"LV. {level} on the rim of {card.name}'s card {back}");
+        }
+    }
+
+    [Fact]
+    public void The_rematch_question_stands_under_the_replay_buttons_frame_inside_the_panel()
+    {
+        Open();
+        var req = Child(bm.pausePanel, "replayRequestImg");
+        var reqBox = Box(req);
+        Assert.False(reqBox.Overlaps(Frame(bm.replayBtn)), $"REMATCH? {reqBox} under REPLAY's frame {Frame(bm.replayBtn)}");
+        Assert.False(reqBox.Overlaps(Frame(bm.homeBtn)));
+        Assert.True(Box(Child(bm.pausePanel, "panel")).Contains(reqBox));
+    }
+
+    [Fact]
+    public void The_computer_strengths_are_the_same_glossy_buttons_as_the_rest()
+    {
+        Open();
+        foreach (var name in new[] { "easyBtn", "normalBtn", "hardBtn" })
+        {
+            var b = Child(bm.menuPanel, name);
+            Assert.Equal(SceneKit.BlankButton, b.GetComponent<UISprite>().spriteName);
+            Assert.Contains(b.GetComponentInChildren<UILabel>().text, new[] { "Easy", "Normal", "Hard" });
+        }
+    }
 }

@@ -49,6 +49,7 @@ public class AutoPlayerTests
     public void Under_an_advert_the_bot_waits_and_closes_it_once_it_can_unless_told_to_leave_it(bool closeAdverts)
     {
         var f = new PlayField(seed: 2);
+        f.host.Prefs.SetInt("betweenGamesAds", 1);    // the advert between games, turned on
         var ads = Singleton<AdMobManager>.Instance;
         for (int i = 0; i < 600 && !ads.IsInterstisialsAdReady; i++) f.host.Step();
         var bot = AutoPlayer.Attach(f.gm, movesPerFrame: 1);
@@ -76,7 +77,7 @@ public class AutoPlayerTests
         f.host.Step(); // one step towards the well: column 6
         Assert.Equal((1, 17, 6), (gm.moveBlock.rotNum, f.Origin.row, f.Origin.col));
         // A wall appears in column 7 across the rows the bar stands in: the next step is refused.
-        for (int i = 14; i < 19; i++) { gm.grid[i, 7] = 1; gm.blocks[i, 7].show(3); }
+        for (int i = 14; i < 19; i++) gm.setCell(i, 7, 3);
         int frames = 0;
         while (!gm.isPark && frames < 20) { f.host.Step(); frames++; }
         Assert.True(gm.isPark);

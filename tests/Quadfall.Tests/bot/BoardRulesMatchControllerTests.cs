@@ -30,8 +30,7 @@ public class BoardRulesMatchControllerTests
                 for (int j = 0; j < gm.w; j++)
                 {
                     bool on = i < top && rnd.Next(100) < 55;
-                    gm.grid[i, j] = on ? 1 : 0;
-                    if (on) gm.blocks[i, j].show(1); else gm.blocks[i, j].hide();
+                    gm.setCell(i, j, on ? 1 : 0);
                 }
             int num = rnd.Next(1, 8), rot = rnd.Next(0, 4), row = rnd.Next(0, 19), col = rnd.Next(0, 11);
             f.Piece(num, rot, row, col);

@@ -13,7 +13,7 @@ public static class BoardText
     public static void Draw(PlayFieldController c, int topRow, string[] rowsTopDown)
     {
         for (int i = 0; i < c.h; i++)
-            for (int j = 0; j < c.w; j++) { c.grid[i, j] = 0; c.blocks[i, j].hide(); }
+            for (int j = 0; j < c.w; j++) c.setCell(i, j, 0);
         for (int k = 0; k < rowsTopDown.Length; k++)
         {
             int row = topRow - k;
@@ -22,8 +22,7 @@ public static class BoardText
             {
                 char ch = line[j];
                 if (ch == '.') continue;
-                c.grid[row, j] = 1;
-                c.blocks[row, j].show(ch == 'X' ? 1 : ch - '0');
+                c.setCell(row, j, ch == 'X' ? 1 : ch - '0');
             }
         }
     }

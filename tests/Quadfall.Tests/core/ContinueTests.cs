@@ -30,7 +30,7 @@ public class ContinueTests
         f.TopOut();
         Assert.False(gm.isContinued);
         Assert.True(gm.pause);
-        Assert.Equal("GAME\nOVER", gm.resultTxt.text);
+        Assert.Equal("GAME OVER", gm.resultTxt.text);
         Assert.Equal(new[] { "-30", "-40", "-50" }, prices);
         Assert.Equal(20, Vars.starCount);
     }

@@ -81,11 +81,13 @@ public class ControlTests
         f.host.Step();
         Assert.Equal(vec, gm.vec);
         Assert.Equal((10 + dRow, 5 + dCol), f.Origin);
+        Assert.True(gm.boxPoint.activeSelf); // the knob under the pointer
         f.host.PointerUp();
         f.host.Step();
         Assert.False(gm.btnDown);
         Assert.Equal(0, gm.vec);
         Assert.Equal(1000, gm.boxPoint.localPosition.X);
+        Assert.False(gm.boxPoint.activeSelf); // parked aside and hidden: 1000 units is on a wide screen
     }
 
     [Fact]
@@ -281,14 +283,16 @@ public class ControlTests
         Assert.True(gm.isContinued);
         gm.openShop();
         Assert.NotNull(f.host.Find("shop"));
+        f.host.Step();                            // shown before the key goes down
         f.host.Tap(KeyCode.Escape);               // the shop first
         Assert.False(gm.isShop);
         Assert.Null(f.host.Find("shop"));
         Assert.True(gm.isContinued);
         f.host.Tap(KeyCode.Escape);               // then the offer: declined, final result
         Assert.False(gm.isContinued);
-        Assert.Equal("GAME\nOVER", gm.resultTxt.text);
+        Assert.Equal("GAME OVER", gm.resultTxt.text);
         Assert.Equal(2, gm.continueTime);        // the decline counts one more top-out
+        f.host.Run(PlayFieldController.PanelKeyDelay);  // the result takes keys once it has been seen
         f.host.KeyDown(KeyCode.Escape);           // on the result: home
         f.host.Step();
         Assert.Equal("Title", SceneManager.ActiveSceneName);

@@ -5,7 +5,9 @@ using Quadfall.Scenes;
 
 namespace Quadfall.Tests.core;
 
-/// <summary>The first game's key help lies on the board, where it covers no pad, button or display.</summary>
+/// <summary>The first game's key help: upright on the board, where it covers no pad, button or
+/// display; wide, beside the board; gone once the keys have been used, and upright at the first
+/// cleared row.</summary>
 public class ControlsHintPlacementTests
 {
     private readonly record struct Box(float left, float right, float bottom, float top)
@@ -56,5 +58,58 @@ public class ControlsHintPlacementTests
         var text = hint.FindChild("text").GetComponent<UILabel>().text;
         Assert.Contains("Space rotate", text);
         Assert.Contains("SETTINGS > KEYS", text);
+    }
+
+    [Fact]
+    public void The_key_help_goes_once_the_player_has_moved_turned_and_dropped()
+    {
+        var f = new PlayField();
+        var hint = f.host.Find("controlsHint");
+        f.host.Tap(KeyCode.RightArrow);
+        f.host.Tap(KeyCode.Space);
+        Assert.True(hint.activeSelf, "gone before a drop");
+        f.host.Tap(KeyCode.Return);
+        f.host.Step();
+        Assert.False(hint.activeSelf);
+    }
+
+    [Fact]
+    public void On_the_board_the_key_help_goes_at_the_first_cleared_row()
+    {
+        var f = new PlayField();
+        var hint = f.host.Find("controlsHint");
+        f.host.Step();
+        Assert.True(hint.activeSelf);
+        f.gm.lines++; // a row is being cleared under it
+        f.host.Step();
+        Assert.False(hint.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1080)]
+    [InlineData(3840, 2160)]
+    public void On_a_wide_screen_the_key_help_stands_beside_the_board_and_stays_until_the_keys_are_used(int w, int h)
+    {
+        var s = new Quadfall.Tests.scenes.PlayScreenAtSize("Main2", w, h, Quadfall.State.TouchControlsMode.Never);
+        var hint = s.host.Find("controlsHint");
+        var help = hint.GetComponent<ControlsHint>();
+        Assert.True(help.besideBoard);
+        var box = Quadfall.Tests.scenes.PlayScreenAtSize.Box(hint.FindChild("back"));
+        Assert.False(box.Overlaps(s.Frame), $"the key help {box} lies on the board {s.Frame}");
+        Assert.True(s.screen.Contains(box), $"the key help {box} runs off the screen {s.screen}");
+        foreach (var item in s.layout.figures.Concat(s.layout.side))
+            if (item.obj.activeInHierarchy && Quadfall.Tests.scenes.PlayScreenAtSize.SpritesOf(item.obj) is { } b)
+                Assert.False(box.Overlaps(b), $"the key help {box} covers {item.obj.name} {b}");
+        s.host.Run(ControlsHint.Seconds + 1f);
+        s.c.lines++;
+        s.host.Step();
+        Assert.True(hint.activeSelf, "beside the board it covers nothing and stays");
+        s.host.Tap(KeyCode.LeftArrow);
+        s.host.Tap(KeyCode.Z);
+        s.host.Tap(KeyCode.DownArrow);
+        s.host.Step();
+        Assert.False(hint.activeSelf);
     }
 }

@@ -38,6 +38,7 @@ public class HeldPlayTests
     public void The_advert_after_a_replay_holds_play_and_takes_every_key_until_it_is_closed()
     {
         var f = new PlayField();
+        f.host.Prefs.SetInt("betweenGamesAds", 1);    // the advert between games, turned on
         var gm = f.gm;
         AdvertsReady(f);
         f.host.Tap(KeyCode.Escape);
@@ -73,6 +74,7 @@ public class HeldPlayTests
     public void Enter_on_the_title_under_an_advert_starts_nothing()
     {
         var host = new HeadlessHost();
+        host.Prefs.SetInt("betweenGamesAds", 1);    // the advert between games, turned on
         Settings.Clear();
         Quadfall.Scenes.SceneCatalog.RegisterAll();
         host.LoadScene("Title");
@@ -153,7 +155,7 @@ public class HeldPlayTests
         Assert.True(gm.gameEnd);
         if (continuesLeft == 0)
         {
-            Assert.Equal("GAME\nOVER", gm.resultTxt.text);
+            Assert.Equal("GAME OVER", gm.resultTxt.text);
             Assert.True(gm.resultObj.activeSelf);
             Assert.False(gm.resumeBtn.activeSelf);
             gm.resumeGame();                           // a late resume changes nothing either
@@ -207,7 +209,7 @@ public class HeldPlayTests
         Assert.True(gm.clearingRunning);
         f.host.Run(2f);
         Assert.False(gm.gameEnd || gm.pause || gm.isContinued);
-        Assert.NotEqual("GAME\nOVER", gm.resultTxt.text);
+        Assert.NotEqual("GAME OVER", gm.resultTxt.text);
         Assert.All(f.Rows(19), r => Assert.Equal("...........", r));
         Assert.Equal(20, Vars.starCount);
     }
@@ -225,7 +227,7 @@ public class HeldPlayTests
         f.host.Tap(KeyCode.Escape);                    // too early: the advert stays, the offer too
         Assert.True(AdvertShown);
         Assert.True(gm.isContinued);
-        Assert.NotEqual("GAME\nOVER", gm.resultTxt.text);
+        Assert.NotEqual("GAME OVER", gm.resultTxt.text);
         f.host.Run(2.2f);
         f.host.Tap(KeyCode.Escape);
         Assert.False(AdvertShown);
@@ -256,6 +258,6 @@ public class HeldPlayTests
         Assert.False(gm.isShop);
         Assert.True(gm.isContinued);
         f.host.Tap(KeyCode.Escape);                    // then the offer: declined
-        Assert.Equal("GAME\nOVER", gm.resultTxt.text);
+        Assert.Equal("GAME OVER", gm.resultTxt.text);
     }
 }

@@ -48,6 +48,20 @@ public class MotionTests
     }
 
     [Theory]
+    [InlineData(7, 1, 0, "..X........")]  // a standing bar at the left wall: the kick right is blocked
+    [InlineData(5, 0, 9, "........X..")]  // a piece 5 at the right wall: the kick left is blocked, no second
+    public void A_turn_whose_wall_kick_does_not_fit_leaves_the_piece_unturned_where_it_was(int num, int rot, int col, string row1)
+    {
+        var f = new PlayField();
+        f.Board(row1, "...........");
+        f.Piece(num, rot, 1, col);
+        var cells = f.Cells();
+        f.gm.ROTATE_PRESS();
+        Assert.Equal(((1, col), rot), (f.Origin, f.gm.moveBlock.rotNum));
+        Assert.Equal(cells, f.Cells());
+    }
+
+    [Theory]
     [InlineData(17, true)]   // the turned bar reaches row 19: allowed on a free board
     [InlineData(18, false)]  // it would reach row 20
     public void A_turn_may_reach_one_row_above_the_top_but_not_two(int originRow, bool turns)

@@ -108,6 +108,27 @@ public class ArcadeModeTests
         Assert.False(am.gameEnd);
     }
 
+    [Theory]
+    [InlineData("...........")]  // the bottom row empty after the clear: no bonus picture left to show
+    [InlineData("3..........")]  // no empty row at all
+    public void A_replay_during_the_round_start_is_a_new_game_the_old_round_start_leaves_alone(string everyRow)
+    {
+        using var f = new StageField();
+        var rows = Enumerable.Repeat(everyRow, everyRow.Contains('3') ? 19 : 1).ToArray();
+        for (int n = 1; n <= 3; n++) f.WriteArcade(n, StageField.File_(StageField.PlainStatus, goal(0), rows));
+        var am = f.OpenArcade();
+        land(f);                               // the goal of 0 rows: the round is cleared
+        f.host.Run(2f + 0.05f * 20 + 1.05f);  // the clear, its bonus and a second: round 2 starts
+        Assert.Equal(2, am.stageNum);
+        Assert.True(am.isPark);                // its start sequence runs: the piece waits
+        am.replayGame();
+        Assert.Equal(1, am.stageNum);
+        am.timer = float.MaxValue;
+        var first = (am.moveBlock.blockNum, am.moveBlock.rotNum, am.nextBlock.blockNum, am.moveBlock.gameObject.localPosition);
+        f.host.Run(1.5f);
+        Assert.Equal(first, (am.moveBlock.blockNum, am.moveBlock.rotNum, am.nextBlock.blockNum, am.moveBlock.gameObject.localPosition));
+    }
+
     [Fact]
     public void With_an_advert_showing_the_next_round_waits_for_its_close()
     {

@@ -1,3 +1,4 @@
+using Quadfall.Core;
 using Quadfall.Platform;
 using Quadfall.Screens;
 using Quadfall.Services;
@@ -53,11 +54,12 @@ public class ClassicGameTests
         }
         Assert.True(gm.isContinued);
         Assert.Equal("-40", gm.continueCostTxt.text);
+        f.host.Run(PlayFieldController.PanelKeyDelay);  // the offer takes keys once it has been seen
         f.host.Tap(KeyCode.Escape);
         Assert.False(gm.isContinued);
         Assert.True(gm.pause);
         Assert.Equal(0, gm.pausePanel.localPosition.X);
-        Assert.Equal("GAME\nOVER", gm.resultTxt.text);
+        Assert.Equal("GAME OVER", gm.resultTxt.text);
         Assert.False(gm.resumeBtn.activeSelf);
         Assert.Equal(gm.score.ToString(), gm.resultObj.FindChild("curScore").GetComponent<UILabel>().text);
         Assert.Equal(1, f.Played("snd_gameover"));
@@ -71,6 +73,7 @@ public class ClassicGameTests
     public void A_game_start_shows_the_between_games_advert_only_at_play_counter_3(int counter, bool shown)
     {
         var f = new PlayField();
+        f.host.Prefs.SetInt("betweenGamesAds", 1);    // the advert between games, turned on
         var ads = Singleton<AdMobManager>.Instance;
         for (int i = 0; i < 600 && !ads.IsInterstisialsAdReady; i++) f.host.Step();
         Assert.True(ads.IsInterstisialsAdReady);

@@ -31,7 +31,7 @@ public sealed class ModeField : IDisposable
         {
             Settings.Clear();
             if (!adverts) Settings.Set("ads.house", "off");
-            var p = new PlayField(prefs: prefs);
+            var p = new PlayField(prefs: adverts ? s => { s.SetInt("betweenGamesAds", 1); prefs?.Invoke(s); } : prefs);
             host = p.host;
             _classic = p.gm;
         }

@@ -237,7 +237,8 @@ public class ModeHeldPlayTests
         f.host.Step();
         Assert.True(c.isShop);
         var before = f.Snapshot();
-        foreach (var k in new[] { KeyCode.RightArrow, KeyCode.Space, KeyCode.Return, KeyCode.C, KeyCode.P }) f.host.Tap(k);
+        // The play keys reach nothing (Return would press the shop's focused close button).
+        foreach (var k in new[] { KeyCode.RightArrow, KeyCode.Space, KeyCode.C, KeyCode.P }) f.host.Tap(k);
         Assert.Equal(before, f.Snapshot());
         Assert.True(c.isShop && c.isContinued);
         f.host.Click("adBtn");

@@ -60,13 +60,15 @@ public class PanelFocusTests
 
     [Theory]
     [MemberData(nameof(Modes))]
-    public void On_the_final_result_Replay_is_focused_and_Return_starts_a_new_game(string mode)
+    public void On_the_final_result_Home_is_focused_and_Replay_is_one_key_away(string mode)
     {
         using var f = new ModeField(mode);
         var c = f.c;
         c.continueCount = 0;
         f.TopOut();
-        f.host.Step();
+        f.host.Run(PlayFieldController.PanelKeyDelay);  // the offer takes keys once it has been seen
+        Assert.Equal("homeBtn", Focused(f));
+        f.host.Tap(KeyCode.RightArrow);
         Assert.Equal("replayBtn", Focused(f));
         f.host.Tap(KeyCode.Return);
         f.host.Run(1f);
@@ -74,28 +76,58 @@ public class PanelFocusTests
     }
 
     [Theory]
-    [InlineData("classic", 50, "continueOk")]
-    [InlineData("stage", 50, "continueOk")]
-    [InlineData("arcade", 50, "continueOk")]
-    [InlineData("classic", 10, "continueOk_ad")]
-    [InlineData("arcade", 10, "continueOk_ad")]
-    public void On_the_continue_offer_the_way_on_is_focused_and_Return_takes_it(string mode, int stars, string first)
+    [InlineData("classic", 10)]
+    [InlineData("stage", 50)]
+    [InlineData("arcade", 10)]
+    public void A_key_pressed_as_the_offer_comes_up_presses_nothing_there_until_pressed_again(string mode, int stars)
     {
         using var f = new ModeField(mode, prefs: p => p.SetInt("star", stars));
         var c = f.c;
         f.TopOut();
+        // The hard drop, the gamepad's drop (its back key on a panel) and a turn, all down in the
+        // frame the offer first shows: pressed for the game, not for the offer.
+        foreach (var k in new[] { KeyCode.Return, KeyCode.PadFaceRight, KeyCode.PadFaceDown, KeyCode.DownArrow }) f.host.KeyDown(k);
         f.host.Step();
-        Assert.Equal(first, Focused(f));
+        f.host.Run(1f);
+        Assert.True(c.isContinued);
+        Assert.Equal(stars, Vars.starCount);
+        Assert.Equal(3, c.continueCount);
+        Assert.Equal("continueClose", Focused(f));
+        foreach (var k in new[] { KeyCode.Return, KeyCode.PadFaceRight, KeyCode.PadFaceDown, KeyCode.DownArrow }) f.host.KeyUp(k);
+        f.host.Step();
+        f.host.Tap(KeyCode.Return);                    // let go and pressed again: it presses
+        f.host.Run(0.5f);
+        Assert.False(c.isContinued);
+        Assert.True(c.gameEnd && c.pause);             // declined: the result
+        Assert.Equal("homeBtn", Focused(f));
+    }
+
+    [Theory]
+    [InlineData("classic", 50)]
+    [InlineData("stage", 50)]
+    [InlineData("arcade", 50)]
+    [InlineData("classic", 10)]
+    [InlineData("arcade", 10)]
+    public void On_the_continue_offer_the_close_button_is_focused_and_the_ways_on_are_a_key_away(string mode, int stars)
+    {
+        using var f = new ModeField(mode, prefs: p => p.SetInt("star", stars));
+        var c = f.c;
+        f.TopOut();
+        f.host.Run(PlayFieldController.PanelKeyDelay);  // the offer takes keys once it has been seen
+        Assert.Equal("continueClose", Focused(f));     // it spends nothing and plays no video
+        f.host.Tap(KeyCode.DownArrow);
+        Assert.Equal("continueOk", Focused(f));
         if (stars < 30)
         {
-            f.host.Tap(KeyCode.UpArrow);               // the star button (it opens the shop here)
-            Assert.Equal("continueOk", Focused(f));
-            f.host.Tap(KeyCode.UpArrow);               // the close button
+            f.host.Tap(KeyCode.DownArrow);             // the video
+            Assert.Equal("continueOk_ad", Focused(f));
+            f.host.Tap(KeyCode.UpArrow);
+            f.host.Tap(KeyCode.UpArrow);
             Assert.Equal("continueClose", Focused(f));
             f.host.Tap(KeyCode.Return);
             f.host.Run(0.3f);
             Assert.False(c.isContinued);
-            Assert.Equal("replayBtn", Focused(f));
+            Assert.Equal("homeBtn", Focused(f));
             return;
         }
         f.host.Tap(KeyCode.Return);
@@ -111,7 +143,8 @@ public class PanelFocusTests
         using var f = new ModeField(mode, prefs: p => p.SetInt("star", 60));
         var c = f.c;
         f.TopOut();
-        f.host.Step();
+        f.host.Run(PlayFieldController.PanelKeyDelay);  // the offer takes keys once it has been seen
+        f.host.Tap(KeyCode.DownArrow);
         f.host.Tap(KeyCode.DownArrow);
         Assert.Equal("openShop", Focused(f));
         f.host.Tap(KeyCode.Return);
@@ -119,14 +152,13 @@ public class PanelFocusTests
         Assert.True(c.isShop);
         f.host.Step();
         Assert.Equal("shop", f.c.menuFocus.focused.gameObject.parent.name);
-        f.host.Tap(KeyCode.DownArrow);
-        Assert.Equal("closeBtn", Focused(f));
+        Assert.Equal("closeBtn", Focused(f));          // not the video
         f.host.Tap(KeyCode.Return);
         f.host.Step();
         Assert.False(c.isShop);
         Assert.True(c.isContinued);
         f.host.Step();
-        Assert.Equal("continueOk", Focused(f));
+        Assert.Equal("continueClose", Focused(f));
     }
 
     [Fact]
@@ -146,9 +178,7 @@ public class PanelFocusTests
         f.host.Run(0.3f);
         Assert.True(lm.isReview);                      // the 5th Next asks for a rating
         f.host.Step();
-        Assert.Equal("reviewYes", Focused(f));
-        f.host.Tap(KeyCode.RightArrow);
-        Assert.Equal("reviewNo", Focused(f));
+        Assert.Equal("reviewNo", Focused(f));          // later: no browser on a key pressed on
         f.host.Tap(KeyCode.Return);
         f.host.Run(1f);
         Assert.False(lm.isReview);

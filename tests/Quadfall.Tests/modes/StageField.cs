@@ -27,6 +27,8 @@ public sealed class StageField : IDisposable
         // Without adverts nothing full-screen comes between the test and the game.
         if (!adverts) Settings.Set("ads.house", "off");
         host = new HeadlessHost(720, 1280, seed);
+        // With adverts, the one between games too (the desktop leaves it off unless asked).
+        if (adverts) host.Prefs.SetInt("betweenGamesAds", 1);
         prefs?.Invoke(host.Prefs);
         _oldRoot = Assets.Root;
         _dir = Path.Combine(Path.GetTempPath(), "quadfall-stage-" + Guid.NewGuid().ToString("N"));
@@ -95,7 +97,7 @@ public sealed class StageField : IDisposable
     {
         var g = c;
         for (int i = 0; i < g.h; i++)
-            for (int j = 0; j < g.w; j++) { g.grid[i, j] = 0; g.blocks[i, j].hide(); }
+            for (int j = 0; j < g.w; j++) g.setCell(i, j, 0);
         for (int k = 0; k < rowsTopDown.Length; k++)
         {
             int row = rowsTopDown.Length - 1 - k;
@@ -103,9 +105,7 @@ public sealed class StageField : IDisposable
             {
                 int v = StageValue(rowsTopDown[k][j]);
                 if (v == 0) continue;
-                g.grid[row, j] = 1;
-                g.blocks[row, j].setImg(v / 10);
-                if (v % 10 > 0) g.blocks[row, j].setLock(v % 10);
+                g.setCell(row, j, v / 10, v % 10);
             }
         }
     }

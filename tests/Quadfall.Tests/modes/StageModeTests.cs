@@ -210,6 +210,31 @@ public class StageModeTests
         finally { DevMode.Enabled = false; }
     }
 
+    [Theory]
+    [InlineData(KeyCode.RightArrow)]
+    [InlineData(KeyCode.LeftArrow)]
+    [InlineData(KeyCode.Space)]
+    [InlineData(KeyCode.Z)]
+    [InlineData(KeyCode.DownArrow)]
+    [InlineData(KeyCode.Return)]
+    [InlineData(KeyCode.C)]
+    public void During_the_goal_preview_every_piece_key_acts_and_nothing_falls(KeyCode key)
+    {
+        using var f = new StageField();
+        f.WriteStage(1, StageField.File_(StageField.PlainStatus, NeverDone));
+        var lm = f.OpenStage(1, skipPreview: false);
+        f.host.Run(0.5f);
+        Assert.True(lm.isShowPreview);
+        // Gravity waits while the goals show.
+        var spawned = (lm.moveBlock.gameObject.localPosition, lm.moveBlock.blockNum, lm.moveBlock.rotNum, lm.isHold);
+        f.host.Run(1.5f);
+        Assert.Equal(spawned, (lm.moveBlock.gameObject.localPosition, lm.moveBlock.blockNum, lm.moveBlock.rotNum, lm.isHold));
+        f.host.Tap(key);
+        Assert.True(lm.isShowPreview);
+        bool acted = lm.isPark || spawned != (lm.moveBlock.gameObject.localPosition, lm.moveBlock.blockNum, lm.moveBlock.rotNum, lm.isHold);
+        Assert.True(acted, key + " did nothing during the goal preview");
+    }
+
     [Fact]
     public void The_back_key_does_nothing_during_the_goal_preview_and_pauses_after_it()
     {

@@ -222,6 +222,33 @@ public class SceneModelTests
         Assert.Empty(target.calls);
     }
 
+    [Fact]
+    public void A_click_pressed_and_let_go_between_two_frames_presses_and_clicks_the_button_once()
+    {
+        var host = new HeadlessHost();
+        var target = new GameObject("Controller").AddComponent<Recorder>();
+        var btnObj = new GameObject("btn") { localPosition = new Vector3(100, -200, 0) };
+        btnObj.AddComponent<UISprite>().width = 120;
+        var btn = btnObj.AddComponent<UIButton>();
+        btn.target = target.gameObject;
+        btn.onClick = "Ping";
+        btn.onPress = "Take";
+        btn.argument = "down";
+        host.Step();
+
+        host.QuickClick(new Vector2(100, -200));
+        host.Step();
+        host.Step();
+        Assert.Equal(new[] { "Start", "Take:down", "Ping" }, target.calls);
+        // Two in a row are two clicks, and the button is not left held.
+        host.QuickClick(new Vector2(100, -200));
+        host.QuickClick(new Vector2(100, -200));
+        host.Step();
+        host.Step();
+        Assert.Equal(3, target.calls.Count(c => c == "Ping"));
+        Assert.False(Input.GetMouseButton(0));
+    }
+
     [Theory]
     [InlineData(720, 1280, 360, 640, 0, 0)]
     [InlineData(720, 1280, 0, 0, -360, -640)]

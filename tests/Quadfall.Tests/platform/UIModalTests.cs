@@ -101,6 +101,7 @@ public class UIModalTests
         var screen = new GameObject("screen").AddComponent<Listener>();
         var (under, lower, _) = Panel(screen, 0);
         var (over, upper, _) = Panel(screen, 0);
+        host.Step();                                   // shown before the key goes down
         host.KeyDown(KeyCode.Space);
         Input.AddTyped('a');
         host.Step();

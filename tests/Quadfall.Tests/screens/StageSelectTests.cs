@@ -11,9 +11,10 @@ public class StageSelectTests
 {
     private static string clearList(int cleared) => string.Concat(Enumerable.Range(0, 1500).Select(i => (i < cleared ? "1" : "0") + ","));
 
-    private static (StageField f, SelectStagePanel p) open(int cleared)
+    private static (StageField f, SelectStagePanel p) open(int cleared, int width = 720, int height = 1280)
     {
         var f = new StageField(prefs: p => p.SetString(PrefKeys.clearLevel, clearList(cleared)));
+        Screen.SetSize(width, height);
         f.host.LoadScene("StageSelect");
         f.host.Step();
         return (f, f.host.Find<SelectStagePanel>("SelectStagePanel"));
@@ -35,7 +36,7 @@ public class StageSelectTests
         Assert.Equal(1500, p.stagebtns.Length);
         Assert.All(p.stagebtns.Take(5), b => Assert.Equal("levelselect_01", b.stageImg.spriteName));
         Assert.Equal("levelselect_02", p.stagebtns[5].stageImg.spriteName);
-        Assert.All(p.stagebtns.Skip(6), b => Assert.True(b.isLock && b.stageImg.spriteName == "levelselect_03" && !b.stageTxt.gameObject.activeSelf));
+        Assert.All(p.stagebtns.Skip(6), b => Assert.True(b.isLock && b.stageImg.spriteName == "levelselect_03"));
         Assert.Equal("STAGE 6", p.stagebtns[5].gameObject.name);
         Assert.Equal(60000, p.dragBg.height);
         Assert.Equal(120, p.spring.target.Y);
@@ -156,5 +157,122 @@ public class StageSelectTests
             Assert.True(b.gameObject.position.Y + h / 2 <= bannerBottom, name + " runs under the banner");
             Assert.True(b.gameObject.position.Y - h / 2 >= SelectStagePanel.buttonPosition(0).Y + 60, name + " covers the first row");
         }
+    }
+
+    [Fact]
+    public void A_locked_stage_still_shows_its_number_so_the_end_of_the_list_reads_1500()
+    {
+        var (f, p) = open(0);
+        using var _ = f;
+        f.host.Tap(KeyCode.End);
+        f.host.Run(3f);
+        var last = p.stagebtns[1499];
+        Assert.True(last.isLock);
+        Assert.True(last.stageTxt.gameObject.activeInHierarchy && last.stageTxt.visible);
+        Assert.Equal("1500", last.stageTxt.text);
+        Assert.True(last.stageTxt.printedWidth <= last.stageImg.width - 20, "the number fits its button");
+    }
+
+    /// <summary>Every button switched on shows at least in part between the header and the footer, both
+    /// opaque and across the whole screen, so nothing scrolls into sight through or below them.</summary>
+    [Theory]
+    [InlineData(720, 1280)]
+    [InlineData(1920, 1080)]
+    [InlineData(2560, 1080)]
+    [InlineData(800, 600)]
+    public void The_header_and_footer_hide_the_list_wherever_it_scrolls(int width, int height)
+    {
+        var (f, p) = open(40, width, height);
+        using var _ = f;
+        foreach (var name in new[] { "header", "footer" })
+        {
+            var bar = f.host.Find<UISprite>(name);
+            Assert.Equal(1f, bar.color.a);
+            Assert.Equal("px_white", bar.spriteName);
+            Assert.True(bar.width >= UIInput.UIWidth, $"{name} {bar.width} across a screen of {UIInput.UIWidth}");
+        }
+        Assert.Equal(640f, f.host.Find("header").position.Y + f.host.Find<UISprite>("header").height / 2f, 1);
+        Assert.Equal(-640f, f.host.Find("footer").position.Y - f.host.Find<UISprite>("footer").height / 2f, 1);
+        for (int step = 0; step < 30; step++)
+        {
+            Input.AddScroll(step < 15 ? -1.3f : 0.9f);
+            f.host.Run(0.25f);
+            foreach (var b in p.stagebtns)
+            {
+                if (!b.gameObject.activeInHierarchy) continue;
+                float y = b.gameObject.position.Y;
+                Assert.True(y - 60 < SelectStagePanel.ListTop && y + 60 > SelectStagePanel.ListBottom,
+                    $"{b.gameObject.name} at y {y} is switched on behind a bar");
+            }
+        }
+    }
+
+    [Fact]
+    public void The_promotion_button_keeps_the_shape_of_its_picture()
+    {
+        var (f, p) = open(0);
+        using var _ = f;
+        var more = f.host.Find<UISprite>("moreBtn");
+        var (w, h) = Assets.SpriteSize("btn_more");
+        Assert.Equal(w / (float)h, more.width / (float)more.height, 2);
+        Assert.True(more.height >= 60, $"{more.height} units high: its words are too small to read");
+    }
+
+    /// <summary>The header's buttons and title and the grid's buttons are all on screen and none covers another.</summary>
+    [Theory]
+    [InlineData(720, 1280, 4)]
+    [InlineData(1080, 1920, 4)]
+    [InlineData(800, 600, 9)]
+    [InlineData(1280, 720, 12)]
+    [InlineData(1920, 1080, 12)]
+    [InlineData(3840, 2160, 12)]
+    public void A_wide_screen_gets_more_stages_to_a_row_and_everything_fits(int width, int height, int columns)
+    {
+        var (f, p) = open(0, width, height);
+        using var _ = f;
+        Assert.Equal(columns, p.columns);
+        float half = UIInput.UIWidth / 2;
+        var boxes = new List<(string name, float x0, float x1, float y0, float y1)>();
+        foreach (var name in new[] { "backBtn", "title", "moreBtn" })
+        {
+            var o = f.host.Find(name);
+            var s = o.GetComponent<UISprite>();
+            boxes.Add((name, o.position.X - s.width / 2f, o.position.X + s.width / 2f, o.position.Y - s.height / 2f, o.position.Y + s.height / 2f));
+        }
+        foreach (var b in p.stagebtns.Take(columns * 2))
+        {
+            var o = b.gameObject;
+            boxes.Add((o.name, o.position.X - 60, o.position.X + 60, o.position.Y - 60, o.position.Y + 60));
+        }
+        foreach (var a in boxes)
+        {
+            Assert.True(a.x0 >= -half && a.x1 <= half, $"{a.name} {a.x0}..{a.x1} off a screen {-half}..{half}");
+            foreach (var c in boxes)
+                if (!ReferenceEquals(a.name, c.name) && a.name != c.name)
+                    Assert.False(a.x0 < c.x1 && c.x0 < a.x1 && a.y0 < c.y1 && c.y0 < a.y1, $"{a.name} overlaps {c.name}");
+        }
+        // The keys walk the wider rows: down moves one row of this many stages.
+        f.host.Tap(KeyCode.DownArrow);
+        Assert.Equal(columns, p.focusIndex);
+    }
+
+    [Fact]
+    public void Resizing_the_window_lays_the_grid_out_again_with_the_focused_stage_in_view()
+    {
+        var (f, p) = open(300);
+        using var _ = f;
+        Assert.Equal(4, p.columns);
+        Screen.SetSize(1920, 1080);
+        f.host.Run(2f);
+        Assert.Equal(12, p.columns);
+        Assert.Equal(300, p.focusIndex);
+        var focused = p.stagebtns[300].gameObject;
+        Assert.True(focused.activeInHierarchy);
+        Assert.InRange(focused.position.Y, SelectStagePanel.ListBottom + 60, SelectStagePanel.ListTop - 60);
+        Assert.Equal(SelectStagePanel.buttonPosition(300, 12).X, focused.position.X, 1);
+        Screen.SetSize(720, 1280);
+        f.host.Run(2f);
+        Assert.Equal(4, p.columns);
+        Assert.InRange(focused.position.Y, SelectStagePanel.ListBottom + 60, SelectStagePanel.ListTop - 60);
     }
 }

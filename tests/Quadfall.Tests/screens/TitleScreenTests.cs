@@ -281,8 +281,10 @@ public class TitleScreenTests : IDisposable
         var (host, t, gs) = Start();
         Assert.False(AdMobManager.Instance.connectCheck());
         t.selectLeaderBoard();
-        Assert.False(t.isSelectLeaderBoard);   // only the sign-in this time
+        // the press that signed in goes on to the boards, as a signed-in press does
         Assert.True(AdMobManager.Instance.connectCheck());
+        Assert.True(t.isSelectLeaderBoard);
+        t.closeSelectLeaderBoard();
 
         t.selectLeaderBoard();
         Assert.True(t.isSelectLeaderBoard);

@@ -23,6 +23,7 @@ public class AdvertTests
     internal static (HeadlessHost host, AdMobManager ads) Start(bool houseAds = true)
     {
         var host = new HeadlessHost();
+        host.Prefs.SetInt(PrefKeys.betweenGamesAds, 1);    // the advert between games, turned on
         Settings.Clear();
         Settings.Set("ads.house", houseAds ? "true" : "false");
         var ads = AdMobManager.Instance;
@@ -81,6 +82,30 @@ public class AdvertTests
     private static void Loaded(HeadlessHost host) => host.Run(1.6f);
 
     private static HouseBanner TopBanner(AdMobManager ads) => (HouseBanner)ads.banner;
+
+    [Fact]
+    public void The_between_games_advert_stays_away_until_the_player_turns_it_on_and_the_continue_advert_does_not_wait_for_that()
+    {
+        var (host, ads) = Start();
+        host.Prefs.SetInt(PrefKeys.betweenGamesAds, 0);   // as on a new install
+        Loaded(host);
+        ads.bannerShow();
+        ads.ShowInterstitialAd();
+        host.Step();
+        Assert.Null(GameObject.Find("Panel_FullAd"));
+        Assert.True(TopBanner(ads).isShown);
+        ads.ShowInterstitialAd2();                          // asked for: a continue
+        host.Step();
+        Assert.NotNull(GameObject.Find("Panel_FullAd"));
+        host.Run(6f);
+        host.Click("btn_adclose");
+        Loaded(host);
+
+        DesktopOptions.SetBetweenGamesAds(true);
+        ads.ShowInterstitialAd();
+        host.Step();
+        Assert.NotNull(GameObject.Find("Panel_FullAd"));
+    }
 
     [Fact]
     public void The_between_games_advert_shows_when_ready_and_its_close_sends_nextStage()

@@ -4,8 +4,9 @@ namespace Quadfall.Content.Art;
 
 /// <summary>
 /// Player class badges class_1_0 .. class_1_60. Six tiers of ten levels change the shape and metal
-/// (bronze, silver, gold, emerald, sapphire, ruby); within a tier up to five stars grow along the rim,
-/// and the level number sits in the middle. Levels above 60 reuse 1..60 tinted red by the game.
+/// (bronze, silver, gold, emerald, sapphire, ruby); within a tier up to five stars grow along the rim.
+/// The badge carries no number: the game writes "LV." and the level beside it, and levels above 60
+/// reuse 1..60 tinted red, whose number would disagree with the level shown.
 /// </summary>
 public static class ClassIconArt
 {
@@ -27,11 +28,11 @@ public static class ClassIconArt
         for (int level = 0; level <= 60; level++)
         {
             int l = level;
-            list.Add(new SpriteDef("class_1_" + level, Size, Size, c => Badge(c, fonts, l)));
+            list.Add(new SpriteDef("class_1_" + level, Size, Size, c => Badge(c, l)));
         }
     }
 
-    private static void Badge(SKCanvas c, FontSet fonts, int level)
+    private static void Badge(SKCanvas c, int level)
     {
         int tier = level == 0 ? 0 : (level - 1) / 10 + 1;
         int stars = level == 0 ? 0 : (level - 1) % 10 / 2 + 1;
@@ -56,9 +57,11 @@ public static class ClassIconArt
         c.Restore();
         if (tier == 6)
             Crown(c);
-        string text = level.ToString();
-        Draw.Label(c, text, 32, 29, fonts.Latin, level >= 10 ? 22 : 24, 34, SKColors.White, Paint.Hex("eef1ff"),
-            Paint.Darken(col, 0.75f), 4.5f, false);
+        // A gem in the middle where a number would sit.
+        using (var p = Paint.Radial(new SKPoint(30, 26), 11, Paint.Lighten(col, 0.85f), Paint.Darken(col, 0.35f)))
+            c.DrawCircle(32, 29, 9, p);
+        using (var p = Paint.Stroke(Paint.Darken(col, 0.7f), 2))
+            c.DrawCircle(32, 29, 9, p);
         for (int i = 0; i < stars; i++)
         {
             float x = 32 + (i - (stars - 1) / 2f) * 9.5f;

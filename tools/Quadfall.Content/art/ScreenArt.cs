@@ -7,8 +7,13 @@ public static class ScreenArt
 {
     public static void AddTo(List<SpriteDef> list, FontSet fonts)
     {
-        list.Add(new SpriteDef("bg", 768, 1280, c => Background(c, 1001, false)));
-        list.Add(new SpriteDef("bg_title", 768, 1280, c => Background(c, 2002, true)));
+        list.Add(new SpriteDef("bg", 768, 1280, c => Background(c, 1001, false, 768)));
+        list.Add(new SpriteDef("bg_title", 768, 1280, c => Background(c, 2002, true, 768)));
+        // The same skies for any window from upright to 21:9: a screen shows the middle that fits.
+        // Less resolution than the other pictures: soft gradients and a faint grid stay smooth when
+        // enlarged, and a 4K-sized sky would weigh megabytes.
+        list.Add(new SpriteDef("bg_wide", WideWidth, 1280, c => Background(c, 1001, false, WideWidth)) { Scale = 1 });
+        list.Add(new SpriteDef("bg_title_wide", WideWidth, 1280, c => Background(c, 2002, true, WideWidth)) { Scale = 1 });
         list.Add(new SpriteDef("title_logo", 640, 240, c => Logo(c, fonts)));
 
         // Nine-slice panels: the rounded corners, the rim and the shadow fit in the border, the middle stretches.
@@ -102,29 +107,44 @@ public static class ScreenArt
         Draw.Panel(c, new SKRect(2, 2, w - 2, h - 2), radius, Paint.PanelTop, Paint.PanelBottom, Paint.PanelBorder, Math.Min(6, radius * 0.25f));
     }
 
-    private static void Background(SKCanvas c, uint seed, bool title)
+    /// <summary>Width of the wide skies: a 21:9 window is 2987 units across at 1280 high.</summary>
+    public const int WideWidth = 3200;
+
+    private static void Background(SKCanvas c, uint seed, bool title, int width)
     {
-        var r = new SKRect(0, 0, 768, 1280);
+        // A wide sky is the upright one with more of the same on both sides: the middle 768 keeps
+        // the upright picture's glows, and the blocks and stars spread at the same density.
+        float ox = (width - 768) / 2f;
+        float k = width / 768f;
+        var r = new SKRect(0, 0, width, 1280);
         using (var p = Paint.Vertical(r, Paint.Hex("1a1f5c"), Paint.Hex("070a22")))
             c.DrawRect(r, p);
         // Soft glows.
-        using (var p = Paint.Radial(new SKPoint(140, 260), 520, Paint.Alpha(Paint.Hex("4b3fbf"), 0.45f), Paint.Alpha(Paint.Hex("4b3fbf"), 0)))
+        using (var p = Paint.Radial(new SKPoint(ox + 140, 260), 520, Paint.Alpha(Paint.Hex("4b3fbf"), 0.45f), Paint.Alpha(Paint.Hex("4b3fbf"), 0)))
             c.DrawRect(r, p);
-        using (var p = Paint.Radial(new SKPoint(660, 1000), 560, Paint.Alpha(Paint.Hex("1f6fbf"), 0.35f), Paint.Alpha(Paint.Hex("1f6fbf"), 0)))
+        using (var p = Paint.Radial(new SKPoint(ox + 660, 1000), 560, Paint.Alpha(Paint.Hex("1f6fbf"), 0.35f), Paint.Alpha(Paint.Hex("1f6fbf"), 0)))
             c.DrawRect(r, p);
-        // Faint grid.
+        if (width > 768)
+        {
+            // Further glows out on the wide sides.
+            using (var p = Paint.Radial(new SKPoint(ox - 600, 900), 700, Paint.Alpha(Paint.Hex("3b2f9f"), 0.35f), Paint.Alpha(Paint.Hex("3b2f9f"), 0)))
+                c.DrawRect(r, p);
+            using (var p = Paint.Radial(new SKPoint(ox + 768 + 600, 300), 700, Paint.Alpha(Paint.Hex("1f5f9f"), 0.3f), Paint.Alpha(Paint.Hex("1f5f9f"), 0)))
+                c.DrawRect(r, p);
+        }
+        // Faint grid, lined up with the upright picture's.
         using (var p = Paint.Stroke(Paint.Alpha(Paint.Hex("8890ff"), 0.06f), 1))
         {
-            for (int x = 0; x <= 768; x += 48) c.DrawLine(x, 0, x, 1280, p);
-            for (int y = 0; y <= 1280; y += 48) c.DrawLine(0, y, 768, y, p);
+            for (float x = ox % 48; x <= width; x += 48) c.DrawLine(x, 0, x, 1280, p);
+            for (int y = 0; y <= 1280; y += 48) c.DrawLine(0, y, width, y, p);
         }
         var rng = new Rng(seed);
         // Drifting translucent blocks.
-        int count = title ? 46 : 22;
+        int count = (int)((title ? 46 : 22) * k);
         for (int i = 0; i < count; i++)
         {
             float s = rng.Range(18, title ? 58 : 40);
-            float x = rng.Range(-20, 768), y = rng.Range(-20, 1280);
+            float x = rng.Range(-20, width), y = rng.Range(-20, 1280);
             SKColor col = Paint.Pieces[rng.Next(7)];
             float alpha = rng.Range(0.06f, title ? 0.3f : 0.14f);
             int kind = rng.Next(7);
@@ -148,16 +168,16 @@ public static class ScreenArt
             c.Restore();
         }
         // Stars.
-        for (int i = 0; i < 90; i++)
+        for (int i = 0; i < (int)(90 * k); i++)
         {
-            float x = rng.Range(0, 768), y = rng.Range(0, 1280), s = rng.Range(0.6f, 2.2f);
+            float x = rng.Range(0, width), y = rng.Range(0, 1280), s = rng.Range(0.6f, 2.2f);
             using var p = Paint.Fill(Paint.Alpha(SKColors.White, rng.Range(0.15f, 0.7f)));
             c.DrawCircle(x, y, s, p);
         }
         if (title)
         {
             // A skyline of stacked blocks at the bottom.
-            for (int col = 0; col < 768 / 48 + 1; col++)
+            for (int col = 0; col < width / 48 + 1; col++)
             {
                 int height = 2 + rng.Next(4);
                 for (int row = 0; row < height; row++)
@@ -171,7 +191,7 @@ public static class ScreenArt
             }
         }
         // Vignette.
-        using (var p = Paint.Radial(new SKPoint(384, 640), 900, Paint.Alpha(SKColors.Black, 0f), Paint.Alpha(SKColors.Black, 0.5f)))
+        using (var p = Paint.Radial(new SKPoint(width / 2f, 640), 900 * MathF.Max(1, k * 0.6f), Paint.Alpha(SKColors.Black, 0f), Paint.Alpha(SKColors.Black, 0.5f)))
             c.DrawRect(r, p);
     }
 
@@ -226,7 +246,7 @@ public static class ScreenArt
             c.DrawRoundRect(new SKRect(11, 11, 109, 106), 21, 21, p);
         }
         else
-            IconShapes.Padlock(c, 60, 60, 22, Paint.Hex("b9bfd6"));
+            IconShapes.Padlock(c, 60, 44, 17, Paint.Hex("b9bfd6")); // high, with room for the stage number under it
     }
 
     private static void Avatar(SKCanvas c)

@@ -7,10 +7,12 @@ public static class SpriteWriter
 {
     public static SKImage Render(SpriteDef def)
     {
-        var info = new SKImageInfo(def.Width, def.Height, SKColorType.Rgba8888, SKAlphaType.Premul);
+        var info = new SKImageInfo(def.PixelWidth, def.PixelHeight, SKColorType.Rgba8888, SKAlphaType.Premul);
         using var surface = SKSurface.Create(info);
         SKCanvas canvas = surface.Canvas;
         canvas.Clear(SKColors.Transparent);
+        // The painting code works in UI units; the canvas scales them to the PNG's pixels.
+        canvas.Scale(def.Scale);
         def.Draw(canvas);
         canvas.Flush();
         return surface.Snapshot();

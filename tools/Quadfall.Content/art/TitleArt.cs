@@ -26,6 +26,9 @@ public static class TitleArt
         // A plain white square, tinted and stretched into lines (the focus frame's sides).
         list.Add(new SpriteDef("px_white", 8, 8, c => { using var p = Paint.Fill(SKColors.White); c.DrawRect(0, 0, 8, 8, p); }));
         list.Add(new SpriteDef("btn_plain", 220, 70, c => Draw.Button(c, new SKRect(2, 2, 218, 68), Paint.Indigo, 22)));
+        // The same glossy button without a word, pale so that the game tints it any colour, and a
+        // nine-slice so that it stretches to any strip (a tab, a word button).
+        list.Add(new SpriteDef("btn_blank", 220, 80, c => Draw.Button(c, new SKRect(2, 2, 218, 78), Paint.Hex("dfe3f5"), 24)) { Border = (30, 24, 30, 28) });
         list.Add(new SpriteDef("btn_minus", 64, 64, c => { Draw.RoundButton(c, 32, 30, 28, Paint.Indigo); Bar(c, 32, 30, false); }));
         list.Add(new SpriteDef("btn_plus", 64, 64, c => { Draw.RoundButton(c, 32, 30, 28, Paint.Indigo); Bar(c, 32, 30, true); }));
         list.Add(new SpriteDef("field", 420, 56, c =>

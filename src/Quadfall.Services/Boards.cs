@@ -1,4 +1,4 @@
-namespace Quadfall.Server.Services;
+namespace Quadfall.Services.Store;
 
 /// <summary>
 /// The leaderboards and the highest score the game can put on each. Scores are whole numbers the

@@ -1,7 +1,7 @@
 using System.Data.Common;
 using Microsoft.EntityFrameworkCore.Diagnostics;
 
-namespace Quadfall.Server.Services;
+namespace Quadfall.Services.Store;
 
 /// <summary>
 /// Every SQLite connection waits up to five seconds for a busy file instead of failing, and syncs

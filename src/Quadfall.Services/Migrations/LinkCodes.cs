@@ -1,7 +1,7 @@
 using Microsoft.EntityFrameworkCore.Infrastructure;
 using Microsoft.EntityFrameworkCore.Migrations;
 
-namespace Quadfall.Server.Services.Migrations;
+namespace Quadfall.Services.Store.Migrations;
 
 /// <summary>Other computers of a player: their secrets' hashes and the short-lived link codes.</summary>
 [DbContext(typeof(ServicesDb))]

@@ -1,7 +1,7 @@
 using Microsoft.EntityFrameworkCore.Infrastructure;
 using Microsoft.EntityFrameworkCore.Migrations;
 
-namespace Quadfall.Server.Services.Migrations;
+namespace Quadfall.Services.Store.Migrations;
 
 /// <summary>
 /// The first schema. Written by hand without store types, so each provider picks its own

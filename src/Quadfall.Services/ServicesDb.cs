@@ -1,6 +1,6 @@
 using Microsoft.EntityFrameworkCore;
 
-namespace Quadfall.Server.Services;
+namespace Quadfall.Services.Store;
 
 /// <summary>A player: the name shown on boards and the hash of the secret that signs the player's writes.</summary>
 public sealed class Profile
@@ -20,6 +20,16 @@ public sealed class BoardScore
     public long Score { get; set; }
     /// <summary>When the best was reached (unix ms): of two equal scores the earlier ranks first.</summary>
     public long UpdatedAt { get; set; }
+}
+
+/// <summary>The replay of a player's best on a board (the server played it before it took the score).</summary>
+public sealed class ScoreReplay
+{
+    public string Board { get; set; }
+    public string PlayerId { get; set; }
+    public long Score { get; set; }
+    public byte[] Data { get; set; }
+    public long CreatedAt { get; set; }
 }
 
 public sealed class AchievementUnlock
@@ -78,6 +88,7 @@ public sealed class ServicesDb : DbContext
     public DbSet<UsedNonce> Nonces => Set<UsedNonce>();
     public DbSet<LinkedSecret> LinkedSecrets => Set<LinkedSecret>();
     public DbSet<LinkCode> LinkCodes => Set<LinkCode>();
+    public DbSet<ScoreReplay> Replays => Set<ScoreReplay>();
 
     protected override void OnModelCreating(ModelBuilder b)
     {
@@ -125,6 +136,15 @@ public sealed class ServicesDb : DbContext
             e.HasKey(x => x.CodeHash);
             e.Property(x => x.PlayerId).HasMaxLength(32);
             e.HasIndex(x => x.PlayerId);
+        });
+        b.Entity<ScoreReplay>(e =>
+        {
+            e.ToTable("Replays");
+            e.HasKey(r => new { r.Board, r.PlayerId });
+            e.Property(r => r.Board).HasMaxLength(16);
+            e.Property(r => r.PlayerId).HasMaxLength(32);
+            e.Property(r => r.Data).IsRequired();
+            e.HasIndex(r => r.PlayerId);
         });
         b.Entity<UsedNonce>(e =>
         {

@@ -1,0 +1,71 @@
+using System.Diagnostics;
+using Quadfall.Replays;
+
+namespace Quadfall.Bench;
+
+/// <summary>
+/// replay-fuzz [cases] [seed]: hostile replays against the reader and the player (figures for the
+/// notes). replay-check [minutes] [runs]: the check of a long classic game, as the server makes it.
+/// </summary>
+public static class ReplayBench
+{
+    public static List<byte[]> Corpus(int games, int maxFrames)
+    {
+        var corpus = new List<byte[]>();
+        var modes = new[] { ReplayMode.Classic, ReplayMode.Stage, ReplayMode.Arcade };
+        for (int i = 0; i < games; i++)
+            corpus.Add(ReplayBotGame.Record(modes[i % 3], 100 + i, stage: 1 + i * 37, maxFrames: maxFrames).bytes);
+        return corpus;
+    }
+
+    public static int Fuzz(string[] args)
+    {
+        int cases = args.Length > 0 ? int.Parse(args[0]) : 100_000;
+        int seed = args.Length > 1 ? int.Parse(args[1]) : 1;
+        var corpus = Corpus(12, 60 * 60);
+        var fuzz = new ReplayFuzzer(seed, corpus);
+        var clock = Stopwatch.StartNew();
+        int step = Math.Max(1, cases / 20);
+        for (int done = 0; done < cases; done += step)
+        {
+            fuzz.Run(Math.Min(step, cases - done));
+            Console.Error.WriteLine($"  {fuzz.figures.cases} cases, {clock.Elapsed.TotalSeconds:0} s");
+        }
+        var f = fuzz.figures;
+        Console.WriteLine($"replay fuzz, seed {seed}: {f} in {clock.Elapsed.TotalSeconds:0.0} s");
+        foreach (var (why, n) in f.reasons.OrderByDescending(kv => kv.Value)) Console.WriteLine($"  {n,7}  {why}");
+        foreach (var note in f.faultNotes) Console.WriteLine("  FAULT " + note);
+        return f.faults == 0 ? 0 : 1;
+    }
+
+    public static int Check(string[] args)
+    {
+        int minutes = args.Length > 0 ? int.Parse(args[0]) : 10;
+        int runs = args.Length > 1 ? int.Parse(args[1]) : 20;
+        // A long classic game: the bot plays with gravity and gives in at the end.
+        ReplayBotGame game = null;
+        for (int seed = 1; seed < 200; seed++)
+        {
+            game = ReplayBotGame.Record(ReplayMode.Classic, seed, maxFrames: minutes * 3600, tune: b =>
+            {
+                b.search.randomness = 0;
+                b.idle = 0.05;
+                b.holds = 0;
+            });
+            if (game.replay.frames >= minutes * 3600 - 1) break;
+        }
+        var r = ReplayFormat.Read(game.bytes);
+        Console.WriteLine($"classic game: {r.frames} frames ({r.seconds / 60:0.0} min), {r.pieces} pieces, score {r.score}, {r.events.Count} inputs, {game.bytes.Length} bytes");
+        var times = new List<double>();
+        for (int i = 0; i < runs; i++)
+        {
+            var clock = Stopwatch.StartNew();
+            var o = ReplayPlayer.Play(ReplayFormat.Read(game.bytes), new ReplayBudget { maxFrames = ReplayFormat.MaxFrames, maxPieces = 100_000, maxCpuMilliseconds = 60_000 });
+            times.Add(clock.Elapsed.TotalMilliseconds);
+            if (!o.reproduced) { Console.WriteLine("NOT REPRODUCED: " + o.reason); return 1; }
+        }
+        times.Sort();
+        Console.WriteLine($"check (read + play): median {times[times.Count / 2]:0.0} ms, best {times[0]:0.0} ms, worst {times[^1]:0.0} ms over {runs} runs");
+        return 0;
+    }
+}

@@ -1,0 +1,50 @@
+using Microsoft.Extensions.Options;
+using Quadfall.Replays;
+
+namespace Quadfall.Server.Services;
+
+/// <summary>
+/// Plays a score's replay with the game itself, headless, within a budget (pieces and CPU time),
+/// and says whether it comes to the score. The game's scene model is one per process, so checks
+/// run one at a time, on a thread of their own, away from the read path.
+/// </summary>
+public sealed class ReplayVerifier
+{
+    private readonly SemaphoreSlim _one = new(1, 1);
+    private readonly GameServicesOptions _o;
+
+    public ReplayVerifier(IOptions<GameServicesOptions> options) => _o = options.Value;
+
+    /// <summary>The mode whose replay a board's score needs, or null for a board without replays
+    /// (stages cleared and battle points do not come from one game).</summary>
+    public static ReplayMode? ModeFor(string board) => board switch
+    {
+        "classic" or "combined" or "all" => ReplayMode.Classic,
+        "arcade" => ReplayMode.Arcade,
+        _ => null,
+    };
+
+    /// <summary>The game's score in a board's score (the combined board adds the mission level in three digits).</summary>
+    public static long GameScore(string board, long score) => board == "combined" ? score / 1000 : score;
+
+    /// <summary>Null when the replay makes the score, else why not.</summary>
+    public async Task<string> Check(string board, long score, byte[] data, CancellationToken ct)
+    {
+        if (!ReplayFormat.TryRead(data, out var replay, out var why)) return why;
+        if (replay.dev) return "the replay was played with the developer keys";
+        if (replay.mode != ModeFor(board)) return $"a score on the {board} board needs the replay of a game of {Replay.ModeName(ModeFor(board).Value)}, not of {Replay.ModeName(replay.mode)}";
+        if (replay.score != GameScore(board, score)) return $"the replay's game scored {replay.score}, not {GameScore(board, score)}";
+        var budget = new ReplayBudget { maxPieces = _o.ReplayMaxPieces, maxCpuMilliseconds = _o.ReplayMaxMilliseconds };
+        await _one.WaitAsync(ct);
+        try
+        {
+            var outcome = await Task.Factory.StartNew(() => ReplayPlayer.Play(replay, budget), ct,
+                TaskCreationOptions.LongRunning | TaskCreationOptions.DenyChildAttach, TaskScheduler.Default);
+            return outcome.reproduced ? null : outcome.reason;
+        }
+        finally
+        {
+            _one.Release();
+        }
+    }
+}

@@ -1,0 +1,215 @@
+using System.Security.Cryptography;
+using Microsoft.EntityFrameworkCore;
+using Quadfall.Battle;
+
+namespace Quadfall.Services.Store;
+
+public sealed record Submitted(string board, long best, long rank, bool improved);
+public sealed record BoardRow(long rank, string name, long score, bool isMe);
+public sealed record Mine(long rank, long score);
+public sealed record BoardPage(string board, long total, int offset, BoardRow[] rows, Mine me);
+public sealed record AchievementState(string id, string name, int score, bool unlocked, long? unlockedAt);
+/// <summary>A saved game without its data (the cover is a PNG, base64 in JSON).</summary>
+public sealed record SaveSummary(string name, string description, long modifiedAt, int dataBytes, byte[] cover);
+
+/// <summary>
+/// The rules of the game services on their store, the same wherever the store is: on the server
+/// (SQLite or PostgreSQL, behind the HTTP API and its sign-in) and in the desktop game's own
+/// SQLite file when no server is reached. Each player keeps a best per board (never lowered, even
+/// by racing submissions), ranked high to low with equal scores sharing a rank and the earlier
+/// one listed first; an achievement unlock keeps its first date; one saved game "SAVE_GAME".
+/// Who the player is, is the caller's business: every call takes the player's id.
+/// </summary>
+public sealed class ServicesStore
+{
+    public const string SaveName = "SAVE_GAME";
+
+    /// <summary>Creates the database or brings it up to date (SQLite in write-ahead mode).</summary>
+    public static void Migrate(ServicesDb db) => db.Database.Migrate();
+
+    public static string NewPlayerId() => Guid.NewGuid().ToString("N");
+
+    /// <summary>The name as the battle cards show it: the nickname rules, then at least one letter
+    /// or digit; null when nothing usable is left.</summary>
+    public static string CleanName(string name)
+    {
+        var clean = NicknameRules.Clean(name ?? "");
+        return clean.Any(char.IsLetterOrDigit) ? clean : null;
+    }
+
+    /// <summary>A new profile under a cleaned name (see <see cref="CleanName"/>), signed by the secret's hash.</summary>
+    public async Task<Profile> CreateProfile(ServicesDb db, string cleanName, byte[] secretHash, CancellationToken ct = default)
+    {
+        var profile = new Profile
+        {
+            Id = NewPlayerId(),
+            Name = cleanName,
+            SecretHash = secretHash,
+            CreatedAt = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(),
+        };
+        db.Profiles.Add(profile);
+        await db.SaveChangesAsync(ct);
+        db.ChangeTracker.Clear();
+        return profile;
+    }
+
+    public Task Rename(ServicesDb db, string playerId, string cleanName, CancellationToken ct = default) =>
+        db.Profiles.Where(p => p.Id == playerId).ExecuteUpdateAsync(s => s.SetProperty(p => p.Name, cleanName), ct);
+
+    // ----- leaderboards -----
+
+    // Compiled once per store: a store serves one database (one provider), and a compiled query
+    // keeps the provider it first ran on.
+
+    readonly Func<ServicesDb, string, string, CancellationToken, Task<long>> BestOf =
+        EF.CompileAsyncQuery((ServicesDb db, string board, string id, CancellationToken ct) =>
+            db.Scores.Where(s => s.Board == board && s.PlayerId == id).Select(s => s.Score).First());
+
+    readonly Func<ServicesDb, string, string, CancellationToken, Task<long?>> BestOrNone =
+        EF.CompileAsyncQuery((ServicesDb db, string board, string id, CancellationToken ct) =>
+            db.Scores.Where(s => s.Board == board && s.PlayerId == id).Select(s => (long?)s.Score).FirstOrDefault());
+
+    // The index (Board, Score) answers this with a range count.
+    readonly Func<ServicesDb, string, long, CancellationToken, Task<int>> Higher =
+        EF.CompileAsyncQuery((ServicesDb db, string board, long score, CancellationToken ct) =>
+            db.Scores.Count(s => s.Board == board && s.Score > score));
+
+    readonly Func<ServicesDb, string, CancellationToken, Task<long>> Total =
+        EF.CompileAsyncQuery((ServicesDb db, string board, CancellationToken ct) => db.Scores.LongCount(s => s.Board == board));
+
+    async Task<long> RankOf(ServicesDb db, string board, long score, CancellationToken ct) =>
+        await Higher(db, board, score, ct) + 1L;
+
+    /// <summary>Keeps the score when it is the player's best on the board (see <see cref="Boards.Refusal"/>
+    /// for what a board takes; the caller checks it).</summary>
+    public async Task<Submitted> SubmitScore(ServicesDb db, string playerId, string board, long score, CancellationToken ct = default)
+    {
+        long now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        // One statement, the same on SQLite and PostgreSQL: the row is written when it is new or
+        // better, so two racing submissions can never lower the best. The values are parameters.
+        bool improved = await db.Database.ExecuteSqlInterpolatedAsync($"""
+            INSERT INTO "Scores" ("Board", "PlayerId", "Score", "UpdatedAt") VALUES ({board}, {playerId}, {score}, {now})
+            ON CONFLICT ("Board", "PlayerId") DO UPDATE SET "Score" = excluded."Score", "UpdatedAt" = excluded."UpdatedAt"
+            WHERE excluded."Score" > "Scores"."Score"
+            """, ct) > 0;
+        long best = improved ? score : await BestOf(db, board, playerId, ct);
+        return new Submitted(board, best, await RankOf(db, board, best, ct), improved);
+    }
+
+    /// <summary>A page of the board, high to low; <paramref name="meId"/> (or null) marks the caller's rows and rank.</summary>
+    public async Task<BoardPage> ReadBoard(ServicesDb db, string board, int from, int take, string meId, CancellationToken ct = default)
+    {
+        var list = await db.Scores.AsNoTracking().Where(s => s.Board == board)
+            .OrderByDescending(s => s.Score).ThenBy(s => s.UpdatedAt).ThenBy(s => s.PlayerId)
+            .Skip(from).Take(take)
+            .Join(db.Profiles, s => s.PlayerId, p => p.Id, (s, p) => new { s.Score, s.PlayerId, p.Name })
+            .ToListAsync(ct);
+        var rows = new BoardRow[list.Count];
+        for (int i = 0; i < list.Count; i++)
+        {
+            long rank = i > 0 && list[i].Score == list[i - 1].Score ? rows[i - 1].rank
+                : i == 0 && from > 0 ? await RankOf(db, board, list[0].Score, ct)
+                : from + i + 1;
+            rows[i] = new BoardRow(rank, list[i].Name, list[i].Score, meId != null && list[i].PlayerId == meId);
+        }
+        long total = await Total(db, board, ct);
+        Mine mine = null;
+        if (meId != null && await BestOrNone(db, board, meId, ct) is long b) mine = new Mine(await RankOf(db, board, b, ct), b);
+        return new BoardPage(board, total, from, rows, mine);
+    }
+
+    // ----- replays of the bests -----
+
+    /// <summary>Keeps the replay of the player's best on the board (in place of the one before),
+    /// when that best is this score.</summary>
+    public async Task KeepReplay(ServicesDb db, string playerId, string board, long score, byte[] data, CancellationToken ct = default)
+    {
+        long now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        await db.Database.ExecuteSqlInterpolatedAsync($"""
+            INSERT INTO "Replays" ("Board", "PlayerId", "Score", "Data", "CreatedAt") VALUES ({board}, {playerId}, {score}, {data}, {now})
+            ON CONFLICT ("Board", "PlayerId") DO UPDATE SET "Score" = excluded."Score", "Data" = excluded."Data", "CreatedAt" = excluded."CreatedAt"
+            """, ct);
+    }
+
+    /// <summary>Bytes of replay the player keeps on the server, leaving out the one on <paramref name="exceptBoard"/>
+    /// (a new best's replay takes its place).</summary>
+    public async Task<long> ReplayBytesOf(ServicesDb db, string playerId, string exceptBoard, CancellationToken ct = default) =>
+        await db.Replays.AsNoTracking().Where(r => r.PlayerId == playerId && r.Board != exceptBoard).SumAsync(r => (long)r.Data.Length, ct);
+
+    /// <summary>The replay of the row at a place on the board (0 first, the board's order), or null.</summary>
+    public async Task<(string name, long score, byte[] data)?> ReplayAt(ServicesDb db, string board, int at, CancellationToken ct = default)
+    {
+        var row = await db.Scores.AsNoTracking().Where(s => s.Board == board)
+            .OrderByDescending(s => s.Score).ThenBy(s => s.UpdatedAt).ThenBy(s => s.PlayerId)
+            .Skip(at).Take(1)
+            .Join(db.Profiles, s => s.PlayerId, p => p.Id, (s, p) => new { s.PlayerId, s.Score, p.Name })
+            .FirstOrDefaultAsync(ct);
+        if (row == null) return null;
+        var replay = await db.Replays.AsNoTracking().Where(r => r.Board == board && r.PlayerId == row.PlayerId && r.Score == row.Score)
+            .Select(r => r.Data).FirstOrDefaultAsync(ct);
+        return replay == null ? null : (row.Name, row.Score, replay);
+    }
+
+    /// <summary>The player's best on every board that has one.</summary>
+    public Task<Dictionary<string, long>> BestsOf(ServicesDb db, string playerId, CancellationToken ct = default) =>
+        db.Scores.AsNoTracking().Where(s => s.PlayerId == playerId).ToDictionaryAsync(s => s.Board, s => s.Score, ct);
+
+    // ----- achievements -----
+
+    public async Task<AchievementState[]> Achievements(ServicesDb db, string playerId, CancellationToken ct = default)
+    {
+        var mine = await db.Achievements.AsNoTracking().Where(a => a.PlayerId == playerId)
+            .ToDictionaryAsync(a => a.Achievement, a => a.UnlockedAt, ct);
+        return ScoreAchievements.All
+            .Select(a => new AchievementState(a.id, a.name, a.score, mine.ContainsKey(a.id), mine.TryGetValue(a.id, out var t) ? t : null))
+            .ToArray();
+    }
+
+    /// <summary>Progress on a known achievement (<see cref="ScoreAchievements.Exists"/>) from 0 to 100;
+    /// 100 unlocks it, and an unlock keeps its first date.</summary>
+    public async Task<AchievementState> ReportProgress(ServicesDb db, string playerId, string id, double percent, CancellationToken ct = default)
+    {
+        if (percent >= 100 && !await db.Achievements.AnyAsync(a => a.PlayerId == playerId && a.Achievement == id, ct))
+        {
+            db.Achievements.Add(new AchievementUnlock { PlayerId = playerId, Achievement = id, UnlockedAt = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() });
+            try { await db.SaveChangesAsync(ct); }
+            catch (DbUpdateException) { /* unlocked by a racing report: the first date stays */ }
+            finally { db.ChangeTracker.Clear(); }
+        }
+        return (await Achievements(db, playerId, ct)).First(a => a.id == id);
+    }
+
+    // ----- the saved game -----
+
+    public async Task<SaveSummary[]> Saves(ServicesDb db, string playerId, CancellationToken ct = default)
+    {
+        var list = await db.SavedGames.AsNoTracking().Where(s => s.PlayerId == playerId)
+            .Select(s => new { s.Name, s.Description, s.ModifiedAt, Bytes = s.Data.Length, s.Cover })
+            .ToListAsync(ct);
+        return list.Select(s => new SaveSummary(s.Name, s.Description, s.ModifiedAt, s.Bytes, s.Cover)).ToArray();
+    }
+
+    public Task<SavedGameRow> ReadSave(ServicesDb db, string playerId, string name, CancellationToken ct = default) =>
+        db.SavedGames.AsNoTracking().FirstOrDefaultAsync(x => x.PlayerId == playerId && x.Name == name, ct);
+
+    /// <summary>Writes the saved game; null when another save of the player was written at the same moment.</summary>
+    public async Task<SaveSummary> WriteSave(ServicesDb db, string playerId, string name, string description,
+        byte[] data, byte[] cover, CancellationToken ct = default)
+    {
+        long now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        var row = await db.SavedGames.FirstOrDefaultAsync(x => x.PlayerId == playerId && x.Name == name, ct);
+        if (row == null) db.SavedGames.Add(row = new SavedGameRow { PlayerId = playerId, Name = name });
+        row.Description = description;
+        row.Data = data;
+        row.Cover = cover;
+        row.ModifiedAt = now;
+        try { await db.SaveChangesAsync(ct); }
+        catch (DbUpdateException) { return null; }
+        finally { db.ChangeTracker.Clear(); }
+        return new SaveSummary(row.Name, row.Description, row.ModifiedAt, data.Length, cover);
+    }
+
+    /// <summary>A secret's stand-in for a profile that is never signed into over a network (the
+    /// game's own store on this computer): random, and its source is not kept.</summary>
+    public static byte[] UnusableSecretHash() => SHA256.HashData(RandomNumberGenerator.GetBytes(32));
+}

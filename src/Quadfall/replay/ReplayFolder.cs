@@ -1,0 +1,136 @@
+using System.Globalization;
+
+namespace Quadfall.Replays;
+
+/// <summary>A replay on the list: its file, and what its header says (read without playing it).</summary>
+public sealed record ReplayEntry(string path, bool kept, Replay replay);
+
+/// <summary>
+/// The replays of this computer: a folder "replays" beside the preference file. Each finished game
+/// is written there at once and atomically (a temporary file, flushed, then renamed); the last
+/// <see cref="Keep"/> games are kept and older ones removed, except those the player keeps for
+/// good, which move to "replays/kept" and stay until the player removes them.
+/// </summary>
+public sealed class ReplayFolder
+{
+    public const int Keep = 100;
+    public const string Extension = ".qfr";
+
+    public readonly string folder;
+    public string keptFolder => Path.Combine(folder, "kept");
+
+    /// <summary>The folder of the running game (the host sets it), or null when replays are not kept.</summary>
+    public static ReplayFolder Current;
+
+    public ReplayFolder(string folder) => this.folder = folder;
+
+    /// <summary>Writes the replay; false (with the reason logged) when the folder cannot be written.</summary>
+    public bool Save(Replay r, out string path)
+    {
+        path = null;
+        try
+        {
+            Directory.CreateDirectory(folder);
+            var when = DateTimeOffset.FromUnixTimeMilliseconds(Math.Clamp(r.startedUnixMs, 0, 253402300799999)).UtcDateTime;
+            var name = when.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + "-" + Replay.ModeName(r.mode) + Extension;
+            path = Path.Combine(folder, name);
+            for (int n = 2; File.Exists(path); n++)
+                path = Path.Combine(folder, Path.GetFileNameWithoutExtension(name) + "-" + n + Extension);
+            WriteAtomically(path, ReplayFormat.Write(r));
+            Prune();
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Platform.Debug.Log($"the replay could not be written to {folder}: {e.Message}");
+            return false;
+        }
+    }
+
+    private static void WriteAtomically(string path, byte[] bytes)
+    {
+        var temp = path + ".tmp";
+        using (var f = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            f.Write(bytes);
+            f.Flush(flushToDisk: true);
+        }
+        File.Move(temp, path, overwrite: true);
+    }
+
+    /// <summary>Removes all but the newest <see cref="Keep"/> games (the kept ones are elsewhere).</summary>
+    public void Prune()
+    {
+        if (!Directory.Exists(folder)) return;
+        var files = Directory.GetFiles(folder, "*" + Extension);
+        Array.Sort(files, StringComparer.Ordinal);
+        for (int i = 0; i < files.Length - Keep; i++)
+        {
+            try { File.Delete(files[i]); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        // A temporary file left by a game that was killed while it wrote.
+        foreach (var t in Directory.GetFiles(folder, "*" + Extension + ".tmp"))
+        {
+            try { File.Delete(t); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>The replays, newest first; a file that cannot be read is left out (and left alone).</summary>
+    public List<ReplayEntry> List(int max = 200)
+    {
+        var list = new List<ReplayEntry>();
+        void add(string dir, bool kept)
+        {
+            if (!Directory.Exists(dir)) return;
+            foreach (var f in Directory.GetFiles(dir, "*" + Extension))
+            {
+                if (ReadFile(f, out var r, out _)) list.Add(new ReplayEntry(f, kept, r));
+            }
+        }
+        add(folder, false);
+        add(keptFolder, true);
+        list.Sort((a, b) => b.replay.startedUnixMs.CompareTo(a.replay.startedUnixMs));
+        if (list.Count > max) list.RemoveRange(max, list.Count - max);
+        return list;
+    }
+
+    /// <summary>Reads a replay file, refusing one too large before reading it.</summary>
+    public static bool ReadFile(string path, out Replay replay, out string reason)
+    {
+        replay = null;
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists) { reason = "the replay file is gone"; return false; }
+            if (info.Length > ReplayFormat.MaxFileBytes) { reason = $"the replay is too large ({info.Length} bytes)"; return false; }
+            return ReplayFormat.TryRead(File.ReadAllBytes(path), out replay, out reason);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            reason = "the replay file cannot be read: " + e.Message;
+            return false;
+        }
+    }
+
+    /// <summary>Keeps a replay for good: it moves out of the last-games list.</summary>
+    public bool KeepForGood(ReplayEntry e, out string path)
+    {
+        path = e.path;
+        if (e.kept) return true;
+        try
+        {
+            Directory.CreateDirectory(keptFolder);
+            path = Path.Combine(keptFolder, Path.GetFileName(e.path));
+            File.Move(e.path, path, overwrite: false);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Platform.Debug.Log($"the replay could not be kept: {ex.Message}");
+            path = e.path;
+            return false;
+        }
+    }
+}

@@ -1,0 +1,116 @@
+using Microsoft.AspNetCore.Http.Connections;
+using Microsoft.AspNetCore.SignalR.Client;
+
+namespace Quadfall.Server.Tests;
+
+/// <summary>One client address cannot hold more than its share of the node: connections, rooms waiting for a partner, and the whole node's connections.</summary>
+public class CapsTests
+{
+    static HubConnection Raw(LiveServer server, bool skipNegotiation) => new HubConnectionBuilder()
+        .WithUrl(server.HubUrl, o =>
+        {
+            if (!skipNegotiation) return;
+            o.Transports = HttpTransportType.WebSockets;
+            o.SkipNegotiation = true;
+        })
+        .Build();
+
+    /// <summary>Starts the connections all at once; the ones that are up a moment later (the server closes those over a cap at once).</summary>
+    static async Task<List<HubConnection>> OpenAtOnce(LiveServer server, int count, bool skipNegotiation)
+    {
+        var all = Enumerable.Range(0, count).Select(_ => Raw(server, skipNegotiation)).ToList();
+        await Task.WhenAll(all.Select(async c => { try { await c.StartAsync(); } catch (Exception) { } }));
+        await Task.Delay(500);
+        var up = all.Where(c => c.State == HubConnectionState.Connected).ToList();
+        foreach (var c in all.Except(up)) await c.DisposeAsync();
+        return up;
+    }
+
+    [Theory]
+    [InlineData(false)]   // negotiated first: refused with 429 before any connection is made
+    [InlineData(true)]    // straight to a WebSocket, all at once: the ones over the cap are closed
+    public async Task One_address_holds_at_most_its_connections_and_gets_a_place_back_when_one_goes(bool skipNegotiation)
+    {
+        await using var server = await LiveServer.Start("Battle:MaxConnectionsPerAddress=3");
+        var up = await OpenAtOnce(server, 10, skipNegotiation);
+        try
+        {
+            Assert.Equal(3, up.Count);
+            Assert.Equal(3, server.Registry.SessionCount);
+            if (!skipNegotiation)
+            {
+                var refused = await Assert.ThrowsAnyAsync<HttpRequestException>(() => Raw(server, false).StartAsync());
+                Assert.Equal(System.Net.HttpStatusCode.TooManyRequests, refused.StatusCode);
+            }
+            Assert.True(server.Log.Contains("Refused a battle connection over 3 from one address"));
+
+            await up[0].DisposeAsync();
+            up.RemoveAt(0);
+            await Task.Delay(300);
+            var again = Raw(server, skipNegotiation);
+            await again.StartAsync();
+            up.Add(again);
+            Assert.Equal(3, server.Registry.SessionCount);
+        }
+        finally
+        {
+            foreach (var c in up) await c.DisposeAsync();
+        }
+    }
+
+    [Fact]
+    public Task One_address_keeps_at_most_its_waiting_rooms_open_and_a_filled_room_frees_a_place() => WaitingRooms(null);
+
+    /// <summary>The same on Redis, where the partner may join on another node: the rooms are read from Redis.</summary>
+    [Fact, Trait("Needs", "Redis")]
+    public async Task On_Redis_too_one_address_keeps_at_most_its_waiting_rooms_open()
+    {
+        using var redis = RedisServer.Start();
+        await WaitingRooms(redis.Address);
+    }
+
+    static async Task WaitingRooms(string redis)
+    {
+        await using var server = await LiveServer.Start(redis == null
+            ? new[] { "Battle:MaxWaitingRoomsPerAddress=2" }
+            : new[] { "Battle:MaxWaitingRoomsPerAddress=2", "Battle:Redis=" + redis });
+        var players = new List<TestPlayer>();
+        try
+        {
+            for (int i = 0; i < 4; i++) players.Add(await TestPlayer.Connect(server, "P" + i));
+            Assert.Null(await players[0].Connection.InvokeAsync<string>("CreateRoom", 2));
+            Assert.Null(await players[1].Connection.InvokeAsync<string>("CreateRoom", 2));
+            Assert.Equal("Refused: a new room while this address has too many rooms waiting.",
+                await players[2].Connection.InvokeAsync<string>("CreateRoom", 2));
+            Assert.Equal(2, server.Registry.RoomCount);
+
+            // a partner arrives in the first room: it no longer waits, and another may open
+            Assert.False(await players[3].Enter());
+            Assert.Null(await players[2].Connection.InvokeAsync<string>("CreateRoom", 2));
+            // the creator that leaves its waiting room gives its place back too
+            Assert.Null(await players[1].Connection.InvokeAsync<string>("LeaveRoom"));
+            await using var late = await TestPlayer.Connect(server, "Late");
+            Assert.Null(await late.Connection.InvokeAsync<string>("CreateRoom", 2));
+        }
+        finally
+        {
+            foreach (var p in players) await p.DisposeAsync();
+        }
+    }
+
+    [Fact]
+    public async Task The_whole_node_takes_at_most_its_connections()
+    {
+        await using var server = await LiveServer.Start("Battle:MaxConnections=4");
+        var up = await OpenAtOnce(server, 7, skipNegotiation: true);
+        try
+        {
+            Assert.Equal(4, up.Count);
+            Assert.Equal(4, server.Registry.SessionCount);
+        }
+        finally
+        {
+            foreach (var c in up) await c.DisposeAsync();
+        }
+    }
+}

@@ -1,0 +1,103 @@
+using System.Net;
+using System.Net.Http.Json;
+using Quadfall.Replays;
+
+namespace Quadfall.Server.Tests.Services;
+
+/// <summary>
+/// A score on a board of single games carries its game's replay; the server plays it with the game
+/// and takes the score only when the replay makes it (422 with the reason otherwise), keeps the
+/// best's replay and offers it on the board's row.
+/// </summary>
+[Collection(GameEngineCollection.Name)]
+public class ReplayScoreTests
+{
+    private static readonly Lazy<ReplayBotGame> Classic = new(() => ReplayBotGame.Record(ReplayMode.Classic, 61));
+
+    private static Task<ServicesServer> Start(params string[] settings) =>
+        ServicesServer.Start(null, null, new[] { "Services:RequireReplays=true" }.Concat(settings).ToArray());
+
+    private static async Task<(HttpStatusCode code, string body)> Submit(ServicesServer s, ServicesServer.Player p, string board, long score, byte[] replay)
+    {
+        var r = await s.Send(HttpMethod.Post, $"/api/leaderboards/{board}/scores",
+            new { score, replay = replay == null ? null : Convert.ToBase64String(replay) }, p);
+        return (r.StatusCode, await r.Content.ReadAsStringAsync());
+    }
+
+    [Fact]
+    public async Task A_score_that_its_replay_makes_is_taken_and_its_replay_offered()
+    {
+        var game = Classic.Value;
+        await using var s = await Start();
+        var p = await s.SignUp("Rae");
+        var (code, body) = await Submit(s, p, "classic", game.replay.score, game.bytes);
+        Assert.True(code == HttpStatusCode.OK, body);
+
+        var row = await s.Http.GetFromJsonAsync<Quadfall.Server.Services.LeaderboardsApi.RowReplay>("/api/leaderboards/classic/replays/0");
+        Assert.Equal("Rae", row.name);
+        Assert.Equal(game.replay.score, row.score);
+        Assert.Equal(game.bytes, row.replay);
+        // and the game can watch it: it plays to the same end
+        Assert.True(ReplayPlayer.Play(ReplayFormat.Read(row.replay)).reproduced);
+        Assert.Equal(HttpStatusCode.NotFound, (await s.Http.GetAsync("/api/leaderboards/classic/replays/1")).StatusCode);
+    }
+
+    public static TheoryData<string, string> Refusals() => new()
+    {
+        { "none", "needs the replay" },
+        { "higher score", "scored" },
+        { "tampered", "comes to a score" },
+        { "damaged", "damaged" },
+        { "developer keys", "developer keys" },
+        { "other mode", "needs the replay of a game of arcade" },
+        { "over budget", "more pieces than this check allows" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public async Task A_score_its_replay_does_not_make_is_refused_with_the_reason(string how, string reason)
+    {
+        var game = Classic.Value;
+        byte[] replay = game.bytes;
+        long score = game.replay.score;
+        string board = "classic";
+        switch (how)
+        {
+            case "none": replay = null; break;
+            case "higher score": score += 1000; break;
+            case "tampered":
+                var r = ReplayFormat.Read(game.bytes);
+                r.score += 1000;
+                score = r.score;
+                replay = ReplayFormat.Write(r);
+                break;
+            case "damaged": replay = (byte[])replay.Clone(); replay[replay.Length / 2] ^= 4; break;
+            case "developer keys":
+                var d = ReplayFormat.Read(game.bytes);
+                d.dev = true;
+                replay = ReplayFormat.Write(d);
+                break;
+            case "other mode": board = "arcade"; break;
+        }
+        await using var s = how == "over budget" ? await Start("Services:ReplayMaxPieces=5") : await Start();
+        var p = await s.SignUp();
+        var (code, body) = await Submit(s, p, board, score, replay);
+        Assert.Equal(HttpStatusCode.UnprocessableEntity, code);
+        Assert.Contains(reason, body);
+        var page = await s.Http.GetFromJsonAsync<Quadfall.Services.Store.BoardPage>($"/api/leaderboards/{board}");
+        Assert.Equal(0, page.total);
+    }
+
+    [Fact]
+    public async Task The_players_replays_count_against_their_storage()
+    {
+        var game = Classic.Value;
+        await using var s = await Start($"Services:MaxReplayStorageBytes={game.bytes.Length + 10}");
+        var p = await s.SignUp();
+        Assert.Equal(HttpStatusCode.OK, (await Submit(s, p, "classic", game.replay.score, game.bytes)).code);
+        // the same game on another board would be a second replay kept: past the storage
+        var (code, body) = await Submit(s, p, "all", game.replay.score, game.bytes);
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, code);
+        Assert.Contains("storage", body);
+    }
+}
