@@ -216,8 +216,8 @@ public class LevelContentTests
     [InlineData(new[] { "8888888888.", "8888888888." }, 8, 20, 3, 1, 1, true)]
     [InlineData(new[] { "8888888888.", "8888888888." }, 8, 20, 3, 2, 1, false)]
     // A chained cell's row may fill again in the compaction: the row above may clear for nothing.
-    [InlineData(new[] { "99....99999", "1*.111111111" }, 19, 6, 0, 0, 1, true)]
-    [InlineData(new[] { "99....99999", "11.111111111" }, 19, 6, 0, 0, 1, false)]
+    [InlineData(new[] { "99.....9999", "1*.111111111" }, 19, 6, 0, 0, 1, true)]
+    [InlineData(new[] { "99.....9999", "1.111111111" }, 19, 6, 0, 0, 1, false)]
     // Points: 3 landings and a quadruple (8 + 8 + 8 + 8 + 1600) against a bare board.
     [InlineData(new[] { "1111111111.", "1111111111.", "1111111111.", "1111111111." }, 1, 1632, 0, 0, 3, true)]
     [InlineData(new[] { "1111111111.", "1111111111.", "1111111111.", "1111111111." }, 1, 1633, 0, 0, 3, false)]

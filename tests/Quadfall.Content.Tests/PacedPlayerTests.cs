@@ -31,16 +31,23 @@ public class PacedPlayerTests
     }
 
     [Fact]
-    public void Gravity_outruns_a_slow_player_on_a_fast_stage_and_not_on_a_slow_one()
+    public void Gravity_keeps_running_while_the_player_reacts_and_presses()
     {
-        int Early(int stage)
+        (int early, int pieces) Play(float? rowSeconds)
         {
             PacedPlayer player = null;
-            PacedRun.PlayStage(stage, 1, Skill.Casual, 20, p => player = p);
-            return player.landedEarly;
+            PacedRun.PlayStage(1, 2, Skill.Casual, 12, p =>
+            {
+                player = p;
+                if (rowSeconds is float s) p.target.downTime = s;
+            });
+            return (player.landedEarly, player.piecesPlaced);
         }
-        // Stage 1 falls a row a second; stage 1490 starts at under half a second and speeds up.
-        Assert.Equal(0, Early(1));
-        Assert.True(Early(1490) > 0);
+        // Stage 1 falls a row a second: every piece gets where it was meant to go.
+        Assert.Equal(0, Play(null).early);
+        // At a row every 0.06 s (the fastest the game goes) a piece is down in about a second, and
+        // the casual player's 0.7 s reaction and 4 presses a second do not always get it there.
+        var (early, pieces) = Play(0.06f);
+        Assert.True(early > 0 && early < pieces, $"{early} of {pieces} pieces landed early");
     }
 }

@@ -37,7 +37,6 @@ public static class OpeningBound
                 else if (kind[r, c] < 10) k[kind[r, c]]++;
                 if (chains[r, c] > 0) chained = true;
             }
-            if (g > cells) continue;
             // Empty rows are all alike: with at most 4 × pieces cells, one stands for them all
             // while fewer than 2 × the row's cells are spent.
             if (g == w) { if (emptyRowTaken && cells < 2 * w) continue; emptyRowTaken = true; }

@@ -20,8 +20,19 @@ public static class StageDesigner
         (Goal.Kind8, LevelPlan.Kind8From, 1.5), (Goal.Quadruples, LevelPlan.QuadruplesFrom, 0.7), (Goal.Grey, LevelPlan.GreyCellsFrom, 1.5),
     };
 
-    /// <summary>The difficulty of stage n, 0 to 1 (docs/levels.md).</summary>
+    /// <summary>The difficulty of stage n, 0 to 1 (docs/levels.md). The last stage of a set stays a
+    /// breather after its hard run, however the stages before it have been adjusted.</summary>
     public static double Difficulty(int n)
+    {
+        double d = planned(n);
+        if (n > 1 && (n - 1) % LevelPlan.SetLength == LevelPlan.SetLength - 1) d = Math.Min(d, planned(n - 1) - BreatherGap);
+        return Math.Clamp(d, 0, 1);
+    }
+
+    /// <summary>How much easier than the stage before it a set's last stage is at least.</summary>
+    public const double BreatherGap = 0.06;
+
+    private static double planned(int n)
     {
         double t = (n - 1) / (double)(LevelPlan.Stages - 1);
         double baseD = LevelPlan.CurveTop * Math.Pow(t, LevelPlan.CurveExponent);
@@ -30,7 +41,8 @@ public static class StageDesigner
         int inChapter = (n - 1) % 100; // 0 .. 99
         if (inChapter >= 90 && inChapter <= 98) d += LevelPlan.ChapterRunBonus;
         if (inChapter == 99 || (inChapter == 0 && n > 1)) d -= LevelPlan.ChapterBreather;
-        d += LevelPlan.BlockAdjust[Math.Min(LevelPlan.BlockAdjust.Length - 1, (n - 1) / 100)];
+        d = Math.Clamp(d + LevelPlan.BlockAdjust[Math.Min(LevelPlan.BlockAdjust.Length - 1, (n - 1) / 100)], 0, 1);
+        // A stage's own change counts from where the curve put it on the scale.
         if (LevelPlan.StageAdjust.TryGetValue(n, out var adj)) d += adj;
         return Math.Clamp(d, 0, 1);
     }
