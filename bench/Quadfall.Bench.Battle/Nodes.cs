@@ -38,12 +38,28 @@ public static class Nodes
         }
     }
 
-    public static async Task<Node> StartNode(IEnumerable<string> settings)
+    /// <summary>Runs this bench again (as a node or a worker), on the given cores when <paramref name="cores"/> is a taskset list.</summary>
+    public static void Command(ProcessStartInfo psi, string cores, string assembly)
+    {
+        string self = Environment.ProcessPath;
+        bool viaDotnet = Path.GetFileNameWithoutExtension(self) == "dotnet";
+        if (cores != null)
+        {
+            // taskset before the start: every thread of the runtime inherits the cores (a later
+            // affinity call on Linux moves only the main thread), and the runtime sizes itself to them
+            psi.FileName = "taskset";
+            psi.ArgumentList.Add("-c");
+            psi.ArgumentList.Add(cores);
+            psi.ArgumentList.Add(self);
+        }
+        else psi.FileName = self;
+        if (viaDotnet) psi.ArgumentList.Add(assembly);
+    }
+
+    public static async Task<Node> StartNode(IEnumerable<string> settings, string cores = null)
     {
         var psi = new ProcessStartInfo { RedirectStandardInput = true, RedirectStandardOutput = true, UseShellExecute = false };
-        string self = Environment.ProcessPath;
-        if (Path.GetFileNameWithoutExtension(self) == "dotnet") { psi.FileName = self; psi.ArgumentList.Add(typeof(Nodes).Assembly.Location); }
-        else psi.FileName = self;
+        Command(psi, cores, typeof(Nodes).Assembly.Location);
         psi.ArgumentList.Add("--node");
         foreach (var s in settings) psi.ArgumentList.Add(s);
         var p = Process.Start(psi);
@@ -54,7 +70,7 @@ public static class Nodes
     }
 
     /// <summary>A redis-server on a free loopback port with its files in a temp folder; null (and why, on the console) when it cannot run.</summary>
-    public static Process StartRedis(out string address)
+    public static Process StartRedis(out string address, string cores = null)
     {
         address = null;
         string exe = new[] { "/usr/bin/redis-server", "/usr/local/bin/redis-server", "/usr/sbin/redis-server" }.FirstOrDefault(File.Exists);
@@ -67,6 +83,13 @@ public static class Nodes
         Directory.CreateDirectory(dir);
         // its output is its own (a log file): an inherited pipe would outlive the bench
         var psi = new ProcessStartInfo(exe) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = dir };
+        if (cores != null)
+        {
+            psi.FileName = "taskset";
+            psi.ArgumentList.Add("-c");
+            psi.ArgumentList.Add(cores);
+            psi.ArgumentList.Add(exe);
+        }
         foreach (var a in new[] { "--port", port.ToString(CultureInfo.InvariantCulture), "--bind", "127.0.0.1", "--dir", dir,
                      "--save", "", "--appendonly", "no", "--logfile", Path.Combine(dir, "redis.log") })
             psi.ArgumentList.Add(a);

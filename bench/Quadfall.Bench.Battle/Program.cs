@@ -24,6 +24,13 @@ using Quadfall.Server;
 //        [--redis auto|host:port]  after the steps on one node in memory, the same steps on two
 //                         server nodes (processes) sharing that Redis (auto: a private redis-server),
 //                         every room with one player on each node
+//        [--split]        with --redis: the first player of every room on the first node and the
+//                         second on the second (every relay crosses Redis); by default both players
+//                         of a room are on one node, the rooms shared out between the two, as players
+//                         who meet on the node they arrive at
+//        [--pin N]        the servers in processes of their own on cores of their own (taskset): the
+//                         one node on cores 0..N-1, the two nodes on 0..N-1 and N..2N-1, Redis on the
+//                         next, the clients on the rest; so the clients' load does not decide the figure
 //        [--log FILE]     the in-process server's log, as the console would print it
 //        [--Battle:Setting=value ...]   (settings of the servers)
 
@@ -32,8 +39,8 @@ if (args.Contains("--node")) return await Nodes.RunNode(args);
 
 var steps = new[] { 100, 500, 1000, 2000, 3000 };
 double seconds = 10;
-int perProcess = 250, flood = 0;
-bool stall = false;
+int perProcess = 250, flood = 0, pin = 0;
+bool stall = false, split = false;
 string url = null, redis = null, logFile = null;
 // Every bench client comes from 127.0.0.1: the per-address caps are off unless a run sets them.
 var serverArgs = new List<string> { "--Battle:MaxConnectionsPerAddress=0", "--Battle:MaxWaitingRoomsPerAddress=0" };
@@ -49,6 +56,8 @@ for (int i = 0; i < args.Length; i++)
         case "--stall": stall = true; break;
         case "--redis": redis = args[++i]; break;
         case "--log": logFile = args[++i]; break;
+        case "--pin": pin = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+        case "--split": split = true; break;
         default: serverArgs.Add(args[i]); break;
     }
 }
@@ -57,10 +66,27 @@ Console.WriteLine($"battle bench: {Environment.ProcessorCount} cores, {seconds:0
                   (flood > 0 ? $", {flood} flooding clients beside the load" : "") + (stall ? ", a reader that stalls beside the load" : ""));
 Console.WriteLine("latency = send to the peer's handler, all messages (PARK alone in brackets); deliveries = copies handed to clients (echo to the sender included)");
 
-// ----- one node, in memory (in this process unless --url) -----
+static string Cores(int from, int count) => count <= 0 ? null : count == 1 ? from.ToString(CultureInfo.InvariantCulture) : $"{from}-{from + count - 1}";
+string clientCores = null, nodeOneCores = null, nodeTwoCores = null, redisCores = null;
+if (pin > 0)
+{
+    nodeOneCores = Cores(0, pin);
+    nodeTwoCores = Cores(pin, pin);
+    redisCores = Cores(2 * pin, 1);
+    clientCores = Cores(2 * pin + 1, Environment.ProcessorCount - 2 * pin - 1);
+    Console.WriteLine($"servers pinned: one node on cores {nodeOneCores}; two nodes on {nodeOneCores} and {nodeTwoCores}, Redis on {redisCores}; clients on {clientCores}");
+}
+
+// ----- one node, in memory (in this process unless --url or --pin) -----
 WebApplication server = null;
+Nodes.Node single = null;
 var log = new LogMeter(logFile);
-if (url == null)
+if (url == null && pin > 0)
+{
+    single = await Nodes.StartNode(serverArgs, nodeOneCores);
+    url = single.Url;
+}
+else if (url == null)
 {
     server = BattleServer.Create(new[] { "--urls", "http://127.0.0.1:0", "--Logging:LogLevel:Default=Warning" }.Concat(serverArgs).ToArray(),
         b => { b.Logging.ClearProviders(); b.Logging.AddProvider(log); });
@@ -68,27 +94,35 @@ if (url == null)
     url = server.Urls.First().TrimEnd('/') + BattleServer.HubPath;
 }
 Console.WriteLine();
-Console.WriteLine($"one node, rooms in memory: {url} ({(server != null ? "server in this process" : "external server")})");
-int bestMemory = await RunSteps(url, url, () => Process.GetCurrentProcess().TotalProcessorTime, server != null, log);
+Console.WriteLine($"one node, rooms in memory: {url} ({(server != null ? "server in this process" : single != null ? "a process of its own" : "external server")})");
+var memory = await RunSteps(url, url, () =>
+{
+    if (single == null) return Process.GetCurrentProcess().TotalProcessorTime;
+    single.Process.Refresh();
+    return single.Process.TotalProcessorTime;
+}, server != null, log);
 if (server != null) await server.StopAsync();
+if (single != null) await single.DisposeAsync();
 
 // ----- two nodes on one Redis -----
-int bestRedis = -1;
+List<Step> twoNodes = null;
 if (redis != null)
 {
     Process redisProcess = null;
     string address = redis;
-    if (redis == "auto") redisProcess = Nodes.StartRedis(out address);
+    if (redis == "auto") redisProcess = Nodes.StartRedis(out address, redisCores);
     try
     {
         if (address != null)
         {
             var settings = serverArgs.Append("--Battle:Redis=" + address).ToArray();
-            await using var one = await Nodes.StartNode(settings);
-            await using var two = await Nodes.StartNode(settings);
+            await using var one = await Nodes.StartNode(settings, nodeOneCores);
+            await using var two = await Nodes.StartNode(settings, nodeTwoCores);
             Console.WriteLine();
-            Console.WriteLine($"two nodes on Redis {address}: {one.Url} and {two.Url} (one process each); the first player of every room on the first, the second on the second");
-            bestRedis = await RunSteps(one.Url, two.Url, () =>
+            Console.WriteLine($"two nodes on Redis {address}: {one.Url} and {two.Url} (one process each); " +
+                              (split ? "the first player of every room on the first, the second on the second (every relay crosses Redis)"
+                                     : "both players of a room on one node, the rooms shared out between the two (each pair meets on its node)"));
+            twoNodes = await RunSteps(one.Url, two.Url, () =>
             {
                 one.Process.Refresh(); two.Process.Refresh();
                 return one.Process.TotalProcessorTime + two.Process.TotalProcessorTime;
@@ -101,17 +135,45 @@ if (redis != null)
     }
 }
 
+int bestMemory = Best(memory), bestRedis = twoNodes == null ? -1 : Best(twoNodes);
 Console.WriteLine();
 Console.WriteLine($"largest room count with p99 under 10 ms: {bestMemory} on one node in memory" +
                   (bestRedis >= 0 ? $", {bestRedis} on two nodes with Redis" : ""));
+if (twoNodes != null)
+{
+    Console.WriteLine(bestMemory > 0
+        ? $"two nodes carry {bestRedis / (double)bestMemory:0.00}x the rooms of one node at p99 under 10 ms"
+        : "one node held no step under 10 ms: no ratio");
+    Console.WriteLine("server CPU per relayed message (all server processes, microseconds): rooms, one node, two nodes, two/one");
+    foreach (var m in memory)
+    {
+        var t = twoNodes.FirstOrDefault(x => x.Rooms == m.Rooms);
+        if (t == null) continue;
+        Console.WriteLine($"  {m.Rooms,5}  {m.CpuMicrosPerMessage,7:0.0}  {t.CpuMicrosPerMessage,7:0.0}  {t.CpuMicrosPerMessage / m.CpuMicrosPerMessage,5:0.00}x");
+    }
+}
 return 0;
 
-// Runs every step against the given servers (the rooms' first players on urlA, the second on
-// urlB); prints one row per step; returns the largest room count up to which every p99 < 10 ms.
-async Task<int> RunSteps(string urlA, string urlB, Func<TimeSpan> serverCpu, bool inProcess, LogMeter meter)
+// the steps in any order (a descending run starts cold with its largest): the largest room
+// count such that it and every smaller step held p99 under 10 ms
+static int Best(List<Step> held)
 {
-    Console.WriteLine("rooms  clients  procs  sent/s  deliveries/s  p50 ms         p99 ms           p99.9 ms  max ms  client cores  server cores  server gc pause, allocation per message");
-    var held = new List<(int Rooms, double P99)>();
+    int best = 0;
+    foreach (var step in held.OrderBy(h => h.Rooms))
+    {
+        if (step.P99 >= 10) break;
+        best = step.Rooms;
+    }
+    return best;
+}
+
+// Runs every step against the given servers (the rooms' first players on urlA, the second on
+// urlB, unless they share the rooms out whole); prints one row per step and returns them.
+async Task<List<Step>> RunSteps(string urlA, string urlB, Func<TimeSpan> serverCpu, bool inProcess, LogMeter meter)
+{
+    bool together = !split && urlA != urlB;
+    Console.WriteLine("rooms  clients  procs  sent/s  deliveries/s  p50 ms         p99 ms           p99.9 ms  max ms  client cores  server cores  server us/msg  server gc pause, allocation per message");
+    var held = new List<Step>();
     foreach (int rooms in steps)
     {
         StallProbe probe = null;
@@ -126,9 +188,9 @@ async Task<int> RunSteps(string urlA, string urlB, Func<TimeSpan> serverCpu, boo
         for (int w = 0; w < procs; w++)
         {
             int share = rooms / procs + (w < rooms % procs ? 1 : 0);
-            workers.Add(Worker.Spawn(urlA, share, seconds, "w" + w + "r" + rooms + "-", urlB));
+            workers.Add(Worker.Spawn(urlA, share, seconds, "w" + w + "r" + rooms + "-", urlB, together: together, cores: clientCores));
         }
-        Process flooder = flood > 0 ? Worker.Spawn(urlA, flood, seconds, "flood" + rooms + "-", urlB, flood: true) : null;
+        Process flooder = flood > 0 ? Worker.Spawn(urlA, flood, seconds, "flood" + rooms + "-", urlB, flood: true, cores: clientCores) : null;
         foreach (var w in flooder == null ? workers : workers.Append(flooder))
         {
             string line;
@@ -141,9 +203,17 @@ async Task<int> RunSteps(string urlA, string urlB, Func<TimeSpan> serverCpu, boo
         GC.WaitForPendingFinalizers();
         var pause0 = GC.GetTotalPauseDuration();
         long alloc0 = GC.GetTotalAllocatedBytes();
-        var cpu0 = serverCpu();
         long logBytes0 = meter?.Bytes ?? 0, logLines0 = meter?.Lines ?? 0;
         foreach (var w in flooder == null ? workers : workers.Append(flooder)) { await w.StandardInput.WriteLineAsync("GO"); await w.StandardInput.FlushAsync(); }
+        // the servers' CPU over the measured seconds alone: after the clients' 2 s of warm-up and
+        // before they hang up (leaving rooms on Redis costs more than in memory, and is not a relay)
+        var measuredCpu = Task.Run(async () =>
+        {
+            await Task.Delay(TimeSpan.FromSeconds(2));
+            var from = serverCpu();
+            await Task.Delay(TimeSpan.FromSeconds(seconds));
+            return (serverCpu() - from).TotalSeconds;
+        });
         var probing = probe?.Measure(seconds + 2);
         // the in-process server's thread pool and collections over the step (a cold start shows here)
         int threads0 = ThreadPool.ThreadCount, threadsMax = threads0;
@@ -178,7 +248,9 @@ async Task<int> RunSteps(string urlA, string urlB, Func<TimeSpan> serverCpu, boo
             }
         }
         // CPU of the servers over the step (the in-process one: a little is the workers' hand-off)
-        double serverCores = (serverCpu() - cpu0).TotalSeconds / (seconds + 2);
+        double serverSeconds = await measuredCpu;
+        double serverCores = serverSeconds / seconds;
+        double cpuPerMessage = serverSeconds * 1e6 / Math.Max(1, sent);
         long logBytes = (meter?.Bytes ?? 0) - logBytes0, logLines = (meter?.Lines ?? 0) - logLines0;
         foreach (var w in flooder == null ? workers : workers.Append(flooder)) await w.WaitForExitAsync();
         if (probing != null) await probing;
@@ -187,10 +259,10 @@ async Task<int> RunSteps(string urlA, string urlB, Func<TimeSpan> serverCpu, boo
         double serverPause = (GC.GetTotalPauseDuration() - pause0).TotalMilliseconds;
         double serverBytesPerMessage = (GC.GetTotalAllocatedBytes() - alloc0) / (double)Math.Max(1, sent);
         double p99 = all.PercentileMs(0.99);
-        held.Add((rooms, p99));
+        held.Add(new Step(rooms, p99, cpuPerMessage));
         Console.WriteLine($"{rooms,5}  {rooms * 2,7}  {procs,5}  {sent / seconds,6:0}  {delivered / seconds,12:0}  " +
                           $"{all.PercentileMs(0.5),5:0.00} ({park.PercentileMs(0.5),5:0.00})  {p99,6:0.00} ({park.PercentileMs(0.99),6:0.00})  " +
-                          $"{all.PercentileMs(0.999),8:0.00}  {all.PercentileMs(1.0),6:0.0}  {clientCpu / seconds,7:0.0}  {serverCores,6:0.0}  " +
+                          $"{all.PercentileMs(0.999),8:0.00}  {all.PercentileMs(1.0),6:0.0}  {clientCpu / seconds,7:0.0}  {serverCores,6:0.0}  {cpuPerMessage,8:0.0}  " +
                           (inProcess ? $"{serverPause:0} ms, {serverBytesPerMessage:0} B/msg" : "-"));
         if (flooder != null)
             Console.WriteLine(
@@ -204,15 +276,7 @@ async Task<int> RunSteps(string urlA, string urlB, Func<TimeSpan> serverCpu, boo
                               $"page faults (first touches of memory) in this process: {(MinorFaults() - faults0) / 1000.0:0.0} thousand; " +
                               $"working set {(Environment.WorkingSet - working0) / 1048576.0:+0;-0} MB (GC heap committed at the start: {committed0 / 1048576.0:0} MB)");
     }
-    // the steps in any order (a descending run starts cold with its largest): the largest room
-    // count such that it and every smaller step held p99 under 10 ms
-    int best = 0;
-    foreach (var step in held.OrderBy(h => h.Rooms))
-    {
-        if (step.P99 >= 10) break;
-        best = step.Rooms;
-    }
-    return best;
+    return held;
 }
 
 // the minor page faults of this process so far (Linux; -1 elsewhere): memory touched for the first time
@@ -226,3 +290,6 @@ static long MinorFaults()
     catch (IOException) { return -1; }
     catch (UnauthorizedAccessException) { return -1; }
 }
+
+/// <summary>One step's figures: its room count, its p99 and the servers' CPU per relayed message.</summary>
+sealed record Step(int Rooms, double P99, double CpuMicrosPerMessage);

@@ -12,7 +12,10 @@ public static class Worker
 {
     /// <param name="joinUrl">where the second player of each room connects (another node), or null: the same server</param>
     /// <param name="flood">rooms whose first player floods the server with calls as fast as it can instead of playing</param>
-    public static Process Spawn(string url, int rooms, double seconds, string prefix, string joinUrl = null, bool flood = false)
+    /// <param name="together">both players of a room on one server: even rooms on <paramref name="url"/>, odd ones on <paramref name="joinUrl"/></param>
+    /// <param name="cores">a taskset core list the process runs on, or null</param>
+    public static Process Spawn(string url, int rooms, double seconds, string prefix, string joinUrl = null, bool flood = false,
+        bool together = false, string cores = null)
     {
         var psi = new ProcessStartInfo
         {
@@ -23,10 +26,10 @@ public static class Worker
         };
         // Many client processes share the cores: each gets a small thread pool,
         // a two-heap GC and no extra spinning, so together they do not crowd out the server.
-        if (Environment.GetEnvironmentVariable("BENCH_WORKER_CORES") is string cores)
+        if (Environment.GetEnvironmentVariable("BENCH_WORKER_CORES") is string workerCores)
         {
-            psi.Environment["DOTNET_PROCESSOR_COUNT"] = cores;
-            psi.Environment["DOTNET_GCHeapCount"] = cores;
+            psi.Environment["DOTNET_PROCESSOR_COUNT"] = workerCores;
+            psi.Environment["DOTNET_GCHeapCount"] = workerCores;
             psi.Environment["DOTNET_ThreadPool_UnfairSemaphoreSpinLimit"] = "70";
         }
         // the server's JIT settings (DOTNET_Tiered..., DOTNET_TC_...) are the server's experiment, not the clients'
@@ -37,13 +40,8 @@ public static class Worker
         // With tiered clients 3,000 rooms as a server's first step gave p99 28.6 ms, without them
         // 5-6 ms: the load generator's warm-up, not the server's. BENCH_WORKER_TIERED=1 brings it back.
         psi.Environment["DOTNET_TieredCompilation"] = Environment.GetEnvironmentVariable("BENCH_WORKER_TIERED") ?? "0";
-        string self = Environment.ProcessPath;
-        if (Path.GetFileNameWithoutExtension(self) == "dotnet")
-        {
-            psi.FileName = self;
-            psi.ArgumentList.Add(typeof(Worker).Assembly.Location);
-        }
-        else psi.FileName = self;
+        Nodes.Command(psi, cores, typeof(Worker).Assembly.Location);
+        if (together) psi.ArgumentList.Add("--together");
         foreach (var a in new[] { "--worker", "--url", url, "--rooms", rooms.ToString(CultureInfo.InvariantCulture),
                      "--seconds", seconds.ToString(CultureInfo.InvariantCulture), "--prefix", prefix, "--join-url", joinUrl ?? url })
             psi.ArgumentList.Add(a);
@@ -54,7 +52,7 @@ public static class Worker
     public static async Task<int> Run(string[] args)
     {
         string url = null, joinUrl = null, prefix = "p";
-        bool flood = false;
+        bool flood = false, together = false;
         int rooms = 0;
         double seconds = 10;
         for (int i = 0; i < args.Length; i++)
@@ -67,6 +65,7 @@ public static class Worker
                 case "--prefix": prefix = args[++i]; break;
                 case "--join-url": joinUrl = args[++i]; break;
                 case "--flood": flood = true; break;
+                case "--together": together = true; break;
             }
         }
 
@@ -82,8 +81,12 @@ public static class Worker
                 await gate.WaitAsync();
                 try
                 {
-                    var a = new BenchPlayer(url, prefix + "A" + k, all, park, stats);
-                    var b = new BenchPlayer(joinUrl ?? url, prefix + "B" + k, all, park, stats);
+                    // split: the first player on one server, the second on the other (every relay crosses
+                    // Redis); together: both on one, the rooms shared out between the two
+                    string first = together && k % 2 == 1 ? joinUrl ?? url : url;
+                    string second = together ? first : joinUrl ?? url;
+                    var a = new BenchPlayer(first, prefix + "A" + k, all, park, stats);
+                    var b = new BenchPlayer(second, prefix + "B" + k, all, park, stats);
                     await a.Start();
                     await b.Start();
                     await a.CreateRoom();

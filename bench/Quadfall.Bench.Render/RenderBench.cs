@@ -21,8 +21,19 @@ public static class RenderBench
     public static int Run(string[] args)
     {
         int frames = 300, rounds = 7, width = 720, height = 1200;
+        var sizes = new List<(int w, int h)>();
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
+            if (args[i] == "--sizes")
+            {
+                // Several window sizes in one run, each against the first: "1920x1080,3840x2160".
+                foreach (var one in args[i + 1].Split(','))
+                {
+                    var wh = one.Split('x');
+                    sizes.Add((int.Parse(wh[0], CultureInfo.InvariantCulture), int.Parse(wh[1], CultureInfo.InvariantCulture)));
+                }
+                continue;
+            }
             int v = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
             switch (args[i])
             {
@@ -39,6 +50,10 @@ public static class RenderBench
             return 1;
         }
 
+        if (sizes.Count == 0) sizes.Add((width, height));
+        width = sizes.Max(z => z.w);
+        height = sizes.Max(z => z.h);
+
         PlayerPrefs.Store = new MemoryPreferenceStore();
         Settings.Set("ads.house", "off"); // the frame of a falling piece, not of a full-screen advert between games
         Quadfall.Platform.Random.InitState(1);
@@ -51,11 +66,16 @@ public static class RenderBench
         TextMeasure.Measurer = (text, size) => fonts.Measure(text, size);
         var renderer = new SceneRenderer(textures, fonts);
         var input = new InputFeeder();
-        var view = ViewLayout.For(width, height);
-        Screen.SetSize(view.Width, view.Height);
         SceneCatalog.RegisterAll();
+        var results = new List<(int w, int h, double game, double bytes, long maxBytes)>();
+        foreach (var (sw, sh) in sizes)
+        {
+        // Each size draws into a target of its own size: the frame the window of that size would show.
+        var view = ViewLayout.For(sw, sh);
+        PlayerPrefs.Store = new MemoryPreferenceStore(); // each size a first game, key help and all
+        Screen.SetSize(view.Width, view.Height);
         SceneManager.LoadSceneNow("Main2");
-        var target = Raylib.LoadRenderTexture(width, height);
+        var target = Raylib.LoadRenderTexture(sw, sh);
 
         void GameFrame()
         {
@@ -95,6 +115,7 @@ public static class RenderBench
         // Every game round starts the same game again: the same pieces, a piece falling all along.
         void StartGame()
         {
+            PlayerPrefs.Store = new MemoryPreferenceStore();
             Quadfall.Platform.Random.InitState(1);
             SceneManager.LoadSceneNow("Main2");
             for (int i = 0; i < 60; i++) { GameFrame(); Present(); } // the first frames: first use of each picture and font size
@@ -116,6 +137,8 @@ public static class RenderBench
         }
         Present();
         for (int i = 0; i < 30; i++) { BareFrame(); Present(); }
+        // One whole round unmeasured: the pop-ups' sizes of text are rasterised once, on first use.
+        for (int f = 0; f < frames; f++) { GameFrame(); Present(); }
 
         var gameMs = new List<double>();
         var bareMs = new List<double>();
@@ -148,16 +171,25 @@ public static class RenderBench
         }
 
         Raylib.UnloadRenderTexture(target);
-        textures.Dispose();
-        fonts.Dispose();
-        Raylib.CloseWindow();
 
         double game = Median(gameMs), bare = Median(bareMs);
+        results.Add((view.Width, view.Height, game, bytes / (double)(rounds * frames), maxBytes));
         Console.WriteLine($"Main2 {view.Width}×{view.Height}, {rounds} rounds of {frames} frames, uncapped, frames 60 to {60 + frames} of a new game each round");
         Console.WriteLine($"  draw calls per frame: {drawCalls}, of them in view and replayed {calls.Count} ({calls.Count(c => c.Text != null)} texts), {switches} changes of picture (GPU draw calls), widgets outside the view not drawn: {culled}");
         Console.WriteLine($"  game frame (input, model, drawing): {bytes / (double)(rounds * frames):0.0} B allocated per frame (max {maxBytes}), CPU {game:0.000} ms (rounds {string.Join(" ", gameMs.Select(m => m.ToString("0.000", CultureInfo.InvariantCulture)))})");
         Console.WriteLine($"  bare raylib replay of the same calls: CPU {bare:0.000} ms (rounds {string.Join(" ", bareMs.Select(m => m.ToString("0.000", CultureInfo.InvariantCulture)))})");
         Console.WriteLine($"  game / bare: {game / bare:0.00}×");
+        }
+        textures.Dispose();
+        fonts.Dispose();
+        Raylib.CloseWindow();
+        if (results.Count > 1)
+        {
+            var first = results[0];
+            Console.WriteLine($"against {first.w}×{first.h} ({first.game:0.000} ms, {first.bytes:0.0} B per frame):");
+            foreach (var r in results.Skip(1))
+                Console.WriteLine($"  {r.w}×{r.h}: {r.game:0.000} ms, {r.game / first.game:0.00}× the CPU time, {r.bytes:0.0} B per frame (max {r.maxBytes})");
+        }
         return 0;
     }
 

@@ -16,6 +16,7 @@ var modes = new Dictionary<string, Func<string[], int>>(StringComparer.OrdinalIg
     ["stageselect"] = StageSelectBench.Run,
     ["replay-fuzz"] = ReplayBench.Fuzz,
     ["replay-check"] = ReplayBench.Check,
+    ["replay-record"] = ReplayBench.Record,
 };
 
 if (args.Length == 0 || !modes.TryGetValue(args[0], out var run))

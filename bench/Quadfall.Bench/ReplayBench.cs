@@ -38,6 +38,22 @@ public static class ReplayBench
         return f.faults == 0 ? 0 : 1;
     }
 
+    /// <summary>replay-record DIR [games]: bot games of every mode written to a replay folder (for pictures and trials).</summary>
+    public static int Record(string[] args)
+    {
+        var folder = new ReplayFolder(args.Length > 0 ? args[0] : "replays");
+        int games = args.Length > 1 ? int.Parse(args[1]) : 6;
+        var modes = new[] { ReplayMode.Classic, ReplayMode.Stage, ReplayMode.Arcade };
+        for (int i = 0; i < games; i++)
+        {
+            var g = ReplayBotGame.Record(modes[i % 3], 500 + i, stage: 1 + i * 11, maxFrames: 3 * 3600);
+            g.replay.startedUnixMs = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() - (games - i) * 600_000L;
+            folder.Save(g.replay, out var path);
+            Console.WriteLine($"{path}: {Replay.ModeName(g.replay.mode)}, {g.replay.pieces} pieces, score {g.replay.score}");
+        }
+        return 0;
+    }
+
     public static int Check(string[] args)
     {
         int minutes = args.Length > 0 ? int.Parse(args[0]) : 10;
@@ -65,6 +81,19 @@ public static class ReplayBench
             if (!o.reproduced) { Console.WriteLine("NOT REPRODUCED: " + o.reason); return 1; }
         }
         times.Sort();
+        {
+            // Where a check's time goes: the scene's set-up, then the frames.
+            var p = new ReplayPlayer(ReplayFormat.Read(game.bytes));
+            var c0 = Stopwatch.StartNew();
+            p.Begin(fresh: true);
+            while (!p.started) p.Step();
+            double setup = c0.Elapsed.TotalMilliseconds;
+            int behaviours = Quadfall.Platform.Engine.FindAll<Quadfall.Platform.Behaviour>().Count;
+            c0.Restart();
+            while (!p.done) p.Step();
+            p.End();
+            Console.WriteLine($"  set-up {setup:0.0} ms, {p.frame} frames in {c0.Elapsed.TotalMilliseconds:0.0} ms ({c0.Elapsed.TotalMilliseconds * 1000 / p.frame:0.00} µs a frame), {behaviours} behaviours");
+        }
         Console.WriteLine($"check (read + play): median {times[times.Count / 2]:0.0} ms, best {times[0]:0.0} ms, worst {times[^1]:0.0} ms over {runs} runs");
         return 0;
     }

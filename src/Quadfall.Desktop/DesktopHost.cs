@@ -47,15 +47,20 @@ public sealed class DesktopHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(WindowFlags);
         Application.runInBackground = true;
-        int w0 = _options.Width ?? 720, h0 = _options.Height ?? 1200;
+        // The window comes back where the player left it; a new install gets the first size; a size
+        // given on the command line is for this run only.
+        bool sized = _options.Width != null || _options.Height != null;
+        var stored = sized ? null : WindowPlacement.Parse(PlayerPrefs.GetString(WindowPlacement.PrefKey));
+        var guess = stored ?? WindowPlacement.First(screenW, screenH);
+        int w0 = _options.Width ?? (sized ? 720 : guess.Width), h0 = _options.Height ?? (sized ? 1200 : guess.Height);
         Raylib.InitWindow(w0, h0, "Quadfall");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("the window could not be opened (is there a display?)");
             return 1;
         }
-        if (_options.Width == null && _options.Height == null) FitToMonitor();
-        Raylib.SetWindowMinSize(240, 400);
+        if (!sized) PlaceWindow(stored);
+        Raylib.SetWindowMinSize(Math.Min(WindowPlacement.MinWidth, w0), Math.Min(WindowPlacement.MinHeight, h0));
         Raylib.SetExitKey(KeyboardKey.Null); // escape is the game's back key
         Raylib.SetTargetFPS(_options.Fps);
 
@@ -87,6 +92,8 @@ public sealed class DesktopHost
         var meter = _options.FramesGiven ? new FrameMeter(_options.Frames) : null;
         var clock = new FixedStep();
         bool hadFocus = false;
+        // Runs that were given a size or a number of frames are for pictures and measures: they keep nothing.
+        var keeper = sized || counted ? null : new WindowKeeper(stored);
         int frame = 0, exit = 0;
         while (!Raylib.WindowShouldClose() && !Application.quitRequested)
         {
@@ -96,12 +103,14 @@ public sealed class DesktopHost
             view = ViewLayout.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             Screen.SetSize(view.Width, view.Height);
             if (!screenshot) FollowFocus(ref hadFocus);
+            keeper?.Follow(Time.realtimeSinceStartup);
             input.Feed(view);
 
             int ticks = counted ? 1 : clock.Advance(Raylib.GetFrameTime());
             for (int t = 0; t < ticks; t++)
             {
-                Engine.Frame(FixedStep.Tick);
+                if (Quadfall.Replays.ReplayWatch.Watching) Quadfall.Replays.ReplayWatch.Tick();
+                else Engine.Frame(FixedStep.Tick);
                 if (t == 0) input.Consumed();
                 // Read from the game's input, so a quick tap counts here too.
                 if (Input.GetRawKeyDown(KeyCode.F11)) Raylib.ToggleBorderlessWindowed();
@@ -125,6 +134,7 @@ public sealed class DesktopHost
             if (done) break;
         }
         if (meter != null) Console.Error.WriteLine(meter.Report());
+        keeper?.Keep();
 
         textures.Dispose();
         fonts.Dispose();
@@ -142,14 +152,25 @@ public sealed class DesktopHost
         _nextNoticeAt = Time.realtimeSinceStartup + Quadfall.Services.Toast.NoticeSeconds + 0.3;
     }
 
-    private static void FitToMonitor()
+    /// <summary>Puts the window where it was kept (back on the monitor when that one is gone), or at
+    /// the first size on the monitor it opened on; maximised again when it was.</summary>
+    private static void PlaceWindow(WindowPlacement? stored)
     {
         int m = Raylib.GetCurrentMonitor();
         int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
-        if (mh <= 0) return;
-        var (w, h) = ViewLayout.DefaultWindowSize(mw, mh);
-        Raylib.SetWindowSize(w, h);
-        Raylib.SetWindowPosition(Math.Max(0, (mw - w) / 2), Math.Max(0, (mh - h) / 2));
+        if (mw <= 0 || mh <= 0) return;
+        var at = Raylib.GetMonitorPosition(m);
+        int mx = (int)at.X, my = (int)at.Y;
+        WindowPlacement p;
+        if (stored is { } kept) p = kept.FitTo(mx, my, mw, mh);
+        else
+        {
+            var first = WindowPlacement.First(mw, mh);
+            p = first with { X = mx + first.X, Y = my + first.Y };
+        }
+        Raylib.SetWindowSize(p.Width, p.Height);
+        Raylib.SetWindowPosition(p.X, p.Y);
+        if (p.Maximised) Raylib.MaximizeWindow();
     }
 
     /// <summary>The game pauses when the window loses the focus it had or is minimised, and

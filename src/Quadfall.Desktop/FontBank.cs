@@ -6,20 +6,25 @@ using Quadfall.Platform;
 namespace Quadfall.Desktop;
 
 /// <summary>
-/// The text fonts: a TTF found on the system (DejaVu Sans and its kin), rasterised at a few pixel
-/// sizes on demand so that text is drawn from the nearest larger size and stays crisp at any window
-/// size. When no TTF can be found, raylib's built-in font serves.
+/// The text fonts: a TTF found on the system (DejaVu Sans and its kin), rasterised at the very pixel
+/// size each text is drawn at (rounded to a whole pixel), so text is crisp at every window size and
+/// never a scaled copy. The sizes of recent frames are kept; a size not drawn for a while goes when
+/// many are loaded (after a resize the old ones are no longer drawn). When no TTF can be found,
+/// raylib's built-in font serves.
 /// </summary>
 public sealed class FontBank : IDisposable
 {
-    private static readonly int[] Buckets = { 16, 24, 32, 48, 64, 96, 128, 192 };
     private const int MeasureSize = 64;
+    /// <summary>Sizes kept loaded at most; only those not drawn in the current frame are let go.</summary>
+    public const int MaxLoaded = 96;
+    private const int MinSize = 4, MaxSize = 400;
 
     private readonly string _regularPath;
     private readonly string _boldPath;
-    private readonly Dictionary<(bool bold, int size), Font> _loaded = new();
+    private readonly Dictionary<(bool bold, int size), (Font font, long usedFrame)> _loaded = new(MaxLoaded + 1);
     private readonly int[] _codepoints;
     private readonly bool _fallbackOnly;
+    private long _frame;
 
     public FontBank()
     {
@@ -32,6 +37,15 @@ public sealed class FontBank : IDisposable
         else Debug.Log($"fonts: {_regularPath}, {_boldPath}");
     }
 
+    /// <summary>The renderer starts a frame: fonts used from now on are in use until the next one.</summary>
+    public void NewFrame() => _frame++;
+
+    /// <summary>How many sizes are loaded now.</summary>
+    public int LoadedCount => _loaded.Count;
+
+    /// <summary>The pixel size text of this height is drawn at: whole pixels.</summary>
+    public static int PixelSize(float pixelSize) => Math.Clamp((int)MathF.Round(pixelSize), MinSize, MaxSize);
+
     private static int[] BuildCodepoints()
     {
         var list = new List<int>();
@@ -41,24 +55,41 @@ public sealed class FontBank : IDisposable
         return list.Distinct().ToArray();
     }
 
-    /// <summary>The font to draw at this pixel size, and the size it was rasterised at.</summary>
+    /// <summary>The font to draw at this pixel size (see <see cref="PixelSize"/>), rasterised at exactly it.</summary>
     public Font Get(bool bold, float pixelSize)
     {
         if (_fallbackOnly) return Raylib.GetFontDefault();
-        int bucket = Buckets[^1];
-        foreach (var b in Buckets)
-            if (b >= pixelSize) { bucket = b; break; }
-        if (_loaded.TryGetValue((bold, bucket), out var f)) return f;
+        int size = PixelSize(pixelSize);
+        if (_loaded.TryGetValue((bold, size), out var kept))
+        {
+            if (kept.usedFrame != _frame) _loaded[(bold, size)] = (kept.font, _frame);
+            return kept.font;
+        }
+        if (_loaded.Count >= MaxLoaded) LetOneGo();
         var path = bold ? _boldPath : _regularPath;
-        f = Raylib.LoadFontEx(path, bucket, _codepoints, _codepoints.Length);
+        var f = Raylib.LoadFontEx(path, size, _codepoints, _codepoints.Length);
         if (f.Texture.Id == 0 || f.GlyphCount == 0)
         {
-            Debug.Log($"font {path} could not be loaded at {bucket} px; using the built-in font");
+            Debug.Log($"font {path} could not be loaded at {size} px; using the built-in font");
             f = Raylib.GetFontDefault();
         }
         else Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
-        _loaded[(bold, bucket)] = f;
+        _loaded[(bold, size)] = (f, _frame);
         return f;
+    }
+
+    /// <summary>Unloads the size drawn longest ago, unless it was drawn in this frame (its glyphs may
+    /// still wait in raylib's batch) or it is the one text is measured with.</summary>
+    private void LetOneGo()
+    {
+        (bool, int) oldest = default;
+        long at = long.MaxValue;
+        foreach (var (key, v) in _loaded)
+            if (v.usedFrame < at && v.usedFrame != _frame && key.size != MeasureSize) { at = v.usedFrame; oldest = key; }
+        if (at == long.MaxValue) return;
+        var f = _loaded[oldest].font;
+        _loaded.Remove(oldest);
+        if (f.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(f);
     }
 
     public static float Spacing(Font font, float size) =>
@@ -126,7 +157,7 @@ public sealed class FontBank : IDisposable
     public void Dispose()
     {
         var builtIn = Raylib.GetFontDefault().Texture.Id;
-        foreach (var f in _loaded.Values)
+        foreach (var (f, _) in _loaded.Values)
             if (f.Texture.Id != builtIn) Raylib.UnloadFont(f);
         _loaded.Clear();
     }

@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Quadfall.Platform;
+using Quadfall.Replays;
 
 namespace Quadfall.Desktop;
 
@@ -71,7 +72,7 @@ public sealed class InputFeeder
         {
             bool held = false;
             foreach (var rk in raylibKeys) held |= Raylib.IsKeyDown(rk) || _tapped.Contains(rk);
-            Input.SetKey(key, held);
+            SetKey(key, held);
         }
 
         foreach (var (key, _) in PadButtons) _padHeld[(int)key] = false;
@@ -88,17 +89,30 @@ public sealed class InputFeeder
             if (ay < -StickThreshold) _padHeld[(int)KeyCode.PadUp] = true;
             if (ay > StickThreshold) _padHeld[(int)KeyCode.PadDown] = true;
         }
-        foreach (var (key, _) in PadButtons) Input.SetKey(key, _padHeld[(int)key]);
+        foreach (var (key, _) in PadButtons) SetKey(key, _padHeld[(int)key]);
 
         // Typed text (after the keyboard layout) for the name prompt.
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
-            if (c is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF))
+            if (!ReplayWatch.Watching && c is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF))
                 foreach (char ch in char.ConvertFromUtf32(c)) Input.AddTyped(ch);
 
-        Input.AddScroll(Raylib.GetMouseWheelMove());
         var m = Raylib.GetMousePosition();
         _clicked |= Raylib.IsMouseButtonPressed(MouseButton.Left);
-        Input.SetPointer(view.ToView(m.X, m.Y), Raylib.IsMouseButtonDown(MouseButton.Left) || _clicked);
+        bool pressed = Raylib.IsMouseButtonDown(MouseButton.Left) || _clicked;
+        if (ReplayWatch.Watching)
+        {
+            // A replay being watched plays its own input: the player's drives the playback.
+            ReplayWatch.SetPointer(view.ToView(m.X, m.Y), pressed);
+            return;
+        }
+        Input.AddScroll(Raylib.GetMouseWheelMove());
+        Input.SetPointer(view.ToView(m.X, m.Y), pressed);
+    }
+
+    private static void SetKey(KeyCode key, bool held)
+    {
+        if (ReplayWatch.Watching) ReplayWatch.SetKey(key, held);
+        else Input.SetKey(key, held);
     }
 
     /// <summary>A model tick has seen this input: taps and clicks that were kept for it are done.</summary>

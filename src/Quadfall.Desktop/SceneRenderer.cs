@@ -76,6 +76,7 @@ public sealed class SceneRenderer
         _viewBottom = view.Y + view.Height;
         DrawCalls = Culled = 0;
         _frame++;
+        _fonts.NewFrame();
         var roots = Engine.RootObjects;
         var list = Rent(0);
         for (int i = 0; i < roots.Count; i++) list.Add(new Node { obj = roots[i], depth = DepthOf(roots[i]) });
@@ -249,6 +250,13 @@ public sealed class SceneRenderer
         float sizeUi = l.fontSize * sy;          // glyph height in UI units
         float px = sizeUi * k;                  // ... and in pixels
         if (px < 1f) return;
+        if (l.shrinkToFit && !l.wrap && l.width > 0)
+        {
+            px *= ShrinkFactor(l, sizeUi / sy);
+            if (px < 1f) return;
+        }
+        // Whole pixels: the font is rasterised at exactly this size, so the glyphs are drawn 1:1.
+        px = FontBank.PixelSize(px);
         var font = _fonts.Get(l.bold, px);
         float spacing = FontBank.Spacing(font, px);
         float wrapPx = l.wrap && l.width > 0 ? l.width * sx * k : 0;
@@ -293,6 +301,20 @@ public sealed class SceneRenderer
         Recorder?.Add(new DrawCall(default, default, default, tint, font, utf8, pos, px, spacing));
     }
 
+    private readonly Dictionary<UILabel, (string text, int size, int width, bool bold, float factor)> _shrink = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>How much smaller a label that must fit its width is drawn: measured in its own units
+    /// (the ratio is the same at every scale), again only when its text, size or width changed.</summary>
+    private float ShrinkFactor(UILabel l, float size)
+    {
+        if (_shrink.TryGetValue(l, out var c) && ReferenceEquals(c.text, l.text) && c.size == l.fontSize && c.width == l.width && c.bold == l.bold)
+            return c.factor;
+        float wide = _fonts.Measure(l.text, size, l.bold);
+        float factor = wide > l.width && wide > 0 ? l.width / wide : 1f;
+        _shrink[l] = (l.text, l.fontSize, l.width, l.bold, factor);
+        return factor;
+    }
+
     /// <summary>The label's lines, laid out again only when its text, size, wrap width or font changed.</summary>
     private LabelLayout Layout(UILabel l, Font font, float px, float spacing, float wrapPx)
     {
@@ -305,8 +327,32 @@ public sealed class SceneRenderer
         if (lay.text != null && (ReferenceEquals(lay.text, l.text) || lay.text == l.text) && lay.px == px
             && lay.wrapPx == wrapPx && lay.fontId == font.Texture.Id && lay.bold == l.bold)
             return lay;
+        // Only the size changed (a pop-up growing): the same lines, measured again from their bytes.
+        if (lay.text != null && wrapPx == 0 && lay.wrapPx == 0 && lay.bold == l.bold
+            && (ReferenceEquals(lay.text, l.text) || lay.text == l.text))
+        {
+            Remeasure(lay, font, px, spacing);
+            return lay;
+        }
         Relayout(lay, l, font, px, spacing, wrapPx);
         return lay;
+    }
+
+    private static unsafe void Remeasure(LabelLayout lay, Font font, float px, float spacing)
+    {
+        lay.px = px;
+        lay.fontId = font.Texture.Id;
+        float widest = 0;
+        for (int i = 0; i < lay.lines.Count; i++)
+        {
+            var (utf8, _) = lay.lines[i];
+            float w = 0;
+            if (utf8.Length > 1)
+                fixed (byte* t = utf8) w = Raylib.MeasureTextEx(font, (sbyte*)t, px, spacing).X;
+            lay.lines[i] = (utf8, w);
+            widest = Math.Max(widest, w);
+        }
+        lay.blockW = widest;
     }
 
     // Apart from the check above: its closure would be made on every call, laid out or not.
@@ -344,7 +390,7 @@ public sealed class SceneRenderer
         _stale.Clear();
         foreach (var (label, lay) in _labels)
             if (_frame - lay.lastDrawn > 600) _stale.Add(label);
-        foreach (var label in _stale) _labels.Remove(label);
+        foreach (var label in _stale) { _labels.Remove(label); _shrink.Remove(label); }
         _stale.Clear();
     }
 

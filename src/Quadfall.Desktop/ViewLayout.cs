@@ -7,9 +7,6 @@ namespace Quadfall.Desktop;
 /// </summary>
 public readonly record struct ViewLayout(int X, int Y, int Width, int Height)
 {
-    public const float BaseWidth = 768f;
-    public const float BaseHeight = 1280f;
-
     /// <summary>The view for a window of this size.</summary>
     public static ViewLayout For(int windowWidth, int windowHeight) =>
         new(0, 0, Math.Max(1, windowWidth), Math.Max(1, windowHeight));
@@ -20,18 +17,4 @@ public readonly record struct ViewLayout(int X, int Y, int Width, int Height)
     /// of the view, y up from its bottom-left corner.</summary>
     public System.Numerics.Vector2 ToView(float windowX, float windowY) =>
         new(windowX - X, Height - (windowY - Y));
-
-    /// <summary>Initial window size: about 90 % of the monitor's height, portrait 768:1280.</summary>
-    public static (int w, int h) DefaultWindowSize(int monitorWidth, int monitorHeight)
-    {
-        var h = (int)(monitorHeight * 0.9f);
-        if (h < 200) h = 1000;
-        var w = (int)Math.Round(h * BaseWidth / BaseHeight);
-        if (monitorWidth > 0 && w > monitorWidth)
-        {
-            w = (int)(monitorWidth * 0.9f);
-            h = (int)Math.Round(w * BaseHeight / BaseWidth);
-        }
-        return (w, h);
-    }
 }

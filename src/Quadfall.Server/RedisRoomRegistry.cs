@@ -10,8 +10,9 @@ namespace Quadfall.Server;
 /// The room registry shared by every node on one Redis (Battle:Redis=host:port). Connections stay
 /// with the node that holds them (their nickname, call budget and room); rooms live in Redis:
 ///
-///   quadfall:room:{id}   hash: max (players), open (1/0), members ("connection|flag;..." longest-standing first)
+///   quadfall:room:{id}   hash: max (players), open (1/0), members ("connection|flag|node;..." longest-standing first), home (the master's node)
 ///   quadfall:rooms:open  sorted set of the open rooms with a free place, scored by id (= creation order)
+///   quadfall:rooms:open:{node}  the same for the rooms whose master is on that node (its joiners look there first)
 ///   quadfall:rooms       set of all room ids (for the count)
 ///   quadfall:room:next   the last room id given out
 ///   quadfall:lock:{id}   the room held for use: a token, with an expiry so a node that dies never holds it for good
@@ -39,38 +40,58 @@ end
 return {0}";
 
     // a random join in one step: the first listed room (longest-waiting first) that is free to
-    // take, open and has a place; rooms found gone, closed or full are taken off the list
+    // take, open and has a place, looked for among this node's own waiting rooms first (its
+    // players then meet on this node and their relays never leave it), then among all; rooms found
+    // gone, closed or full are taken off the list they were found on
     const string FindScript = @"
-local ids = redis.call('ZRANGE', KEYS[1], 0, 63)
 local busy = 0
-for _, id in ipairs(ids) do
-  local lock = ARGV[2] .. 'lock:' .. id
-  if redis.call('SET', lock, ARGV[1], 'NX', 'PX', ARGV[3]) then
-    local h = redis.call('HMGET', ARGV[2] .. 'room:' .. id, 'max', 'open', 'members')
-    local count = 0
-    if h[3] and h[3] ~= '' then
-      local _, seps = string.gsub(h[3], ';', '')
-      count = seps + 1
+local function look(list)
+  local ids = redis.call('ZRANGE', list, 0, 63)
+  for _, id in ipairs(ids) do
+    local lock = ARGV[2] .. 'lock:' .. id
+    if redis.call('SET', lock, ARGV[1], 'NX', 'PX', ARGV[3]) then
+      local h = redis.call('HMGET', ARGV[2] .. 'room:' .. id, 'max', 'open', 'members')
+      local count = 0
+      if h[3] and h[3] ~= '' then
+        local _, seps = string.gsub(h[3], ';', '')
+        count = seps + 1
+      end
+      if h[1] and h[2] == '1' and count < tonumber(h[1]) then return {1, id, h[1], h[2], h[3] or ''} end
+      redis.call('ZREM', list, id)
+      redis.call('DEL', lock)
+    else
+      busy = busy + 1
     end
-    if h[1] and h[2] == '1' and count < tonumber(h[1]) then return {1, id, h[1], h[2], h[3] or ''} end
-    redis.call('ZREM', KEYS[1], id)
-    redis.call('DEL', lock)
-  else
-    busy = busy + 1
   end
+  return nil
 end
+local found = look(KEYS[1] .. ':' .. ARGV[4])
+if found then return found end
+found = look(KEYS[1])
+if found then return found end
 if busy > 0 then return {0} end
 return {2}";
 
+    // Writes a room back and unlocks it. A listed room is on the open list and on the open list of
+    // its master's node ('home'), so that node's joiners find it first.
     const string ReleaseScript = @"
+local home = redis.call('HGET', KEYS[2], 'home')
 if ARGV[3] == '1' then
   redis.call('DEL', KEYS[2])
   redis.call('ZREM', KEYS[3], ARGV[2])
+  if home then redis.call('ZREM', KEYS[3] .. ':' .. home, ARGV[2]) end
   redis.call('SREM', KEYS[4], ARGV[2])
 elseif ARGV[4] == '1' then
-  redis.call('HSET', KEYS[2], 'max', ARGV[5], 'open', ARGV[6], 'members', ARGV[7])
+  redis.call('HSET', KEYS[2], 'max', ARGV[5], 'open', ARGV[6], 'members', ARGV[7], 'home', ARGV[9])
   redis.call('SADD', KEYS[4], ARGV[2])
-  if ARGV[8] == '1' then redis.call('ZADD', KEYS[3], ARGV[2], ARGV[2]) else redis.call('ZREM', KEYS[3], ARGV[2]) end
+  if home and home ~= ARGV[9] then redis.call('ZREM', KEYS[3] .. ':' .. home, ARGV[2]) end
+  if ARGV[8] == '1' then
+    redis.call('ZADD', KEYS[3], ARGV[2], ARGV[2])
+    redis.call('ZADD', KEYS[3] .. ':' .. ARGV[9], ARGV[2], ARGV[2])
+  else
+    redis.call('ZREM', KEYS[3], ARGV[2])
+    redis.call('ZREM', KEYS[3] .. ':' .. ARGV[9], ARGV[2])
+  end
 end
 if redis.call('GET', KEYS[1]) == ARGV[1] then redis.call('DEL', KEYS[1]) end
 return 1";
@@ -129,7 +150,7 @@ return 1";
         {
             string token = NewToken();
             var result = (RedisResult[])await db.ScriptEvaluateAsync(FindScript, new[] { OpenKey },
-                new RedisValue[] { token, Prefix, LockMs }).ConfigureAwait(false);
+                new RedisValue[] { token, Prefix, LockMs, node }).ConfigureAwait(false);
             long state = (long)result[0];
             if (state == 2) break;   // no open room with a place
             if (state == 1) return new RoomUsage(this, Parse((long)result[1], token, result, 2));
@@ -164,6 +185,13 @@ return 1";
     public async ValueTask<RoomUsage> GetRoomForRelay(Room room)
     {
         if (room == null) return new RoomUsage(this, null);
+        // a full room whose members are all on this node: relayed in memory, like a single node
+        if (local.TryGetValue(room.Id, out var mirror))
+        {
+            await mirror.Gate.WaitAsync().ConfigureAwait(false);
+            if (!mirror.Destroyed) return new RoomUsage(this, mirror);
+            mirror.Gate.Release();
+        }
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (true)
         {
@@ -188,9 +216,38 @@ return 1";
     /// <summary>A change is written before the caller answers (so a player on another node finds the room it was told of); a use that changed nothing only unlocks.</summary>
     public ValueTask ReleaseAsync(Room room) => room.Changed ? new ValueTask(Write(room, wait: true)) : new ValueTask(Write(room, wait: false));
 
+    // ----- rooms whose members are all on this node -----
+
+    // A full room can change only by its members leaving (or its master closing it), and both are
+    // on this node: here its copy in memory is as good as the record in Redis, and its relays need
+    // no round trip. Joins and leaves still go through Redis, under the room's lock, and keep the
+    // copy up to date; a room that is no longer full, or has a member elsewhere, has no copy.
+    readonly ConcurrentDictionary<long, Room> local = new();
+
+    /// <summary>Rooms relayed in this node's memory now.</summary>
+    public int LocalRoomCount => local.Count;
+
+    void Mirror(Room room)
+    {
+        bool here = !room.IsEmpty && !room.HasSpace && room.Members.All(m => m.Node == node);
+        if (here)
+        {
+            var copy = room.MirrorCopy();
+            if (local.TryGetValue(room.Id, out var old)) old.Destroyed = true;
+            local[room.Id] = copy;
+        }
+        else if (local.TryRemove(room.Id, out var old)) old.Destroyed = true;
+    }
+
     Task Write(Room room, bool wait)
     {
+        if (room.Mirror)
+        {
+            room.Gate.Release();   // a relay's use of the copy
+            return Task.CompletedTask;
+        }
         if (room.LockToken == null) return Task.CompletedTask;   // read for a relay, never held
+        if (room.Changed) Mirror(room);
         string members = "";
         if (room.Changed && !room.IsEmpty)
         {
@@ -209,7 +266,7 @@ return 1";
         return db.ScriptEvaluateAsync(ReleaseScript,
             new[] { LockKey(room.Id), RoomKey(room.Id), OpenKey, AllKey },
             new RedisValue[] { room.LockToken ?? "", id, room.IsEmpty ? "1" : "0", room.Changed ? "1" : "0",
-                room.MaxPlayers, room.IsOpen ? "1" : "0", members, listed ? "1" : "0" },
+                room.MaxPlayers, room.IsOpen ? "1" : "0", members, listed ? "1" : "0", room.IsEmpty ? "" : room.Members[0].Node ?? "" },
             wait ? CommandFlags.None : CommandFlags.FireAndForget);
     }
 

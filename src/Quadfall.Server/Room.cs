@@ -48,6 +48,17 @@ public sealed class Room
     /// <summary>Changed by a holder; a registry that keeps rooms elsewhere writes them back on release.</summary>
     internal bool Changed { get; set; }
 
+    /// <summary>A shared registry's copy in this node's memory of a room whose members are all here: relays use it alone.</summary>
+    internal bool Mirror { get; init; }
+
+    /// <summary>A copy of this room, members and all, for this node's memory.</summary>
+    internal Room MirrorCopy()
+    {
+        var copy = new Room(Id, MaxPlayers, IsOpen) { Mirror = true };
+        copy.members.AddRange(members);
+        return copy;
+    }
+
     public bool Contains(PlayerSession session) => IndexOf(session.ConnectionId) >= 0;
 
     public bool IsMaster(PlayerSession session) => members.Count > 0 && members[0].ConnectionId == session.ConnectionId;

@@ -110,6 +110,29 @@ public class SpriteCatalogTests
         }
     }
 
+    /// <summary>A 4K screen shows 1280 UI units on 2160 rows (1.7 pixels a unit): the pictures carry two
+    /// pixels a unit, the manifest keeps their size in units (the layout never changes with it), and
+    /// the skies are wide enough for a 21:9 window at their own size.</summary>
+    [Fact]
+    public void Pictures_carry_two_pixels_a_unit_and_the_skies_cover_a_21_to_9_window()
+    {
+        foreach (SpriteDef def in Sprites.Where(d => !d.Name.EndsWith("_wide", StringComparison.Ordinal)))
+        {
+            Assert.Equal(2, def.Scale);
+            Assert.Contains($"{def.Name}\t{def.Width}\t{def.Height}", def.ManifestLine);
+        }
+        using (var img = SpriteWriter.Render(Find("btn_start")))
+            Assert.Equal((600, 200), (img.Width, img.Height));
+        foreach (var name in new[] { "bg_wide", "bg_title_wide" })
+        {
+            var sky = Find(name);
+            Assert.True(sky.Width >= 1280 * 21 / 9 && sky.Height == 1280, name);
+        }
+        // The committed files are the ones drawn so.
+        using var start = SkiaSharp.SKBitmap.Decode(Path.Combine(RepoAssets.Root, "sprites", "btn_start.png"));
+        Assert.Equal((600, 200), (start.Width, start.Height));
+    }
+
     [Fact]
     public void A_missing_cjk_font_stops_with_an_install_hint()
     {

@@ -55,7 +55,6 @@ public class HostFilesTests
         var v = ViewLayout.For(1920, 1080);
         Assert.Equal(new System.Numerics.Vector2(0, 1080), v.ToView(v.X, 0));         // top-left corner
         Assert.Equal(new System.Numerics.Vector2(v.Width, 0), v.ToView(v.X + v.Width, 1080));
-        Assert.Equal((1037, 1728), ViewLayout.DefaultWindowSize(1080, 1920));
     }
 
     [Theory]

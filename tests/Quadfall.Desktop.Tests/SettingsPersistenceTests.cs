@@ -73,7 +73,7 @@ public class SettingsPersistenceTests : IDisposable
         Assert.Equal(0.7f, SoundMixer.musicVolume, 3);
         Assert.Equal("0.22 s", host.Find<UILabel>("delayTxt").text);
         Assert.Equal("0.06 s", host.Find<UILabel>("rateTxt").text);
-        Assert.Equal(TouchControlsMode.UntilKey, DesktopOptions.touchControls);
+        Assert.Equal(TouchControlsMode.Always, DesktopOptions.touchControls);   // one press from the default
         Assert.Equal("on", Settings.Get("ads.house"));          // the player's choice over the installation's
         Assert.True(Screen.fullScreen);
         Assert.Equal("http://10.0.0.5:5107/battle", Settings.Get("battle.url"));

@@ -70,63 +70,32 @@ public class BattleOverServerTests(ITestOutputHelper output)
         using var doomed = await ServerProcess.Start(settings);
         await using var survivor = await LiveServer.Start(settings);
 
-        var host = new HeadlessHost(seed: 22);
-        SoundOutput.Device = new SilentSoundOutput();
-        var root = SceneKit.UIRootObject();
-        var sides = new List<(BattleManager side, SignalRMultiplayerService net)>();
-        foreach (var (name, x, url) in new[] { ("Ann", 5000f, doomed.HubUrl), ("Ben", 9000f, survivor.HubUrl) })
-        {
-            var side = MultiScene.BuildSide(root, name, new Vector3(x, 0, 0));
-            side.isLocalPlayer = false;
-            side.computerCard = PlayerCard.Local(name, null, 20, "de", 0, 0, 0);
-            var net = new SignalRMultiplayerService(url);
-            side.manager.service = net;
-            net.SetNickname(name);
-            net.Connect();
-            sides.Add((side, net));
-        }
-        var (a, na) = sides[0];
-        var (b, nb) = sides[1];
-        var clock = Stopwatch.StartNew();
-        async Task until(Func<bool> done, double seconds)
-        {
-            var end = clock.Elapsed.TotalSeconds + seconds;
-            while (!done())
-            {
-                Assert.True(clock.Elapsed.TotalSeconds < end, "not reached in time");
-                host.Step();
-                await Task.Delay(1);
-            }
-        }
+        var games = new TwoGames(22, ("Ann", doomed.HubUrl), ("Ben", survivor.HubUrl));
+        var (a, b) = (games.a, games.b);
         try
         {
-            await until(() => na.IsConnected && nb.IsConnected, 10);
-            a.findMatch();
-            await until(() => na.InRoom, 10);
-            b.findMatch();
-            await until(() => a.isStart && !a.gameEnd && b.isStart && !b.gameEnd, 15);
+            await games.Meet();
+            await games.Until(() => a.isStart && !a.gameEnd && b.isStart && !b.gameEnd, 15);
 
             doomed.Kill();
-            var killed = clock.Elapsed;
-            await until(() => a.gameEnd, 5);
-            var told = clock.Elapsed - killed;
+            var killed = games.Elapsed;
+            await games.Until(() => a.gameEnd, 5);
+            var told = games.Elapsed - killed;
             Assert.True(a.serverLost);
             Assert.Equal((0, 0, 0), (a.winCount, a.loseCount, a.pointCount));
             Assert.Equal("The connection to the battle server was lost. This match is not counted.", a.resultNote);
             Assert.True(a.manager.reconnectAt > 0, "no new connection planned");
 
-            await until(() => b.gameEnd, 15);
+            await games.Until(() => b.gameEnd, 15);
             Assert.True(b.wonThisMatch);
             Assert.Equal("The opponent's connection was lost.", b.resultNote);
             Assert.Equal((1, 0), (b.winCount, b.loseCount));
-            output.WriteLine($"the killed node's player was told after {told.TotalMilliseconds:0} ms, the other won after {(clock.Elapsed - killed).TotalSeconds:0.0} s");
+            output.WriteLine($"the killed node's player was told after {told.TotalMilliseconds:0} ms, the other won after {(games.Elapsed - killed).TotalSeconds:0.0} s");
             Assert.True(told < TimeSpan.FromSeconds(2), "told after " + told);
         }
         finally
         {
-            na.Disconnect();
-            nb.Disconnect();
-            for (int i = 0; i < 20; i++) { host.Step(); await Task.Delay(5); }
+            await games.Close();
         }
     }
 
@@ -135,46 +104,16 @@ public class BattleOverServerTests(ITestOutputHelper output)
     /// replay handshake; every win on one side is a loss on the other.</summary>
     async Task PlayMatches(LiveServer nodeA, LiveServer nodeB, string nameA, string nameB, int matches)
     {
-        var host = new HeadlessHost(seed: 21);
-        SoundOutput.Device = new SilentSoundOutput();
-        var root = SceneKit.UIRootObject();
-        var sides = new List<(BattleManager side, SignalRMultiplayerService net)>();
-        foreach (var (name, x, node) in new[] { (nameA, 5000f, nodeA), (nameB, 9000f, nodeB) })
-        {
-            var side = MultiScene.BuildSide(root, name, new Vector3(x, 0, 0));
-            side.isLocalPlayer = false;
-            side.computerCard = PlayerCard.Local(name, null, 20, "de", 0, 0, 0);
-            var net = new SignalRMultiplayerService(node.HubUrl);
-            side.manager.service = net;
-            net.SetNickname(name);
-            net.Connect();
-            BattleBot.Attach(side, Sloppy, (ulong)x).replayDelay = 0.2f;
-            sides.Add((side, net));
-        }
-        var (a, na) = sides[0];
-        var (b, nb) = sides[1];
+        var games = new TwoGames(21, (nameA, nodeA.HubUrl), (nameB, nodeB.HubUrl),
+            (side, seed) => BattleBot.Attach(side, Sloppy, seed).replayDelay = 0.2f);
+        var (a, b) = (games.a, games.b);
         try
         {
-            var clock = Stopwatch.StartNew();
-            async Task until(Func<bool> done, double seconds)
-            {
-                var end = clock.Elapsed.TotalSeconds + seconds;
-                while (!done())
-                {
-                    Assert.True(clock.Elapsed.TotalSeconds < end, "not reached in time");
-                    host.Step();
-                    await Task.Delay(1);
-                }
-            }
-
-            await until(() => na.IsConnected && nb.IsConnected, 10);
-            a.findMatch();
-            await until(() => na.InRoom, 10);
-            b.findMatch();
+            await games.Meet();
 
             int played = 0;
             bool wasPlaying = false;
-            await until(() =>
+            await games.Until(() =>
             {
                 bool playing = a.isStart && !a.gameEnd && b.isStart && !b.gameEnd;
                 if (wasPlaying && a.gameEnd && b.gameEnd && a.pause && b.pause)
@@ -192,11 +131,71 @@ public class BattleOverServerTests(ITestOutputHelper output)
             Assert.True(a.winCount + b.winCount >= matches);
             Assert.Equal((a.winCount, a.loseCount), (b.loseCount, b.winCount));
             Assert.True(a.landings > 10 && b.landings > 10);
-            output.WriteLine($"{matches} matches over {(nodeA == nodeB ? "one node" : "two nodes")} in {clock.Elapsed.TotalSeconds:0.0} s: " +
+            output.WriteLine($"{matches} matches over {(nodeA == nodeB ? "one node" : "two nodes")} in {games.Elapsed.TotalSeconds:0.0} s: " +
                              $"{a.landings + b.landings} pieces, {nameA} {a.winCount} won {a.loseCount} lost, {nameB} {b.winCount} won {b.loseCount} lost");
-            lock (host.Log) Assert.DoesNotContain(host.Log, l => l.Contains(" failed") || l.Contains("ignored"));
+            lock (games.host.Log) Assert.DoesNotContain(games.host.Log, l => l.Contains(" failed") || l.Contains("ignored"));
         }
         finally
+        {
+            await games.Close();
+        }
+    }
+
+    /// <summary>Two headless games on the frame loop, each a battle side (played by whoever
+    /// <paramref name="attach"/> puts on it, or by gravity alone) with its own SignalR client.</summary>
+    sealed class TwoGames
+    {
+        public readonly HeadlessHost host;
+        public readonly BattleManager a, b;
+        public readonly SignalRMultiplayerService na, nb;
+        readonly Stopwatch clock = Stopwatch.StartNew();
+
+        public TwoGames(int seed, (string Name, string Url) first, (string Name, string Url) second, Action<BattleManager, ulong> attach = null)
+        {
+            host = new HeadlessHost(seed: seed);
+            SoundOutput.Device = new SilentSoundOutput();
+            var root = SceneKit.UIRootObject();
+            (a, na) = Side(root, first, 5000f, attach);
+            (b, nb) = Side(root, second, 9000f, attach);
+        }
+
+        static (BattleManager, SignalRMultiplayerService) Side(GameObject root, (string Name, string Url) who, float x, Action<BattleManager, ulong> attach)
+        {
+            var side = MultiScene.BuildSide(root, who.Name, new Vector3(x, 0, 0));
+            side.isLocalPlayer = false;
+            side.computerCard = PlayerCard.Local(who.Name, null, 20, "de", 0, 0, 0);
+            var net = new SignalRMultiplayerService(who.Url);
+            side.manager.service = net;
+            net.SetNickname(who.Name);
+            net.Connect();
+            attach?.Invoke(side, (ulong)x);
+            return (side, net);
+        }
+
+        public TimeSpan Elapsed => clock.Elapsed;
+
+        /// <summary>Runs frames (and lets the network in) until <paramref name="done"/>; fails after <paramref name="seconds"/>.</summary>
+        public async Task Until(Func<bool> done, double seconds)
+        {
+            var end = clock.Elapsed.TotalSeconds + seconds;
+            while (!done())
+            {
+                Assert.True(clock.Elapsed.TotalSeconds < end, "not reached in time");
+                host.Step();
+                await Task.Delay(1);
+            }
+        }
+
+        /// <summary>Both connected; the first searches (and waits in its room), then the second.</summary>
+        public async Task Meet()
+        {
+            await Until(() => na.IsConnected && nb.IsConnected, 10);
+            a.findMatch();
+            await Until(() => na.InRoom, 10);
+            b.findMatch();
+        }
+
+        public async Task Close()
         {
             na.Disconnect();
             nb.Disconnect();

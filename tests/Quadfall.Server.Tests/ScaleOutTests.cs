@@ -71,6 +71,49 @@ public class ScaleOutTests
     }
 
     [Fact]
+    public async Task Players_meet_on_their_own_node_first_and_such_a_room_is_relayed_in_that_nodes_memory()
+    {
+        using var redis = RedisServer.Start();
+        string[] settings = { "Battle:Redis=" + redis.Address, "Battle:RateLimitPerSecond=100000", "Battle:RateLimitBurst=100000" };
+        await using var one = await LiveServer.Start(settings);
+        await using var two = await LiveServer.Start(settings);
+        var registryOne = (RedisRoomRegistry)one.Registry;
+        var registryTwo = (RedisRoomRegistry)two.Registry;
+
+        // a room waits on the second node, then one on the first; a joiner on the first node takes its own node's room
+        await using var far = await TestPlayer.Connect(two, "Far");
+        Assert.True(await far.Enter());
+        await using var ann = await TestPlayer.Connect(one, "Ann");
+        await ann.Connection.InvokeAsync("CreateRoom", 2);
+        Assert.Equal(new object[] { true, 1 }, await ann.Expect("JoinedRoom"));
+        await using var bob = await TestPlayer.Connect(one, "Bob");
+        Assert.False(await bob.Enter());
+        Assert.Equal(new object[] { 2 }, await ann.Expect("PlayerEntered"));
+        Assert.Equal(1, registryOne.LocalRoomCount);
+
+        for (int i = 0; i < 50; i++) await ann.Send("PARK$" + i + ",4,4|");
+        for (int i = 0; i < 50; i++) Assert.Equal(("Ann", "PARK$" + i + ",4,4|"), await bob.ExpectMessage());
+        await bob.Send("END$lose");
+        (string Sender, string Text) heard;
+        do heard = await ann.ExpectMessage(); while (heard.Sender == "Ann");   // her own copies first
+        Assert.Equal(("Bob", "END$lose"), heard);
+
+        // another joiner on the first node, with no room of its own node waiting, takes the far one: split over two nodes, relayed through Redis
+        await using var cid = await TestPlayer.Connect(one, "Cid");
+        Assert.False(await cid.Enter());
+        Assert.Equal(new object[] { 2 }, await far.Expect("PlayerEntered"));
+        Assert.Equal((1, 0), (registryOne.LocalRoomCount, registryTwo.LocalRoomCount));
+        await far.Send("PARK$0,0,1|");
+        Assert.Equal(("Far", "PARK$0,0,1|"), await cid.ExpectMessage());
+
+        // leaving takes the room out of memory; the one left hears it
+        Assert.Null(await bob.Connection.InvokeAsync<string>("LeaveRoom"));
+        Assert.Equal(new object[] { 1 }, await ann.Expect("PlayerLeft"));
+        Assert.Equal(0, registryOne.LocalRoomCount);
+        Assert.Equal(BattleHub.RefusedPrefix + "a message outside a room.", await bob.Connection.InvokeAsync<string>("SendToRoom", "PARK$"));
+    }
+
+    [Fact]
     public async Task When_a_node_dies_without_stopping_its_players_leave_their_rooms_on_the_other_nodes()
     {
         using var redis = RedisServer.Start();

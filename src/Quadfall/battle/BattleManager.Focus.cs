@@ -71,6 +71,9 @@ public sealed partial class BattleManager
         // The gamepad's back is its hard drop in play: just after the result card came up it is
         // still the drop pressed as the match ended, and does not leave the result.
         bool settling = layer == pausePanel && Time.timeAsDouble < _panelKeysFrom;
+        // Keys pressed on and on as the match ended keep the card waiting: it takes a press once
+        // they have been quiet a moment.
+        if (settling && Input.anyRawKeyDownButBack) _panelKeysFrom = Time.timeAsDouble + ResultKeyDelay;
         if (Input.GetKeyDown(KeyCode.Escape) || (layer != null && !settling && Input.GetKeyDown(KeyCode.PadFaceRight)))
         {
             battleBack();

@@ -53,6 +53,7 @@ public sealed partial class BattleManager
         snd("snd_rot", 0.5f);
         if (menuPanel != null) menuPanel.localPosition = MenuAway;
         if (connectPanel != null) connectPanel.localPosition = System.Numerics.Vector3.Zero;
+        showPracticeCards();
     }
 
     /// <summary>Ends an offline match: the computer's side is removed and the transport goes back online.</summary>
@@ -75,6 +76,7 @@ public sealed partial class BattleManager
         if (isLocalPlayer)
         {
             readStoredCounts();
+            showPracticeCards();
         }
     }
 

@@ -27,26 +27,29 @@ public sealed partial class BattleManager : PlayFieldController
 
     // ----- battle state -----
     public string countryCode = "";
-    public int winCount;
-    public int loseCount;
-    public int pointCount;
-    public bool isRequestReplay;
-    public bool isReceiveReplay;
-    public string guestData = "";
     public int ranBlockNum;
     public RTMManager manager;
 
+    /// <summary>The match session: the stored counts, each match's result, the replay handshake,
+    /// the opponent or the server gone. The boards are the play field's and <see cref="guestBoard"/>.</summary>
+    public readonly BattleSession session = new();
+
+    public int winCount { get => session.winCount; set => session.winCount = value; }
+    public int loseCount { get => session.loseCount; set => session.loseCount = value; }
+    public int pointCount { get => session.pointCount; set => session.pointCount = value; }
+    public bool isRequestReplay { get => session.isRequestReplay; set => session.isRequestReplay = value; }
+    public bool isReceiveReplay { get => session.isReceiveReplay; set => session.isReceiveReplay = value; }
+    public string guestData { get => session.guestData; set => session.guestData = value; }
     /// <summary>The opponent left during or after this match: replay stays off until the next match.</summary>
-    public bool peerGone;
+    public bool peerGone { get => session.peerGone; set => session.peerGone = value; }
     /// <summary>The replay button was pressed in this match (one press per match).</summary>
-    public bool replayUsed;
+    public bool replayUsed { get => session.replayUsed; set => session.replayUsed = value; }
     /// <summary>A win was credited in this match (an END is credited once).</summary>
-    public bool wonThisMatch;
-    /// <summary>The connection to the battle server was lost during or after this match: it is not
-    /// counted, and the result offers a new search instead of a replay.</summary>
-    public bool serverLost;
+    public bool wonThisMatch => session.wonThisMatch;
+    /// <summary>The connection to the battle server was lost during or after this match.</summary>
+    public bool serverLost => session.serverLost;
     /// <summary>What the result says beside the card: why the match ended, when not on the boards.</summary>
-    public string resultNote = "";
+    public string resultNote { get => session.resultNote; set => session.resultNote = value; }
 
     /// <summary>The player at this screen: keys, sound, music, stored counts, reports, adverts.</summary>
     public bool isLocalPlayer = true;
@@ -115,21 +118,9 @@ public sealed partial class BattleManager : PlayFieldController
         menuInit();
     }
 
-    /// <summary>The most a stored count can be: a card's fields are plain digits, so a count must
-    /// never run past what an int holds.</summary>
-    public const int MaxCount = 999_999_999;
+    public const int MaxCount = BattleSession.MaxCount;
 
-    /// <summary>The stored wins, losses and points, each repaired in the store when a damaged file or
-    /// cloud save gave one out of range: a card with a negative count, sent to the opponent, would
-    /// be refused there and the match would never begin on that side.</summary>
-    public void readStoredCounts()
-    {
-        winCount = PlayerPrefs.GetIntInRange(PrefKeys.winCount, 0, MaxCount);
-        loseCount = PlayerPrefs.GetIntInRange(PrefKeys.loseCount, 0, MaxCount);
-        pointCount = PlayerPrefs.GetIntInRange(PrefKeys.pointCount, 0, MaxCount);
-    }
-
-    private static int add(int count, int n) => Math.Min(MaxCount, count + n);
+    public void readStoredCounts() => session.readStoredCounts();
 
     /// <summary>The device country, lower case, or empty when the system gives none.</summary>
     public static string getCountryCode()
@@ -196,125 +187,6 @@ public sealed partial class BattleManager : PlayFieldController
     }
 
     // =====================================================================================
-    // Matchmaking
-    // =====================================================================================
-
-    /// <summary>The start button: matchmaking begins on the connect panel.</summary>
-    public void matchStart()
-    {
-        leftMenuBy("matchStartBtn");
-        snd("snd_rot", 0.5f);
-        if (menuPanel != null) menuPanel.localPosition = MenuAway;
-        CancelInvoke();
-        if (connectPanel != null)
-        {
-            connectPanel.localPosition = Vector3.Zero;
-            connectPanel.SendMessage("Init");
-        }
-        else findMatch();
-    }
-
-    public void findMatch() => manager?.findMatch();
-
-    /// <summary>Seconds a partner has to start the match (its "START", then its card) before the room is given up.</summary>
-    public const float PartnerWait = 6f;
-    /// <summary>Seconds before searching again after the server would not open a room.</summary>
-    public const float SearchRetry = 3f;
-
-    /// <summary>We entered a room: as the joiner, the master's "START" is due at once.</summary>
-    public void roomJoined(bool master)
-    {
-        if (!master && !isStart) Invoke(nameof(partnerSilent), PartnerWait);
-    }
-
-    /// <summary>
-    /// The partner never started the match (no "START", or no card after it): the room is given up
-    /// and the search goes on elsewhere, so a player who enters rooms and never plays holds nobody.
-    /// </summary>
-    public void partnerSilent()
-    {
-        if (isStart) return;
-        Debug.Log("battle: the partner did not start the match; searching again");
-        resetGuest();
-        if (connectPanel != null) connectPanel.SendMessage("peerGone");
-        else
-        {
-            manager?.leaveRoom();
-            findMatch();
-        }
-    }
-
-    /// <summary>"START" arrived: show the connect panel and send our card 1 s later.</summary>
-    public void sendMyData()
-    {
-        if (isStart && !gameEnd)
-        {
-            Debug.Log("battle: START during a match ignored");
-            return;
-        }
-        if (menuPanel != null) menuPanel.localPosition = MenuAway;
-        CancelInvoke();
-        if (connectPanel != null) connectPanel.localPosition = Vector3.Zero;
-        resetGuest();
-        connectPanel?.SendMessage("setMyData");
-        Invoke(nameof(sendData), 1f);
-        Invoke(nameof(partnerSilent), PartnerWait);
-    }
-
-    public void conneting() => sendMyData();
-
-    public void sendData() => send("USER$" + myCard().Format());
-
-    /// <summary>The opponent's card: fill our cards; the connect panel starts the match 3 s later.</summary>
-    public void setUser(string record)
-    {
-        if (!BattleMessages.TryParseCard(record, out var card))
-        {
-            Debug.Log("battle: malformed USER card ignored");
-            return;
-        }
-        if (isStart && !gameEnd)
-        {
-            Debug.Log("battle: USER during a match ignored");
-            return;
-        }
-        guestData = record;
-        CancelInvoke(nameof(partnerSilent));
-        setGuest(card);
-        if (connectPanel != null) connectPanel.SendMessage("setGuest", record);
-        else Invoke(nameof(gameReset), 3f);
-    }
-
-    /// <summary>Shows and fills the opponent's in-game card.</summary>
-    public void setGuest(PlayerCard card)
-    {
-        if (guestObj == null) return;
-        guestObj.SetActive(true);
-        PlayerCards.Fill(guestObj, card);
-        setProfileImg(card.picture, guestObj, 5);
-    }
-
-    /// <summary>Hides the opponent's in-game card.</summary>
-    public void resetGuest() => guestObj?.SetActive(false);
-
-    /// <summary>Downloads a picture into the card's "iconTexture" when the address is long enough.</summary>
-    public void setProfileImg(string address, GameObject card, int minLength)
-    {
-        if (card == null || address == null || address.Length <= minLength || address == PlayerCard.NoPicture) return;
-        if (!BattleMessages.IsWebAddress(address)) return;
-        var tex = PlayerCards.Child<UITexture>(card, "iconTexture");
-        if (tex == null) return;
-        PictureDownload.GetImage(address, t =>
-        {
-            if (t == null || tex.gameObject == null || tex.gameObject.IsDestroyed) return;
-            tex.visible = true;
-            tex.mainTexture = t;
-        });
-    }
-
-    public void setProfileImg2(string address) => setProfileImg(address, guestObj, 5);
-
-    // =====================================================================================
     // A match
     // =====================================================================================
 
@@ -327,13 +199,7 @@ public sealed partial class BattleManager : PlayFieldController
         waitTxt?.SetActive(false);
         replayRequestImg?.SetActive(false);
         downTime = Gravity;
-        isRequestReplay = false;
-        isReceiveReplay = false;
-        replayUsed = false;
-        peerGone = false;
-        wonThisMatch = false;
-        serverLost = false;
-        resultNote = "";
+        session.begin();
         searchBtn?.SetActive(false);
         setReplayButton(true);
         comboImg?.gameObject.SetActive(false);
@@ -367,31 +233,18 @@ public sealed partial class BattleManager : PlayFieldController
     {
         if (!isStart || gameEnd) return;
         gameEnd = true;
-        loseCount = add(loseCount, 1);
-        pointCount = add(pointCount, 1);
-        if (recordsResults)
-        {
-            PlayerPrefs.SetInt(PrefKeys.loseCount, loseCount);
-            PlayerPrefs.SetInt(PrefKeys.pointCount, pointCount);
-            ads?.sendMulti(pointCount);
-        }
+        // A practice match counts nothing, not even for this screen.
+        session.creditLoss(counted: !isOffline, store: recordsResults);
+        if (recordsResults) ads?.sendMulti(pointCount);
         showResult(won: false);
     }
 
     /// <summary>The own win: the opponent's END, or the opponent left during the match.</summary>
     public void gameWin()
     {
-        if (!isStart || wonThisMatch) return;
-        wonThisMatch = true;
+        if (!isStart || !session.creditWin(counted: !isOffline, store: recordsResults)) return;
         gameEnd = true;
-        winCount = add(winCount, 1);
-        pointCount = add(pointCount, 3);
-        if (recordsResults)
-        {
-            PlayerPrefs.SetInt(PrefKeys.winCount, winCount);
-            PlayerPrefs.SetInt(PrefKeys.pointCount, pointCount);
-            ads?.sendMulti(pointCount);
-        }
+        if (recordsResults) ads?.sendMulti(pointCount);
         showResult(won: true);
     }
 
@@ -414,8 +267,10 @@ public sealed partial class BattleManager : PlayFieldController
         showAt(replayBtn, 100, -295);
         resumeBtn?.SetActive(false);
         helpTxt?.SetActive(false);
-        setReplayButton(!peerGone && !replayUsed);
+        setReplayButton(session.canReplay);
+        if (isOffline && resultNote.Length == 0) resultNote = PracticeNote;
         showResultNote();
+        showPracticeCards();
         PlayerCards.SetCounts(myObj, winCount, loseCount);
         connectPanel?.SendMessage("setMyData");
         setRuseltObj(won);
@@ -442,142 +297,16 @@ public sealed partial class BattleManager : PlayFieldController
         setProfileImg(me.picture, resultObj, 10);
     }
 
-    /// <summary>The opponent left: replay off, a running match won, its card hidden.</summary>
-    public void peerLeft()
-    {
-        waitTxt?.SetActive(false);
-        replayRequestImg?.SetActive(false);
-        peerGone = true;
-        setReplayButton(false);
-        if (IsInvoking(nameof(gameReset)) && isStart && gameEnd)
-        {
-            // A replay was agreed; the opponent is gone before it began: back to the result.
-            CancelInvoke(nameof(gameReset));
-            if (connectPanel != null) connectPanel.localPosition = ConnectAway;
-            if (pausePanel != null) pausePanel.localPosition = Vector3.Zero;
-        }
-        if (isStart && !gameEnd)
-        {
-            // A player who leaves with the home button says so first ("END$left"): gone without a
-            // word, the opponent's connection was lost.
-            resultNote = "The opponent's connection was lost.";
-            gameEnd = true;
-            wonThisMatch = false;
-            gameWin();
-        }
-        else if (!isStart)
-        {
-            // Matchmaking: the opponent left before the match began; look for another.
-            CancelInvoke();
-            connectPanel?.SendMessage("peerGone");
-        }
-        resetGuest();
-    }
+    /// <summary>The result's line for a match against the computer.</summary>
+    public const string PracticeNote = "Practice: not counted";
 
-    /// <summary>
-    /// The service refused for good a message that decides the match. The two sides would no longer
-    /// agree, so this side leaves the room: the peer hears PlayerLeft and, in a running match, wins;
-    /// a refused card or START sends the connect panel back to searching in a new room.
-    /// </summary>
-    public void messageRefused(string text)
+    /// <summary>A practice match counts no win, loss or point: the cards leave their counts out
+    /// (the result card, the in-game cards, the connect panel's) while it lasts.</summary>
+    private void showPracticeCards()
     {
-        string kind = (text ?? "").Split('$')[0];
-        Debug.Log("battle: " + kind + " could not be delivered");
-        switch (kind)
-        {
-            case "START":
-            case "USER":
-                CancelInvoke();
-                if (!isStart) connectPanel?.SendMessage("peerGone");
-                break;
-            case "CreateRoom":
-                // no room of our own could be opened (too many wait from this address): look again soon
-                if (!isStart) Invoke(nameof(findMatch), SearchRetry);
-                break;
-            case "END":
-            case "REPLAY":
-                CancelInvoke(nameof(gameReset));
-                waitTxt?.SetActive(false);
-                peerGone = true;
-                setReplayButton(false);
-                manager?.leaveRoom();
-                break;
-        }
-    }
-
-    /// <summary>The opponent left the match with the home button ("END$left"); its END follows as our win.</summary>
-    public void opponentQuit()
-    {
-        if (isStart && !gameEnd) resultNote = "The opponent left the match.";
-    }
-
-    /// <summary>
-    /// The connection to the battle server was lost (the transport tries again by itself). A running
-    /// match ends as "connection lost": not counted either way, said so, and the result offers a new
-    /// search. After a result the replay gives way to the search; while matchmaking the connect panel
-    /// shows it.
-    /// </summary>
-    public void connectionLost(string cause)
-    {
-        Debug.Log("battle: the connection to the battle server was lost: " + cause);
-        waitTxt?.SetActive(false);
-        replayRequestImg?.SetActive(false);
-        peerGone = true;
-        setReplayButton(false);
-        if (!isStart)
-        {
-            CancelInvoke();
-            resetGuest();
-            return;
-        }
-        CancelInvoke(nameof(gameReset));
-        if (connectPanel != null) connectPanel.localPosition = ConnectAway;
-        bool running = !gameEnd;
-        gameEnd = true;
-        serverLost = true;
-        resetGuest();
-        if (running)
-        {
-            stopPlaySequences();
-            stopBattleSequences();
-            PAD_RELEASE();
-            stopMusicIfLocal();
-            snd("snd_gameover", 0.5f);
-            pause = true;
-            resultNote = "The connection to the battle server was lost. This match is not counted.";
-            if (resultTxt != null)
-            {
-                resultTxt.gameObject.SetActive(true);
-                resultTxt.text = "Connection lost";
-            }
-            resultObj?.SetActive(false);
-        }
-        else resultNote = "The connection to the battle server was lost.";
-        if (pausePanel != null) pausePanel.localPosition = Vector3.Zero;
-        showAt(homeBtn, -100, -295);
-        replayBtn?.SetActive(false);
-        resumeBtn?.SetActive(false);
-        helpTxt?.SetActive(false);
-        showAt(searchBtn, 120, -295);
-        showResultNote();
-        focusPausePanel(searchBtn != null ? "searchBtn" : "homeBtn", ResultKeyDelay);
-    }
-
-    /// <summary>The result's search button: back to matchmaking, on a new connection when the old one was lost.</summary>
-    public void searchAgain()
-    {
-        if (!isStart || !gameEnd) return;
-        isStart = false;
-        pause = false;
-        serverLost = false;
-        CancelInvoke();
-        stopBattleSequences();
-        resetGuest();
-        stopMusicIfLocal();
-        searchBtn?.SetActive(false);
-        if (pausePanel != null) pausePanel.localPosition = PausePanelAway;
-        manager?.leaveRoom();
-        matchStart();
+        bool counted = !isOffline;
+        foreach (var card in new[] { myObj, guestObj, resultObj, connectPanel?.FindChild("myObj"), connectPanel?.FindChild("guestObj") })
+            PlayerCards.ShowCounts(card, counted);
     }
 
     private void showResultNote()
@@ -586,72 +315,6 @@ public sealed partial class BattleManager : PlayFieldController
         resultNoteTxt.text = resultNote;
         resultNoteTxt.gameObject.SetActive(resultNote.Length > 0);
     }
-
-    // =====================================================================================
-    // Replay
-    // =====================================================================================
-
-    public new void replayClick()
-    {
-        if (!isStart || !gameEnd || replayUsed || peerGone) return;
-        replayUsed = true;
-        setReplayButton(false);
-        snd("snd_rot", 0.5f);
-        Invoke(nameof(replayGame), 0.3f);
-    }
-
-    public override void replayGame()
-    {
-        if (!isStart || !gameEnd || isRequestReplay || peerGone) return;
-        isRequestReplay = true;
-        send("REPLAY$" + myCard().Format());
-        waitTxt?.SetActive(true);
-        if (isReceiveReplay) scheduleRestart(3f);
-    }
-
-    public void receiveReplay(string record)
-    {
-        if (!BattleMessages.TryParseCard(record, out var card))
-        {
-            Debug.Log("battle: malformed REPLAY card ignored");
-            return;
-        }
-        if (!isStart || !gameEnd)
-        {
-            Debug.Log("battle: REPLAY outside a result ignored");
-            return;
-        }
-        if (isReceiveReplay) return;
-        isReceiveReplay = true;
-        replayRequestImg?.SetActive(true);
-        guestData = record;
-        setGuest(card);
-        connectPanel?.SendMessage("resetGuest", record);
-        if (isRequestReplay) scheduleRestart(2.5f);
-    }
-
-    private void scheduleRestart(float seconds)
-    {
-        if (IsInvoking(nameof(gameReset))) return;
-        if (pausePanel != null) pausePanel.localPosition = PausePanelAway;
-        if (connectPanel != null) connectPanel.localPosition = Vector3.Zero;
-        connectPanel?.SendMessage("countdown", seconds);
-        Invoke(nameof(gameReset), seconds);
-    }
-
-    private void setReplayButton(bool on)
-    {
-        if (replayBtn == null) return;
-        var b = replayBtn.GetComponent<UIButton>();
-        if (b != null) b.isEnabled = on;
-        var s = replayBtn.GetComponent<UISprite>();
-        if (s != null) s.color = on ? Color.white : new Color(0.5f, 0.5f, 0.5f, 1f);
-    }
-
-    public bool replayEnabled => replayBtn?.GetComponent<UIButton>()?.isEnabled ?? false;
-
-    /// <summary>Whether a replay can be asked for now (the button is white and takes a press exactly then).</summary>
-    public bool canReplay => isStart && gameEnd && !peerGone && !replayUsed;
 
     // =====================================================================================
     // Pause
@@ -706,63 +369,6 @@ public sealed partial class BattleManager : PlayFieldController
     public override void APP_PAUSE() { }
 
     // =====================================================================================
-    // Leaving
-    // =====================================================================================
-
-    public new void homeClick()
-    {
-        // HOME on a match's result goes back to the battle menu, as the back key does there: the
-        // player came to battle and most likely wants the next match. The menu's own back button
-        // (and HOME while a match runs) leaves for the title.
-        if (isStart && gameEnd)
-        {
-            homeClick2();
-            return;
-        }
-        // the opponent of a running match hears that we left, not that our connection was lost
-        if (isStart && !gameEnd) send("END$left");
-        manager?.leaveRoom();
-        leaveOffline(reconnect: false);
-        manager?.disConnect();
-        snd("snd_rot", 0.5f);
-        CancelInvoke();
-        Invoke(nameof(goHome), 0.3f);
-    }
-
-    /// <summary>Back key after a match: to the battle menu, leaving the room.</summary>
-    public void homeClick2()
-    {
-        isStart = false;
-        pause = false;
-        CancelInvoke();
-        stopBattleSequences();
-        resetGuest();
-        stopMusicIfLocal();
-        snd("snd_rot", 0.5f);
-        manager?.leaveRoom();
-        leaveOffline();
-        if (isLocalPlayer) ads?.ShowInterstitialAd();
-        menuInit();
-    }
-
-    /// <summary>Back key in a room (or searching) without a started match: to the battle menu.</summary>
-    public void homeClick3()
-    {
-        isStart = false;
-        pause = false;
-        CancelInvoke();
-        menuInit();
-        resetGuest();
-        stopMusicIfLocal();
-        snd("snd_rot", 0.5f);
-        manager?.leaveRoom();
-        leaveOffline();
-    }
-
-    /// <summary>The exit button of the connect panel.</summary>
-    public void exitClick() => homeClick3();
-
-    // =====================================================================================
     // Keys
     // =====================================================================================
 
@@ -788,6 +394,9 @@ public sealed partial class BattleManager : PlayFieldController
     /// before a match the keys work the panels (back, pause, the focus frame) and never the piece.
     /// In developer mode digits 1 to 4 send that many bombs and 9 drops four on the own board.
     /// </summary>
+    /// <summary>A match is never restarted by a key: it is played to its end against the other side.</summary>
+    protected override bool canQuickRestart => false;
+
     protected override void readKeyboard()
     {
         if (!isLocalPlayer) return;

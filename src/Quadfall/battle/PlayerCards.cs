@@ -57,6 +57,16 @@ public static class PlayerCards
         SetLabel(card, "loseCountTxt", l);
     }
 
+    private static readonly string[] CountParts =
+        { "winCaption", "winTxt", "winCountTxt", "loseCaption", "loseTxt", "loseCountTxt", "pointCaption", "pointTxt" };
+
+    /// <summary>Shows or hides the card's win, loss and point counts with their captions.</summary>
+    public static void ShowCounts(GameObject card, bool shown)
+    {
+        if (card == null) return;
+        foreach (var part in CountParts) card.FindChild(part)?.SetActive(shown);
+    }
+
     public static void SetLabel(GameObject card, string child, string text)
     {
         var label = Child<UILabel>(card, child);

@@ -58,6 +58,14 @@ public abstract partial class PlayFieldController
 
     public const float PanelKeyDelay = 0.5f;
 
+    /// <summary>The advert the pause screen shows beside its panel: its button is reached with the
+    /// keys too (up from the panel's buttons).</summary>
+    private GameObject besideOf(GameObject panel)
+    {
+        if (panel != pausePanel) return null;
+        return (ads?.banner2 as Quadfall.Services.HouseBanner)?.view;
+    }
+
     /// <summary>The panels' keys, read before the play keys. The gamepad's right face button is the
     /// back key there, as on the title. True when a panel was up this frame.</summary>
     protected bool readMenuKeys()
@@ -66,7 +74,7 @@ public abstract partial class PlayFieldController
         {
             var root = GameObject.Find("UI Root");
             if (root == null) return false;
-            menuFocus = new FocusNavigator(root, menuLayer) { firstFocusOf = firstButtonOf, settleOf = keyDelayOf };
+            menuFocus = new FocusNavigator(root, menuLayer) { firstFocusOf = firstButtonOf, settleOf = keyDelayOf, alsoOf = besideOf };
         }
         var layer = menuFocus.Notice();
         if (layer == null)

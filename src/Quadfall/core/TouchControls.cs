@@ -5,8 +5,9 @@ using Quadfall.State;
 namespace Quadfall.Core;
 
 /// <summary>
-/// The on-screen pad and buttons of a play screen, shown always, never, or until a key or the
-/// gamepad is used (settings panel). While they are hidden, the board and everything beside it
+/// The on-screen pad and buttons of a play screen, shown always, never, until a key or the
+/// gamepad is used, or (the default) once the mouse is used on the play screen (settings panel).
+/// Whatever the setting, they go while a panel covers the board (pause, result, continue offer). While they are hidden, the board and everything beside it
 /// (one group, "playArea") grow into the room they took and stand in the middle of the screen.
 /// The group keeps every local position as it was, so the play field's arithmetic is untouched.
 /// </summary>
@@ -32,7 +33,7 @@ public sealed class TouchControls : Behaviour
     {
         mode = DesktopOptions.touchControls;
         group();
-        if (mode == TouchControlsMode.Never) hide();
+        if (mode is TouchControlsMode.Never or TouchControlsMode.WhenMouse) hide();
     }
 
     public override void Update()
@@ -43,7 +44,30 @@ public sealed class TouchControls : Behaviour
             // A click where the pad was brings it back (the player took the mouse again).
             else if (hidden && Input.GetMouseButtonDown(0) && belowBoard()) show();
         }
+        else if (mode == TouchControlsMode.WhenMouse)
+        {
+            if (!hidden && anyActionKey()) hide();
+            // A click anywhere on the play screen: the player took the mouse.
+            else if (hidden && Input.GetMouseButtonDown(0) && !covered) show();
+        }
+        cover(covered);
         if (hidden) fit();
+    }
+
+    /// <summary>A panel lies over the board: the pause screen, the result, the continue offer, the
+    /// shop. The pad has nothing to steer then and would show beneath the panel.</summary>
+    private bool covered => controller != null && controller.isStart && (controller.pause || controller.gameEnd || controller.isShop);
+
+    private bool _coveredNow;
+
+    private void cover(bool on)
+    {
+        if (on == _coveredNow) return;
+        _coveredNow = on;
+        if (hidden) return;
+        foreach (var o in pad) o?.SetActive(!on);
+        if (!on && controller != null && Vars.quickdown == 1) controller.d_btn?.SetActive(false);
+        if (on && controller != null && controller.btnDown) controller.BtnBoxClickUp();
     }
 
     private bool belowBoard()
@@ -103,7 +127,7 @@ public sealed class TouchControls : Behaviour
     public void show()
     {
         hidden = false;
-        foreach (var o in pad) o?.SetActive(true);
+        foreach (var o in pad) o?.SetActive(!_coveredNow);
         if (controller != null && Vars.quickdown == 1) controller.d_btn?.SetActive(false);
         if (playArea != null)
         {

@@ -1,11 +1,8 @@
-using Quadfall.Platform;
-
 namespace Quadfall.Effects;
 
-/// <summary>The flash on a cleared cell; removes itself after 1 s.</summary>
-public sealed class ClearEffect : Behaviour
+/// <summary>The flash on a cleared cell; goes after 1 s.</summary>
+public sealed class ClearEffect : PooledEffect
 {
-    public override void Awake() => Invoke(nameof(remove), 1f);
-
-    public void remove() => GameObject.Destroy(gameObject);
+    protected override float seconds => 1f;
+    protected override string clip => null;
 }

@@ -327,9 +327,11 @@ public sealed partial class LevelManager : StageFieldController
 
     protected override string backScene => "StageSelect";
 
+    /// <summary>The window lost its focus: play pauses, also during the goal preview, whose time
+    /// left then waits with the stage (the stage would otherwise begin with nobody there).</summary>
     public override void APP_PAUSE()
     {
-        if (gameEnd || isShowPreview || showAd) return;
+        if (gameEnd || showAd) return;
         pauseGame();
     }
 

@@ -14,6 +14,14 @@ public abstract class Behaviour : Component
     internal bool awoken;
     internal bool started;
     internal bool dead;
+    /// <summary>Its class has an Update of its own: the frame loop calls only those (most of a
+    /// scene's behaviours, the board's cells among them, have none).</summary>
+    internal bool updates;
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> OwnUpdate = new();
+
+    internal static bool HasOwnUpdate(Type t) => OwnUpdate.GetOrAdd(t, static type =>
+        type.GetMethod(nameof(Update), System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour));
 
     public virtual void Awake() { }
     public virtual void Start() { }

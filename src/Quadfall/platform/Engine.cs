@@ -79,7 +79,7 @@ public static class Engine
         for (int i = 0; i < count; i++)
         {
             var b = Behaviours[i];
-            if (b.dead || !b.started || !b.enabled || !b.gameObject.activeInHierarchy) continue;
+            if (!b.updates || b.dead || !b.started || !b.enabled || !b.gameObject.activeInHierarchy) continue;
             try { b.Update(); }
             catch (Exception e) { Debug.Log($"{b.GetType().Name}.Update on {b.name} failed: {e}"); }
         }
@@ -145,6 +145,7 @@ public static class Engine
 
     internal static void OnBehaviourCreated(Behaviour b)
     {
+        b.updates = Behaviour.HasOwnUpdate(b.GetType());
         Behaviours.Add(b);
         PendingStart.Add(b);
         if (!b.awoken)

@@ -59,10 +59,21 @@ public static class Input
     /// A key held on stays held and needs letting go and pressing again to act. The window's own
     /// full-screen key is left alone.
     /// </summary>
-    public static void DropKeyPresses()
+    public static void DropKeyPresses(bool keepBack = false)
     {
         for (int i = 0; i < Down.Length; i++)
-            if (i != (int)KeyCode.F11) Down[i] = false;
+            if (i != (int)KeyCode.F11 && !(keepBack && i == (int)KeyCode.Escape)) Down[i] = false;
+    }
+
+    /// <summary>Whether a key (not the mouse) other than the back key went down this frame, also
+    /// under a full-screen panel.</summary>
+    public static bool anyRawKeyDownButBack
+    {
+        get
+        {
+            for (int i = 1; i < Down.Length; i++) if (Down[i] && i != (int)KeyCode.Escape) return true;
+            return false;
+        }
     }
 
     /// <summary>Engine: a full-screen panel owns the screen for the rest of this frame.</summary>

@@ -26,7 +26,8 @@ public sealed class UIAnimation : Behaviour
 
     public bool Play(string clipName)
     {
-        var clip = clips.Find(c => c.name == clipName);
+        AnimationClip clip = null;
+        foreach (var c in clips) if (c.name == clipName) { clip = c; break; }
         if (clip == null) return false;
         if (_current == null) _basePosition = gameObject.localPosition;
         _current = clip;

@@ -10,6 +10,9 @@ public sealed class UILabel : Widget
     public bool wrap;
     public bool outline;
     public Color outlineColor = new(0, 0, 0, 0.8f);
+    /// <summary>A line longer than <see cref="Widget.width"/> is drawn smaller, so it stays in its box
+    /// (a player's name, which can be long).</summary>
+    public bool shrinkToFit;
 
     /// <summary>Width of the text as drawn, in UI units.</summary>
     public int printedWidth => (int)Math.Ceiling(TextMeasure.Measure(text ?? "", fontSize));

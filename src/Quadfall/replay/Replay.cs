@@ -19,6 +19,27 @@ public enum ReplayEventKind : byte
     Screen = 5,
     /// <summary>A full-screen advert came up (a = 1) or went away (a = 0): play behind it is held.</summary>
     Advert = 6,
+    /// <summary>The advert layer told the game something (an advert closed, a video paid):
+    /// <see cref="ReplayCalls"/>[a].</summary>
+    Call = 7,
+}
+
+/// <summary>What the advert layer tells the game's screens, by number in a replay.</summary>
+public static class ReplayCalls
+{
+    public static readonly (string receiver, string operation)[] All =
+    {
+        ("AcadeManager", "nextStage"),
+        ("AcadeManager", "continueGame"),
+        ("GameManager", "continueGame"),
+        ("LevelManager", "continueGame"),
+        ("shop", "adWatchComplete"),
+        ("SelectStagePanel", "adWatchComplete"),
+        ("shop", "enableAdBtn"),
+        ("SelectStagePanel", "enableAdBtn"),
+    };
+
+    public static int IndexOf(string receiver, string operation) => Array.IndexOf(All, (receiver, operation));
 }
 
 /// <summary>One input of a recorded game, on the frame (counted from the game's start) that read it.</summary>

@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Quadfall.Replays;
 
 /// <summary>A replay on the list: its file, and what its header says (read without playing it).</summary>
-public sealed record ReplayEntry(string path, bool kept, Replay replay);
+public sealed record ReplayEntry(string path, bool kept, Replay replay, string refusal = null);
 
 /// <summary>
 /// The replays of this computer: a folder "replays" beside the preference file. Each finished game
@@ -77,8 +77,9 @@ public sealed class ReplayFolder
         }
     }
 
-    /// <summary>The replays, newest first; a file that cannot be read is left out (and left alone).</summary>
-    public List<ReplayEntry> List(int max = 200)
+    /// <summary>The replays, newest first; a file that cannot be read is left out (and left alone),
+    /// or with <paramref name="withRefused"/> listed with the reason it cannot be played.</summary>
+    public List<ReplayEntry> List(int max = 200, bool withRefused = false)
     {
         var list = new List<ReplayEntry>();
         void add(string dir, bool kept)
@@ -86,12 +87,14 @@ public sealed class ReplayFolder
             if (!Directory.Exists(dir)) return;
             foreach (var f in Directory.GetFiles(dir, "*" + Extension))
             {
-                if (ReadFile(f, out var r, out _)) list.Add(new ReplayEntry(f, kept, r));
+                if (ReadFile(f, out var r, out var why)) list.Add(new ReplayEntry(f, kept, r));
+                else if (withRefused) list.Add(new ReplayEntry(f, kept, null, why));
             }
         }
         add(folder, false);
         add(keptFolder, true);
-        list.Sort((a, b) => b.replay.startedUnixMs.CompareTo(a.replay.startedUnixMs));
+        // Newest first; the file's name is its start time, so a refused one sorts by its name.
+        list.Sort((a, b) => string.CompareOrdinal(Path.GetFileName(b.path), Path.GetFileName(a.path)));
         if (list.Count > max) list.RemoveRange(max, list.Count - max);
         return list;
     }

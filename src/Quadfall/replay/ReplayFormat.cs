@@ -78,6 +78,7 @@ public static class ReplayFormat
                 case ReplayEventKind.KeyDown:
                 case ReplayEventKind.KeyUp:
                 case ReplayEventKind.Advert:
+                case ReplayEventKind.Call:
                     body.U(e.a);
                     break;
                 case ReplayEventKind.Pointer:
@@ -214,6 +215,9 @@ public static class ReplayFormat
                     break;
                 case ReplayEventKind.Advert:
                     e.a = b.U(1);
+                    break;
+                case ReplayEventKind.Call:
+                    e.a = b.U(ReplayCalls.All.Length - 1);
                     break;
                 case ReplayEventKind.Pointer:
                     e.a = b.S(); e.b = b.S(); e.c = b.U(1);

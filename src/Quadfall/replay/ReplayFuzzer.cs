@@ -172,7 +172,7 @@ public sealed class ReplayFuzzer
     }
 
     private static readonly ReplayEventKind[] Kinds =
-        { ReplayEventKind.KeyDown, ReplayEventKind.KeyUp, ReplayEventKind.Pointer, ReplayEventKind.Scroll, ReplayEventKind.Screen, ReplayEventKind.Advert };
+        { ReplayEventKind.KeyDown, ReplayEventKind.KeyUp, ReplayEventKind.Pointer, ReplayEventKind.Scroll, ReplayEventKind.Screen, ReplayEventKind.Advert, ReplayEventKind.Call };
 
     /// <summary>A replay that reads well but says what its game never did.</summary>
     private byte[] Structured(byte[] src)
@@ -193,6 +193,7 @@ public sealed class ReplayFuzzer
                             BitConverter.SingleToInt32Bits((float)(_rng.NextDouble() * 3000 - 1000)), _rng.Next(2)),
                         ReplayEventKind.Scroll => new ReplayEvent(f, kind, BitConverter.SingleToInt32Bits((float)(_rng.NextDouble() * 200 - 100))),
                         ReplayEventKind.Screen => new ReplayEvent(f, kind, 16 + _rng.Next(8000), 16 + _rng.Next(8000)),
+                        ReplayEventKind.Call => new ReplayEvent(f, kind, _rng.Next(ReplayCalls.All.Length)),
                         _ => new ReplayEvent(f, kind, _rng.Next(2)),
                     });
                 }

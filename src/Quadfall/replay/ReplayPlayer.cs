@@ -132,6 +132,8 @@ public sealed class ReplayPlayer
             Settings.Clear();
             SoundOutput.Device = new SilentSoundOutput();
         }
+        // Nothing of the player's own input reaches the replay's game (a key still held from the list).
+        if (!fresh) Input.Reset();
         Settings.Set("ads.house", "off");
         ReplayRecorder.Enabled = false;
         DevMode.Enabled = replay.dev;
@@ -208,6 +210,13 @@ public sealed class ReplayPlayer
                     break;
                 case ReplayEventKind.Advert:
                     StandIn(e.a == 1);
+                    break;
+                case ReplayEventKind.Call:
+                    if (e.a >= 0 && e.a < ReplayCalls.All.Length)
+                    {
+                        var (receiver, operation) = ReplayCalls.All[e.a];
+                        GameObject.SendMessageTo(receiver, operation);
+                    }
                     break;
             }
         }

@@ -158,6 +158,18 @@ public static class ReplayRecorder
         _frame++;
     }
 
+    /// <summary>The advert layer tells a screen something (an advert closed, a video paid): it comes
+    /// from outside the game, so a recording keeps it as an input of this frame.</summary>
+    public static void Tell(string receiver, string operation)
+    {
+        if (_rec != null)
+        {
+            int i = ReplayCalls.IndexOf(receiver, operation);
+            if (i >= 0) _rec.events.Add(new ReplayEvent(Math.Max(0, _frame - 1), ReplayEventKind.Call, i));
+        }
+        GameObject.SendMessageTo(receiver, operation);
+    }
+
     /// <summary>Ends the recording now (the final score is being sent, or the game closes) and hands it
     /// over; null when nothing was being recorded. Called in the middle of a frame, the frame counts.</summary>
     public static Replay FinishNow(ReplayResult result = ReplayResult.Over)

@@ -7,8 +7,24 @@ namespace Quadfall.Scenes;
 public static class MoreScene
 {
     public const int Columns = 3;
+    /// <summary>Tiles to a row on a wide window (fewer rows, all of them well clear of the buttons).</summary>
+    public const int WideColumns = 5;
     public const int Slots = 12;
     private const float Pitch = 220f;
+
+    /// <summary>Where tile <paramref name="i"/> of <paramref name="count"/> stands with <paramref name="columns"/>
+    /// to a row: rows centred, the grid centred on the upper part of the screen.</summary>
+    public static System.Numerics.Vector3 TilePosition(int i, int count, int columns)
+    {
+        int rows = (count + columns - 1) / columns;
+        float top = 280f - Math.Max(0, 3 - rows) * Pitch / 2;
+        int row = i / columns, col = i % columns;
+        int inRow = Math.Min(columns, count - row * columns);
+        return new System.Numerics.Vector3((col - (inRow - 1) / 2f) * Pitch, top - row * Pitch, 0);
+    }
+
+    /// <summary>Tiles to a row for a screen: three upright, five on a wide window.</summary>
+    public static int ColumnsFor(ScreenLayout screen) => screen.Landscape ? WideColumns : Columns;
 
     public static void Build()
     {
@@ -16,7 +32,7 @@ public static class MoreScene
         var managerObject = new GameObject("MoreManager", root);
         var more = managerObject.AddComponent<MoreManager>();
         more.apps = MoreManager.ConfiguredApps();
-        more.bg = SceneKit.Sprite(root, "bg", "bg_title_wide", 0, 0);
+        more.bg = SceneKit.Backdrop(root, "bg", "bg_title_wide");
 
         SceneKit.Sprite(root, "title", "title_more", 0, 520, 414, 90);
         var close = SceneKit.Button(root, "closeBtn", "btn_close_x", 320, 520, managerObject, nameof(MoreManager.next));
@@ -26,18 +42,13 @@ public static class MoreScene
         more.gamePanel = panel;
         // As many slots as there are games to show (never more than the grid holds).
         int count = Math.Min(Slots, Math.Max(0, more.apps.Length - (Array.IndexOf(more.apps, StoreLinks.ownPackage) >= 0 ? 1 : 0)));
-        int rows = (count + Columns - 1) / Columns;
-        float top = 280f - Math.Max(0, 3 - rows) * Pitch / 2;
         more.imgs = new UISprite[count];
         more.getimgs = new UISprite[count];
         more.names = new UILabel[count];
         for (int i = 0; i < count; i++)
         {
-            int row = i / Columns, col = i % Columns;
-            int inRow = Math.Min(Columns, count - row * Columns);
-            float x = (col - (inRow - 1) / 2f) * Pitch;
-            float y = top - row * Pitch;
-            var b = SceneKit.Button(panel, "img_" + (i + 1), "promo_tile", x, y, managerObject, nameof(MoreManager.btnClick), 200, 200);
+            var at = TilePosition(i, count, Columns);
+            var b = SceneKit.Button(panel, "img_" + (i + 1), "promo_tile", at.X, at.Y, managerObject, nameof(MoreManager.btnClick), 200, 200);
             b.passSelf = true;
             more.imgs[i] = b.GetComponent<UISprite>();
             var name = SceneKit.Label(b.gameObject, "name", "", 0, -60, 24, Color.white);

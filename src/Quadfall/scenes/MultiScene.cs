@@ -160,7 +160,8 @@ public static class MultiScene
         picture(card, "iconTexture", -104, 12, 44);
         SceneKit.Sprite(card, "levelicon", "class_1_0", -104, 12, 40, 40);
         label(card, "levelTxt", "LV.0", -104, -21, 14, Gold, 80);
-        label(card, "nameTxt", "", 16, 18, 22, Text, 170);
+        // Left of the flag, smaller when the name is long.
+        label(card, "nameTxt", "", 12, 18, 22, Text, 160).shrinkToFit = true;
         SceneKit.Sprite(card, "flag", "-hd", 112, 18, 30, 20);
         label(card, "winCaption", "W", -40, -18, 18, Soft, 30);
         label(card, "winCountTxt", "0", -4, -18, 20, Text, 60);
@@ -214,7 +215,7 @@ public static class MultiScene
         // The keys as the player bound them, on the pause screen (not on the result card).
         var help = label(panel, "helpTxt", KeyBindings.HelpText(), 0, -330, 22, Soft, 580);
         help.wrap = true;
-        help.height = 64;
+        help.height = 84; // three lines: bound keys make it longer
         bm.helpTxt = help.gameObject;
         bm.helpTxt.SetActive(false);
         // The move sounds switch.
@@ -233,7 +234,9 @@ public static class MultiScene
         // The class icon over the picture, the level under it, both clear of the card's rim.
         SceneKit.Sprite(card, "levelicon", "class_1_0", -150, 16, 80, 80);
         label(card, "levelTxt", "LV.0", -150, -44, 22, Gold, 120);
-        label(card, "nameTxt", "", 20, 44, 26, Text, 250).bold = true;
+        var name = label(card, "nameTxt", "", 20, 44, 26, Text, 250);
+        name.bold = true;
+        name.shrinkToFit = true;
         SceneKit.Sprite(card, "flag", "-hd", 168, 44, 45, 30);
         label(card, "winCaption", "WIN", -40, -2, 18, Soft, 80);
         label(card, "winTxt", "0", -40, -36, 30, Text, 80).bold = true;
@@ -340,9 +343,11 @@ public static class MultiScene
         l.rankTxt = label(row, "rankTxt", "1", -280, 0, 32, Gold, 60);
         l.rankTxt.bold = true;
         l.icon = picture(row, "icon", -210, 0, 64);
-        l.levelImg = SceneKit.Sprite(row, "levelImg", "class_1_0", -140, 6, 52, 52).GetComponent<UISprite>();
-        l.levelTxt = label(row, "levelTxt", "LV.0", -140, -32, 16, Gold, 80);
+        // The class icon and the level under it, both inside the row's rim.
+        l.levelImg = SceneKit.Sprite(row, "levelImg", "class_1_0", -140, 10, 44, 44).GetComponent<UISprite>();
+        l.levelTxt = label(row, "levelTxt", "LV.0", -140, -24, 15, Gold, 80);
         l.nameTxt = label(row, "nameTxt", "", 20, 0, 28, Text, 260);
+        l.nameTxt.shrinkToFit = true;
         l.scoreTxt = label(row, "scoreTxt", "0", 240, 0, 32, Text, 140);
         l.scoreTxt.bold = true;
         return row;

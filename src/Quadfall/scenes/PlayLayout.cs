@@ -98,21 +98,9 @@ public sealed class PlayLayout
         l.Board = Scale(BoardCells, s, l);
         var frame = Scale(BoardFrame, s, l);
 
-        float top = ScreenLayout.HalfHeight - Margin, bottom = -ScreenLayout.HalfHeight + Margin;
-        l.FiguresColumn = new LayoutBox(-half + Margin, bottom, frame.Left - Gap, top);
-        l.SideColumn = new LayoutBox(frame.Right + Gap, bottom, half - Margin, top);
-        if (padShown)
-        {
-            // Clear of the shown pad and rotate button: the column ends above them where they meet.
-            l.FiguresColumn = above(l.FiguresColumn, leftHanded ? rotate : pad);
-            l.SideColumn = above(l.SideColumn, leftHanded ? pad : rotate);
-        }
-        float k = Math.Min(fit(l.FiguresColumn, figures), fit(l.SideColumn, side));
-        l.ItemScale = k;
-        // The figures hug the board's left side, from the top; the side column from its top.
-        l.Figures = stack(figures, k, l.FiguresColumn.Right - figW * k / 2, l.FiguresColumn.Top);
-        l.Side = stack(side, k, l.SideColumn.Left + sideW * k / 2, l.SideColumn.Top);
-        float sideBottom = l.Side.Length > 0 ? l.Side[^1].Bottom - ItemGap * k : l.SideColumn.Top;
+        columns(l, frame.Left, frame.Right, padShown, leftHanded, pad, rotate, figures, side);
+        // The key help goes under the next piece, beside the board.
+        float sideBottom = l.Side.Length > 0 ? l.Side[^1].Bottom - ItemGap * l.ItemScale : l.SideColumn.Top;
         l.KeyHelp = new LayoutBox(l.SideColumn.Left, l.SideColumn.Bottom, l.SideColumn.Right, sideBottom);
         l.PanelScale = 1f; // the panels already cover the board at their built size; larger, they would meet the top banner
         return l;
@@ -153,22 +141,35 @@ public sealed class PlayLayout
         l.MyCard = LayoutBox.Around(myX, cardY, card.Width * cs, card.Height * cs);
         l.GuestCard = LayoutBox.Around(guestX, cardY, card.Width * cs, card.Height * cs);
 
-        float top = ScreenLayout.HalfHeight - Margin, bottom = -ScreenLayout.HalfHeight + Margin;
-        l.FiguresColumn = new LayoutBox(-half + Margin, bottom, -boardsW / 2 - Gap, top);
-        l.SideColumn = new LayoutBox(boardsW / 2 + Gap, bottom, half - Margin, top);
-        if (padShown)
-        {
-            l.FiguresColumn = above(l.FiguresColumn, leftHanded ? rotate : pad);
-            l.SideColumn = above(l.SideColumn, leftHanded ? pad : rotate);
-        }
-        float k = Math.Min(fit(l.FiguresColumn, side), fit(l.SideColumn, right));
-        l.ItemScale = k;
-        l.Figures = stack(side, k, l.FiguresColumn.Right - sideW * k / 2, l.FiguresColumn.Top);
-        l.Side = stack(right, k, l.SideColumn.Left + rightW * k / 2, l.SideColumn.Top);
-        float sideBottom = l.Figures.Length > 0 ? l.Figures[^1].Bottom - ItemGap * k : l.FiguresColumn.Top;
+        columns(l, -boardsW / 2, boardsW / 2, padShown, leftHanded, pad, rotate, side, right);
+        // The key help goes under hold and next, beside the own board.
+        float sideBottom = l.Figures.Length > 0 ? l.Figures[^1].Bottom - ItemGap * l.ItemScale : l.FiguresColumn.Top;
         l.KeyHelp = new LayoutBox(l.FiguresColumn.Left, l.FiguresColumn.Bottom, l.FiguresColumn.Right, sideBottom);
         l.PanelScale = 1f;
         return l;
+    }
+
+    /// <summary>The two columns between the screen's edges and the boards (reaching from
+    /// <paramref name="boardsLeft"/> to <paramref name="boardsRight"/>), clear of the shown pad and
+    /// rotate button, and their items stacked from the top at one scale: the left ones hugging the
+    /// boards' left side, the right ones their right side.</summary>
+    private static void columns(PlayLayout l, float boardsLeft, float boardsRight, bool padShown, bool leftHanded,
+        LayoutBox pad, LayoutBox rotate, IReadOnlyList<LayoutBox> left, IReadOnlyList<LayoutBox> right)
+    {
+        float half = l.Screen.HalfWidth;
+        float top = ScreenLayout.HalfHeight - Margin, bottom = -ScreenLayout.HalfHeight + Margin;
+        l.FiguresColumn = new LayoutBox(-half + Margin, bottom, boardsLeft - Gap, top);
+        l.SideColumn = new LayoutBox(boardsRight + Gap, bottom, half - Margin, top);
+        if (padShown)
+        {
+            // The column ends above the shown pad or rotate button where they meet.
+            l.FiguresColumn = above(l.FiguresColumn, leftHanded ? rotate : pad);
+            l.SideColumn = above(l.SideColumn, leftHanded ? pad : rotate);
+        }
+        float k = Math.Min(fit(l.FiguresColumn, left), fit(l.SideColumn, right));
+        l.ItemScale = k;
+        l.Figures = stack(left, k, l.FiguresColumn.Right - widest(left) * k / 2, l.FiguresColumn.Top);
+        l.Side = stack(right, k, l.SideColumn.Left + widest(right) * k / 2, l.SideColumn.Top);
     }
 
     private static LayoutBox Scale(LayoutBox b, float s, PlayLayout l)

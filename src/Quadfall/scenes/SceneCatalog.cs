@@ -14,5 +14,6 @@ public static class SceneCatalog
         SceneManager.Register("StageSelect", 2, StageSelectScene.Build);
         SceneManager.Register("Level2", 3, Level2Scene.Build);
         SceneManager.Register("Arcade2", 4, Arcade2Scene.Build);
+        SceneManager.Register("Replays", 21, ReplaysScene.Build);
     }
 }

@@ -43,9 +43,14 @@ public static class SceneKit
     }
 
     /// <summary>A sky across the whole window at any shape: the wide picture at its full size, of
-    /// which a window shows the middle that fits (an upright one the middle 768 units).</summary>
-    public static GameObject Backdrop(GameObject parent, string name, string widePicture) =>
-        Sprite(parent, name, widePicture, 0, 0, WidestView, 1280);
+    /// which a window shows the middle that fits (an upright one the middle 768 units); a window
+    /// wider still than 21:9 gets it evenly enlarged.</summary>
+    public static GameObject Backdrop(GameObject parent, string name, string widePicture)
+    {
+        var o = Sprite(parent, name, widePicture, 0, 0, WidestView, 1280);
+        FillScreen.On(o);
+        return o;
+    }
 
     /// <summary>A picture at its own pixel size, or at <paramref name="w"/> × <paramref name="h"/> when both are given.</summary>
     public static GameObject Sprite(GameObject parent, string name, string picture, float x, float y, int w = 0, int h = 0)

@@ -36,7 +36,8 @@ public static class ServicePanels
         CloseAll();
         ads = HouseAds.Get();
         var panel = new GameObject(name, ads.gameObject);
-        AddSprite(panel, "dim", (int)Math.Ceiling(UIInput.UIWidth) + 4, UIInput.UIHeight + 4).color = Dim;
+        // As wide as the widest window: it still covers the screen after a resize.
+        AddSprite(panel, "dim", SceneKit.WidestView, UIInput.UIHeight + 4).color = Dim;
         var blocker = panel.AddComponent<UIButton>();
         blocker.target = ads.gameObject;
         var card = new GameObject("card", panel);

@@ -59,10 +59,11 @@ public static class StageSelectScene
 
     public static readonly Color BarColor = new(0.04f, 0.05f, 0.14f, 1f);
 
-    /// <summary>An opaque strip across the whole window that takes the touches on it.</summary>
+    /// <summary>An opaque strip across the whole window that takes the touches on it (never parked,
+    /// so it may be wider than any window: a plain colour costs nothing wider).</summary>
     private static void bar(GameObject root, string name, float y, float height)
     {
-        var o = SceneKit.Sprite(root, name, "px_white", 0, y, SceneKit.WidestView, (int)height);
+        var o = SceneKit.Sprite(root, name, "px_white", 0, y, 3 * SceneKit.WidestView, (int)height);
         o.GetComponent<UISprite>().color = BarColor;
         o.AddComponent<UIButton>();
     }

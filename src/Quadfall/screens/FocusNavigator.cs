@@ -24,6 +24,9 @@ public sealed class FocusNavigator
     /// <summary>The button focused first on a panel whose buttons change with what it shows (the
     /// pause panel is also the result card); null or a name not there falls back to <see cref="firstFocus"/>.</summary>
     public Func<GameObject, string> firstFocusOf;
+    /// <summary>An object whose buttons the keys also reach while a panel is up, beside it on the
+    /// screen (the advert that the pause screen shows); null for none.</summary>
+    public Func<GameObject, GameObject> alsoOf;
     public UIButton focused { get; private set; }
     public GameObject frame;
 
@@ -91,20 +94,28 @@ public sealed class FocusNavigator
         if (root != _seenLayer && root != null)
         {
             Input.DropKeyPresses();
-            _keysFrom = Time.timeAsDouble + (settleOf?.Invoke(root, _seenLayer) ?? 0f);
+            _settle = settleOf?.Invoke(root, _seenLayer) ?? 0f;
+            _keysFrom = Time.timeAsDouble + _settle;
+        }
+        // A panel that the game put up (the result as the game ended) takes keys once they have
+        // been quiet a moment: a player pressing on and on as the game ended has not looked yet,
+        // and each press meanwhile starts the wait again. The back key (Escape, never a play key
+        // on a panel) is meant as it is pressed.
+        if (root != null && Time.timeAsDouble < _keysFrom)
+        {
+            if (Input.anyRawKeyDownButBack) _keysFrom = Time.timeAsDouble + _settle;
+            Input.DropKeyPresses(keepBack: true);
         }
         _seenLayer = root;
-        // A panel that the game put up (the result as the game ended) waits a moment before it
-        // takes keys: a player pressing on and on as the game ended has not seen it yet.
-        if (root != null && Time.timeAsDouble < _keysFrom) Input.DropKeyPresses();
         return root;
     }
 
-    /// <summary>Seconds a panel takes no key press after it showed, given the panel that was up
-    /// before it (null: none): for panels the game puts up by itself; 0 for those the player asks
-    /// for (the pause screen).</summary>
+    /// <summary>Seconds of quiet keys a panel waits for before it takes a press, given the panel
+    /// that was up before it (null: none): for panels the game puts up by itself; 0 for those the
+    /// player asks for (the pause screen).</summary>
     public Func<GameObject, GameObject, float> settleOf;
     private double _keysFrom;
+    private float _settle;
 
     /// <summary>Reads the arrows and places the frame. Returns true when Return pressed a button.</summary>
     public bool Update()
@@ -113,8 +124,11 @@ public sealed class FocusNavigator
         // A panel that comes back (the pause screen shown again) starts at its first button.
         if (root == null) { _lastLayer = null; Hide(); return false; }
         var buttons = Buttons(root);
+        // Buttons that stand beside the panel and belong with it (the advert beside the pause screen).
+        var more = alsoOf?.Invoke(root);
+        if (more != null) buttons.AddRange(Buttons(more));
         bool kept = keepTurnedOffFocus && root == _lastLayer && focused != null && !focused.gameObject.IsDestroyed
-                    && focused.gameObject.activeInHierarchy && Holds(root, focused.gameObject);
+                    && focused.gameObject.activeInHierarchy && (Holds(root, focused.gameObject) || buttons.Contains(focused));
         if (!kept && (root != _lastLayer || focused == null || !buttons.Contains(focused)))
         {
             UIButton first = null;

@@ -11,7 +11,7 @@ namespace Quadfall.Screens;
 /// game's store page in the browser. On the desktop nothing reports which games are installed,
 /// so every tile stays active. Back (Escape, the close or back button) returns to the title.
 /// </summary>
-public sealed class MoreManager : Behaviour
+public sealed class MoreManager : Behaviour, Quadfall.Scenes.ILayoutFollower
 {
     public const string AppsSetting = "more.apps";
     public const string ReturnScene = "Title";
@@ -78,6 +78,15 @@ public sealed class MoreManager : Behaviour
         var root = GameObject.Find("UI Root") ?? gameObject;
         focus ??= new FocusNavigator(root, () => root);
         focus.firstFocus[root] = "img_1";
+        ApplyLayout(Quadfall.Scenes.ScreenLayout.Current);
+    }
+
+    /// <summary>The tiles in rows of three upright, of five on a wide window (laid out again on a resize).</summary>
+    public void ApplyLayout(Quadfall.Scenes.ScreenLayout layout)
+    {
+        int columns = Quadfall.Scenes.MoreScene.ColumnsFor(layout);
+        for (int i = 0; i < imgs.Length; i++)
+            if (imgs[i] != null) imgs[i].gameObject.localPosition = Quadfall.Scenes.MoreScene.TilePosition(i, imgs.Length, columns);
     }
 
     /// <summary>As many swaps of two random entries as there are entries.</summary>

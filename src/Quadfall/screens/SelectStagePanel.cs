@@ -280,8 +280,8 @@ public sealed class SelectStagePanel : Behaviour, Quadfall.Scenes.ILayoutFollowe
         if (pressed(KeyCode.LeftArrow) || pressed(KeyCode.PadLeft)) focusIndex--;
         if (pressed(KeyCode.DownArrow) || pressed(KeyCode.PadDown)) focusIndex += columns;
         if (pressed(KeyCode.UpArrow) || pressed(KeyCode.PadUp)) focusIndex -= columns;
-        if (pressed(KeyCode.PageDown) || pressed(KeyCode.PadRightShoulder)) focusIndex += columns * 5;
-        if (pressed(KeyCode.PageUp) || pressed(KeyCode.PadLeftShoulder)) focusIndex -= columns * 5;
+        if (pressed(KeyCode.PageDown) || pressed(KeyCode.PadRightShoulder)) focusIndex += columns * 6;
+        if (pressed(KeyCode.PageUp) || pressed(KeyCode.PadLeftShoulder)) focusIndex -= columns * 6;
         if (Input.GetKeyDown(KeyCode.Home)) focusIndex = 0;
         if (Input.GetKeyDown(KeyCode.End)) focusIndex = max - 1;
         focusIndex = Math.Clamp(focusIndex, 0, max - 1);

@@ -14,7 +14,8 @@ public sealed partial class TitleManager
     public const int RateStepMs = 10;
 
     public UISprite fullScreenBtn;
-    public UISprite houseAdsBtn;
+    public UISprite houseAdsBtn, betweenAdsBtn;
+    public UILabel softDropTxt;
     public UILabel musicVolTxt, effectsVolTxt;
     public UILabel delayTxt, rateTxt;
     public UILabel touchTxt;
@@ -66,15 +67,34 @@ public sealed partial class TitleManager
         refreshDesktop();
     }
 
-    /// <summary>Always, until a key or gamepad is used, never, and round again.</summary>
+    public void softDropDown() { click(); DesktopOptions.StepSoftDrop(-1); refreshDesktop(); }
+    public void softDropUp() { click(); DesktopOptions.StepSoftDrop(1); refreshDesktop(); }
+
+    public void changeBetweenGamesAds()
+    {
+        click();
+        DesktopOptions.SetBetweenGamesAds(!DesktopOptions.betweenGamesAds);
+        refreshDesktop();
+    }
+
+    public static string SoftDropText(int ms) => ms switch
+    {
+        <= 0 => "instant",
+        <= 30 => "fast",
+        <= 60 => "medium",
+        _ => "slow",
+    };
+
+    /// <summary>When the mouse is used, always, until a key or gamepad is used, never, and round again.</summary>
     public void changeTouchControls()
     {
         click();
         var next = DesktopOptions.touchControls switch
         {
+            TouchControlsMode.WhenMouse => TouchControlsMode.Always,
             TouchControlsMode.Always => TouchControlsMode.UntilKey,
             TouchControlsMode.UntilKey => TouchControlsMode.Never,
-            _ => TouchControlsMode.Always,
+            _ => TouchControlsMode.WhenMouse,
         };
         DesktopOptions.SetTouchControls(next);
         refreshDesktop();
@@ -108,10 +128,14 @@ public sealed partial class TitleManager
     {
         TouchControlsMode.Never => "never",
         TouchControlsMode.UntilKey => "until a key is used",
+        TouchControlsMode.WhenMouse => "when the mouse is used",
         _ => "always",
     };
 
     private static string Seconds(int ms) => (ms / 1000f).ToString("0.00", CultureInfo.InvariantCulture) + " s";
+
+    /// <summary>A repeat time; 0 is shown as what it does.</summary>
+    private static string RepeatText(int ms, string atZero) => ms <= 0 ? atZero : Seconds(ms);
 
     private void refreshDesktop()
     {
@@ -119,8 +143,10 @@ public sealed partial class TitleManager
         if (houseAdsBtn != null) houseAdsBtn.spriteName = DesktopOptions.houseAds ? "bt_check_01" : "bt_check_02";
         if (musicVolTxt != null) musicVolTxt.text = DesktopOptions.musicVolume + "%";
         if (effectsVolTxt != null) effectsVolTxt.text = DesktopOptions.effectsVolume + "%";
-        if (delayTxt != null) delayTxt.text = Seconds(DesktopOptions.repeatDelayMs);
-        if (rateTxt != null) rateTxt.text = Seconds(DesktopOptions.repeatRateMs);
+        if (delayTxt != null) delayTxt.text = RepeatText(DesktopOptions.repeatDelayMs, "none");
+        if (rateTxt != null) rateTxt.text = RepeatText(DesktopOptions.repeatRateMs, "instant");
+        if (softDropTxt != null) softDropTxt.text = SoftDropText(DesktopOptions.softDropMs);
+        if (betweenAdsBtn != null) betweenAdsBtn.spriteName = DesktopOptions.betweenGamesAds ? "bt_check_01" : "bt_check_02";
         if (touchTxt != null) touchTxt.text = TouchControlsText(DesktopOptions.touchControls);
         if (editing != battleUrlTxt && battleUrlTxt != null) battleUrlTxt.text = DesktopOptions.battleUrl;
         if (editing != servicesUrlTxt && servicesUrlTxt != null) servicesUrlTxt.text = DesktopOptions.servicesUrl;

@@ -192,14 +192,14 @@ public sealed class Adverts : IVideoAdListener
     {
         bannerShow_1();
         LoadInterstitialAd();
-        GameObject.SendMessageTo("AcadeManager", "nextStage");
+        Quadfall.Replays.ReplayRecorder.Tell("AcadeManager", "nextStage");
     }
 
     private void HandleInterstitial2Closed()
     {
         bannerShow_1();
         LoadInterstitialAd2();
-        foreach (var n in ContinueReceivers) GameObject.SendMessageTo(n, "continueGame");
+        foreach (var n in ContinueReceivers) Quadfall.Replays.ReplayRecorder.Tell(n, "continueGame");
     }
 
     // ----- rewarded video -----
@@ -227,13 +227,13 @@ public sealed class Adverts : IVideoAdListener
     public void continueGame()
     {
         if (!completedAd) return;
-        foreach (var n in RewardReceivers) GameObject.SendMessageTo(n, "adWatchComplete");
+        foreach (var n in RewardReceivers) Quadfall.Replays.ReplayRecorder.Tell(n, "adWatchComplete");
     }
 
     private void HandleRewardLoaded()
     {
         isRewardLoaded = true;
-        foreach (var n in RewardReceivers) GameObject.SendMessageTo(n, "enableAdBtn");
+        foreach (var n in RewardReceivers) Quadfall.Replays.ReplayRecorder.Tell(n, "enableAdBtn");
     }
 
     private void HandleRewardClosed()
@@ -260,7 +260,7 @@ public sealed class Adverts : IVideoAdListener
         if (placementId == PlacementInterstitial)
         {
             bannerShow_1();
-            GameObject.SendMessageTo("AcadeManager", "nextStage");
+            Quadfall.Replays.ReplayRecorder.Tell("AcadeManager", "nextStage");
         }
         else if (placementId == PlacementRewarded)
         {

@@ -57,7 +57,9 @@ public sealed class SignIn
         });
     }
 
-    public bool connectCheck() => gameServices != null && gameServices.isAuthenticated && isLogin;
+    /// <summary>Signed in and able to report. Not while a replay plays: its game's scores,
+    /// achievements and saves are the recorded player's, long since reported.</summary>
+    public bool connectCheck() => Quadfall.Replays.ReplayPlayer.Active == null && gameServices != null && gameServices.isAuthenticated && isLogin;
 
     public void logedIn()
     {

@@ -2,8 +2,9 @@ using Quadfall.Platform;
 
 namespace Quadfall.State;
 
-/// <summary>On-screen pad and buttons: shown always, never, or until a key or gamepad is used.</summary>
-public enum TouchControlsMode { Always = 0, Never = 1, UntilKey = 2 }
+/// <summary>On-screen pad and buttons: shown always, never, until a key or gamepad is used, or
+/// (the desktop's default) hidden until the mouse is used on the play screen and again once a key is.</summary>
+public enum TouchControlsMode { Always = 0, Never = 1, UntilKey = 2, WhenMouse = 3 }
 
 /// <summary>
 /// The settings a desktop player expects beside the game's own switches: full screen, the two
@@ -15,8 +16,16 @@ public static class DesktopOptions
 {
     public const int DefaultRepeatDelayMs = 200;
     public const int DefaultRepeatRateMs = 50;
-    public const int MinRepeatDelayMs = 50, MaxRepeatDelayMs = 500;
-    public const int MinRepeatRateMs = 20, MaxRepeatRateMs = 200;
+    /// <summary>0 ms: a held direction repeats from the next frame on. A rate of 0: each repeat
+    /// goes as far as the board allows (to the wall at once).</summary>
+    public const int MinRepeatDelayMs = 0, MaxRepeatDelayMs = 500;
+    public const int MinRepeatRateMs = 0, MaxRepeatRateMs = 200;
+
+    /// <summary>The soft drop's steps while held, in ms between two rows: slow, medium, fast (the
+    /// game's own 0.03 s), and 0, instant: the piece goes down as far as it can, and lands when
+    /// gravity next finds it resting.</summary>
+    public static readonly int[] SoftDropSteps = { 120, 60, 30, 0 };
+    public const int DefaultSoftDropMs = 30;
 
     /// <summary>The installation settings these stand over.</summary>
     public const string BattleUrlSetting = "battle.url";
@@ -64,6 +73,29 @@ public static class DesktopOptions
     public static float repeatDelay => repeatDelayMs / 1000f;
     public static float repeatRate => repeatRateMs / 1000f;
 
+    /// <summary>The soft drop's step (a value of <see cref="SoftDropSteps"/>; anything else stored
+    /// reads as the nearest of them).</summary>
+    public static int softDropMs
+    {
+        get
+        {
+            int v = PlayerPrefs.GetInt(PrefKeys.softDrop, DefaultSoftDropMs);
+            int best = DefaultSoftDropMs;
+            foreach (var s in SoftDropSteps)
+                if (Math.Abs((long)s - v) < Math.Abs((long)best - v)) best = s;
+            return best;
+        }
+    }
+
+    public static void SetSoftDropMs(int ms) => PlayerPrefs.SetInt(PrefKeys.softDrop, ms);
+
+    /// <summary>The next soft-drop step slower (−1) or faster (+1), held at the ends.</summary>
+    public static void StepSoftDrop(int faster)
+    {
+        int i = Array.IndexOf(SoftDropSteps, softDropMs);
+        SetSoftDropMs(SoftDropSteps[Math.Clamp(i + faster, 0, SoftDropSteps.Length - 1)]);
+    }
+
     public static void SetRepeatDelayMs(int ms) => PlayerPrefs.SetInt(PrefKeys.repeatDelay, Math.Clamp(ms, MinRepeatDelayMs, MaxRepeatDelayMs));
     public static void SetRepeatRateMs(int ms) => PlayerPrefs.SetInt(PrefKeys.repeatRate, Math.Clamp(ms, MinRepeatRateMs, MaxRepeatRateMs));
 
@@ -71,8 +103,8 @@ public static class DesktopOptions
     {
         get
         {
-            var v = PlayerPrefs.GetInt(PrefKeys.touchControls);
-            return v is >= 0 and <= 2 ? (TouchControlsMode)v : TouchControlsMode.Always;
+            var v = PlayerPrefs.GetInt(PrefKeys.touchControls, (int)TouchControlsMode.WhenMouse);
+            return v is >= 0 and <= 3 ? (TouchControlsMode)v : TouchControlsMode.WhenMouse;
         }
     }
 

@@ -234,7 +234,7 @@ public class BattleMatchTests
     }
 
     [Fact]
-    public void Replay_starts_the_second_asker_3_s_after_its_request_and_the_first_2_5_s_after_receiving_it()
+    public void A_rematch_starts_both_sides_3_s_after_the_second_request_apart_only_by_its_delivery()
     {
         var p = new BattlePair().Start();
         p.a.lose();
@@ -255,8 +255,9 @@ public class BattleMatchTests
             return aStart > 0 && bStart > 0;
         }, 5);
         Assert.InRange(bStart - asked, 3 - 0.02, 3 + 0.02);
-        // Alice receives Bob's request one frame after it is sent
-        Assert.InRange(aStart - asked, 2.5, 2.5 + 0.04);
+        // Alice receives Bob's request one frame after it is sent: one frame apart, no more
+        Assert.InRange(aStart - asked, 3, 3 + 0.04);
+        Assert.InRange(aStart - bStart, 0, 0.04);
         Assert.False(p.a.isRequestReplay || p.a.isReceiveReplay);
         Assert.Equal(Empty, p.a.guestRows()[^1]);
     }

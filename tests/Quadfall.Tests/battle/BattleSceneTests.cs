@@ -271,7 +271,13 @@ public class BattleSceneTests : IDisposable
         host.Step(2);
         Assert.Equal(4, host.Prefs.GetInt(PrefKeys.winCount));
         Assert.Equal(0, host.Prefs.GetInt(PrefKeys.loseCount));
+        Assert.Equal((4, 0), (bm.winCount, bm.loseCount));
         Assert.Equal(1, bm.computer.winCount);
+        // Not counted, and the cards say no count: the result card and the cards above the boards.
+        Assert.Equal(BattleManager.PracticeNote, bm.resultNoteTxt.text);
+        foreach (var card in new[] { bm.resultObj, bm.myObj, bm.guestObj })
+            foreach (var part in new[] { "winTxt", "winCountTxt", "loseTxt", "loseCountTxt", "pointTxt", "winCaption", "pointCaption" })
+                Assert.False(card.FindChild(part)?.activeSelf ?? false, card.name + " " + part);
         // the computer asks for a replay; the back key takes the player to the menu and ends the practice
         host.Run(2f);
         Assert.True(bm.isReceiveReplay);
@@ -279,6 +285,7 @@ public class BattleSceneTests : IDisposable
         host.Step(2);
         Assert.False(bm.isOffline);
         Assert.Equal(4, bm.winCount);
+        Assert.True(bm.myObj.FindChild("winCountTxt").activeSelf);  // online matches count again
         Assert.Null(GameObject.Find("ComputerBattle"));
         Assert.Same(mine, Multiplayer.Service);
     }
@@ -394,7 +401,9 @@ public class BattleSceneTests : IDisposable
     {
         Open();
         Assert.False(Frame(Child(bm.menuPanel, "matchStartBtn")).Overlaps(Box(Child(bm.menuPanel, "onlineCaption"))));
-        foreach (var card in new[] { Child(bm.menuPanel, "myObj"), bm.myObj, bm.resultObj })
+        var rankRow = bm.rankPanel.GetComponentsInChildren<Quadfall.Battle.rankList>().FirstOrDefault()?.gameObject;
+        Assert.NotNull(rankRow); // the player's own row
+        foreach (var card in new[] { Child(bm.menuPanel, "myObj"), bm.myObj, bm.resultObj, rankRow }.Where(c => c != null))
         {
             var back = Box(Child(card, "back"));
             // The nine-slice rim is about a tenth of the card's height: the level stays inside it.

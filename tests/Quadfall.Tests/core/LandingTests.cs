@@ -75,7 +75,7 @@ public class LandingTests
         f.RunUntilSpawn();
         Assert.Equal(points, gm.score);
         Assert.Equal(rows >= 2, gm.comboImg.gameObject.activeSelf);
-        var popups = gm.effectPanel.Children.Where(c => c.name == "scoreEffect").ToList();
+        var popups = gm.effectPanel.Children.Where(c => c.name == "scoreEffect" && c.activeSelf).ToList();
         Assert.NotEmpty(popups); // the earliest ones of a long landing have already gone
         Assert.All(popups, p => Assert.Equal(level > 0 ? "100 + " + level : "100", p.GetComponent<UILabel>().text));
     }
@@ -143,7 +143,7 @@ public class LandingTests
         gm.DOWN_FAST();
         f.host.Step(12);
         Assert.Equal(new[] { "....44.....", "..........." }, f.Rows(2));
-        int Popups() => gm.effectPanel.Children.Count(c => c.name == "scoreEffect");
+        int Popups() => gm.effectPanel.Children.Count(c => c.name == "scoreEffect" && c.activeSelf);
         f.host.Step(11);
         Assert.Equal((0, 0), (f.Played("snd_break"), Popups()));
         f.host.Step(1);

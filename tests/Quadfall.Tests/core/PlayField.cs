@@ -17,6 +17,9 @@ public sealed class PlayField
     public readonly HeadlessHost host;
     public readonly GameManager gm;
 
+    /// <summary>The on-screen pad and buttons shown from the start (the desktop hides them until the mouse is used).</summary>
+    public static void PadShown(MemoryPreferenceStore p) => p.SetInt(Quadfall.State.PrefKeys.touchControls, (int)Quadfall.State.TouchControlsMode.Always);
+
     public PlayField(int seed = 1, Action<MemoryPreferenceStore> prefs = null, int screenWidth = 720, int screenHeight = 1280)
     {
         // Installation settings are process-wide: a test before this one may have switched the

@@ -9,9 +9,41 @@ public class TouchControlsTests
     private static TouchControls Controls(PlayField f) => f.host.Find<TouchControls>("touchControls");
 
     [Fact]
-    public void Shown_always_by_default_and_the_play_field_stays_where_it_was()
+    public void Hidden_by_default_until_the_mouse_is_used_and_gone_again_at_a_key()
     {
         var f = new PlayField();
+        var t = Controls(f);
+        Assert.True(t.hidden);
+        Assert.False(f.gm.boxBtn.activeSelf || f.gm.lotBtn.activeSelf);
+        f.host.Click(new System.Numerics.Vector2(-300, 0));   // anywhere on the play screen
+        Assert.False(t.hidden);
+        Assert.True(f.gm.boxBtn.activeSelf && f.gm.lotBtn.activeSelf);
+        f.host.Tap(KeyCode.Space);
+        Assert.True(t.hidden);
+    }
+
+    [Fact]
+    public void While_a_panel_covers_the_board_the_pad_goes_and_comes_back_after_it()
+    {
+        var f = new PlayField(prefs: PlayField.PadShown);
+        var t = Controls(f);
+        f.host.Tap(KeyCode.P);
+        f.host.Step();
+        Assert.True(f.gm.pause);
+        Assert.False(f.gm.boxBtn.activeSelf || f.gm.lotBtn.activeSelf || f.gm.fastDownBtn.activeSelf);
+        f.host.Tap(KeyCode.P);
+        f.host.Step();
+        Assert.True(f.gm.boxBtn.activeSelf && f.gm.lotBtn.activeSelf);
+        f.TopOut();
+        f.host.Step();
+        Assert.False(f.gm.boxBtn.activeSelf);       // the continue offer
+        Assert.False(t.hidden);                     // the setting is not changed by it
+    }
+
+    [Fact]
+    public void Shown_always_when_set_and_the_play_field_stays_where_it_was()
+    {
+        var f = new PlayField(prefs: PlayField.PadShown);
         var t = Controls(f);
         f.host.Tap(KeyCode.Space);
         Assert.False(t.hidden);

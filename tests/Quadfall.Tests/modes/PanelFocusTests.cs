@@ -102,6 +102,53 @@ public class PanelFocusTests
         Assert.Equal("homeBtn", Focused(f));
     }
 
+    [Fact]
+    public void The_advert_beside_the_pause_screen_is_reached_with_the_keys()
+    {
+        using var f = new ModeField("classic", adverts: true);
+        var ads = Singleton<AdMobManager>.Instance;
+        var medium = (HouseBanner)ads.banner2;
+        for (int i = 0; i < 600 && !medium.isLoaded; i++) f.host.Step();
+        f.host.Tap(KeyCode.P);
+        f.host.Step();
+        Assert.NotNull(medium.view);
+        Assert.Equal("resumeBtn", Focused(f));
+        for (int i = 0; i < 4 && !IsIn(f.c.menuFocus.focused?.gameObject, medium.view); i++) f.host.Tap(KeyCode.UpArrow);
+        Assert.True(IsIn(f.c.menuFocus.focused?.gameObject, medium.view), "the advert's button is not reached: " + Focused(f));
+        f.host.Tap(KeyCode.DownArrow);
+        Assert.False(IsIn(f.c.menuFocus.focused?.gameObject, medium.view));
+    }
+
+    private static bool IsIn(GameObject o, GameObject root)
+    {
+        for (; o != null; o = o.parent) if (o == root) return true;
+        return false;
+    }
+
+    [Theory]
+    [MemberData(nameof(Modes))]
+    public void The_drop_key_pressed_on_and_on_through_the_end_presses_nothing_until_it_rests(string mode)
+    {
+        using var f = new ModeField(mode, prefs: p => p.SetInt("star", 50));
+        var c = f.c;
+        f.TopOut();
+        for (int i = 0; i < 20; i++)                   // 3 s of taps, about seven a second
+        {
+            f.host.Tap(KeyCode.Return);
+            f.host.Tap(KeyCode.PadFaceRight);
+            f.host.Step(5);
+        }
+        Assert.True(c.isContinued);
+        Assert.Equal(50, Vars.starCount);
+        f.host.Run(PlayFieldController.PanelKeyDelay);  // the player stops and looks
+        f.host.Tap(KeyCode.DownArrow);
+        Assert.Equal("continueOk", Focused(f));
+        f.host.Tap(KeyCode.Return);
+        f.host.Run(3f);
+        Assert.False(c.gameEnd);
+        Assert.Equal(20, Vars.starCount);
+    }
+
     [Theory]
     [InlineData("classic", 50)]
     [InlineData("stage", 50)]

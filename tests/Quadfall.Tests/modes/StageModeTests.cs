@@ -236,6 +236,30 @@ public class StageModeTests
     }
 
     [Fact]
+    public void The_window_losing_its_focus_during_the_goal_preview_pauses_and_the_preview_waits()
+    {
+        using var f = new StageField();
+        f.WriteStage(1, StageField.File_(StageField.PlainStatus, NeverDone));
+        var lm = f.OpenStage(1, skipPreview: false);
+        f.host.Run(1f);
+        Application.SetPaused(true);
+        f.host.Step();
+        Assert.True(lm.pause);
+        Assert.Equal(0, lm.pausePanel.localPosition.X);
+        var piece = lm.moveBlock.gameObject.localPosition;
+        f.host.Run(10f);                               // away: nothing plays
+        Assert.Equal(piece, lm.moveBlock.gameObject.localPosition);
+        Assert.True(lm.isShowPreview);
+        Application.SetPaused(false);
+        f.host.Step();
+        lm.resumeGame();
+        f.host.Run(1.5f);
+        Assert.True(lm.isShowPreview);                 // the preview's time left runs on after it
+        f.host.Run(1f);
+        Assert.False(lm.isShowPreview);
+    }
+
+    [Fact]
     public void The_back_key_does_nothing_during_the_goal_preview_and_pauses_after_it()
     {
         using var f = new StageField();

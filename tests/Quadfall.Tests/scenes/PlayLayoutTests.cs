@@ -37,12 +37,7 @@ public class PlayLayoutTests
             Assert.True(s.GuestFrame is { } g && s.screen.Contains(g) && g.Left >= frame.Right, $"guest board {s.GuestFrame}");
         }
 
-        var blocks = s.Blocks();
-        foreach (var (name, box) in blocks)
-            Assert.True(s.screen.Contains(box, 1f), $"{name} {box} off the screen {s.screen}");
-        for (int i = 0; i < blocks.Count; i++)
-            for (int j = i + 1; j < blocks.Count; j++)
-                Assert.False(blocks[i].box.Overlaps(blocks[j].box, 1f), $"{blocks[i].name} {blocks[i].box} overlaps {blocks[j].name} {blocks[j].box}");
+        s.AssertApartAndOnScreen();
         Assert.Empty(s.TextsOutsideTheirBoxes());
         Assert.Empty(s.ButtonsOffScreen());
     }
@@ -57,14 +52,21 @@ public class PlayLayoutTests
     {
         var s = new PlayScreenAtSize(scene, w, h, TouchControlsMode.Never);
         Assert.False(s.c.boxBtn.activeSelf);
-        var blocks = s.Blocks();
-        for (int i = 0; i < blocks.Count; i++)
-        {
-            Assert.True(s.screen.Contains(blocks[i].box, 1f), $"{blocks[i].name} off the screen");
-            for (int j = i + 1; j < blocks.Count; j++)
-                Assert.False(blocks[i].box.Overlaps(blocks[j].box, 1f), $"{blocks[i].name} overlaps {blocks[j].name}");
-        }
+        s.AssertApartAndOnScreen();
         Assert.True(s.layout.current.ItemScale >= 1f, $"items at {s.layout.current.ItemScale}");
+    }
+
+    /// <summary>Left-handed, the pad stands on the right and the rotate button on the left: the
+    /// columns make room for them there.</summary>
+    [Theory]
+    [InlineData("Main2", 1920, 1080)]
+    [InlineData("Arcade2", 800, 600)]
+    [InlineData("Multi", 1366, 768)]
+    public void Left_handed_the_pad_on_the_right_covers_nothing(string scene, int w, int h)
+    {
+        var s = new PlayScreenAtSize(scene, w, h, TouchControlsMode.Always, hand: 1);
+        Assert.True(s.c.boxBtn.localPosition.X > 0, "the pad is on the right");
+        s.AssertApartAndOnScreen();
     }
 
     [Theory]
@@ -79,5 +81,46 @@ public class PlayLayoutTests
         Quadfall.Platform.Screen.SetSize(w, h);
         s.host.Step(2);
         Assert.Equal(want, ScreenLayoutTests.Snapshot(s.host));
+    }
+}
+
+/// <summary>What a wide window shows that a portrait one hid.</summary>
+public class WideWindowTests
+{
+    /// <summary>Panels are hidden by parking them 1500 or 2500 units aside: on a 16:9 window that is
+    /// on the screen, and the pause panel's sheet took the clicks meant for the pad.</summary>
+    [Fact]
+    public void A_parked_panel_is_neither_drawn_nor_touched_and_the_pad_under_it_works()
+    {
+        var s = new PlayScreenAtSize("Main2", 1920, 1080);
+        var pad = s.c.boxBtn.position;
+        Assert.True(s.c.pausePanel.localPosition.X <= -1000);
+        Assert.False(PlayScreenAtSize.Shown(s.c.pausePanel));
+        s.host.PointerDownAt(new System.Numerics.Vector2(pad.X, pad.Y));
+        s.host.Step();
+        Assert.True(s.c.btnDown, "the click reached the pad");
+        s.host.PointerUp();
+        s.host.Step();
+        // Shown, the panel's sheet covers the whole wide screen.
+        s.c.pauseGame();
+        s.host.Step();
+        var dim = PlayScreenAtSize.Box(s.c.pausePanel.FindChild("dim"));
+        Assert.True(dim.Contains(s.screen), $"the sheet {dim} leaves part of {s.screen} uncovered");
+    }
+
+    [Fact]
+    public void In_landscape_the_mission_effect_flies_to_the_mission_display_beside_the_board()
+    {
+        var s = new PlayScreenAtSize("Main2", 1920, 1080);
+        var gm = (Quadfall.Modes.GameManager)s.c;
+        var fly = EffectTemplates.Spawn(gm.missionEffect, gm.effectPanel, System.Numerics.Vector3.Zero);
+        s.host.Step();
+        var target = fly.GetComponent<Quadfall.Effects.EffectScript>().targetPos;
+        var layer = gm.effectPanel;
+        var onScreen = layer.position + target * layer.lossyScale;
+        var mission = gm.missionImg.gameObject.position;
+        Assert.Equal(mission.X, onScreen.X, 1);
+        Assert.Equal(mission.Y, onScreen.Y, 1);
+        Assert.True(mission.X < s.Frame.Left, "the mission display stands left of the board");
     }
 }

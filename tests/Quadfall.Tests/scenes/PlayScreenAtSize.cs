@@ -34,13 +34,14 @@ public sealed class PlayScreenAtSize
         return d;
     }
 
-    public PlayScreenAtSize(string scene, int w, int h, TouchControlsMode pad = TouchControlsMode.Always)
+    public PlayScreenAtSize(string scene, int w, int h, TouchControlsMode pad = TouchControlsMode.Always, int hand = 0)
     {
         this.scene = scene;
         Settings.Clear();
         Settings.Set("ads.house", "off");
         host = new HeadlessHost(w, h, seed: 3);
         host.Prefs.SetInt(PrefKeys.touchControls, (int)pad);
+        host.Prefs.SetInt(PrefKeys.hand, hand);
         SceneManager.Register("Main2", 901, Main2Scene.Build);
         SceneManager.Register("Level2", 903, Level2Scene.Build);
         SceneManager.Register("Arcade2", 904, Arcade2Scene.Build);
@@ -157,6 +158,36 @@ public sealed class PlayScreenAtSize
         return list;
     }
 
+    /// <summary>Text width headless, close to DejaVu Sans (the font the game finds): narrow spaces and
+    /// stops, wide capitals.</summary>
+    public static float Measure(string text, int size, bool bold = false)
+    {
+        float em = 0;
+        foreach (var ch in text)
+            em += ch switch
+            {
+                ' ' => 0.32f,
+                'i' or 'l' or 'j' or 'I' or '.' or ',' or ':' or ';' or '!' or '|' or '\'' => 0.3f,
+                'm' or 'w' or 'M' or 'W' => 0.9f,
+                >= 'A' and <= 'Z' => 0.7f,
+                >= '0' and <= '9' => 0.64f,
+                _ => 0.58f,
+            };
+        return em * size * (bold ? 1.08f : 1f);
+    }
+
+    /// <summary>Every block on the screen, and no two of them overlapping.</summary>
+    public void AssertApartAndOnScreen()
+    {
+        var blocks = Blocks();
+        for (int i = 0; i < blocks.Count; i++)
+        {
+            Assert.True(screen.Contains(blocks[i].box, 1f), $"{blocks[i].name} {blocks[i].box} off the screen {screen}");
+            for (int j = i + 1; j < blocks.Count; j++)
+                Assert.False(blocks[i].box.Overlaps(blocks[j].box, 1f), $"{blocks[i].name} {blocks[i].box} overlaps {blocks[j].name} {blocks[j].box}");
+        }
+    }
+
     /// <summary>Headless text width, wrapped into lines as the renderer does (by words).</summary>
     public static int Lines(UILabel l)
     {
@@ -167,7 +198,7 @@ public sealed class PlayScreenAtSize
             float line = 0;
             foreach (var word in para.Split(' '))
             {
-                float w = TextMeasure.Measure(word + " ", l.fontSize);
+                float w = Measure(word + " ", l.fontSize, l.bold);
                 if (line > 0 && line + w > l.width) { lines++; line = 0; }
                 line += w;
             }
@@ -188,7 +219,7 @@ public sealed class PlayScreenAtSize
             if (!l.wrap)
             {
                 // Where the text itself is drawn: its measured width at the label's pivot.
-                float tw = TextMeasure.Measure(l.text, l.fontSize) * Math.Abs(l.gameObject.lossyScale.X);
+                float tw = Measure(l.text.Split('\n').OrderByDescending(x => x.Length).First(), l.fontSize, l.bold) * Math.Abs(l.gameObject.lossyScale.X);
                 var (fx, _) = Pivots(l.pivot);
                 float left = l.gameObject.position.X - fx * tw;
                 box = box with { Left = left, Right = left + tw };
@@ -199,9 +230,9 @@ public sealed class PlayScreenAtSize
                 float tall = Lines(l) * l.fontSize * 1.15f;
                 if (tall > l.height + l.fontSize * 0.3f) bad.Add($"{l.gameObject.name} \"{l.text}\": {Lines(l)} lines in {l.height}");
             }
-            else
+            else if (!l.shrinkToFit)
             {
-                var w = TextMeasure.Measure(l.text.Split('\n').OrderByDescending(x => x.Length).First(), l.fontSize);
+                var w = Measure(l.text.Split('\n').OrderByDescending(x => x.Length).First(), l.fontSize, l.bold);
                 if (w > l.width + 1) bad.Add($"{l.gameObject.name} \"{l.text}\": {w:0} wide in {l.width}");
             }
         }

@@ -1,5 +1,6 @@
 using Quadfall.Platform;
 using Quadfall.Scenes;
+using Quadfall.Tests.scenes;
 
 namespace Quadfall.Tests.screens;
 
@@ -19,26 +20,9 @@ public static class ScreenCheck
 
     private static readonly int UnsetWidth = new UILabel().width;
 
-    public static LayoutBox Box(GameObject o, Widget w)
-    {
-        var p = o.position;
-        var s = o.lossyScale;
-        float bw = w.width * Math.Abs(s.X), bh = w.height * Math.Abs(s.Y);
-        var (fx, fy) = w.pivot switch
-        {
-            Pivot.Left => (0f, 0.5f), Pivot.Right => (1f, 0.5f), Pivot.Top => (0.5f, 1f), Pivot.Bottom => (0.5f, 0f),
-            Pivot.TopLeft => (0f, 1f), Pivot.TopRight => (1f, 1f), Pivot.BottomLeft => (0f, 0f), Pivot.BottomRight => (1f, 0f),
-            _ => (0.5f, 0.5f),
-        };
-        return new LayoutBox(p.X - fx * bw, p.Y - fy * bh, p.X - fx * bw + bw, p.Y - fy * bh + bh);
-    }
+    public static LayoutBox Box(GameObject o, Widget w) => PlayScreenAtSize.Box(w);
 
-    public static LayoutBox TouchBox(UIButton b)
-    {
-        var (w, h) = b.TouchSize;
-        var p = b.gameObject.position;
-        return LayoutBox.Around(p.X, p.Y, w, h);
-    }
+    public static LayoutBox TouchBox(UIButton b) => PlayScreenAtSize.TouchBox(b);
 
     /// <summary>The printed text's rectangle: its measured width (or the wrapping width) by its box's
     /// height, placed by its pivot (a label's text starts at its box's left edge when pivoted left).</summary>
@@ -56,7 +40,7 @@ public static class ScreenCheck
         return new LayoutBox(left, box.Bottom, left + w, box.Top);
     }
 
-    private static bool Shown(GameObject o) => o.activeInHierarchy && !o.IsDestroyed;
+    private static bool Shown(GameObject o) => !o.IsDestroyed && PlayScreenAtSize.Shown(o);
 
     /// <summary>The buttons a player can press under <paramref name="root"/>, blockers left out.</summary>
     public static List<UIButton> Buttons(GameObject root, LayoutBox screen)
@@ -103,19 +87,50 @@ public static class ScreenCheck
         return problems;
     }
 
+    /// <summary>The glyphs of a label: a line of its font's size around its box's middle (its top for a top pivot).</summary>
+    public static LayoutBox GlyphBox(UILabel l)
+    {
+        var text = TextBox(l);
+        float cy = l.pivot is Pivot.Top or Pivot.TopLeft or Pivot.TopRight ? text.Top - l.fontSize / 2f : text.CentreY;
+        return LayoutBox.Around(text.CentreX, cy, text.Width, l.fontSize);
+    }
+
+    /// <summary>Where the focus frame is drawn around a button: 18 × 14 wider than its touch area, 2 thick.</summary>
+    public static LayoutBox FocusFrame(UIButton b)
+    {
+        var t = TouchBox(b);
+        return LayoutBox.Around(t.CentreX, t.CentreY, t.Width + 22, t.Height + 18);
+    }
+
+    /// <summary>No caption under <paramref name="root"/> runs into the focus frame of one of its buttons.</summary>
+    public static void AssertCaptionsClearOfFrames(GameObject root, string what)
+    {
+        var buttons = Buttons(root, ScreenLayout.Current.Bounds);
+        foreach (var l in root.GetComponentsInChildren<UILabel>())
+        {
+            if (!Shown(l.gameObject) || string.IsNullOrEmpty(l.text) || buttons.Any(b => b.gameObject == l.gameObject.parent)) continue;
+            var glyphs = GlyphBox(l);
+            foreach (var b in buttons)
+                Assert.False(FocusFrame(b).Overlaps(glyphs), $"{what}: \"{l.text}\" {glyphs} runs into {b.gameObject.name}'s focus frame {FocusFrame(b)}");
+        }
+    }
+
     public static void AssertClean(GameObject root, string what)
     {
         var p = Problems(root);
         Assert.True(p.Count == 0, $"{what} at {Screen.width}×{Screen.height}:\n" + string.Join("\n", p));
     }
 
-    /// <summary>Nothing under <paramref name="root"/> reaches into the screen (a parked panel).</summary>
+    /// <summary>Nothing under <paramref name="root"/> shows on the screen or takes a touch (a parked panel).</summary>
     public static void AssertOutOfSight(GameObject root)
     {
         var screen = ScreenLayout.Current.Bounds;
         foreach (var w in root.GetComponentsInChildren<Widget>())
             if (Shown(w.gameObject) && w.visible)
                 Assert.False(screen.Overlaps(Box(w.gameObject, w)), $"{w.gameObject.name} of the parked {root.name} shows at {Box(w.gameObject, w)} on {screen}");
+        foreach (var b in root.GetComponentsInChildren<UIButton>())
+            Assert.False(UIInput.HitTest(new System.Numerics.Vector2(b.gameObject.position.X, b.gameObject.position.Y)) == b && screen.Overlaps(TouchBox(b)),
+                $"{b.gameObject.name} of the parked {root.name} takes touches");
     }
 
     private static bool IsAncestor(GameObject a, GameObject of)

@@ -180,10 +180,13 @@ public class StageSelectTests
     [InlineData(1920, 1080)]
     [InlineData(2560, 1080)]
     [InlineData(800, 600)]
+    [InlineData(3840, 1080)]
     public void The_header_and_footer_hide_the_list_wherever_it_scrolls(int width, int height)
     {
         var (f, p) = open(40, width, height);
         using var _ = f;
+        var sky = Quadfall.Tests.screens.ScreenCheck.Box(p.bgObj, p.bgObj.GetComponent<UISprite>());
+        Assert.True(sky.Contains(Quadfall.Scenes.ScreenLayout.Current.Bounds), $"the sky {sky} leaves a band");
         foreach (var name in new[] { "header", "footer" })
         {
             var bar = f.host.Find<UISprite>(name);
@@ -224,7 +227,10 @@ public class StageSelectTests
     [InlineData(1080, 1920, 4)]
     [InlineData(800, 600, 9)]
     [InlineData(1280, 720, 12)]
+    [InlineData(1366, 768, 12)]
     [InlineData(1920, 1080, 12)]
+    [InlineData(2560, 1080, 12)]
+    [InlineData(2560, 1440, 12)]
     [InlineData(3840, 2160, 12)]
     public void A_wide_screen_gets_more_stages_to_a_row_and_everything_fits(int width, int height, int columns)
     {
@@ -254,6 +260,10 @@ public class StageSelectTests
         // The keys walk the wider rows: down moves one row of this many stages.
         f.host.Tap(KeyCode.DownArrow);
         Assert.Equal(columns, p.focusIndex);
+        f.host.Tap(KeyCode.PageDown);
+        Assert.Equal(columns * 7, p.focusIndex); // a page is six rows
+        f.host.Run(2f);
+        Assert.InRange(p.stagebtns[p.focusIndex].gameObject.position.Y, SelectStagePanel.ListBottom + 60, SelectStagePanel.ListTop - 60);
     }
 
     [Fact]

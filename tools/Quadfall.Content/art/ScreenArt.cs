@@ -8,8 +8,8 @@ public static class ScreenArt
     public static void AddTo(List<SpriteDef> list, FontSet fonts)
     {
         list.Add(new SpriteDef("bg", 768, 1280, c => Background(c, 1001, false, 768)));
-        list.Add(new SpriteDef("bg_title", 768, 1280, c => Background(c, 2002, true, 768)));
-        // The same skies for any window from upright to 21:9: a screen shows the middle that fits.
+        // The skies for any window from upright to 21:9: a screen shows the middle that fits (the
+        // title's sky exists only so; the play screens still draw the upright "bg").
         // Less resolution than the other pictures: soft gradients and a faint grid stay smooth when
         // enlarged, and a 4K-sized sky would weigh megabytes.
         list.Add(new SpriteDef("bg_wide", WideWidth, 1280, c => Background(c, 1001, false, WideWidth)) { Scale = 1 });
