@@ -93,14 +93,15 @@ public static class TitleScene
 
         rowName(panel, 2, "Hand");
         t.rightBtn = icon(panel, "rightBtn", "bt_check_01", 20, Row(2), m, nameof(TitleManager.setRight), 48);
-        label(panel, "rightTxt", "right", 56, Row(2), 26, Color.white, Pivot.Left);
-        t.leftBtn = icon(panel, "leftBtn", "bt_check_02", 170, Row(2), m, nameof(TitleManager.setLeft), 48);
-        label(panel, "leftTxt", "left", 206, Row(2), 26, Color.white, Pivot.Left);
+        // Each word stands clear of the focus frame drawn around its box (up to 41 units from its middle).
+        label(panel, "rightTxt", "right", 66, Row(2), 26, Color.white, Pivot.Left);
+        t.leftBtn = icon(panel, "leftBtn", "bt_check_02", 190, Row(2), m, nameof(TitleManager.setLeft), 48);
+        label(panel, "leftTxt", "left", 236, Row(2), 26, Color.white, Pivot.Left);
 
         rowName(panel, 3, "Rotation");
         var rotate = SceneKit.Button(panel, "rotateBtn", "bt_rotate", 20, Row(3), m, nameof(TitleManager.changeRotate), 56, 56);
         t.rotateBtn = rotate.gameObject;
-        t.rotateTxt = label(panel, "rotateTxt", "clockwise", 56, Row(3), 26, Color.white, Pivot.Left);
+        t.rotateTxt = label(panel, "rotateTxt", "clockwise", 66, Row(3), 26, Color.white, Pivot.Left);
 
         rowName(panel, 4, "Ghost piece");
         t.shadowBtn = icon(panel, "shadowBtn", "bt_check_01", 20, Row(4), m, nameof(TitleManager.changeShadow), 48);
@@ -110,7 +111,7 @@ public static class TitleScene
         // The desktop's.
         rowName(panel, 6, "Full screen");
         t.fullScreenBtn = icon(panel, "fullScreenBtn", "bt_check_02", 20, Row(6), m, nameof(TitleManager.changeFullScreen), 48);
-        label(panel, "fullScreenHint", "(F11)", 56, Row(6), 22, Soft, Pivot.Left);
+        label(panel, "fullScreenHint", "(F11)", 66, Row(6), 22, Soft, Pivot.Left);
         rowName(panel, 7, "Repeat delay");
         t.delayTxt = stepper(panel, "delay", 7, m, nameof(TitleManager.delayDown), nameof(TitleManager.delayUp));
         rowName(panel, 8, "Repeat rate");
@@ -159,10 +160,11 @@ public static class TitleScene
 
     private static UILabel field(GameObject panel, string name, int row, GameObject m, string op)
     {
-        var b = SceneKit.Button(panel, name, "field", 110, Row(row), m, op, 400, 50);
+        // Right of the longest row name and the focus frame around the field.
+        var b = SceneKit.Button(panel, name, "field", 130, Row(row), m, op, 380, 50);
         b.pressScale = 1f;
-        var text = label(b.gameObject, "text", "", -190, 0, 22, Color.white, Pivot.Left);
-        text.width = 380;
+        var text = label(b.gameObject, "text", "", -180, 0, 22, Color.white, Pivot.Left);
+        text.width = 360;
         return text;
     }
 
@@ -213,9 +215,9 @@ public static class TitleScene
         SceneKit.Sprite(panel, "back", "panel_dialog", 0, 0, 600, 520);
         label(panel, "title", "LEADERBOARDS", 0, 200, 40, Gold, bold: true);
         SceneKit.Button(panel, "allRankBtn", "btn_leaderboard", -130, 90, m, nameof(TitleManager.leaderBoardClick));
-        label(panel, "allRankTxt", "all boards", -130, 30, 22, Soft);
+        label(panel, "allRankTxt", "all boards", -130, 20, 22, Soft); // under the button's focus frame
         SceneKit.Button(panel, "arcadeRankBtn", "btn_arcade", 130, 90, m, nameof(TitleManager.arcadeLeaderBoardClick), 220, 90);
-        label(panel, "arcadeRankTxt", "arcade board", 130, 30, 22, Soft);
+        label(panel, "arcadeRankTxt", "arcade board", 130, 20, 22, Soft);
         SceneKit.Button(panel, "achievementBtn", "btn_achievement", 0, -60, m, nameof(TitleManager.achivementClick));
         SceneKit.Button(panel, "closeRankBtn", "btn_close", 0, -180, m, nameof(TitleManager.closeSelectLeaderBoard));
     }
