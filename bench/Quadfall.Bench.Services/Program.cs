@@ -23,7 +23,8 @@ using Quadfall.Services.Store;
 // p50/p99/max latency, refusals, the no-op's requests per second and the mix's share of it, and the
 // process's CPU time per request of each (clients included: one process), which other work on the
 // machine changes far less than the rates.
-// The per-player rate limits are raised for the run (they are measured by the tests).
+// The per-player rate limits are raised for the run (they are measured by the tests), and scores
+// go without their game's replay (RequireReplays=false: playing replays has a bench of its own).
 //
 //   dotnet run -c Release --project bench/Quadfall.Bench.Services -- [--players 1000,100000]
 //        [--seconds 10] [--clients 64] [--db sqlite,postgres] [--signups 500] [--writes 70] [--warmup 2]
@@ -112,6 +113,8 @@ sealed class Step
             "--Logging:LogLevel:Default=Warning",
             "--Services:SignUpBurst=1000000", "--Services:SignUpsPerHour=100000000",
             "--Services:ScoreBurst=100000", "--Services:ScoresPerMinute=100000000",
+            // the store's path: playing each score's replay is measured by the replay bench
+            "--Services:RequireReplays=false",
         };
         string folder = null;
         if (db == "postgres") args.Add("--Services:PostgresConnection=" + pg.ConnectionString("bench_" + players + "_" + Guid.NewGuid().ToString("N")[..6]));
