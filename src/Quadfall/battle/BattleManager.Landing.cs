@@ -110,10 +110,7 @@ public sealed partial class BattleManager
     private IEnumerator battleLanding()
     {
         // Write the piece and note its cells for the opponent.
-        if (current != null) current.gameObject.localPosition = GhostAway;
-        var hb = holdBtn?.GetComponent<UIButton>();
-        if (hb != null) hb.isEnabled = false;
-        isPark = true;
+        beginLanding(dimHold: false);
         landings++;
         parkShift = 0;
         _parked.Clear();

@@ -394,6 +394,9 @@ public sealed partial class BattleManager : PlayFieldController
     /// before a match the keys work the panels (back, pause, the focus frame) and never the piece.
     /// In developer mode digits 1 to 4 send that many bombs and 9 drops four on the own board.
     /// </summary>
+    /// <summary>A match is never restarted by a key: it is played to its end against the other side.</summary>
+    protected override bool canQuickRestart => false;
+
     protected override void readKeyboard()
     {
         if (!isLocalPlayer) return;

@@ -79,17 +79,13 @@ public sealed class Board
     /// <summary><see cref="fits(int[,], int, int, int)"/> on a bare occupancy grid (the bot's).</summary>
     public static bool fits(int[,] board, int[,] shape, int baseRow, int baseCol, int ceiling)
     {
-        int h = board.GetLength(0), w = board.GetLength(1);
-        int R = shape.GetLength(0), C = shape.GetLength(1);
-        for (int r = 0; r < R; r++)
-            for (int c = 0; c < C; c++)
-            {
-                if (shape[r, c] != 1) continue;
-                if (baseCol < 0 || baseCol + C > w) return false;
-                int row = baseRow + r;
-                if (row < 0 || row > ceiling) return false;
-                if (row < h && board[row, baseCol + c] > 0) return false;
-            }
+        int h = board.GetLength(0), w = board.GetLength(1), C = shape.GetLength(1);
+        foreach (var (row, col) in squares(shape, baseRow, baseCol))
+        {
+            if (baseCol < 0 || baseCol + C > w) return false;
+            if (row < 0 || row > ceiling) return false;
+            if (row < h && board[row, col] > 0) return false;
+        }
         return true;
     }
 
@@ -97,17 +93,12 @@ public sealed class Board
     /// test; squares outside the board are not looked at).</summary>
     public bool overlaps(int[,] shape, int baseRow, int baseCol)
     {
-        int R = shape.GetLength(0), C = shape.GetLength(1);
-        for (int r = 0; r < R; r++)
-            for (int c = 0; c < C; c++)
-            {
-                if (shape[r, c] != 1) continue;
-                int row = baseRow + r, col = baseCol + c;
-                if (row < 0 || row >= h || col < 0 || col >= w) continue;
-                if (grid[row, col] > 0) return true;
-            }
+        foreach (var (row, col) in squares(shape, baseRow, baseCol))
+            if (onBoard(row, col) && grid[row, col] > 0) return true;
         return false;
     }
+
+    private bool onBoard(int row, int col) => row >= 0 && row < h && col >= 0 && col < w;
 
     /// <summary>
     /// The turn with its wall kick: the turned shape (corner at [baseRow, baseCol] for the origin where
@@ -160,17 +151,13 @@ public sealed class Board
     public int write(int[,] shape, int baseRow, int baseCol, int kind, List<(int row, int col)> written = null)
     {
         int n = 0;
-        int R = shape.GetLength(0), C = shape.GetLength(1);
-        for (int r = 0; r < R; r++)
-            for (int c = 0; c < C; c++)
-            {
-                if (shape[r, c] != 1) continue;
-                int row = baseRow + r, col = baseCol + c;
-                if (row < 0 || row >= h || col < 0 || col >= w) continue;
-                set(row, col, kind);
-                written?.Add((row, col));
-                n++;
-            }
+        foreach (var (row, col) in squares(shape, baseRow, baseCol))
+        {
+            if (!onBoard(row, col)) continue;
+            set(row, col, kind);
+            written?.Add((row, col));
+            n++;
+        }
         return n;
     }
 
@@ -179,15 +166,53 @@ public sealed class Board
     public static void write(int[,] board, int[,] shape, int baseRow, int baseCol, int value)
     {
         int h = board.GetLength(0), w = board.GetLength(1);
-        int R = shape.GetLength(0), C = shape.GetLength(1);
-        for (int r = 0; r < R; r++)
-            for (int c = 0; c < C; c++)
+        foreach (var (row, col) in squares(shape, baseRow, baseCol))
+            if (row >= 0 && row < h && col >= 0 && col < w) board[row, col] = value;
+    }
+
+    /// <summary>The board cells [row, column] under the squares of a shape whose grid's corner stands
+    /// on [baseRow, baseCol], row by row from the bottom, left to right; allocates nothing.</summary>
+    public static ShapeSquares squares(int[,] shape, int baseRow, int baseCol) => new(shape, baseRow, baseCol);
+
+    public readonly struct ShapeSquares
+    {
+        private readonly int[,] _shape;
+        private readonly int _row, _col;
+
+        public ShapeSquares(int[,] shape, int baseRow, int baseCol)
+        {
+            _shape = shape;
+            _row = baseRow;
+            _col = baseCol;
+        }
+
+        public Enumerator GetEnumerator() => new(_shape, _row, _col);
+
+        public struct Enumerator
+        {
+            private readonly int[,] _shape;
+            private readonly int _row, _col, _cols, _count;
+            private int _i;
+
+            public Enumerator(int[,] shape, int row, int col)
             {
-                if (shape[r, c] != 1) continue;
-                int row = baseRow + r, col = baseCol + c;
-                if (row < 0 || row >= h || col < 0 || col >= w) continue;
-                board[row, col] = value;
+                _shape = shape;
+                _row = row;
+                _col = col;
+                _cols = shape.GetLength(1);
+                _count = shape.Length;
+                _i = -1;
             }
+
+            public bool MoveNext()
+            {
+                while (++_i < _count)
+                    if (_shape[_i / _cols, _i % _cols] == 1) return true;
+                return false;
+            }
+
+            public readonly (int row, int col) Current => (_row + _i / _cols, _col + _i % _cols);
+        }
     }
 
     // ----- rows -----

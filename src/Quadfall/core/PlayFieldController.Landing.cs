@@ -50,16 +50,13 @@ public abstract partial class PlayFieldController
     protected IEnumerator landing()
     {
         // Step 1: write the piece and flash it.
-        if (current != null) current.gameObject.localPosition = GhostAway;
-        setHoldTouch(false);
-        isPark = true;
+        beginLanding(dimHold: dimsHoldInLanding);
         writePiece();
+        onPieceWritten();
         moveBlock.showBling();
         yield return Wait02;
 
         // Step 2: scan the rows from the bottom.
-        piecePos = PieceAway;
-        playSnd("snd_park", 0.2f);
         beginRowScan();
         for (int i = 0; i < h; i++)
         {
@@ -68,30 +65,45 @@ public abstract partial class PlayFieldController
             for (int k = 0; k < w; k++)
             {
                 var cell = blocks[i, k];
-                int kind = board.kinds[i, k];
-                board.empty(i, k);
-                onCellCleared(cell, kind);
-                showCell(i, k);
+                if (emptiesFullRowAtOnce)
+                {
+                    int kind = board.kinds[i, k];
+                    board.empty(i, k);
+                    onCellCleared(cell, kind);
+                    showCell(i, k);
+                }
                 spawnEffect(effect, cell.gameObject.localPosition);
             }
+            onFullRow(i);
             yield return Wait02;
             // Step 3: the row's sound, pop-up, count and speed-up.
             playSnd("snd_break", 0.5f);
             var popup = spawnRowPopup(i);
-            // At level 0 the pop-up keeps its own text.
-            if (popup != null && Vars.level > 0)
+            var text = rowPopupText;
+            if (popup != null && text != null)
             {
                 var label = popup.GetComponentInChildren<UILabel>();
-                if (label != null) label.text = "100 + " + Vars.level;
+                if (label != null) label.text = text;
             }
             lines++;
-            getScore += 100 + Vars.level;
+            getScore += rowPoints;
             if (lines % 5 == 0) downTime = speedUp(downTime);
+            if (!emptiesFullRowAtOnce)
+            {
+                board.emptyRow(i);
+                for (int k = 0; k < w; k++) showCell(i, k);
+            }
         }
         yield return Wait02;
 
         // Step 4: drop the rows, count the points, bring the next piece.
         if (fillLine >= 1) dropRows();
+        endLanding();
+    }
+
+    /// <summary>The landing's last step after the drop: points, combo, the best score, the next piece.</summary>
+    protected virtual void endLanding()
+    {
         if (fillLine >= 2)
         {
             showCombo(fillLine);
@@ -112,9 +124,55 @@ public abstract partial class PlayFieldController
         onLandingDone();
     }
 
-    /// <summary>Ready for a landing's scan of the rows: no full row, no row points yet.</summary>
+    /// <summary>Whether the landing dims the hold button (or only turns its touch area off).</summary>
+    protected virtual bool dimsHoldInLanding => false;
+
+    /// <summary>Runs once the piece is written, before its flash.</summary>
+    protected virtual void onPieceWritten() { }
+
+    /// <summary>Whether a full row is emptied when it is found (or after its pause, with its points).</summary>
+    protected virtual bool emptiesFullRowAtOnce => true;
+
+    /// <summary>Runs for each full row once its effects are spawned, before its pause.</summary>
+    protected virtual void onFullRow(int row) { }
+
+    /// <summary>The points of one cleared row, before the combo factor.</summary>
+    protected virtual int rowPoints => 100 + Vars.level;
+
+    /// <summary>The row pop-up's text; null keeps the template's own (at mission level 0).</summary>
+    protected virtual string rowPopupText
+    {
+        get
+        {
+            if (Vars.level <= 0) return null;
+            if (_popupLevel != Vars.level) { _popupLevel = Vars.level; _popupText = "100 + " + Vars.level; }
+            return _popupText;
+        }
+    }
+
+    private int _popupLevel = -1;
+    private string _popupText;
+
+    /// <summary>The running landing is over as far as this controller is concerned (a mode that
+    /// hands over to another sequence from the landing's last step).</summary>
+    protected void forgetLanding() => _landing = null;
+
+    /// <summary>A landing begins: the ghost off the board, no hold until the next piece (its button
+    /// dimmed, or only its touch area off), gravity and the pad stopped.</summary>
+    protected void beginLanding(bool dimHold)
+    {
+        if (current != null) current.gameObject.localPosition = GhostAway;
+        if (dimHold) holdDisable();
+        else setHoldTouch(false);
+        isPark = true;
+    }
+
+    /// <summary>Ready for a landing's scan of the rows: the piece off the board, the landing's
+    /// sound, no full row and no row points yet.</summary>
     protected void beginRowScan()
     {
+        piecePos = PieceAway;
+        playSnd("snd_park", 0.2f);
         fillLine = 0;
         getScore = 0;
         startFillLine = 0;

@@ -1,6 +1,4 @@
-using System.Collections;
 using Quadfall.Core;
-using Quadfall.Platform;
 
 namespace Quadfall.Modes;
 
@@ -13,73 +11,44 @@ public sealed partial class AcadeManager
 {
     public override void parkBlock()
     {
-        if (passRunning || clearRunning) return;
-        _pass = StartSequence(arcadeLanding());
+        if (landingRunning || clearRunning) return;
+        base.parkBlock();
     }
 
-    private IEnumerator arcadeLanding()
+    protected override bool dimsHoldInLanding => true;
+
+    protected override void onPieceWritten()
     {
-        if (current != null) current.gameObject.localPosition = GhostAway;
-        holdDisable();
-        isPark = true;
-        writePiece();
         score += 8 * stageNum;
         showScore();
         updateBestScore();
-        moveBlock.showBling();
-        yield return Wait02;
+    }
 
-        piecePos = PieceAway;
-        playSnd("snd_park", 0.2f);
-        beginRowScan();
-        for (int i = 0; i < h; i++)
-        {
-            if (!rowFull(i)) continue;
-            markFullRow(i);
-            for (int k = 0; k < w; k++) spawnEffect(effect, blocks[i, k].gameObject.localPosition);
-            if (missionCount > 0) missionCount--;
-            showMissionCount();
-            yield return Wait02;
+    protected override bool emptiesFullRowAtOnce => false;
 
-            playSnd("snd_break", 0.5f);
-            var popup = spawnRowPopup(i);
-            var label = popup?.GetComponentInChildren<UILabel>();
-            if (label != null) label.text = "100";
-            lines++;
-            getScore += 100;
-            if (lines % 5 == 0) downTime = speedUp(downTime);
-            board.emptyRow(i);
-            for (int k = 0; k < w; k++) showCell(i, k);
-        }
-        yield return Wait02;
+    protected override void onFullRow(int row)
+    {
+        if (missionCount > 0) missionCount--;
+        showMissionCount();
+    }
 
-        if (fillLine >= 1) dropRows();
+    protected override int rowPoints => 100;
+
+    protected override string rowPopupText => "100";
+
+    protected override void endLanding()
+    {
         if (fillLine >= 2) showCombo(fillLine);
         score += getScore * fillLine;
         showScore();
         updateBestScore();
         if (missionCount == 0)
         {
-            _pass = null;
+            forgetLanding();
             checkClearMission();
-            yield break;
+            return;
         }
         runHazards();
         makeMoveBlock();
-    }
-
-    /// <summary>The hazards of a landing that did not end the round.</summary>
-    public void runHazards()
-    {
-        if (upCount > 1)
-        {
-            int was = upCount--;
-            if (was == 2)
-            {
-                upCount = hazardCountdown("lineUp");
-                lineUp();
-            }
-        }
-        countDownGreyCell();
     }
 }

@@ -25,9 +25,7 @@ public sealed partial class LevelManager
 
     private IEnumerator landingPass()
     {
-        if (current != null) current.gameObject.localPosition = GhostAway;
-        holdDisable();
-        isPark = true;
+        beginLanding(dimHold: true);
         yield return Wait01;
 
         writePiece();
@@ -95,20 +93,6 @@ public sealed partial class LevelManager
         makeMoveBlock();
     }
 
-    /// <summary>The hazards of a landing that cleared no row.</summary>
-    public void runHazards()
-    {
-        if (upCount > 0)
-        {
-            int was = upCount--;
-            if (was == 2)
-            {
-                lineUp();
-                upCount = hazardCountdown("lineUp");
-            }
-        }
-        countDownGreyCell();
-    }
 
     /// <summary>The compaction after full rows, from the first full row up, cell by cell: chained
     /// cells lose a chain, the others of a full row count for the goals and go.</summary>

@@ -172,6 +172,22 @@ public abstract partial class StageFieldController : PlayFieldController
         playSnd("snd_move", 0.5f);
     }
 
+    /// <summary>The hazards of a landing that cleared no row (stage) or did not end the round (arcade):
+    /// the countdowns of the rising row and of the dropped grey cell.</summary>
+    public void runHazards()
+    {
+        if (upCount > 1)
+        {
+            int was = upCount--;
+            if (was == 2)
+            {
+                upCount = hazardCountdown("lineUp");
+                lineUp();
+            }
+        }
+        countDownGreyCell();
+    }
+
     /// <summary>The dropped grey cell's countdown, once per landing that runs the hazards.</summary>
     protected void countDownGreyCell()
     {

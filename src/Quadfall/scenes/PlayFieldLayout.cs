@@ -35,6 +35,7 @@ public static class PlayFieldLayout
         // The auto-repeat of held directions, as set on the settings panel (0.2 s and 0.05 s).
         c.firstDelayTime = DesktopOptions.repeatDelay;
         c.delayTime = DesktopOptions.repeatRate;
+        c.downdelayTime = DesktopOptions.softDropMs / 1000f;
 
         // Backgrounds.
         c.bg1 = sprite(root, "bg1", "bg", 0, 0, 768, 1280);
