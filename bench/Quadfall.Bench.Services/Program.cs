@@ -24,9 +24,12 @@ using Quadfall.Services.Store;
 // process's CPU time per request of each (clients included: one process), which other work on the
 // machine changes far less than the rates.
 // The per-player rate limits are raised for the run (they are measured by the tests).
+// --replays off,on: without replays (the server takes a score as it comes), and with a real
+// game's replay on every classic and arcade submission (the server plays it before it takes the
+// score); the replays are bot games of 20 s to 4 min recorded before the server starts.
 //
 //   dotnet run -c Release --project bench/Quadfall.Bench.Services -- [--players 1000,100000]
-//        [--seconds 10] [--clients 64] [--db sqlite,postgres] [--signups 500] [--writes 70] [--warmup 2]
+//        [--seconds 10] [--clients 64] [--db sqlite,postgres] [--signups 500] [--writes 70] [--warmup 2] [--replays off,on]
 
 var players = new[] { 1000, 100000 };
 int signUps = 500;
@@ -35,6 +38,7 @@ double warmup = 2;
 double seconds = 10;
 int clients = 64;
 var dbs = new[] { "sqlite", "postgres" };
+var replayModes = new[] { "off", "on" };
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -45,13 +49,16 @@ for (int i = 0; i < args.Length; i++)
         case "--db": dbs = args[++i].Split(','); break;
         case "--signups": signUps = int.Parse(args[++i]); break;
         case "--writes": writePercent = int.Parse(args[++i]); break;
+        case "--replays": replayModes = args[++i].Split(','); break;
         case "--warmup": warmup = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
         default: Console.Error.WriteLine("unknown option " + args[i]); return 2;
     }
 }
 
 Console.WriteLine($"services bench: {Environment.ProcessorCount} cores, {clients} clients, {seconds:0} s per step; server and clients in this process, loopback HTTP/1.1");
-Console.WriteLine("db        players  sign-ups/s  requests  req/s    p50 ms  p99 ms  max ms  refused  no-op req/s  no-op p99  share  cpu us/no-op  cpu us/req");
+ReplayPool pool = replayModes.Contains("on") ? ReplayPool.Record() : null;
+if (pool != null) Console.WriteLine(pool);
+Console.WriteLine("db        players replays  sign-ups/s  requests  req/s    p50 ms  p99 ms  max ms  refused  no-op req/s  no-op p99  share  cpu us/no-op  cpu us/req");
 PostgresInstance pg = null;
 int failures = 0;
 try
@@ -70,8 +77,11 @@ try
             }
             Step.WritePercent = writePercent;
             Step.Warmup = warmup;
-            var step = await Step.Run(db, n, seconds, clients, pg, signUps);
-            Console.WriteLine(step);
+            foreach (var rm in replayModes)
+            {
+                var step = await Step.Run(db, n, seconds, clients, pg, signUps, rm == "on" ? pool : null);
+                Console.WriteLine(step);
+            }
         }
     }
 }
@@ -88,6 +98,8 @@ sealed class Step
     public static double Warmup = 2;
 
     string db; int players; double signUpsPerSecond; long requests; double seconds; long refused;
+    bool replays;
+    static ReplayPool Pool;
     readonly List<double> latencies = new();
     double noopPerSecond; long noopRequests; double noopCpu, mixCpu; readonly List<double> noopLatencies = new();
 
@@ -98,20 +110,23 @@ sealed class Step
         latencies.Sort();
         noopLatencies.Sort();
         double perSecond = requests / seconds;
-        return $"{db,-9} {players,7}  {signUpsPerSecond,10:0}  {requests,8}  {perSecond,7:0}  {P(latencies, 0.5),6:0.00}  {P(latencies, 0.99),6:0.00}  {latencies.LastOrDefault(),6:0.0}  {refused,7}"
+        return $"{db,-9} {players,7} {(replays ? "on" : "off"),-7}  {signUpsPerSecond,10:0}  {requests,8}  {perSecond,7:0}  {P(latencies, 0.5),6:0.00}  {P(latencies, 0.99),6:0.00}  {latencies.LastOrDefault(),6:0.0}  {refused,7}"
                + $"  {noopPerSecond,11:0}  {P(noopLatencies, 0.99),9:0.00}  {100 * perSecond / noopPerSecond,4:0} %"
                + $"  {1000 * noopCpu / Math.Max(1, noopRequests),7:0}  {1000 * mixCpu / Math.Max(1, requests),7:0}";
     }
 
-    public static async Task<Step> Run(string db, int players, double seconds, int clients, PostgresInstance pg, int signUps)
+    public static async Task<Step> Run(string db, int players, double seconds, int clients, PostgresInstance pg, int signUps, ReplayPool pool)
     {
-        var step = new Step { db = db, players = players };
+        var step = new Step { db = db, players = players, replays = pool != null };
+        Pool = pool;
         var args = new List<string>
         {
             "--urls", "http://127.0.0.1:0",
             "--Logging:LogLevel:Default=Warning",
             "--Services:SignUpBurst=1000000", "--Services:SignUpsPerHour=100000000",
             "--Services:ScoreBurst=100000", "--Services:ScoresPerMinute=100000000",
+            "--Services:RequireReplays=" + (pool != null ? "true" : "false"),
+            "--Services:MaxReplayStorageBytes=100000000",
         };
         string folder = null;
         if (db == "postgres") args.Add("--Services:PostgresConnection=" + pg.ConnectionString("bench_" + players + "_" + Guid.NewGuid().ToString("N")[..6]));
@@ -237,7 +252,9 @@ sealed class Step
                 else if (rng.Next(100) < WritePercent)
                 {
                     long score = board == "stage" ? rng.Next(0, 1501) : rng.Next(0, 500000);
-                    m = Signed(HttpMethod.Post, $"api/leaderboards/{board}/scores", new { score }, ids[p], secrets[p]);
+                    // A classic or arcade score is a real game's, with its replay, when replays are on.
+                    object body = Pool != null && board is "classic" or "arcade" ? Pool.For(board, rng) : new { score };
+                    m = Signed(HttpMethod.Post, $"api/leaderboards/{board}/scores", body, ids[p], secrets[p]);
                 }
                 else
                 {
@@ -266,5 +283,51 @@ sealed class Step
         m.Headers.Add(PlayerAuth.TimeHeader, DateTimeOffset.UtcNow.ToUnixTimeSeconds().ToString(CultureInfo.InvariantCulture));
         m.Content = JsonContent.Create(body);
         return m;
+    }
+}
+
+/// <summary>Bot games recorded before the server starts (the game's scene model is one per process),
+/// sent as the scores of the load: classic and arcade games of 20 s to 4 minutes.</summary>
+sealed class ReplayPool
+{
+    public sealed record Game(long score, string replay, int bytes, double seconds);
+    readonly List<Game> classic = new(), arcade = new(), shortOnes = new();
+
+    public static ReplayPool Record()
+    {
+        var pool = new ReplayPool();
+        for (int i = 0; i < 12; i++)
+        {
+            int frames = (20 + i * 20) * 60;
+            var c = Quadfall.Replays.ReplayBotGame.Record(Quadfall.Replays.ReplayMode.Classic, 900 + i, maxFrames: frames);
+            pool.classic.Add(new Game(c.replay.score, Convert.ToBase64String(c.bytes), c.bytes.Length, c.replay.seconds));
+            var a = Quadfall.Replays.ReplayBotGame.Record(Quadfall.Replays.ReplayMode.Arcade, 950 + i, maxFrames: frames);
+            pool.arcade.Add(new Game(a.replay.score, Convert.ToBase64String(a.bytes), a.bytes.Length, a.replay.seconds));
+        }
+        for (int i = 0; i < 8; i++)
+        {
+            var s = Quadfall.Replays.ReplayBotGame.Record(Quadfall.Replays.ReplayMode.Classic, 990 + i, maxFrames: 600);
+            pool.shortOnes.Add(new Game(s.replay.score, Convert.ToBase64String(s.bytes), s.bytes.Length, s.replay.seconds));
+        }
+        return pool;
+    }
+
+    public object For(string board, Random rng)
+    {
+        var list = board == "arcade" ? arcade : classic;
+        var g = list[rng.Next(list.Count)];
+        return new { score = g.score, replay = g.replay };
+    }
+
+    public object Short(int i)
+    {
+        var g = shortOnes[i % shortOnes.Count];
+        return new { score = g.score, replay = g.replay };
+    }
+
+    public override string ToString()
+    {
+        var all = classic.Concat(arcade).ToList();
+        return $"replays: {all.Count} games of {all.Min(g => g.seconds):0} to {all.Max(g => g.seconds):0} s, {all.Min(g => g.bytes)} to {all.Max(g => g.bytes)} bytes (mean {all.Average(g => g.bytes):0})";
     }
 }
