@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using System.Data.Common;
 using System.Security.Cryptography;
 using Microsoft.EntityFrameworkCore;
 using Quadfall.Battle;
@@ -20,9 +22,74 @@ public sealed record SaveSummary(string name, string description, long modifiedA
 /// one listed first; an achievement unlock keeps its first date; one saved game "SAVE_GAME".
 /// Who the player is, is the caller's business: every call takes the player's id.
 /// </summary>
-public sealed class ServicesStore
+public sealed class ServicesStore : IAsyncDisposable
 {
     public const string SaveName = "SAVE_GAME";
+
+    /// <summary>Where batched score writers get their own contexts (null: each submission writes on its request's context).</summary>
+    public Func<ServicesDb> newDb;
+    /// <summary>How many batched score writers (one for SQLite, which has one writer at a time).</summary>
+    public int scoreWriters = 1;
+    ScoreWriter writer;
+    readonly object writerGate = new();
+
+    ScoreWriter Writer()
+    {
+        if (newDb == null) return null;
+        lock (writerGate) return writer ??= new ScoreWriter(newDb, scoreWriters);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        ScoreWriter w;
+        lock (writerGate) { w = writer; writer = null; newDb = null; }
+        if (w != null) await w.DisposeAsync();
+    }
+
+    /// <summary>Drops what the store keeps in memory of the database (after rows were written around it).</summary>
+    public void Forget() => boards.Clear();
+
+    /// <summary>How long a board kept in memory is trusted before it is read again from the
+    /// database (null: for ever, right when this process is the database's only writer).</summary>
+    public TimeSpan? boardMemory;
+
+    // Lazy: the load runs on the context of the request that first asks for it, which awaits it
+    // before it uses its context again (two loads never share one context).
+    readonly ConcurrentDictionary<string, (Lazy<Task<BoardIndex>> index, long loadedAt)> boards = new(StringComparer.Ordinal);
+    // SQLite has one writer at a time: writes wait their turn here rather than in SQLite's busy loop
+    readonly SemaphoreSlim sqliteWriter = new(1, 1);
+    int isSqlite = -1;
+
+    bool IsSqlite(ServicesDb db)
+    {
+        if (isSqlite < 0) isSqlite = db.Database.ProviderName == "Microsoft.EntityFrameworkCore.Sqlite" ? 1 : 0;
+        return isSqlite == 1;
+    }
+
+    /// <summary>The board in memory, read from the database at its first use.</summary>
+    async Task<BoardIndex> Board(ServicesDb db, string board, CancellationToken ct)
+    {
+        long now = Environment.TickCount64;
+        if (!boards.TryGetValue(board, out var held) || (boardMemory is { } keep && now - held.loadedAt >= keep.TotalMilliseconds))
+        {
+            var fresh = (new Lazy<Task<BoardIndex>>(() => LoadBoard(db, board)), now);
+            held = held.index == null ? boards.GetOrAdd(board, fresh) : boards.TryUpdate(board, fresh, held) ? fresh : boards[board];
+        }
+        try { return await held.index.Value.ConfigureAwait(false); }
+        catch
+        {
+            boards.TryRemove(new KeyValuePair<string, (Lazy<Task<BoardIndex>>, long)>(board, held)); // the next call reads it again
+            throw;
+        }
+    }
+
+    static async Task<BoardIndex> LoadBoard(ServicesDb db, string board)
+    {
+        var rows = await db.Scores.AsNoTracking().Where(s => s.Board == board)
+            .Join(db.Profiles, s => s.PlayerId, p => p.Id, (s, p) => new { s.PlayerId, s.Score, s.UpdatedAt, p.Name })
+            .ToListAsync(CancellationToken.None);
+        return BoardIndex.Load(rows.Select(r => (r.PlayerId, r.Score, r.UpdatedAt, r.Name)));
+    }
 
     /// <summary>Creates the database or brings it up to date (SQLite in write-ahead mode).</summary>
     public static void Migrate(ServicesDb db) => db.Database.Migrate();
@@ -53,8 +120,11 @@ public sealed class ServicesStore
         return profile;
     }
 
-    public Task Rename(ServicesDb db, string playerId, string cleanName, CancellationToken ct = default) =>
-        db.Profiles.Where(p => p.Id == playerId).ExecuteUpdateAsync(s => s.SetProperty(p => p.Name, cleanName), ct);
+    public async Task Rename(ServicesDb db, string playerId, string cleanName, CancellationToken ct = default)
+    {
+        await db.Profiles.Where(p => p.Id == playerId).ExecuteUpdateAsync(s => s.SetProperty(p => p.Name, cleanName), ct);
+        Renamed(playerId, cleanName);
+    }
 
     // ----- leaderboards -----
 
@@ -65,57 +135,136 @@ public sealed class ServicesStore
         EF.CompileAsyncQuery((ServicesDb db, string board, string id, CancellationToken ct) =>
             db.Scores.Where(s => s.Board == board && s.PlayerId == id).Select(s => s.Score).First());
 
-    readonly Func<ServicesDb, string, string, CancellationToken, Task<long?>> BestOrNone =
-        EF.CompileAsyncQuery((ServicesDb db, string board, string id, CancellationToken ct) =>
-            db.Scores.Where(s => s.Board == board && s.PlayerId == id).Select(s => (long?)s.Score).FirstOrDefault());
-
-    // The index (Board, Score) answers this with a range count.
-    readonly Func<ServicesDb, string, long, CancellationToken, Task<int>> Higher =
-        EF.CompileAsyncQuery((ServicesDb db, string board, long score, CancellationToken ct) =>
-            db.Scores.Count(s => s.Board == board && s.Score > score));
-
-    readonly Func<ServicesDb, string, CancellationToken, Task<long>> Total =
-        EF.CompileAsyncQuery((ServicesDb db, string board, CancellationToken ct) => db.Scores.LongCount(s => s.Board == board));
-
-    async Task<long> RankOf(ServicesDb db, string board, long score, CancellationToken ct) =>
-        await Higher(db, board, score, ct) + 1L;
-
     /// <summary>Keeps the score when it is the player's best on the board (see <see cref="Boards.Refusal"/>
-    /// for what a board takes; the caller checks it).</summary>
-    public async Task<Submitted> SubmitScore(ServicesDb db, string playerId, string board, long score, CancellationToken ct = default)
+    /// for what a board takes; the caller checks it). With <paramref name="nonce"/> the request's nonce
+    /// is kept in the same transaction: a nonce already used writes nothing and throws
+    /// <see cref="ReplayedRequestException"/>. <paramref name="name"/> is the player's, for the top rows.</summary>
+    public async Task<Submitted> SubmitScore(ServicesDb db, string playerId, string name, string board, long score,
+        UsedNonce nonce = null, CancellationToken ct = default)
     {
+        var index = await Board(db, board, ct);
         long now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
-        // One statement, the same on SQLite and PostgreSQL: the row is written when it is new or
-        // better, so two racing submissions can never lower the best. The values are parameters.
-        bool improved = await db.Database.ExecuteSqlInterpolatedAsync($"""
-            INSERT INTO "Scores" ("Board", "PlayerId", "Score", "UpdatedAt") VALUES ({board}, {playerId}, {score}, {now})
-            ON CONFLICT ("Board", "PlayerId") DO UPDATE SET "Score" = excluded."Score", "UpdatedAt" = excluded."UpdatedAt"
-            WHERE excluded."Score" > "Scores"."Score"
-            """, ct) > 0;
-        long best = improved ? score : await BestOf(db, board, playerId, ct);
-        return new Submitted(board, best, await RankOf(db, board, best, ct), improved);
+        bool improved;
+        if (Writer() is { } batched)
+        {
+            var outcome = await batched.Submit(board, playerId, score, now, nonce);
+            if (outcome == ScoreWriter.Outcome.Replayed) throw new ReplayedRequestException();
+            improved = outcome == ScoreWriter.Outcome.Improved;
+        }
+        else improved = await WriteScore(db, playerId, board, score, now, nonce, ct);
+        return await Answer(db, index, playerId, name, board, score, now, improved, ct);
     }
+
+    async Task<bool> WriteScore(ServicesDb db, string playerId, string board, long score, long now, UsedNonce nonce, CancellationToken ct)
+    {
+        bool sqlite = IsSqlite(db);
+        bool improved;
+        if (sqlite) await sqliteWriter.WaitAsync(ct);
+        try
+        {
+            // One statement for the best, the same on SQLite and PostgreSQL: the row is written when
+            // it is new or better, so two racing submissions can never lower it. Values are parameters.
+            if (nonce == null)
+            {
+                improved = await db.Database.ExecuteSqlInterpolatedAsync($"""
+                    INSERT INTO "Scores" ("Board", "PlayerId", "Score", "UpdatedAt") VALUES ({board}, {playerId}, {score}, {now})
+                    ON CONFLICT ("Board", "PlayerId") DO UPDATE SET "Score" = excluded."Score", "UpdatedAt" = excluded."UpdatedAt"
+                    WHERE excluded."Score" > "Scores"."Score"
+                    """, ct) > 0;
+            }
+            else
+            {
+                await using var tx = await db.Database.BeginTransactionAsync(ct);
+                int changed = await db.Database.ExecuteSqlInterpolatedAsync($"""
+                    INSERT INTO "Nonces" ("PlayerId", "Nonce", "SeenAt") VALUES ({nonce.PlayerId}, {nonce.Nonce}, {nonce.SeenAt});
+                    INSERT INTO "Scores" ("Board", "PlayerId", "Score", "UpdatedAt") VALUES ({board}, {playerId}, {score}, {now})
+                    ON CONFLICT ("Board", "PlayerId") DO UPDATE SET "Score" = excluded."Score", "UpdatedAt" = excluded."UpdatedAt"
+                    WHERE excluded."Score" > "Scores"."Score"
+                    """, ct);
+                await tx.CommitAsync(ct);
+                improved = changed > 1;
+            }
+        }
+        catch (DbException e) when (nonce != null && IsDuplicate(e))
+        {
+            throw new ReplayedRequestException();
+        }
+        finally
+        {
+            if (sqlite) sqliteWriter.Release();
+        }
+        return improved;
+    }
+
+    async Task<Submitted> Answer(ServicesDb db, BoardIndex index, string playerId, string name, string board, long score, long now,
+        bool improved, CancellationToken ct)
+    {
+        long best;
+        if (improved)
+        {
+            index.Improve(playerId, score, now, name);
+            best = score;
+        }
+        else if (index.BestOf(playerId) is long known && known >= score) best = known;
+        else
+        {
+            // another process wrote this player's best: the database knows it
+            best = await BestOf(db, board, playerId, ct);
+            long at = await db.Scores.Where(s => s.Board == board && s.PlayerId == playerId).Select(s => s.UpdatedAt).FirstAsync(ct);
+            index.Improve(playerId, best, at, name);
+        }
+        return new Submitted(board, best, index.RankOf(best), improved);
+    }
+
+    /// <summary>A unique key refused the row (SQLite's constraint error, PostgreSQL's 23505).</summary>
+    static bool IsDuplicate(DbException e) =>
+        e.SqlState == "23505" || (e is Microsoft.Data.Sqlite.SqliteException s && s.SqliteErrorCode == 19);
 
     /// <summary>A page of the board, high to low; <paramref name="meId"/> (or null) marks the caller's rows and rank.</summary>
     public async Task<BoardPage> ReadBoard(ServicesDb db, string board, int from, int take, string meId, CancellationToken ct = default)
     {
-        var list = await db.Scores.AsNoTracking().Where(s => s.Board == board)
-            .OrderByDescending(s => s.Score).ThenBy(s => s.UpdatedAt).ThenBy(s => s.PlayerId)
-            .Skip(from).Take(take)
-            .Join(db.Profiles, s => s.PlayerId, p => p.Id, (s, p) => new { s.Score, s.PlayerId, p.Name })
-            .ToListAsync(ct);
-        var rows = new BoardRow[list.Count];
-        for (int i = 0; i < list.Count; i++)
+        var index = await Board(db, board, ct);
+        BoardRow[] rows;
+        long total;
+        if (from == 0 && take <= BoardIndex.TopRows)
         {
-            long rank = i > 0 && list[i].Score == list[i - 1].Score ? rows[i - 1].rank
-                : i == 0 && from > 0 ? await RankOf(db, board, list[0].Score, ct)
-                : from + i + 1;
-            rows[i] = new BoardRow(rank, list[i].Name, list[i].Score, meId != null && list[i].PlayerId == meId);
+            // the first page: from memory
+            var (top, count) = index.Top(take);
+            total = count;
+            rows = new BoardRow[top.Length];
+            for (int i = 0; i < top.Length; i++)
+            {
+                long rank = i > 0 && top[i].score == top[i - 1].score ? rows[i - 1].rank : i + 1;
+                rows[i] = new BoardRow(rank, top[i].name, top[i].score, meId != null && top[i].playerId == meId);
+            }
         }
-        long total = await Total(db, board, ct);
+        else
+        {
+            var list = await db.Scores.AsNoTracking().Where(s => s.Board == board)
+                .OrderByDescending(s => s.Score).ThenBy(s => s.UpdatedAt).ThenBy(s => s.PlayerId)
+                .Skip(from).Take(take)
+                .Join(db.Profiles, s => s.PlayerId, p => p.Id, (s, p) => new { s.Score, s.PlayerId, p.Name })
+                .ToListAsync(ct);
+            rows = new BoardRow[list.Count];
+            for (int i = 0; i < list.Count; i++)
+            {
+                long rank = i > 0 && list[i].Score == list[i - 1].Score ? rows[i - 1].rank
+                    : i == 0 && from > 0 ? index.RankOf(list[0].Score)
+                    : from + i + 1;
+                rows[i] = new BoardRow(rank, list[i].Name, list[i].Score, meId != null && list[i].PlayerId == meId);
+            }
+            total = index.Count;
+        }
         Mine mine = null;
-        if (meId != null && await BestOrNone(db, board, meId, ct) is long b) mine = new Mine(await RankOf(db, board, b, ct), b);
+        if (meId != null && index.BestOf(meId) is long b) mine = new Mine(index.RankOf(b), b);
         return new BoardPage(board, total, from, rows, mine);
+    }
+
+    /// <summary>A new name on the boards' first pages kept in memory.</summary>
+    public void Renamed(string playerId, string cleanName)
+    {
+        foreach (var (_, held) in boards)
+            if (held.index.IsValueCreated && held.index.Value.IsCompletedSuccessfully) held.index.Value.Result.Rename(playerId, cleanName);
     }
 
     // ----- replays of the bests -----
@@ -212,4 +361,10 @@ public sealed class ServicesStore
     /// <summary>A secret's stand-in for a profile that is never signed into over a network (the
     /// game's own store on this computer): random, and its source is not kept.</summary>
     public static byte[] UnusableSecretHash() => SHA256.HashData(RandomNumberGenerator.GetBytes(32));
+}
+
+/// <summary>The request's nonce was used before: nothing was written.</summary>
+public sealed class ReplayedRequestException : Exception
+{
+    public ReplayedRequestException() : base("this request was already received") { }
 }

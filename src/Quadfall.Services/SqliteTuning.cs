@@ -10,7 +10,7 @@ namespace Quadfall.Services.Store;
 /// </summary>
 public sealed class SqliteTuning : DbConnectionInterceptor
 {
-    const string Pragmas = "PRAGMA busy_timeout=5000; PRAGMA synchronous=NORMAL;";
+    const string Pragmas = "PRAGMA busy_timeout=5000; PRAGMA synchronous=NORMAL; PRAGMA cache_size=-32768;";
 
     public override void ConnectionOpened(DbConnection connection, ConnectionEndEventData eventData)
     {

@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Security.Cryptography;
 using System.Text;
 using Quadfall.Content.Maps;
 using Quadfall.LevelData;
@@ -159,5 +161,124 @@ public class LevelContentTests
             if (r % 5 == 0) Assert.True(g.count < LevelPlan.ArcadeRows(r - 1) && f.status.GetInt("lineUp") == 0);
             Assert.InRange(g.count, 4, 30);
         }
+    }
+
+    private static (int[,] kind, int[,] chains) Split(int[,] cubes)
+    {
+        int h = cubes.GetLength(0), w = cubes.GetLength(1);
+        var kind = new int[h, w];
+        var chains = new int[h, w];
+        for (int r = 0; r < h; r++)
+            for (int c = 0; c < w; c++) (kind[r, c], chains[r, c]) = (cubes[r, c] / 10, cubes[r, c] % 10);
+        return (kind, chains);
+    }
+
+    [Fact]
+    public void No_stage_from_51_on_could_be_won_within_three_pieces()
+    {
+        var quick = new List<int>();
+        for (int n = OpeningBound.From; n <= LevelPlan.Stages; n++)
+        {
+            var (g1, g2, _, cubes) = Read(n);
+            var (kind, chains) = Split(cubes);
+            if (OpeningBound.WinnableWithin(kind, chains, (g1.type, g1.count), (g2.type, g2.count), OpeningBound.Pieces)) quick.Add(n);
+        }
+        Assert.True(quick.Count == 0, "could be won within three pieces: stages " + string.Join(", ", quick));
+    }
+
+    /// <summary>Bottom rows drawn as strings ('.' empty, a digit the kind, '*' after it a chain); the top row first.</summary>
+    private static (int[,] kind, int[,] chains) Board_(params string[] rows)
+    {
+        var kind = new int[19, 11];
+        var chains = new int[19, 11];
+        for (int i = 0; i < rows.Length; i++)
+        {
+            int r = rows.Length - 1 - i, c = 0;
+            for (int k = 0; k < rows[i].Length; k++)
+            {
+                char ch = rows[i][k];
+                if (ch == '*') { chains[r, c - 1] = 1; continue; }
+                if (ch != '.') kind[r, c] = ch - '0';
+                c++;
+            }
+        }
+        return (kind, chains);
+    }
+
+    [Theory]
+    // Six gold cells asked for, seven in a bottom row with one gap: one piece.
+    [InlineData(new[] { "8888888.333" }, 8, 6, 0, 0, 1, true)]
+    [InlineData(new[] { "88...333333", "888.3333333" }, 8, 6, 0, 0, 1, false)]
+    // Three rows with two gaps each: six cells, two pieces; four rows need more than eight cells.
+    [InlineData(new[] { "1.111.11111", "22.22.22222", "333.33.3333" }, 2, 3, 0, 0, 2, true)]
+    [InlineData(new[] { "1.111.11111", "22.22.22222", "333.33.3333" }, 2, 4, 0, 0, 2, false)]
+    // Both goals from the same rows: gold cells and a double.
+    [InlineData(new[] { "8888888888.", "8888888888." }, 8, 20, 3, 1, 1, true)]
+    [InlineData(new[] { "8888888888.", "8888888888." }, 8, 20, 3, 2, 1, false)]
+    // A chained cell's row may fill again in the compaction: the row above may clear for nothing.
+    [InlineData(new[] { "99.....9999", "1*.111111111" }, 19, 6, 0, 0, 1, true)]
+    [InlineData(new[] { "99.....9999", "1.111111111" }, 19, 6, 0, 0, 1, false)]
+    // Points: 3 landings and a quadruple (8 + 8 + 8 + 8 + 1600) against a bare board.
+    [InlineData(new[] { "1111111111.", "1111111111.", "1111111111.", "1111111111." }, 1, 1632, 0, 0, 3, true)]
+    [InlineData(new[] { "1111111111.", "1111111111.", "1111111111.", "1111111111." }, 1, 1633, 0, 0, 3, false)]
+    public void The_opening_bound_finds_the_stages_a_few_pieces_win(string[] rows, int type1, int count1, int type2, int count2, int pieces, bool winnable)
+    {
+        var (kind, chains) = Board_(rows);
+        Assert.Equal(winnable, OpeningBound.WinnableWithin(kind, chains, (type1, count1), (type2, count2), pieces));
+    }
+
+    /// <summary>The level checker's block summary (docs/levels-proof.tsv): written by the paced
+    /// player's runs of every stage at three skill levels, it names the hash of the stage files it
+    /// played. Checking its figures here keeps the suite fast while the rules stay tied to the files.</summary>
+    private static (string hash, List<(int first, int last, string skill, int plays, int wins, int median, int fewest, int never)> rows) Proof()
+    {
+        var path = Path.Combine(Path.GetDirectoryName(RepoAssets.Root)!, "docs", "levels-proof.tsv");
+        var lines = File.ReadAllLines(path);
+        var hash = lines.First(l => l.StartsWith("# stages-sha256")).Split('\t')[1];
+        var rows = lines.Where(l => l.Length > 0 && char.IsDigit(l[0])).Select(l =>
+        {
+            var p = l.Split('\t');
+            int I(int i) => int.Parse(p[i], CultureInfo.InvariantCulture);
+            return (I(0), I(1), p[2], I(3), I(4), I(7), I(8), I(9));
+        }).ToList();
+        return (hash, rows);
+    }
+
+    [Fact]
+    public void The_level_checkers_summary_is_of_the_committed_stage_files()
+    {
+        using var sha = SHA256.Create();
+        for (int n = 1; n <= LevelPlan.Stages; n++)
+        {
+            var bytes = File.ReadAllBytes(Path.Combine(RepoAssets.Root, "map", "LEVEL", n.ToString()));
+            sha.TransformBlock(bytes, 0, bytes.Length, null, 0);
+        }
+        sha.TransformFinalBlock(Array.Empty<byte>(), 0, 0);
+        var (hash, rows) = Proof();
+        Assert.True(Convert.ToHexString(sha.Hash!).ToLowerInvariant() == hash,
+            "the stage files changed since the level checker ran: run levelcheck again (docs/levels.md)");
+        Assert.Equal(45, rows.Count);
+        Assert.All(rows, r => Assert.True(r.plays > 0 && r.wins <= r.plays));
+    }
+
+    [Fact]
+    public void The_level_checkers_players_find_the_curve_the_plan_asks_for()
+    {
+        var (_, rows) = Proof();
+        // Nothing from stage 51 on is won within three pieces, at any level.
+        Assert.All(rows, r => Assert.True(r.fewest < 0 || r.fewest > 3, $"{r.first}-{r.last} {r.skill}: won in {r.fewest} pieces"));
+        // The expert wins every stage at least once.
+        Assert.All(rows.Where(r => r.skill == "expert"), r => Assert.True(r.never == 0, $"{r.first}-{r.last}: {r.never} stages the expert never won"));
+        // The regular player's pieces to win and losses rise from block to block.
+        var regular = rows.Where(r => r.skill == "regular").OrderBy(r => r.first).ToList();
+        Assert.Equal(15, regular.Count);
+        double Lost((int first, int last, string skill, int plays, int wins, int median, int fewest, int never) r) => 1 - (double)r.wins / r.plays;
+        for (int i = 1; i < regular.Count; i++)
+        {
+            Assert.True(regular[i].median > regular[i - 1].median, $"stages {regular[i].first}-{regular[i].last}: median {regular[i].median} pieces after {regular[i - 1].median}");
+            Assert.True(Lost(regular[i]) > Lost(regular[i - 1]), $"stages {regular[i].first}-{regular[i].last}: lost {Lost(regular[i]):P1} after {Lost(regular[i - 1]):P1}");
+        }
+        // ... and it loses the last hundred at least a third of the time.
+        Assert.True(Lost(regular[^1]) >= 1 / 3.0, $"the last 100 stages lost {Lost(regular[^1]):P1}");
     }
 }

@@ -118,5 +118,12 @@ public class ViewMappingTests
         Assert.Equal(6, n);
         Assert.Equal((0f, 0f, 20f, 40f), R(parts[0].d));
         Assert.Equal((20f, 0f, 20f, 40f), R(parts[1].d));
+
+        // The same panel from its picture drawn at twice its size (for 4K screens): the border is 80
+        // texels at half a window pixel each, so the corners stand as large as before and take the
+        // whole of the picture's corners.
+        SceneRenderer.NineSlice(new Rectangle(100, 50, 640, 840), new Rectangle(0, 0, 1040, 640), (80, 80, 80, 80), 0.5f, 0.5f, parts);
+        Assert.Equal(((100f, 50f, 40f, 40f), (0f, 0f, 80f, 80f)), (R(parts[0].d), R(parts[0].s)));
+        Assert.Equal(((700f, 850f, 40f, 40f), (960f, 560f, 80f, 80f)), (R(parts[8].d), R(parts[8].s)));
     }
 }

@@ -82,8 +82,8 @@ public sealed class LocalStoreGameServices : IGameServices, ILeaderboardReader
     {
         var board = ServerGameServices.BoardOf(leaderboardId);
         if (!isAuthenticated || board == null || Boards.Refusal(board, score) != null) { done?.Invoke(false); return; }
-        var id = playerId;
-        store.Run((s, db) => s.SubmitScore(db, id, board, score), r => done?.Invoke(r != null));
+        var (id, name) = (playerId, userName);
+        store.Run((s, db) => s.SubmitScore(db, id, name, board, score), r => done?.Invoke(r != null));
     }
 
     public void ReportProgress(string achievementId, double percent, Action<bool> done = null)

@@ -19,7 +19,7 @@ namespace Quadfall.Desktop.Net;
 /// </summary>
 public sealed class DesktopGameServices : IGameServices, ILeaderboardReader
 {
-    public const string LocalToast = "GAME SERVICES NOT REACHED: KEPT ON THIS COMPUTER";
+    public const string LocalToast = "OFFLINE: KEPT ON THIS COMPUTER";
 
     public readonly ServerGameServices server;
     public readonly LocalStoreGameServices local;

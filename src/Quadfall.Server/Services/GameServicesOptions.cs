@@ -65,4 +65,8 @@ public sealed class GameServicesOptions
 
     /// <summary>Most rows one leaderboard page may ask for.</summary>
     public int MaxPageRows { get; set; } = 100;
+    /// <summary>Seconds a board kept in memory (every best, for ranks; the first page) is trusted
+    /// before it is read again; 0 keeps it for the process's life, right when this server is the
+    /// database's only writer. Give several servers on one PostgreSQL a few seconds.</summary>
+    public int BoardMemorySeconds { get; set; }
 }

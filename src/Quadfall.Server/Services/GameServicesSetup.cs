@@ -23,19 +23,30 @@ public static class GameServicesSetup
         builder.Services.Configure<GameServicesOptions>(section);
         var o = section.Get<GameServicesOptions>() ?? new GameServicesOptions();
 
-        builder.Services.AddDbContextPool<ServicesDb>(db =>
+        bool postgres = !string.IsNullOrWhiteSpace(o.PostgresConnection);
+        var sqlitePath = postgres ? null : SqlitePath(o, builder.Environment.ContentRootPath);
+        void Configure(DbContextOptionsBuilder db)
         {
-            if (!string.IsNullOrWhiteSpace(o.PostgresConnection)) db.UseNpgsql(o.PostgresConnection);
-            else db.UseSqlite("Data Source=" + SqlitePath(o, builder.Environment.ContentRootPath) + ";Pooling=True")
-                  .AddInterceptors(new SqliteTuning());
+            if (postgres) db.UseNpgsql(o.PostgresConnection);
+            else db.UseSqlite("Data Source=" + sqlitePath + ";Pooling=True").AddInterceptors(new SqliteTuning());
             // The schema is the hand-written migration, shared by both providers; there is no
             // generated model snapshot to compare it with.
             db.ConfigureWarnings(w => w.Ignore(RelationalEventId.PendingModelChangesWarning));
+        }
+        builder.Services.AddDbContextPool<ServicesDb>(Configure);
+        var writerOptions = new DbContextOptionsBuilder<ServicesDb>();
+        Configure(writerOptions);
+        // made by the container, so that it is disposed with the server (its writers hold connections)
+        builder.Services.AddSingleton(_ => new ServicesStore
+        {
+            boardMemory = o.BoardMemorySeconds > 0 ? TimeSpan.FromSeconds(o.BoardMemorySeconds) : null,
+            newDb = () => new ServicesDb(writerOptions.Options),
+            scoreWriters = postgres ? 4 : 1,
         });
+        builder.Services.AddSingleton<KnownPlayers>();
         // A body that does not bind (no JSON, a member of the wrong kind) throws, so that the /api
         // pipeline below answers it in the API's own form instead of an empty 400.
         builder.Services.Configure<RouteHandlerOptions>(r => r.ThrowOnBadRequest = true);
-        builder.Services.AddSingleton<ServicesStore>();
         builder.Services.AddSingleton<PlayerRateLimits>();
         builder.Services.AddSingleton<ReplayVerifier>();
         builder.Services.AddHostedService<NoncePurge>();

@@ -31,13 +31,16 @@ public static class LeaderboardsApi
         var refusal = Boards.Refusal(board, score);
         if (refusal != null) return ApiErrors.Range(refusal);
 
-        var id = PlayerAuth.Current(http).Id;
+        var me = PlayerAuth.Current(http);
+        var id = me.Id;
         // A score from one game carries the game's replay, and the server plays it before it takes the score.
         byte[] replay = null;
         var o = http.RequestServices.GetRequiredService<IOptions<GameServicesOptions>>().Value;
         if (ReplayVerifier.ModeFor(board) != null && (o.RequireReplays || !string.IsNullOrEmpty(body.replay)))
         {
             if (string.IsNullOrEmpty(body.replay)) return ApiErrors.Range("a score on this board needs the replay of its game");
+            // the replay is played only for a request never seen: its nonce is kept before
+            if (await PlayerAuth.KeepNonceNow(http, db) is { } replayed) return replayed;
             if (body.replay.Length > (o.MaxReplayBytes + 2) / 3 * 4) return ApiErrors.TooLarge($"a replay holds at most {o.MaxReplayBytes} bytes");
             try { replay = Convert.FromBase64String(body.replay); }
             catch (FormatException) { return ApiErrors.Bad("the replay is not base64"); }
@@ -46,7 +49,15 @@ public static class LeaderboardsApi
             var why = await http.RequestServices.GetRequiredService<ReplayVerifier>().Check(board, score, replay, ct);
             if (why != null) return ApiErrors.Range(why);
         }
-        var submitted = await store.SubmitScore(db, id, board, score, ct);
+        Submitted submitted;
+        try
+        {
+            submitted = await store.SubmitScore(db, id, me.Name, board, score, PlayerAuth.PendingNonce(http), ct);
+        }
+        catch (ReplayedRequestException e)
+        {
+            return ApiErrors.Replay(e.Message);
+        }
         if (replay != null && submitted.improved) await store.KeepReplay(db, id, board, score, replay, ct);
         return Results.Ok(submitted);
     }

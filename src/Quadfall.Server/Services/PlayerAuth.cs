@@ -20,6 +20,7 @@ public static class PlayerAuth
     public const string TimeHeader = "X-Quadfall-Time";
     public const string NonceHeader = "X-Quadfall-Nonce";
     const string ItemKey = "quadfall.player";
+    const string NonceKey = "quadfall.nonce";
 
     public static byte[] HashSecret(string secret) => SHA256.HashData(Encoding.UTF8.GetBytes(secret));
 
@@ -50,12 +51,42 @@ public static class PlayerAuth
     public static async Task<Profile> Verify(HttpContext http, ServicesDb db)
     {
         if (!TryParse(http.Request.Headers.Authorization.ToString(), out var id, out var secret)) return null;
-        var profile = await db.Profiles.AsNoTracking().FirstOrDefaultAsync(p => p.Id == id, http.RequestAborted);
-        if (profile == null) return null;
+        var known = http.RequestServices.GetService<KnownPlayers>();
+        var profile = known?.Find(id);
+        if (profile == null)
+        {
+            profile = await ProfileById(db, id, http.RequestAborted);
+            if (profile == null) return null;
+            known?.Keep(profile);
+        }
         var hash = HashSecret(secret);
         if (CryptographicOperations.FixedTimeEquals(profile.SecretHash, hash)) return profile;
         // another computer the player linked
-        return await db.LinkedSecrets.AnyAsync(s => s.PlayerId == id && s.SecretHash == hash, http.RequestAborted) ? profile : null;
+        if (known != null && known.IsLinked(id, hash)) return profile;
+        if (!await db.LinkedSecrets.AnyAsync(s => s.PlayerId == id && s.SecretHash == hash, http.RequestAborted)) return null;
+        known?.KeepLinked(id, hash);
+        return profile;
+    }
+
+    // Compiled per provider (a compiled query keeps the provider it first ran on; the tests run
+    // SQLite and PostgreSQL servers side by side in one process).
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Func<ServicesDb, string, CancellationToken, Task<Profile>>> ProfileQueries = new();
+
+    static Task<Profile> ProfileById(ServicesDb db, string id, CancellationToken ct) =>
+        ProfileQueries.GetOrAdd(db.Database.ProviderName ?? "", _ =>
+            EF.CompileAsyncQuery((ServicesDb d, string i, CancellationToken c) => d.Profiles.AsNoTracking().FirstOrDefault(p => p.Id == i)))(db, id, ct);
+
+    /// <summary>The nonce of a score submission, checked but not yet kept: the submission keeps it
+    /// in the same transaction as the score.</summary>
+    public static UsedNonce PendingNonce(HttpContext http) => http.Items[NonceKey] as UsedNonce;
+
+    /// <summary>Keeps the pending nonce of a score submission at once (before costly work on the
+    /// request); null when it was new, else the refusal.</summary>
+    public static async Task<IResult> KeepNonceNow(HttpContext http, ServicesDb db)
+    {
+        if (PendingNonce(http) is not { } nonce) return null;
+        http.Items.Remove(NonceKey);
+        return await TakeNonce(http, db, nonce);
     }
 
     /// <summary>
@@ -75,15 +106,18 @@ public static class PlayerAuth
                 var limits = http.RequestServices.GetRequiredService<PlayerRateLimits>();
                 if (!limits.TryTake(budget, profile.Id)) return ApiErrors.TooMany();
                 var o = http.RequestServices.GetRequiredService<IOptions<GameServicesOptions>>().Value;
-                var refusal = await TakeNonce(http, db, profile.Id, o.RequestWindowSeconds);
+                var refusal = CheckNonce(http, profile.Id, o.RequestWindowSeconds, out var nonce);
                 if (refusal != null) return refusal;
+                if (budget == Budget.Scores) http.Items[NonceKey] = nonce; // kept with the score
+                else if ((refusal = await TakeNonce(http, db, nonce)) != null) return refusal;
             }
             http.Items[ItemKey] = profile;
             return await next(ctx);
         });
 
-    static async Task<IResult> TakeNonce(HttpContext http, ServicesDb db, string playerId, int windowSeconds)
+    static IResult CheckNonce(HttpContext http, string playerId, int windowSeconds, out UsedNonce used)
     {
+        used = null;
         var nonce = http.Request.Headers[NonceHeader].ToString();
         if (nonce.Length < 16 || nonce.Length > 64 || !nonce.All(c => char.IsAsciiLetterOrDigit(c) || c == '-' || c == '_'))
             return ApiErrors.Bad("a signed write needs a nonce of 16 to 64 letters or digits");
@@ -91,10 +125,15 @@ public static class PlayerAuth
             return ApiErrors.Bad("a signed write needs its time");
         long now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
         if (Math.Abs(now - sent) > windowSeconds) return ApiErrors.Replay("the request is too old or from the future (check the clock)");
+        used = new UsedNonce { PlayerId = playerId, Nonce = nonce, SeenAt = now * 1000 };
+        return null;
+    }
 
-        if (await db.Nonces.AnyAsync(n => n.PlayerId == playerId && n.Nonce == nonce, http.RequestAborted))
+    static async Task<IResult> TakeNonce(HttpContext http, ServicesDb db, UsedNonce nonce)
+    {
+        if (await db.Nonces.AnyAsync(n => n.PlayerId == nonce.PlayerId && n.Nonce == nonce.Nonce, http.RequestAborted))
             return ApiErrors.Replay("this request was already received");
-        db.Nonces.Add(new UsedNonce { PlayerId = playerId, Nonce = nonce, SeenAt = now * 1000 });
+        db.Nonces.Add(nonce);
         try
         {
             await db.SaveChangesAsync(http.RequestAborted);
@@ -109,5 +148,54 @@ public static class PlayerAuth
             db.ChangeTracker.Clear();
         }
         return null;
+    }
+}
+
+/// <summary>
+/// Profiles and linked secrets already checked, so that a signed call costs no query for its
+/// player. Only what the database said is kept (a wrong secret is asked again every time). A
+/// rename on this server forgets the entry; with several servers on one database an entry is read
+/// again after <c>Services:BoardMemorySeconds</c> (a name changed by another server).
+/// </summary>
+public sealed class KnownPlayers(IOptions<GameServicesOptions> options)
+{
+    readonly long KeepMs = options.Value.BoardMemorySeconds > 0 ? options.Value.BoardMemorySeconds * 1000L : long.MaxValue;
+    const int MaxEntries = 500_000;
+    readonly System.Collections.Concurrent.ConcurrentDictionary<string, (Profile profile, long at)> profiles = new(StringComparer.Ordinal);
+    readonly System.Collections.Concurrent.ConcurrentDictionary<string, long> linked = new(StringComparer.Ordinal);
+
+    public Profile Find(string id) =>
+        profiles.TryGetValue(id, out var e) && Environment.TickCount64 - e.at < KeepMs ? e.profile : null;
+
+    int kept;
+
+    public void Keep(Profile p)
+    {
+        // (a dictionary's Count takes all its locks: the entries are counted here instead)
+        if (Interlocked.Increment(ref kept) > MaxEntries)
+        {
+            profiles.Clear();
+            linked.Clear();
+            Interlocked.Exchange(ref kept, 0);
+        }
+        profiles[p.Id] = (p, Environment.TickCount64);
+    }
+
+    public void Forget(string id) => profiles.TryRemove(id, out _);
+
+    static string Key(string id, byte[] hash) => id + ":" + Convert.ToBase64String(hash);
+
+    public bool IsLinked(string id, byte[] hash) =>
+        linked.TryGetValue(Key(id, hash), out var at) && Environment.TickCount64 - at < KeepMs;
+
+    public void KeepLinked(string id, byte[] hash)
+    {
+        if (Interlocked.Increment(ref kept) > MaxEntries)
+        {
+            profiles.Clear();
+            linked.Clear();
+            Interlocked.Exchange(ref kept, 0);
+        }
+        linked[Key(id, hash)] = Environment.TickCount64;
     }
 }

@@ -52,12 +52,13 @@ public static class ProfilesApi
         return Results.Created("/api/profiles/me", new NewProfile(profile.Id, secret, name));
     }
 
-    static async Task<IResult> Rename(NameRequest body, HttpContext http, ServicesDb db, ServicesStore store, CancellationToken ct)
+    static async Task<IResult> Rename(NameRequest body, HttpContext http, ServicesDb db, ServicesStore store, KnownPlayers known, CancellationToken ct)
     {
         var name = CleanName(body?.name);
         if (name == null) return ApiErrors.Bad("choose a name with at least one letter or digit");
         var id = PlayerAuth.Current(http).Id;
         await store.Rename(db, id, name, ct);
+        known.Forget(id);
         return Results.Ok(new ProfileView(id, name));
     }
 

@@ -274,6 +274,7 @@ public sealed partial class BattleManager : PlayFieldController
         PlayerCards.SetCounts(myObj, winCount, loseCount);
         connectPanel?.SendMessage("setMyData");
         setRuseltObj(won);
+        showResultStats(battle: true);
         // Home first: a key pressed on at the end of the match asks for no rematch.
         focusPausePanel("homeBtn", ResultKeyDelay);
     }
@@ -394,6 +395,9 @@ public sealed partial class BattleManager : PlayFieldController
     /// before a match the keys work the panels (back, pause, the focus frame) and never the piece.
     /// In developer mode digits 1 to 4 send that many bombs and 9 drops four on the own board.
     /// </summary>
+    /// <summary>A match is never restarted by a key: it is played to its end against the other side.</summary>
+    protected override bool canQuickRestart => false;
+
     protected override void readKeyboard()
     {
         if (!isLocalPlayer) return;

@@ -48,6 +48,7 @@ public abstract partial class PlayFieldController
             if (DevMode.Enabled && Input.GetKeyDown(KeyCode.UpArrow)) UP();
             if (KeyBindings.Down(GameAction.Rotate)) ROTATE_PRESS();
             if (KeyBindings.Down(GameAction.RotateBack)) ROTATE_BACK();
+            if (KeyBindings.Down(GameAction.HalfTurn)) ROTATE_HALF();
         }
         if (KeyBindings.Up(GameAction.MoveRight) || KeyBindings.Up(GameAction.MoveLeft) || KeyBindings.Up(GameAction.SoftDrop)
             || (DevMode.Enabled && Input.GetKeyUp(KeyCode.UpArrow)))
@@ -58,6 +59,7 @@ public abstract partial class PlayFieldController
             if (KeyBindings.Down(GameAction.Hold)) holdKey();
         }
         if (KeyBindings.Down(GameAction.Pause)) pauseKey();
+        if (KeyBindings.Down(GameAction.Restart) && canQuickRestart) quickRestart();
         if (Input.GetKeyDown(KeyCode.Escape) && isStart) backKey();
         if (DevMode.Enabled)
         {
@@ -80,6 +82,35 @@ public abstract partial class PlayFieldController
         Vars.rotate = Vars.rotate == 1 ? 0 : 1;
         try { ROTATE_PRESS(); }
         finally { Vars.rotate = Vars.rotate == 1 ? 0 : 1; }
+    }
+
+    /// <summary>A half turn (180°): two turns one after the other, each with its wall kick; when the
+    /// second cannot be made, the piece stays as it was before the first.</summary>
+    public void ROTATE_HALF()
+    {
+        if (!pieceKeysAct || moveBlock == null) return;
+        var at = piecePos;
+        int rot = moveBlock.rotNum;
+        ROTATE_PRESS();
+        if (moveBlock.rotNum == rot) return;
+        int half = moveBlock.rotNum;
+        ROTATE_PRESS();
+        if (moveBlock.rotNum != half) return;
+        // Back to where it was: the shape as before the first turn.
+        moveBlock.makeMoveBlock(moveBlock.blockNum, rot);
+        piecePos = at;
+        showPreview();
+    }
+
+    /// <summary>Whether the quick-restart key starts a new game here: in classic, stage and arcade
+    /// mode once a game has begun, unless the shop or a full-screen panel is up.</summary>
+    protected virtual bool canQuickRestart => isStart && !isShop && !UIModal.AnyShown;
+
+    /// <summary>The quick-restart key: a new game at once, as the result's REPLAY starts one.</summary>
+    protected void quickRestart()
+    {
+        stopMusic();
+        replayGame();
     }
 
     /// <summary>Developer key 1: the next piece replaces the falling one.</summary>
@@ -114,12 +145,22 @@ public abstract partial class PlayFieldController
         else pauseGame();
     }
 
+    private const float NextFrame = 1e-6f;
+
     /// <summary>The auto-repeat of held directions. False ends the calling move without acting.</summary>
     protected bool repeatGate(int code)
     {
         if (code == 3)
         {
             if (padPressTime > 0) { padPressTime -= 2 * Time.deltaTime; return false; }
+            // An instant soft drop goes at once, before the first delay.
+            if (downdelayTime <= 0 && pressNum != 3)
+            {
+                playSnd("snd_rot", 0.5f);
+                padPressTime = 0;
+                pressNum = 3;
+                return true;
+            }
             if (pressNum == 3) padPressTime = downdelayTime;
             else
             {
@@ -130,11 +171,12 @@ public abstract partial class PlayFieldController
             return true;
         }
         if (padPressTime > 0) { padPressTime -= Time.deltaTime; return false; }
-        if (pressNum == code) padPressTime = delayTime;
+        // At 0 the next step waits for the next frame: a tap is one step, never two.
+        if (pressNum == code) padPressTime = Math.Max(delayTime, NextFrame);
         else
         {
             if (code != 4) playSnd("snd_rot", 0.5f);
-            padPressTime = firstDelayTime;
+            padPressTime = Math.Max(firstDelayTime, NextFrame);
         }
         pressNum = code;
         return true;

@@ -39,6 +39,7 @@ public abstract partial class PlayFieldController
     {
         var state = playState;
         if (state is PlayState.NotStarted or PlayState.Ended or PlayState.Held) return;
+        bool repeat = pressNum == code;
         if (!repeatGate(code)) return;
         // A piece being written into the board must not move away from its cells; the press still
         // counts as the held direction, so a key held through the landing moves the next piece.
@@ -49,6 +50,10 @@ public abstract partial class PlayFieldController
         if (!(dx > 0 ? wallX > to.X : wallX < to.X) || !enableMove(to)) return;
         if (isSnd) playSnd("snd_btn", 0.4f);
         piecePos = to;
+        // A repeat rate of 0: a repeat goes on to the wall (or the first cell in the way) at once.
+        if (repeat && delayTime <= 0)
+            for (to = piecePos + new Vector3(dx, 0, 0); (dx > 0 ? wallX > to.X : wallX < to.X) && enableMove(to); to += new Vector3(dx, 0, 0))
+                piecePos = to;
         previewPos();
     }
 
@@ -56,8 +61,22 @@ public abstract partial class PlayFieldController
     public void DOWN()
     {
         if (!pieceKeysAct) return;
+        bool repeat = pressNum == 3;
         if (!repeatGate(3)) return;
         if (isSnd) playSnd("snd_btn", 0.4f);
+        // An instant soft drop: down as far as the piece can go, without landing it; held on, it
+        // leaves the landing to gravity. Pressed on a resting piece it lands it, as a soft drop does.
+        if (downdelayTime <= 0 && playState == PlayState.Running)
+        {
+            var spot = dropSpot(piecePos, moveBlock.centerY);
+            if (spot != piecePos)
+            {
+                piecePos = spot;
+                previewPos();
+                return;
+            }
+            if (repeat) return;
+        }
         downMoveBlock();
     }
 
@@ -110,7 +129,11 @@ public abstract partial class PlayFieldController
         showPreview();
     }
 
-    public override void Update() => frameTick();
+    public override void Update()
+    {
+        frameTick();
+        countStats();
+    }
 
     protected virtual void frameTick()
     {

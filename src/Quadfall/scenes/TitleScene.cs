@@ -69,7 +69,7 @@ public static class TitleScene
 
     // ----- settings -----
 
-    private const float RowTop = 428f, RowPitch = 58f;
+    private const float RowTop = 428f, RowPitch = 50f;
     private const float NameX = -320f;
 
     private static float Row(int i) => RowTop - RowPitch * i;
@@ -85,47 +85,57 @@ public static class TitleScene
 
         // The game's own switches.
         rowName(panel, 0, "Music");
-        t.bgmBtn = icon(panel, "bgmBtn", "bt_soundon", 20, Row(0), m, nameof(TitleManager.setBgm), 56);
+        t.bgmBtn = icon(panel, "bgmBtn", "bt_soundon", 20, Row(0), m, nameof(TitleManager.setBgm), 44);
         t.musicVolTxt = stepper(panel, "music", 0, m, nameof(TitleManager.musicDown), nameof(TitleManager.musicUp));
         rowName(panel, 1, "Effects");
-        t.sndBtn = icon(panel, "sndBtn", "bt_soundon", 20, Row(1), m, nameof(TitleManager.setSound), 56);
+        t.sndBtn = icon(panel, "sndBtn", "bt_soundon", 20, Row(1), m, nameof(TitleManager.setSound), 44);
         t.effectsVolTxt = stepper(panel, "effects", 1, m, nameof(TitleManager.effectsDown), nameof(TitleManager.effectsUp));
 
         rowName(panel, 2, "Hand");
-        t.rightBtn = icon(panel, "rightBtn", "bt_check_01", 20, Row(2), m, nameof(TitleManager.setRight), 48);
-        label(panel, "rightTxt", "right", 56, Row(2), 26, Color.white, Pivot.Left);
-        t.leftBtn = icon(panel, "leftBtn", "bt_check_02", 170, Row(2), m, nameof(TitleManager.setLeft), 48);
-        label(panel, "leftTxt", "left", 206, Row(2), 26, Color.white, Pivot.Left);
+        t.rightBtn = icon(panel, "rightBtn", "bt_check_01", 20, Row(2), m, nameof(TitleManager.setRight), 40);
+        // Each word stands clear of the focus frame drawn around its box (up to 41 units from its middle).
+        label(panel, "rightTxt", "right", 66, Row(2), 26, Color.white, Pivot.Left);
+        t.leftBtn = icon(panel, "leftBtn", "bt_check_02", 190, Row(2), m, nameof(TitleManager.setLeft), 40);
+        label(panel, "leftTxt", "left", 236, Row(2), 26, Color.white, Pivot.Left);
 
         rowName(panel, 3, "Rotation");
-        var rotate = SceneKit.Button(panel, "rotateBtn", "bt_rotate", 20, Row(3), m, nameof(TitleManager.changeRotate), 56, 56);
+        var rotate = SceneKit.Button(panel, "rotateBtn", "bt_rotate", 20, Row(3), m, nameof(TitleManager.changeRotate), 44, 44);
         t.rotateBtn = rotate.gameObject;
-        t.rotateTxt = label(panel, "rotateTxt", "clockwise", 56, Row(3), 26, Color.white, Pivot.Left);
+        t.rotateTxt = label(panel, "rotateTxt", "clockwise", 66, Row(3), 26, Color.white, Pivot.Left);
 
         rowName(panel, 4, "Ghost piece");
-        t.shadowBtn = icon(panel, "shadowBtn", "bt_check_01", 20, Row(4), m, nameof(TitleManager.changeShadow), 48);
+        t.shadowBtn = icon(panel, "shadowBtn", "bt_check_01", 20, Row(4), m, nameof(TitleManager.changeShadow), 40);
+        t.shadowLockTxt = label(panel, "shadowLockTxt", TitleManager.LockedLine, 66, Row(4), 18, Soft, Pivot.Left);
+        t.shadowLockTxt.width = 290;
         rowName(panel, 5, "Quick drop");
-        t.quickdownBtn = icon(panel, "quickdownBtn", "bt_check_01", 20, Row(5), m, nameof(TitleManager.changeQuick), 48);
+        t.quickdownBtn = icon(panel, "quickdownBtn", "bt_check_01", 20, Row(5), m, nameof(TitleManager.changeQuick), 40);
+        t.quickdownLockTxt = label(panel, "quickdownLockTxt", TitleManager.LockedLine, 66, Row(5), 18, Soft, Pivot.Left);
+        t.quickdownLockTxt.width = 290;
 
         // The desktop's.
         rowName(panel, 6, "Full screen");
-        t.fullScreenBtn = icon(panel, "fullScreenBtn", "bt_check_02", 20, Row(6), m, nameof(TitleManager.changeFullScreen), 48);
-        label(panel, "fullScreenHint", "(F11)", 56, Row(6), 22, Soft, Pivot.Left);
+        t.fullScreenBtn = icon(panel, "fullScreenBtn", "bt_check_02", 20, Row(6), m, nameof(TitleManager.changeFullScreen), 40);
+        label(panel, "fullScreenHint", "(F11)", 66, Row(6), 22, Soft, Pivot.Left);
         rowName(panel, 7, "Repeat delay");
         t.delayTxt = stepper(panel, "delay", 7, m, nameof(TitleManager.delayDown), nameof(TitleManager.delayUp));
         rowName(panel, 8, "Repeat rate");
         t.rateTxt = stepper(panel, "rate", 8, m, nameof(TitleManager.rateDown), nameof(TitleManager.rateUp));
-        rowName(panel, 9, "On-screen pad");
-        var touch = SceneKit.Button(panel, "touchBtn", "btn_plain", 150, Row(9), m, nameof(TitleManager.changeTouchControls), 300, 54);
-        t.touchTxt = label(touch.gameObject, "text", "always", 0, 2, 24, Color.white, bold: true);
-        rowName(panel, 10, "House adverts");
-        t.houseAdsBtn = icon(panel, "houseAdsBtn", "bt_check_01", 20, Row(10), m, nameof(TitleManager.changeHouseAds), 48);
-        rowName(panel, 11, "Battle server");
-        t.battleUrlTxt = field(panel, "battleUrlBtn", 11, m, nameof(TitleManager.editBattleUrl));
-        rowName(panel, 12, "Services server");
-        t.servicesUrlTxt = field(panel, "servicesUrlBtn", 12, m, nameof(TitleManager.editServicesUrl));
+        rowName(panel, 9, "Soft drop");
+        t.softDropTxt = stepper(panel, "softDrop", 9, m, nameof(TitleManager.softDropDown), nameof(TitleManager.softDropUp));
+        rowName(panel, 10, "On-screen pad");
+        var touch = SceneKit.Button(panel, "touchBtn", "btn_plain", 150, Row(10), m, nameof(TitleManager.changeTouchControls), 300, 46);
+        t.touchTxt = label(touch.gameObject, "text", "always", 0, 2, 22, Color.white, bold: true);
+        rowName(panel, 11, "House adverts");
+        t.houseAdsBtn = icon(panel, "houseAdsBtn", "bt_check_01", 20, Row(11), m, nameof(TitleManager.changeHouseAds), 40);
+        rowName(panel, 12, "Between games");
+        t.betweenAdsBtn = icon(panel, "betweenAdsBtn", "bt_check_02", 20, Row(12), m, nameof(TitleManager.changeBetweenGamesAds), 40);
+        label(panel, "betweenAdsHint", "full-screen adverts", 66, Row(12), 22, Soft, Pivot.Left).width = 300;
+        rowName(panel, 13, "Battle server");
+        t.battleUrlTxt = field(panel, "battleUrlBtn", 13, m, nameof(TitleManager.editBattleUrl));
+        rowName(panel, 14, "Services server");
+        t.servicesUrlTxt = field(panel, "servicesUrlBtn", 14, m, nameof(TitleManager.editServicesUrl));
 
-        float y1 = Row(13) - 16, y2 = y1 - 90;
+        float y1 = Row(15) - 16, y2 = y1 - 90;
         SceneKit.Button(panel, "keysBtn", "btn_keys", -220, y1, m, nameof(TitleManager.openKeys), 200, 82);
         SceneKit.Button(panel, "saveBtn", "btn_save", 0, y1, m, nameof(TitleManager.CreateNewSnapshot), 200, 82);
         SceneKit.Button(panel, "loadBtn", "btn_load", 220, y1, m, nameof(TitleManager.ShowSavedGamesUI), 200, 82);
@@ -150,19 +160,20 @@ public static class TitleScene
     private static UILabel stepper(GameObject panel, string name, int row, GameObject m, string down, string up)
     {
         float y = Row(row);
-        SceneKit.Button(panel, name + "Down", "btn_minus", 110, y, m, down, 50, 50);
+        SceneKit.Button(panel, name + "Down", "btn_minus", 110, y, m, down, 44, 44);
         var value = label(panel, name + "Txt", "", 190, y, 26, Color.white, bold: true);
         value.width = 100;
-        SceneKit.Button(panel, name + "Up", "btn_plus", 270, y, m, up, 50, 50);
+        SceneKit.Button(panel, name + "Up", "btn_plus", 270, y, m, up, 44, 44);
         return value;
     }
 
     private static UILabel field(GameObject panel, string name, int row, GameObject m, string op)
     {
-        var b = SceneKit.Button(panel, name, "field", 110, Row(row), m, op, 400, 50);
+        // Right of the longest row name and the focus frame around the field.
+        var b = SceneKit.Button(panel, name, "field", 130, Row(row), m, op, 380, 44);
         b.pressScale = 1f;
-        var text = label(b.gameObject, "text", "", -190, 0, 22, Color.white, Pivot.Left);
-        text.width = 380;
+        var text = label(b.gameObject, "text", "", -180, 0, 22, Color.white, Pivot.Left);
+        text.width = 360;
         return text;
     }
 
@@ -180,11 +191,11 @@ public static class TitleScene
         t.keySlotTxt = new UILabel[KeyBindings.Actions.Length, KeyBindings.Slots];
         foreach (var a in KeyBindings.Actions)
         {
-            float y = 345 - 76 * (int)a;
+            float y = 345 - 58 * (int)a;
             label(panel, "action_" + a, KeyBindings.ActionName(a), NameX, y, 28, Color.white, Pivot.Left, bold: true);
             for (int s = 0; s < KeyBindings.Slots; s++)
             {
-                var b = SceneKit.Button(panel, $"key_{a}_{s}", "btn_plain", 40 + 200 * s, y, m, nameof(TitleManager.keySlotClick), 180, 60);
+                var b = SceneKit.Button(panel, $"key_{a}_{s}", "btn_plain", 40 + 200 * s, y, m, nameof(TitleManager.keySlotClick), 180, 50);
                 b.passSelf = true;
                 t.keySlotTxt[(int)a, s] = label(b.gameObject, "text", "", 0, 2, 26, Color.white, bold: true);
             }
@@ -213,9 +224,9 @@ public static class TitleScene
         SceneKit.Sprite(panel, "back", "panel_dialog", 0, 0, 600, 520);
         label(panel, "title", "LEADERBOARDS", 0, 200, 40, Gold, bold: true);
         SceneKit.Button(panel, "allRankBtn", "btn_leaderboard", -130, 90, m, nameof(TitleManager.leaderBoardClick));
-        label(panel, "allRankTxt", "all boards", -130, 30, 22, Soft);
+        label(panel, "allRankTxt", "all boards", -130, 20, 22, Soft); // under the button's focus frame
         SceneKit.Button(panel, "arcadeRankBtn", "btn_arcade", 130, 90, m, nameof(TitleManager.arcadeLeaderBoardClick), 220, 90);
-        label(panel, "arcadeRankTxt", "arcade board", 130, 30, 22, Soft);
+        label(panel, "arcadeRankTxt", "arcade board", 130, 20, 22, Soft);
         SceneKit.Button(panel, "achievementBtn", "btn_achievement", 0, -60, m, nameof(TitleManager.achivementClick));
         SceneKit.Button(panel, "closeRankBtn", "btn_close", 0, -180, m, nameof(TitleManager.closeSelectLeaderBoard));
     }

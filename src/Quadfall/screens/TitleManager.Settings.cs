@@ -14,7 +14,8 @@ public sealed partial class TitleManager
     public const int RateStepMs = 10;
 
     public UISprite fullScreenBtn;
-    public UISprite houseAdsBtn;
+    public UISprite houseAdsBtn, betweenAdsBtn;
+    public UILabel softDropTxt;
     public UILabel musicVolTxt, effectsVolTxt;
     public UILabel delayTxt, rateTxt;
     public UILabel touchTxt;
@@ -66,6 +67,24 @@ public sealed partial class TitleManager
         refreshDesktop();
     }
 
+    public void softDropDown() { click(); DesktopOptions.StepSoftDrop(-1); refreshDesktop(); }
+    public void softDropUp() { click(); DesktopOptions.StepSoftDrop(1); refreshDesktop(); }
+
+    public void changeBetweenGamesAds()
+    {
+        click();
+        DesktopOptions.SetBetweenGamesAds(!DesktopOptions.betweenGamesAds);
+        refreshDesktop();
+    }
+
+    public static string SoftDropText(int ms) => ms switch
+    {
+        <= 0 => "instant",
+        <= 30 => "fast",
+        <= 60 => "medium",
+        _ => "slow",
+    };
+
     /// <summary>When the mouse is used, always, until a key or gamepad is used, never, and round again.</summary>
     public void changeTouchControls()
     {
@@ -115,14 +134,19 @@ public sealed partial class TitleManager
 
     private static string Seconds(int ms) => (ms / 1000f).ToString("0.00", CultureInfo.InvariantCulture) + " s";
 
+    /// <summary>A repeat time; 0 is shown as what it does.</summary>
+    private static string RepeatText(int ms, string atZero) => ms <= 0 ? atZero : Seconds(ms);
+
     private void refreshDesktop()
     {
         if (fullScreenBtn != null) fullScreenBtn.spriteName = DesktopOptions.fullScreen ? "bt_check_01" : "bt_check_02";
         if (houseAdsBtn != null) houseAdsBtn.spriteName = DesktopOptions.houseAds ? "bt_check_01" : "bt_check_02";
         if (musicVolTxt != null) musicVolTxt.text = DesktopOptions.musicVolume + "%";
         if (effectsVolTxt != null) effectsVolTxt.text = DesktopOptions.effectsVolume + "%";
-        if (delayTxt != null) delayTxt.text = Seconds(DesktopOptions.repeatDelayMs);
-        if (rateTxt != null) rateTxt.text = Seconds(DesktopOptions.repeatRateMs);
+        if (delayTxt != null) delayTxt.text = RepeatText(DesktopOptions.repeatDelayMs, "none");
+        if (rateTxt != null) rateTxt.text = RepeatText(DesktopOptions.repeatRateMs, "instant");
+        if (softDropTxt != null) softDropTxt.text = SoftDropText(DesktopOptions.softDropMs);
+        if (betweenAdsBtn != null) betweenAdsBtn.spriteName = DesktopOptions.betweenGamesAds ? "bt_check_01" : "bt_check_02";
         if (touchTxt != null) touchTxt.text = TouchControlsText(DesktopOptions.touchControls);
         if (editing != battleUrlTxt && battleUrlTxt != null) battleUrlTxt.text = DesktopOptions.battleUrl;
         if (editing != servicesUrlTxt && servicesUrlTxt != null) servicesUrlTxt.text = DesktopOptions.servicesUrl;

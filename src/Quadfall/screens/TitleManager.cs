@@ -32,6 +32,12 @@ public sealed partial class TitleManager : Behaviour
     public UISprite leftBtn, rightBtn;
     public GameObject rotateBtn;
     public UISprite shadowBtn, quickdownBtn;
+    /// <summary>The line beside each of the two switches while they are locked.</summary>
+    public UILabel shadowLockTxt, quickdownLockTxt;
+
+    /// <summary>Until a stage is cleared every start turns the ghost piece and quick drop off; the
+    /// panel says so rather than offer switches that would not hold.</summary>
+    public const string LockedLine = "off until a stage is cleared";
     public GameObject exitPanel;
     public GameObject shopPanel;
     public GameObject bg;
@@ -247,6 +253,7 @@ public sealed partial class TitleManager : Behaviour
     public void changeShadow()
     {
         click();
+        if (!Vars.anyStageCleared) { Toast.Show(LockedToast); return; }
         Vars.shadow = Vars.shadow == 0 ? 1 : 0;
         PlayerPrefs.SetInt(PrefKeys.shadow, Vars.shadow);
         refreshSwitches();
@@ -255,9 +262,23 @@ public sealed partial class TitleManager : Behaviour
     public void changeQuick()
     {
         click();
+        if (!Vars.anyStageCleared) { Toast.Show(LockedToast); return; }
         Vars.quickdown = Vars.quickdown == 0 ? 1 : 0;
         PlayerPrefs.SetInt(PrefKeys.quickdown, Vars.quickdown);
         refreshSwitches();
+    }
+
+    public const string LockedToast = "The ghost piece and quick drop unlock when a stage is cleared";
+
+    /// <summary>A switch as it stands, or, locked, shown off and dimmed with its line beside it.</summary>
+    private static void showSwitch(UISprite box, UILabel lockLine, bool unlocked, bool on)
+    {
+        if (box != null)
+        {
+            box.spriteName = unlocked && on ? "bt_check_01" : "bt_check_02";
+            box.alpha = unlocked ? 1f : 0.45f;
+        }
+        lockLine?.gameObject.SetActive(!unlocked);
     }
 
     /// <summary>Every switch picture from the global record (and the desktop settings' labels).</summary>
@@ -277,8 +298,9 @@ public sealed partial class TitleManager : Behaviour
         }
         if (rotateBtn != null) rotateBtn.localScale = new Vector3(Vars.rotate == 0 ? 1 : -1, 1, 1);
         if (rotateTxt != null) rotateTxt.text = Vars.rotate == 0 ? "clockwise" : "anticlockwise";
-        if (shadowBtn != null) shadowBtn.spriteName = Vars.shadow == 0 ? "bt_check_01" : "bt_check_02";
-        if (quickdownBtn != null) quickdownBtn.spriteName = Vars.quickdown == 0 ? "bt_check_01" : "bt_check_02";
+        bool unlocked = Vars.anyStageCleared;
+        showSwitch(shadowBtn, shadowLockTxt, unlocked, Vars.shadow == 0);
+        showSwitch(quickdownBtn, quickdownLockTxt, unlocked, Vars.quickdown == 0);
         refreshDesktop();
     }
 

@@ -16,8 +16,16 @@ public static class DesktopOptions
 {
     public const int DefaultRepeatDelayMs = 200;
     public const int DefaultRepeatRateMs = 50;
-    public const int MinRepeatDelayMs = 50, MaxRepeatDelayMs = 500;
-    public const int MinRepeatRateMs = 20, MaxRepeatRateMs = 200;
+    /// <summary>0 ms: a held direction repeats from the next frame on. A rate of 0: each repeat
+    /// goes as far as the board allows (to the wall at once).</summary>
+    public const int MinRepeatDelayMs = 0, MaxRepeatDelayMs = 500;
+    public const int MinRepeatRateMs = 0, MaxRepeatRateMs = 200;
+
+    /// <summary>The soft drop's steps while held, in ms between two rows: slow, medium, fast (the
+    /// game's own 0.03 s), and 0, instant: the piece goes down as far as it can, and lands when
+    /// gravity next finds it resting.</summary>
+    public static readonly int[] SoftDropSteps = { 120, 60, 30, 0 };
+    public const int DefaultSoftDropMs = 30;
 
     /// <summary>The installation settings these stand over.</summary>
     public const string BattleUrlSetting = "battle.url";
@@ -64,6 +72,29 @@ public static class DesktopOptions
 
     public static float repeatDelay => repeatDelayMs / 1000f;
     public static float repeatRate => repeatRateMs / 1000f;
+
+    /// <summary>The soft drop's step (a value of <see cref="SoftDropSteps"/>; anything else stored
+    /// reads as the nearest of them).</summary>
+    public static int softDropMs
+    {
+        get
+        {
+            int v = PlayerPrefs.GetInt(PrefKeys.softDrop, DefaultSoftDropMs);
+            int best = DefaultSoftDropMs;
+            foreach (var s in SoftDropSteps)
+                if (Math.Abs((long)s - v) < Math.Abs((long)best - v)) best = s;
+            return best;
+        }
+    }
+
+    public static void SetSoftDropMs(int ms) => PlayerPrefs.SetInt(PrefKeys.softDrop, ms);
+
+    /// <summary>The next soft-drop step slower (−1) or faster (+1), held at the ends.</summary>
+    public static void StepSoftDrop(int faster)
+    {
+        int i = Array.IndexOf(SoftDropSteps, softDropMs);
+        SetSoftDropMs(SoftDropSteps[Math.Clamp(i + faster, 0, SoftDropSteps.Length - 1)]);
+    }
 
     public static void SetRepeatDelayMs(int ms) => PlayerPrefs.SetInt(PrefKeys.repeatDelay, Math.Clamp(ms, MinRepeatDelayMs, MaxRepeatDelayMs));
     public static void SetRepeatRateMs(int ms) => PlayerPrefs.SetInt(PrefKeys.repeatRate, Math.Clamp(ms, MinRepeatRateMs, MaxRepeatRateMs));

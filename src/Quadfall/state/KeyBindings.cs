@@ -4,7 +4,7 @@ using Quadfall.Platform;
 namespace Quadfall.State;
 
 /// <summary>What a key can do in a game. Left and right are as seen on the screen.</summary>
-public enum GameAction { MoveLeft, MoveRight, SoftDrop, HardDrop, Rotate, RotateBack, Hold, Pause }
+public enum GameAction { MoveLeft, MoveRight, SoftDrop, HardDrop, Rotate, RotateBack, Hold, Pause, HalfTurn, Restart }
 
 /// <summary>
 /// The keyboard keys of the game actions: two per action, chosen by the player on the settings
@@ -31,7 +31,13 @@ public static class KeyBindings
         new[] { KeyCode.PadFaceUp },                                 // RotateBack
         new[] { KeyCode.PadLeftShoulder, KeyCode.PadRightShoulder }, // Hold
         new[] { KeyCode.PadStart },                                  // Pause
+        System.Array.Empty<KeyCode>(),                               // HalfTurn
+        System.Array.Empty<KeyCode>(),                               // Restart
     };
+
+    /// <summary>Actions that may have no key at all (none by default): the half turn and the quick
+    /// restart. Every other action keeps at least one key.</summary>
+    public static bool IsOptional(GameAction a) => a is GameAction.HalfTurn or GameAction.Restart;
 
     static KeyBindings() => Engine.OnReset(() => _keys = null);
 
@@ -95,7 +101,7 @@ public static class KeyBindings
     public static string Clear(GameAction action, int slot)
     {
         var other = Keys[(int)action, 1 - slot];
-        if (other == KeyCode.None) return $"{ActionName(action)} needs a key";
+        if (other == KeyCode.None && !IsOptional(action)) return $"{ActionName(action)} needs a key";
         Keys[(int)action, slot] = KeyCode.None;
         Save();
         return null;
@@ -157,7 +163,7 @@ public static class KeyBindings
                 if (k != KeyCode.None && (IsReserved(k) || !seen.Add(k))) return Fallback(text);
                 keys[(int)action, s] = k;
             }
-            if (keys[(int)action, 0] == KeyCode.None && keys[(int)action, 1] == KeyCode.None) return Fallback(text);
+            if (keys[(int)action, 0] == KeyCode.None && keys[(int)action, 1] == KeyCode.None && !IsOptional(action)) return Fallback(text);
         }
         // An action the text does not name keeps its default key, which must not be taken already.
         foreach (var a in Actions)
@@ -191,6 +197,8 @@ public static class KeyBindings
         GameAction.RotateBack => "Rotate back",
         GameAction.Hold => "Hold",
         GameAction.Pause => "Pause",
+        GameAction.HalfTurn => "Half turn",
+        GameAction.Restart => "Restart",
         _ => a.ToString(),
     };
 

@@ -53,11 +53,12 @@ public static class PrefKeys
     public const string servicesUrl = "servicesUrl";
     public const string controlsHint = "controlsHint";
     public const string betweenGamesAds = "betweenGamesAds";
+    public const string softDrop = "softDrop";
 
     /// <summary>The desktop settings' keys.</summary>
     public static readonly string[] Desktop =
     {
         fullScreen, musicVolume, effectsVolume, repeatDelay, repeatRate, keyBindings, touchControls,
-        houseAds, battleUrl, servicesUrl, controlsHint, betweenGamesAds,
+        houseAds, battleUrl, servicesUrl, controlsHint, betweenGamesAds, softDrop,
     };
 }

@@ -22,6 +22,17 @@ public static class Vars
     public static int shadow;
     public static int quickdown;
     public static int[] levelArr = new int[1];
+
+    /// <summary>Whether a stage has been cleared: until then every launch turns the ghost piece and
+    /// quick drop off, and the settings panel shows both switches locked.</summary>
+    public static bool anyStageCleared
+    {
+        get
+        {
+            foreach (var v in levelArr) if (v > 0) return true;
+            return false;
+        }
+    }
     public static int curLevel;
     public static int selectLevel;
     public static int maxStage = 1500;

@@ -297,4 +297,66 @@ public class ControlTests
         f.host.Step();
         Assert.Equal("Title", SceneManager.ActiveSceneName);
     }
+
+    [Theory]
+    [InlineData(0, 0, 9, 9)]       // at once: the press, then the wall on the next frame
+    [InlineData(-40, -7, 9, 9)]    // a hand-edited file: held at 0
+    [InlineData(0, 50, 7, 9)]      // no first wait, then a column every 0.05 s
+    [InlineData(200, 0, 6, 9)]     // the usual wait, then the wall at once
+    public void A_held_direction_repeats_after_the_set_delay_and_at_rate_0_goes_to_the_wall(int delayMs, int rateMs, int colNextFrame, int colAfter02s)
+    {
+        var f = new PlayField(prefs: p => { p.SetInt(PrefKeys.repeatDelay, delayMs); p.SetInt(PrefKeys.repeatRate, rateMs); });
+        f.Piece(1, 0, 10, 5);
+        f.gm.timer = 99;
+        f.host.KeyDown(KeyCode.RightArrow);
+        f.host.Step();
+        Assert.Equal(6, f.Origin.col);                 // a press is one step, whatever the settings
+        f.host.Step();
+        Assert.Equal(colNextFrame, f.Origin.col);
+        f.host.Run(0.21f - 1f / 60);
+        Assert.Equal(colAfter02s, f.Origin.col);
+        f.host.KeyUp(KeyCode.RightArrow);
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(200, 50)]
+    public void A_tap_is_one_column_at_any_repeat_setting(int delayMs, int rateMs)
+    {
+        var f = new PlayField(prefs: p => { p.SetInt(PrefKeys.repeatDelay, delayMs); p.SetInt(PrefKeys.repeatRate, rateMs); });
+        f.Piece(1, 0, 10, 5);
+        f.gm.timer = 99;
+        f.host.Tap(KeyCode.RightArrow);
+        f.host.Tap(KeyCode.RightArrow);
+        Assert.Equal(7, f.Origin.col);
+    }
+
+    [Fact]
+    public void An_instant_soft_drop_takes_the_piece_down_at_once_and_gravity_lands_it()
+    {
+        var f = new PlayField(prefs: p => p.SetInt(PrefKeys.softDrop, 0));
+        f.Piece(1, 0, 15, 5);
+        f.gm.timer = 0.5f;
+        f.host.KeyDown(KeyCode.DownArrow);
+        f.host.Step();
+        Assert.Equal(f.gm.current.gameObject.localPosition, f.gm.moveBlock.gameObject.localPosition);  // on the ghost
+        Assert.False(f.gm.isPark);
+        f.host.Step(10);
+        Assert.False(f.gm.isPark);                     // held on: it rests
+        f.host.Run(0.5f);
+        Assert.True(f.gm.isPark || f.Origin.row > 1);  // gravity's next step landed it
+        f.host.KeyUp(KeyCode.DownArrow);
+    }
+
+    [Theory]
+    [InlineData(50, 60)]
+    [InlineData(-5, 0)]
+    [InlineData(9999, 120)]
+    [InlineData(30, 30)]
+    public void A_stored_soft_drop_speed_reads_as_the_nearest_offered(int stored, int reads)
+    {
+        var host = new HeadlessHost();
+        host.Prefs.SetInt(PrefKeys.softDrop, stored);
+        Assert.Equal(reads, DesktopOptions.softDropMs);
+    }
 }

@@ -123,4 +123,76 @@ public class KeyBindingTests : IDisposable
         Assert.Equal(0, Vars.rotate);
         Assert.Contains("A D move", gm.helpTxt.GetComponent<UILabel>().text);
     }
+
+    [Fact]
+    public void The_half_turn_and_the_restart_have_no_key_until_one_is_bound_and_may_be_left_without()
+    {
+        var host = new HeadlessHost();
+        foreach (var a in new[] { GameAction.HalfTurn, GameAction.Restart })
+            Assert.Equal((KeyCode.None, KeyCode.None), (KeyBindings.Get(a, 0), KeyBindings.Get(a, 1)));
+        Assert.Null(KeyBindings.Bind(GameAction.HalfTurn, 0, KeyCode.A));
+        Assert.Null(KeyBindings.Clear(GameAction.HalfTurn, 0));          // none again: allowed here
+        Assert.Equal("Hold needs a key", KeyBindings.Clear(GameAction.Hold, 0) ?? KeyBindings.Clear(GameAction.Hold, 1));
+        // A file from before these actions, and one that leaves them empty, both read as they are.
+        var old = KeyBindings.Parse("MoveLeft=A,None;MoveRight=D,None;SoftDrop=S,None;HardDrop=W,None;Rotate=K,None;RotateBack=J,None;Hold=L,None;Pause=P,None");
+        Assert.Equal(KeyCode.A, old[(int)GameAction.MoveLeft, 0]);
+        Assert.Equal(KeyCode.None, old[(int)GameAction.Restart, 0]);
+        var empty = KeyBindings.Parse(KeyBindings.Serialize(old));
+        Assert.Equal(KeyCode.W, empty[(int)GameAction.HardDrop, 0]);
+        Assert.Equal(KeyCode.None, empty[(int)GameAction.HalfTurn, 1]);
+    }
+
+    [Theory]
+    [InlineData("classic")]
+    [InlineData("stage")]
+    [InlineData("arcade")]
+    public void The_restart_key_starts_a_new_game_at_once_in_play_paused_and_on_the_result(string mode)
+    {
+        using var f = new Quadfall.Tests.modes.ModeField(mode, prefs: p => p.SetString(PrefKeys.keyBindings, "Restart=R,None"));
+        var c = f.c;
+        Assert.Equal(KeyCode.R, KeyBindings.Get(GameAction.Restart, 0));
+        c.score = 500;
+        f.host.Tap(KeyCode.R);
+        f.host.Run(0.5f);
+        Assert.Equal(0, c.score);
+        Assert.True(c.isStart && !c.gameEnd && !c.pause);
+        f.host.Tap(KeyCode.P);
+        f.host.Step();
+        Assert.True(c.pause);
+        f.host.Tap(KeyCode.R);
+        f.host.Run(0.5f);
+        Assert.False(c.pause || c.gameEnd);
+        c.continueCount = 0;
+        f.TopOut();
+        f.host.Run(1f);
+        Assert.True(c.gameEnd);
+        f.host.Tap(KeyCode.R);
+        f.host.Run(0.5f);
+        Assert.False(c.pause || c.gameEnd);
+    }
+
+    [Fact]
+    public void The_half_turn_key_turns_twice_or_leaves_the_piece_as_it_was()
+    {
+        var f = new PlayField(prefs: p => p.SetString(PrefKeys.keyBindings, "HalfTurn=A,None"));
+        f.Piece(1, 0, 10, 5);
+        f.host.Tap(KeyCode.A);
+        Assert.Equal(2, f.gm.moveBlock.rotNum);
+        Assert.Equal((10, 5), f.Origin);
+        f.host.Tap(KeyCode.A);
+        Assert.Equal(0, f.gm.moveBlock.rotNum);
+        // A standing bar between two walls of cells: one turn would lie flat, the half turn stands.
+        f.Board(
+            "XXXX.XXXXXX",
+            "XXXX.XXXXXX",
+            "XXXX.XXXXXX",
+            "XXXX.XXXXXX",
+            "XXXX.XXXXXX");
+        f.Piece(7, 1, 2, 4);
+        int rot = f.gm.moveBlock.rotNum;
+        var at = f.gm.moveBlock.gameObject.localPosition;
+        f.host.Tap(KeyCode.A);
+        Assert.Equal(rot, f.gm.moveBlock.rotNum);
+        Assert.Equal(at, f.gm.moveBlock.gameObject.localPosition);
+    }
 }

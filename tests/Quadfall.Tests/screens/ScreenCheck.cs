@@ -87,6 +87,34 @@ public static class ScreenCheck
         return problems;
     }
 
+    /// <summary>The glyphs of a label: a line of its font's size around its box's middle (its top for a top pivot).</summary>
+    public static LayoutBox GlyphBox(UILabel l)
+    {
+        var text = TextBox(l);
+        float cy = l.pivot is Pivot.Top or Pivot.TopLeft or Pivot.TopRight ? text.Top - l.fontSize / 2f : text.CentreY;
+        return LayoutBox.Around(text.CentreX, cy, text.Width, l.fontSize);
+    }
+
+    /// <summary>Where the focus frame is drawn around a button: 18 × 14 wider than its touch area, 2 thick.</summary>
+    public static LayoutBox FocusFrame(UIButton b)
+    {
+        var t = TouchBox(b);
+        return LayoutBox.Around(t.CentreX, t.CentreY, t.Width + 22, t.Height + 18);
+    }
+
+    /// <summary>No caption under <paramref name="root"/> runs into the focus frame of one of its buttons.</summary>
+    public static void AssertCaptionsClearOfFrames(GameObject root, string what)
+    {
+        var buttons = Buttons(root, ScreenLayout.Current.Bounds);
+        foreach (var l in root.GetComponentsInChildren<UILabel>())
+        {
+            if (!Shown(l.gameObject) || string.IsNullOrEmpty(l.text) || buttons.Any(b => b.gameObject == l.gameObject.parent)) continue;
+            var glyphs = GlyphBox(l);
+            foreach (var b in buttons)
+                Assert.False(FocusFrame(b).Overlaps(glyphs), $"{what}: \"{l.text}\" {glyphs} runs into {b.gameObject.name}'s focus frame {FocusFrame(b)}");
+        }
+    }
+
     public static void AssertClean(GameObject root, string what)
     {
         var p = Problems(root);

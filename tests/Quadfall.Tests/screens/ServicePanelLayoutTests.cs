@@ -23,6 +23,7 @@ public class ServicePanelLayoutTests
     private static void Check(GameObject panel, string what)
     {
         ScreenCheck.AssertClean(panel, what);
+        ScreenCheck.AssertCaptionsClearOfFrames(panel, what);
         foreach (var b in panel.GetComponentsInChildren<UIButton>())
         {
             var s = b.gameObject.GetComponent<UISprite>();

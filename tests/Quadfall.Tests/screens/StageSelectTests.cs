@@ -227,7 +227,10 @@ public class StageSelectTests
     [InlineData(1080, 1920, 4)]
     [InlineData(800, 600, 9)]
     [InlineData(1280, 720, 12)]
+    [InlineData(1366, 768, 12)]
     [InlineData(1920, 1080, 12)]
+    [InlineData(2560, 1080, 12)]
+    [InlineData(2560, 1440, 12)]
     [InlineData(3840, 2160, 12)]
     public void A_wide_screen_gets_more_stages_to_a_row_and_everything_fits(int width, int height, int columns)
     {

@@ -40,6 +40,7 @@ public class TitleLayoutTests : IDisposable
         var screen = ScreenLayout.Current.Bounds;
         Assert.True(ScreenCheck.Box(t.bg, t.bg.GetComponent<UISprite>()).Contains(screen), "the sky leaves a band");
         ScreenCheck.AssertClean(t.menu, "the title's buttons");
+        ScreenCheck.AssertCaptionsClearOfFrames(t.menu, "the title");
         var panels = new[] { t.settingPanel, t.keysPanel, t.selectRankPanel, t.exitPanel, t.resetPanel };
         foreach (var p in panels) ScreenCheck.AssertOutOfSight(p);
         foreach (var p in panels)
@@ -48,6 +49,7 @@ public class TitleLayoutTests : IDisposable
             p.localPosition = Vector3.Zero;
             host.Step();
             ScreenCheck.AssertClean(p, p.name);
+            ScreenCheck.AssertCaptionsClearOfFrames(p, p.name);
             p.localPosition = away;
         }
     }
@@ -64,5 +66,6 @@ public class TitleLayoutTests : IDisposable
         var more = host.Find<MoreManager>("MoreManager");
         Assert.True(ScreenCheck.Box(more.bg, more.bg.GetComponent<UISprite>()).Contains(ScreenLayout.Current.Bounds), "the sky leaves a band");
         ScreenCheck.AssertClean(host.Find("UI Root"), "the games panel");
+        ScreenCheck.AssertCaptionsClearOfFrames(host.Find("UI Root"), "the games panel");
     }
 }

@@ -32,6 +32,40 @@ public class TitleScreenTests : IDisposable
 
     private static float X(string name) => GameObject.Find(name).localPosition.X;
 
+    // ----- the ghost and quick-drop switches -----
+
+    [Fact]
+    public void Until_a_stage_is_cleared_the_ghost_and_quick_drop_switches_show_locked_and_do_not_change()
+    {
+        var (host, t, _) = Start(h => h.Prefs.SetInt(PrefKeys.shadow, 0));
+        t.refreshSwitches();
+        Assert.Equal(1, Vars.shadow);                      // turned off at the start, as before
+        foreach (var (box, line) in new[] { (t.shadowBtn, t.shadowLockTxt), (t.quickdownBtn, t.quickdownLockTxt) })
+        {
+            Assert.Equal("bt_check_02", box.spriteName);
+            Assert.True(box.alpha < 1f);
+            Assert.True(line.gameObject.activeSelf);
+            Assert.Equal(TitleManager.LockedLine, line.text);
+        }
+        t.changeShadow();
+        t.changeQuick();
+        Assert.Equal((1, 1), (Vars.shadow, Vars.quickdown));
+        Assert.Contains(TitleManager.LockedToast, Toast.Shown);
+    }
+
+    [Fact]
+    public void Once_a_stage_is_cleared_the_switches_are_plain_switches()
+    {
+        var (host, t, _) = Start(h => h.Prefs.SetString(PrefKeys.clearLevel, "3,"));
+        t.refreshSwitches();
+        Assert.False(t.shadowLockTxt.gameObject.activeSelf || t.quickdownLockTxt.gameObject.activeSelf);
+        Assert.Equal(1f, t.shadowBtn.alpha);
+        int before = Vars.shadow;
+        t.changeShadow();
+        Assert.Equal(1 - before, Vars.shadow);
+        Assert.Equal(1 - before, host.Prefs.GetInt(PrefKeys.shadow));
+    }
+
     // ----- the back key -----
 
     [Fact]

@@ -20,8 +20,19 @@ public static class StageDesigner
         (Goal.Kind8, LevelPlan.Kind8From, 1.5), (Goal.Quadruples, LevelPlan.QuadruplesFrom, 0.7), (Goal.Grey, LevelPlan.GreyCellsFrom, 1.5),
     };
 
-    /// <summary>The difficulty of stage n, 0 to 1 (docs/levels.md).</summary>
+    /// <summary>The difficulty of stage n, 0 to 1 (docs/levels.md). The last stage of a set stays a
+    /// breather after its hard run, however the stages before it have been adjusted.</summary>
     public static double Difficulty(int n)
+    {
+        double d = planned(n);
+        if (n > 1 && (n - 1) % LevelPlan.SetLength == LevelPlan.SetLength - 1) d = Math.Min(d, planned(n - 1) - BreatherGap);
+        return Math.Clamp(d, 0, 1);
+    }
+
+    /// <summary>How much easier than the stage before it a set's last stage is at least.</summary>
+    public const double BreatherGap = 0.06;
+
+    private static double planned(int n)
     {
         double t = (n - 1) / (double)(LevelPlan.Stages - 1);
         double baseD = LevelPlan.CurveTop * Math.Pow(t, LevelPlan.CurveExponent);
@@ -30,6 +41,8 @@ public static class StageDesigner
         int inChapter = (n - 1) % 100; // 0 .. 99
         if (inChapter >= 90 && inChapter <= 98) d += LevelPlan.ChapterRunBonus;
         if (inChapter == 99 || (inChapter == 0 && n > 1)) d -= LevelPlan.ChapterBreather;
+        d = Math.Clamp(d + LevelPlan.BlockAdjust[Math.Min(LevelPlan.BlockAdjust.Length - 1, (n - 1) / 100)], 0, 1);
+        // A stage's own change counts from where the curve put it on the scale.
         if (LevelPlan.StageAdjust.TryGetValue(n, out var adj)) d += adj;
         return Math.Clamp(d, 0, 1);
     }
@@ -42,9 +55,41 @@ public static class StageDesigner
 
     private static bool Introducing(int n, int from) => n >= from && n < from + LevelPlan.IntroductionStages && (n - from) % 2 == 0;
 
+    /// <summary>Stage n. From <see cref="OpeningBound.From"/> on, a draw that could be won within
+    /// <see cref="OpeningBound.Pieces"/> pieces is drawn again (from the stage's next sequence), up to
+    /// <see cref="Redraws"/> times; after that the first draw's goals are raised until it cannot.</summary>
     public static LevelDesign Design(int n)
     {
-        var rng = new Rng(0x5EED0000u ^ (uint)(n * 2654435761u));
+        if (n < OpeningBound.From) return Design(n, 0);
+        for (int attempt = 0; attempt <= Redraws; attempt++)
+        {
+            var design = Design(n, attempt);
+            if (!OpeningBound.WinnableWithin(design, OpeningBound.Pieces) && LevelWriter.Check(LevelWriter.StageText(design), true) == null)
+                return design;
+        }
+        var raised = Design(n, 0);
+        while (OpeningBound.WinnableWithin(raised, OpeningBound.Pieces)) Raise(raised);
+        return raised;
+    }
+
+    public const int Redraws = 8;
+
+    /// <summary>One step more to do: a rows, score or colour goal asks for more; otherwise (a
+    /// multi-clear goal on its ready-made layers, all the layout's gold or grey cells) a rows goal
+    /// beside it does, so the stage stays one of its kind.</summary>
+    private static void Raise(LevelDesign d)
+    {
+        static bool counted(int type) => type is TypeRows or TypeScore || type > 10 && type < 18;
+        static (int, int) more((int type, int count) g) => (g.type, g.count + (g.type == TypeScore ? 100 : 1));
+        if (counted(d.goal1.type)) d.goal1 = more(d.goal1);
+        else if (counted(d.goal2.type)) d.goal2 = more(d.goal2);
+        else if (d.goal2.type == 0) d.goal2 = (TypeRows, 1);
+        else d.goal1 = more(d.goal1);
+    }
+
+    private static LevelDesign Design(int n, int attempt)
+    {
+        var rng = new Rng(0x5EED0000u ^ (uint)(n * 2654435761u) ^ (uint)attempt * 0x9E3779B9u);
         double d = Difficulty(n);
         var design = new LevelDesign { number = n, difficulty = d };
 
@@ -66,7 +111,7 @@ public static class StageDesigner
             if (rest.Count > 0) second = PickGoal(rest, rng);
         }
         // A new thing is met small.
-        double gd = anyTheme ? d * 0.5 : d;
+        double gd = Math.Clamp((anyTheme ? d * 0.5 : d) + LevelPlan.BlockGoalAdjust[Math.Min(LevelPlan.BlockGoalAdjust.Length - 1, (n - 1) / 100)], 0, 1);
         design.theme = theme?.ToString() ?? (chainsTheme ? "chains" : risingTheme ? "rising rows" : droppedTheme ? "dropped cells" : "");
 
         // ----- hazards (drawn first: rising rows want a lower layout) -----

@@ -1,0 +1,143 @@
+using System.Data;
+using System.Data.Common;
+using System.Threading.Channels;
+using Microsoft.EntityFrameworkCore;
+using Microsoft.EntityFrameworkCore.Storage;
+
+namespace Quadfall.Services.Store;
+
+/// <summary>
+/// Score submissions written together: each writer takes what is waiting (up to a batch), writes
+/// every nonce and best in one transaction with commands prepared once, commits, and only then
+/// answers each submission, so an answered score is a committed one while a commit (and its sync)
+/// is shared by many. SQLite gets one writer (it has one at a time anyway); PostgreSQL several.
+/// </summary>
+public sealed class ScoreWriter : IAsyncDisposable
+{
+    public const int MaxBatch = 256;
+
+    /// <summary>What became of one submission: its nonce was used before, or it was kept (and whether it raised the best).</summary>
+    public enum Outcome { Replayed, Kept, Improved }
+
+    sealed record Job(string board, string playerId, long score, long now, UsedNonce nonce, TaskCompletionSource<Outcome> done);
+
+    readonly Channel<Job> queue = Channel.CreateUnbounded<Job>(new UnboundedChannelOptions { SingleWriter = false });
+    readonly Func<ServicesDb> newDb;
+    readonly Task[] writers;
+
+    public ScoreWriter(Func<ServicesDb> newDb, int writerCount)
+    {
+        this.newDb = newDb;
+        writers = Enumerable.Range(0, Math.Max(1, writerCount)).Select(_ => Task.Run(Write)).ToArray();
+    }
+
+    public Task<Outcome> Submit(string board, string playerId, long score, long now, UsedNonce nonce)
+    {
+        var done = new TaskCompletionSource<Outcome>(TaskCreationOptions.RunContinuationsAsynchronously);
+        if (!queue.Writer.TryWrite(new Job(board, playerId, score, now, nonce, done)))
+            done.SetException(new ObjectDisposedException(nameof(ScoreWriter)));
+        return done.Task;
+    }
+
+    sealed class Commands : IDisposable
+    {
+        public ServicesDb db;
+        public DbConnection connection;
+        public DbCommand nonce, best;
+
+        public static Commands Open(ServicesDb db)
+        {
+            var c = new Commands { db = db };
+            db.Database.OpenConnection();
+            c.connection = db.Database.GetDbConnection();
+            // a nonce used before inserts nothing (and is no error, which would end the transaction)
+            c.nonce = Prepare(c.connection, """
+                INSERT INTO "Nonces" ("PlayerId", "Nonce", "SeenAt") VALUES (@p, @n, @t) ON CONFLICT DO NOTHING
+                """, ("p", DbType.String), ("n", DbType.String), ("t", DbType.Int64));
+            // the row is written when it is new or better, so a best is never lowered
+            c.best = Prepare(c.connection, """
+                INSERT INTO "Scores" ("Board", "PlayerId", "Score", "UpdatedAt") VALUES (@b, @p, @s, @t)
+                ON CONFLICT ("Board", "PlayerId") DO UPDATE SET "Score" = excluded."Score", "UpdatedAt" = excluded."UpdatedAt"
+                WHERE excluded."Score" > "Scores"."Score"
+                """, ("b", DbType.String), ("p", DbType.String), ("s", DbType.Int64), ("t", DbType.Int64));
+            return c;
+        }
+
+        static DbCommand Prepare(DbConnection connection, string sql, params (string name, DbType type)[] parameters)
+        {
+            var cmd = connection.CreateCommand();
+            cmd.CommandText = sql;
+            foreach (var (name, type) in parameters)
+            {
+                var p = cmd.CreateParameter();
+                p.ParameterName = name;
+                p.DbType = type;
+                p.Value = type == DbType.Int64 ? 0L : "";
+                cmd.Parameters.Add(p);
+            }
+            cmd.Prepare();
+            return cmd;
+        }
+
+        public void Dispose()
+        {
+            nonce?.Dispose();
+            best?.Dispose();
+            db.Database.CloseConnection();
+            db.Dispose();
+        }
+    }
+
+    async Task Write()
+    {
+        var batch = new List<Job>(MaxBatch);
+        var outcomes = new Outcome[MaxBatch];
+        Commands c = null;
+        while (await queue.Reader.WaitToReadAsync().ConfigureAwait(false))
+        {
+            batch.Clear();
+            while (batch.Count < MaxBatch && queue.Reader.TryRead(out var job)) batch.Add(job);
+            if (batch.Count == 0) continue;
+            try
+            {
+                c ??= Commands.Open(newDb());
+                using (var tx = c.connection.BeginTransaction())
+                {
+                    c.nonce.Transaction = c.best.Transaction = tx;
+                    for (int i = 0; i < batch.Count; i++)
+                    {
+                        var j = batch[i];
+                        if (j.nonce != null)
+                        {
+                            c.nonce.Parameters[0].Value = j.nonce.PlayerId;
+                            c.nonce.Parameters[1].Value = j.nonce.Nonce;
+                            c.nonce.Parameters[2].Value = j.nonce.SeenAt;
+                            if (await c.nonce.ExecuteNonQueryAsync().ConfigureAwait(false) == 0) { outcomes[i] = Outcome.Replayed; continue; }
+                        }
+                        c.best.Parameters[0].Value = j.board;
+                        c.best.Parameters[1].Value = j.playerId;
+                        c.best.Parameters[2].Value = j.score;
+                        c.best.Parameters[3].Value = j.now;
+                        outcomes[i] = await c.best.ExecuteNonQueryAsync().ConfigureAwait(false) > 0 ? Outcome.Improved : Outcome.Kept;
+                    }
+                    await tx.CommitAsync().ConfigureAwait(false);
+                }
+                for (int i = 0; i < batch.Count; i++) batch[i].done.TrySetResult(outcomes[i]);
+            }
+            catch (Exception e)
+            {
+                // nothing of this batch was kept: every submission in it hears so; the next batch opens afresh
+                foreach (var j in batch) j.done.TrySetException(e);
+                try { c?.Dispose(); } catch (Exception) { }
+                c = null;
+            }
+        }
+        c?.Dispose();
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        queue.Writer.TryComplete();
+        await Task.WhenAll(writers).ConfigureAwait(false);
+    }
+}
