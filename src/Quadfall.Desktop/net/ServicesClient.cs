@@ -69,7 +69,7 @@ public sealed class ServicesClient
     }
 
     /// <summary>Sends the call; <paramref name="done"/> runs on the frame thread on a later frame.</summary>
-    public void Send(HttpMethod method, string path, object body, bool signed, bool write, Action<Answer> done)
+    public void Send(HttpMethod method, string path, object? body, bool signed, bool write, Action<Answer>? done)
     {
         var request = new HttpRequestMessage(method, path.TrimStart('/'));
         if (signed && hasCredentials)
@@ -83,7 +83,7 @@ public sealed class ServicesClient
         _ = Run(request, done);
     }
 
-    async Task Run(HttpRequestMessage request, Action<Answer> done)
+    async Task Run(HttpRequestMessage request, Action<Answer>? done)
     {
         Answer answer;
         try
