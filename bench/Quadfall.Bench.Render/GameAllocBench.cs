@@ -14,7 +14,9 @@ namespace Quadfall.Bench.Render;
 /// effects and pop-ups). Each window frame (input, model frame, drawing into an off-screen target)
 /// counts the bytes the frame thread allocates; the average over all frames is the figure, and the
 /// frames of landings are shown apart, split into the model's part and the drawing's.
-/// Usage: --game [--minutes M (simulated, default 20)] [--width W --height H]
+/// With --drop the bot drops each piece once it is in place: many more landings a minute than a
+/// player makes, the hardest case for the figure.
+/// Usage: --game [--minutes M (simulated, default 20)] [--drop] [--width W --height H]
 /// </summary>
 public static class GameAllocBench
 {
@@ -22,6 +24,8 @@ public static class GameAllocBench
     {
         double minutes = 20;
         int width = 720, height = 1200;
+        bool drop = args.Contains("--drop");
+        args = args.Where(a => a != "--drop").ToArray();
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
             var v = args[i + 1];
@@ -56,7 +60,7 @@ public static class GameAllocBench
         SceneCatalog.RegisterAll();
         SceneManager.LoadSceneNow("Main2");
         var gm = GameObject.Find("GameManager").GetComponent<GameManager>();
-        var bot = AutoPlayer.Attach(gm, movesPerFrame: 1, hardDrop: false);
+        var bot = AutoPlayer.Attach(gm, movesPerFrame: 1, hardDrop: drop);
         var target = Raylib.LoadRenderTexture(width, height);
 
         long modelBytes = 0, drawBytes = 0;
@@ -101,7 +105,7 @@ public static class GameAllocBench
         Raylib.CloseWindow();
 
         int placed = bot.piecesPlaced - pieces;
-        Console.WriteLine($"classic in the window {view.Width}×{view.Height}: {minutes:0} simulated minutes, {frames} frames, {placed} pieces, {bot.gamesFinished - games} games finished, gravity brings every piece down");
+        Console.WriteLine($"classic in the window {view.Width}×{view.Height}: {minutes:0} simulated minutes, {frames} frames, {placed} pieces, {bot.gamesFinished - games} games finished, {(drop ? "each piece dropped once in place" : "gravity brings every piece down")}");
         Console.WriteLine($"  every frame: {(double)all / frames:0.0} B allocated per frame on average (max {max} B in one frame)");
         if (landingFrames > 0)
             Console.WriteLine($"  landing frames ({landingFrames}): model {(double)landingModel / landingFrames:0.0} B, drawing {(double)landingDraw / landingFrames:0.0} B per frame; per piece {(double)(landingModel + landingDraw) / Math.Max(1, placed):0} B");

@@ -111,7 +111,7 @@ public sealed class PacedPlayer : Behaviour
     /// <summary>One press towards the plan; false when the piece is done with (dropped, or given up).</summary>
     private bool press(StageFieldController c)
     {
-        if (!read(c, out int num, out int rot, out _, out int col)) return false;
+        if (!AutoPlayer.readPiece(c, out int num, out int rot, out _, out int col)) return false;
         if (rot == plan.rotNum && col == plan.originCol) _inPlace = true;
         _pressesThisPiece++;
         presses++;
@@ -119,7 +119,7 @@ public sealed class PacedPlayer : Behaviour
         if (rot != plan.rotNum)
         {
             c.ROTATE_PRESS();
-            read(c, out _, out int rot2, out _, out int col2);
+            AutoPlayer.readPiece(c, out _, out int rot2, out _, out int col2);
             if (rot2 == rot && col2 == col) return surprise(c);
             return true;
         }
@@ -127,7 +127,7 @@ public sealed class PacedPlayer : Behaviour
         {
             if (c.pressNum != 0 || c.padPressTime > 0) c.PAD_RELEASE();
             if (col < plan.originCol) c.LEFT(); else c.RIGHT();
-            read(c, out _, out _, out _, out int col2);
+            AutoPlayer.readPiece(c, out _, out _, out _, out int col2);
             if (col2 == col) return surprise(c);
             return true;
         }
@@ -146,36 +146,13 @@ public sealed class PacedPlayer : Behaviour
 
     private bool choose(StageFieldController c)
     {
-        if (!read(c, out int num, out int rot, out int row, out int col)) return false;
+        if (!AutoPlayer.readPiece(c, out int num, out int rot, out int row, out int col)) return false;
         beforePlan?.Invoke(this);
         search.randomness = skill.slips / Math.Max(0.05, c.downTime);
         search.clockwise = Vars.rotate != 1;
-        search.maxCol = c.wall_l != null ? maxColumnLeftOf(c.wall_l.localPosition.X) : col;
-        search.minCol = c.wall_r != null ? minColumnRightOf(c.wall_r.localPosition.X) : col;
+        search.maxCol = c.wall_l != null ? AutoPlayer.maxColumnLeftOf(c.wall_l.localPosition.X) : col;
+        search.minCol = c.wall_r != null ? AutoPlayer.minColumnRightOf(c.wall_r.localPosition.X) : col;
         hasPlan = search.Find(c.grid, num, rot, row, col, out plan);
         return hasPlan;
-    }
-
-    private static int maxColumnLeftOf(float x)
-    {
-        int col = int.MinValue;
-        for (int j = 0; j < 64; j++) if (BoardRules.ColumnX(j) < x) col = j;
-        return col;
-    }
-
-    private static int minColumnRightOf(float x)
-    {
-        for (int j = -1; j < 64; j++) if (BoardRules.ColumnX(j) > x) return j;
-        return int.MaxValue;
-    }
-
-    private static bool read(PlayFieldController c, out int num, out int rot, out int row, out int col)
-    {
-        var piece = c.moveBlock;
-        num = piece.blockNum;
-        rot = piece.rotNum;
-        var cell = c.originCell(piece);
-        (row, col) = cell ?? (-1, -1);
-        return cell != null;
     }
 }

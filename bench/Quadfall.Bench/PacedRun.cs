@@ -40,7 +40,7 @@ public static class PacedRun
         p.beforePlan = me =>
         {
             var ev = me.search.evaluator;
-            ev.wantRows = wantedRows(lm);
+            ev.wantRows = LevelRun.wantedRows(lm);
             if (ev.wantRows > 0) ev.wellColumn = LevelRun.KeepWell(lm.grid, ev.wellColumn);
         };
         attached?.Invoke(p);
@@ -63,18 +63,6 @@ public static class PacedRun
         var p = PacedPlayer.Attach(am, skill, botSeed(seed, skill));
         return run(host, am, p, budget, () => am.gameEnd && am.missionCount == 0 && !am.isContinued);
     }
-
-    private static int wantedRows(LevelManager lm)
-    {
-        var m = lm.mManager;
-        if (m == null) return 0;
-        int want = 0;
-        if (!m.missionClear_1) want = Math.Max(want, multi(m.missionNum_1));
-        if (!m.missionClear_2) want = Math.Max(want, multi(m.missionNum_2));
-        return want;
-    }
-
-    private static int multi(int type) => type is >= 3 and <= 5 ? type - 1 : 0;
 
     private static LevelRun.Result run(HeadlessHost host, StageFieldController c, PacedPlayer p, int budget, Func<bool> won)
     {

@@ -25,10 +25,31 @@ public sealed class ScoreWriter : IAsyncDisposable
     readonly Func<ServicesDb> newDb;
     readonly Task[] writers;
 
+    readonly CancellationTokenSource stop = new();
+
     public ScoreWriter(Func<ServicesDb> newDb, int writerCount)
     {
         this.newDb = newDb;
-        writers = Enumerable.Range(0, Math.Max(1, writerCount)).Select(_ => Task.Run(Write)).ToArray();
+        writers = Enumerable.Range(0, Math.Max(1, writerCount)).Select(_ => Task.Run(Write))
+            .Append(Task.Run(Checkpoints)).ToArray();
+    }
+
+    /// <summary>SQLite: the writer never stops to copy its log into the file (its own checkpoints are
+    /// off); this does it beside it, twice a second, without waiting for anyone.</summary>
+    async Task Checkpoints()
+    {
+        using var db = newDb();
+        if (db.Database.ProviderName != "Microsoft.EntityFrameworkCore.Sqlite") return;
+        try
+        {
+            while (!stop.IsCancellationRequested)
+            {
+                await Task.Delay(500, stop.Token).ConfigureAwait(false);
+                try { await db.Database.ExecuteSqlRawAsync("PRAGMA wal_checkpoint(PASSIVE);", stop.Token).ConfigureAwait(false); }
+                catch (Exception e) when (e is not OperationCanceledException) { /* the next one will do */ }
+            }
+        }
+        catch (OperationCanceledException) { }
     }
 
     public Task<Outcome> Submit(string board, string playerId, long score, long now, UsedNonce? nonce)
@@ -57,6 +78,8 @@ public sealed class ScoreWriter : IAsyncDisposable
         {
             db.Database.OpenConnection();
             var connection = db.Database.GetDbConnection();
+            if (db.Database.ProviderName == "Microsoft.EntityFrameworkCore.Sqlite")
+                using (var off = connection.CreateCommand()) { off.CommandText = "PRAGMA wal_autocheckpoint=0;"; off.ExecuteNonQuery(); }
             // a nonce used before inserts nothing (and is no error, which would end the transaction)
             var nonce = Prepare(connection, """
                 INSERT INTO "Nonces" ("PlayerId", "Nonce", "SeenAt") VALUES (@p, @n, @t) ON CONFLICT DO NOTHING
@@ -145,6 +168,7 @@ public sealed class ScoreWriter : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         queue.Writer.TryComplete();
+        stop.Cancel();
         await Task.WhenAll(writers).ConfigureAwait(false);
     }
 }

@@ -41,7 +41,7 @@ public static class GameServicesSetup
         {
             boardMemory = o.BoardMemorySeconds > 0 ? TimeSpan.FromSeconds(o.BoardMemorySeconds) : null,
             newDb = () => new ServicesDb(writerOptions.Options),
-            scoreWriters = postgres ? 4 : 1,
+            scoreWriters = postgres ? 8 : 1,
         });
         builder.Services.AddSingleton<KnownPlayers>();
         // A body that does not bind (no JSON, a member of the wrong kind) throws, so that the /api

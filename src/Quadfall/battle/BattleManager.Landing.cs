@@ -178,7 +178,11 @@ public sealed partial class BattleManager
 
     public void sendParkBlock(string text) => send("PARK$" + text);
 
-    public void attack(int n) => send("BOOM$" + n.ToString(CultureInfo.InvariantCulture));
+    public void attack(int n)
+    {
+        stats.bombsSent += n;
+        send("BOOM$" + n.ToString(CultureInfo.InvariantCulture));
+    }
 
     private void stopBattleSequences()
     {
@@ -217,6 +221,7 @@ public sealed partial class BattleManager
     public void launchBombs(int n)
     {
         if (n < 1) return;
+        stats.bombsReceived += n;
         ranBlockNum = Platform.Random.Range(0, w);
         _bombs.RemoveAll(s => !s.IsRunning);
         var s = StartSequence(bombRun(n));

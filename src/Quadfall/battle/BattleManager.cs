@@ -274,6 +274,7 @@ public sealed partial class BattleManager : PlayFieldController
         PlayerCards.SetCounts(myObj, winCount, loseCount);
         connectPanel?.SendMessage("setMyData");
         setRuseltObj(won);
+        showResultStats(battle: true);
         // Home first: a key pressed on at the end of the match asks for no rematch.
         focusPausePanel("homeBtn", ResultKeyDelay);
     }

@@ -168,21 +168,23 @@ public sealed class AutoPlayer : Behaviour
         return hasPlan;
     }
 
-    private static int maxColumnLeftOf(float x)
+    /// <summary>The highest column a side step may reach with the left wall marker at x.</summary>
+    public static int maxColumnLeftOf(float x)
     {
         int col = int.MinValue;
         for (int j = 0; j < 64; j++) if (BoardRules.ColumnX(j) < x) col = j;
         return col;
     }
 
-    private static int minColumnRightOf(float x)
+    /// <summary>The lowest column a side step may reach with the right wall marker at x.</summary>
+    public static int minColumnRightOf(float x)
     {
         for (int j = -1; j < 64; j++) if (BoardRules.ColumnX(j) > x) return j;
         return int.MaxValue;
     }
 
     /// <summary>The falling piece's number, rotation and origin cell; false when it is off the board.</summary>
-    private static bool readPiece(PlayFieldController c, out int num, out int rot, out int row, out int col)
+    public static bool readPiece(PlayFieldController c, out int num, out int rot, out int row, out int col)
     {
         var piece = c.moveBlock;
         num = piece.blockNum;

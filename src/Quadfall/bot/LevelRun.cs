@@ -111,7 +111,8 @@ public static class LevelRun
         return best;
     }
 
-    private static int wantedRows(LevelManager lm)
+    /// <summary>The rows a clear must take at once for the stage's open goals: 2, 3 or 4 for a double, triple or quadruple goal, else 0.</summary>
+    public static int wantedRows(LevelManager lm)
     {
         var m = lm.mManager;
         if (m == null) return 0;

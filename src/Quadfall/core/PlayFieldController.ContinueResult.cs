@@ -62,6 +62,7 @@ public abstract partial class PlayFieldController
                 setChildLabel(resultObj, "curScore", score);
                 setChildLabel(resultObj, "bestScore", bestScore);
             }
+            showResultStats();
             ads?.bannerShow_2();
             isContinue = false;
             return;

@@ -52,7 +52,7 @@ public abstract partial class PlayFieldController
         if (!gameEnd) return 0f;
         // Over play; not when the shop over it goes.
         if (panel == continuePanel) return before == null ? PanelKeyDelay : 0f;
-        if (panel == pausePanel && resultObj != null && resultObj.activeInHierarchy) return PanelKeyDelay;
+        if (panel == pausePanel && pause && (resumeBtn == null || !resumeBtn.activeInHierarchy)) return PanelKeyDelay;
         return 0f;
     }
 

@@ -129,7 +129,11 @@ public abstract partial class PlayFieldController
         showPreview();
     }
 
-    public override void Update() => frameTick();
+    public override void Update()
+    {
+        frameTick();
+        countStats();
+    }
 
     protected virtual void frameTick()
     {

@@ -65,6 +65,7 @@ public abstract partial class PlayFieldController
     protected virtual void showPauseScreen()
     {
         resultObj?.SetActive(false);
+        hideResultStats();
         handBtn?.SetActive(true);
         helpTxt?.SetActive(true);
         pauseMusic();

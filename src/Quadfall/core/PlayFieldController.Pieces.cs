@@ -31,6 +31,7 @@ public abstract partial class PlayFieldController
         isStart = true;
         pause = false;
         timer = downTime;
+        resetStats();
         // A replay starts here: it seeds the pieces to come (recording or playing a game again).
         Quadfall.Replays.ReplayRecorder.GameStarting(this);
         drawNext();

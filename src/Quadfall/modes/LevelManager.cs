@@ -170,6 +170,7 @@ public sealed partial class LevelManager : StageFieldController
         if (resultTxt != null) resultTxt.text = "CLEAR!!";
         if (pausePanel != null) pausePanel.localPosition = Vector3.Zero;
         resultObj?.SetActive(false);
+        showResultStats();
         helpTxt?.SetActive(false);
         setTitlePicture("clear_");
         resultImg?.gameObject.SetActive(true);

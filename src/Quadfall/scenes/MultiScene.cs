@@ -202,6 +202,12 @@ public static class MultiScene
         note.height = 64;
         bm.resultNoteTxt = note;
         note.gameObject.SetActive(false);
+        // The match's figures, bombs included, between the card and the note.
+        var stats = label(panel, "resultStatsTxt", "", 0, -50, 20, Soft, 560);
+        stats.wrap = true;
+        stats.height = 50;
+        bm.resultStatsTxt = stats;
+        stats.gameObject.SetActive(false);
         bm.searchBtn = SceneKit.Button(panel, "searchBtn", "btn_battle", 120, -295, target, "searchAgain", 240, 80).gameObject;
         bm.searchBtn.SetActive(false);
         var wait = label(panel, "waitTxt", "Waiting for the other player\u2026", 0, -200, 26, Soft, 560);

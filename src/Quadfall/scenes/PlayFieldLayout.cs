@@ -90,6 +90,8 @@ public static class PlayFieldLayout
         hold.onPress = "hold";
         c.holdBtn = hold.gameObject;
 
+        var statsGroup = buildStats(c, root);
+
         var layout = PlayScreenLayout.Attach(c, root);
         foreach (var o in new[] { "boardFrame", "bgPanel", "wall_l", "wall_r", "blockPanel" })
             layout.board.Add(root.FindChild(o));
@@ -101,6 +103,34 @@ public static class PlayFieldLayout
         layout.AddFigure(starGroup, new LayoutBox(152, 468, 271, 516));
         layout.AddSide(pauseGroup, LayoutBox.Around(318, 492, 80, 80));
         layout.AddSide(nextGroup, new LayoutBox(SideX - 75, 273, SideX + 75, 447));
+        layout.AddFigure(statsGroup, StatsBox);
+    }
+
+    /// <summary>Where the statistics block lies as built: the side column under the mission panel.</summary>
+    public static readonly LayoutBox StatsBox = new(SideX - 105, -372, SideX + 105, -280);
+
+    /// <summary>The statistics block: time, pieces, pieces per second and rows, a caption and a
+    /// value a row; one group, so a landscape layout can place it with the player's figures.</summary>
+    private static GameObject buildStats(PlayFieldController c, GameObject root)
+    {
+        var group = new GameObject("statsGroup", root);
+        float y = -293;
+        UILabel row(string name, string caption)
+        {
+            var cap = label(group, name + "Caption", caption, SideX - 100, y, 18, Soft);
+            cap.pivot = Pivot.Left;
+            cap.width = 120;
+            var value = label(group, name + "Txt", "0", SideX + 100, y, 18, Text, bold: true);
+            value.pivot = Pivot.Right;
+            value.width = 80;
+            y -= 22;
+            return value;
+        }
+        c.statTimeTxt = row("statTime", "TIME");
+        c.statPiecesTxt = row("statPieces", "PIECES");
+        c.statPpsTxt = row("statPps", "PIECES/S");
+        c.statRowsTxt = row("statRows", "ROWS");
+        return group;
     }
 
     /// <summary>The screen's layout (where the mode's scene adds what it puts beside the board).</summary>
@@ -268,6 +298,12 @@ public static class PlayFieldLayout
         sprite(hand, "left", "bt_hand_left", 0, 0);
         sprite(hand, "right", "bt_hand_right", 0, 0);
         c.handBtn = hand;
+
+        // The game's figures on the result, under its score.
+        var stats = label(panel, "resultStatsTxt", "", 0, -287, 22, Soft);
+        stats.width = 600;
+        c.resultStatsTxt = stats;
+        stats.gameObject.SetActive(false);
 
         // The keys as the player bound them (settings panel).
         var help = label(panel, "helpTxt", KeyBindings.HelpText(), 0, -445, 22, Soft);

@@ -50,6 +50,8 @@ public sealed class PlayLayout
     /// <summary>Free room in the side column under its items, beside the board: the first game's
     /// key help goes there.</summary>
     public LayoutBox KeyHelp;
+    /// <summary>The widest the key help's room beside the board gets (its panel at 1.25).</summary>
+    public const float KeyHelpWidth = 580f;
     /// <summary>The panels over the board (pause, result, continue ...) are drawn at this scale.</summary>
     public float PanelScale = 1f;
     /// <summary>The shown pad and buttons, smaller in their corners where the boards need the room.</summary>
@@ -101,7 +103,8 @@ public sealed class PlayLayout
         columns(l, frame.Left, frame.Right, padShown, leftHanded, pad, rotate, figures, side);
         // The key help goes under the next piece, beside the board.
         float sideBottom = l.Side.Length > 0 ? l.Side[^1].Bottom - ItemGap * l.ItemScale : l.SideColumn.Top;
-        l.KeyHelp = new LayoutBox(l.SideColumn.Left, l.SideColumn.Bottom, l.SideColumn.Right, sideBottom);
+        // As wide as the key help needs, at the board's side (not out at the screen's edge).
+        l.KeyHelp = new LayoutBox(l.SideColumn.Left, l.SideColumn.Bottom, Math.Min(l.SideColumn.Right, l.SideColumn.Left + KeyHelpWidth), sideBottom);
         l.PanelScale = 1f; // the panels already cover the board at their built size; larger, they would meet the top banner
         return l;
     }
@@ -144,7 +147,7 @@ public sealed class PlayLayout
         columns(l, -boardsW / 2, boardsW / 2, padShown, leftHanded, pad, rotate, side, right);
         // The key help goes under hold and next, beside the own board.
         float sideBottom = l.Figures.Length > 0 ? l.Figures[^1].Bottom - ItemGap * l.ItemScale : l.FiguresColumn.Top;
-        l.KeyHelp = new LayoutBox(l.FiguresColumn.Left, l.FiguresColumn.Bottom, l.FiguresColumn.Right, sideBottom);
+        l.KeyHelp = new LayoutBox(Math.Max(l.FiguresColumn.Left, l.FiguresColumn.Right - KeyHelpWidth), l.FiguresColumn.Bottom, l.FiguresColumn.Right, sideBottom);
         l.PanelScale = 1f;
         return l;
     }

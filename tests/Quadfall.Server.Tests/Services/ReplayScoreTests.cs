@@ -88,6 +88,28 @@ public class ReplayScoreTests
         Assert.Equal(0, page.total);
     }
 
+    // Hostile uploads: damaged, cut, grown and crafted replays are all refused with a reason, never
+    // a server error, and none is taken.
+    [Fact]
+    public async Task Hostile_replays_as_uploads_are_refused_and_never_fail_the_server()
+    {
+        var game = Classic.Value;
+        var fuzz = new ReplayFuzzer(5, new List<byte[]> { game.bytes }, new ReplayBudget());
+        await using var s = await Start("Services:ReplayMaxMilliseconds=300", "Services:ScoreBurst=1000");
+        var p = await s.SignUp();
+        var codes = new Dictionary<HttpStatusCode, int>();
+        for (int i = 0; i < 60; i++)
+        {
+            var file = fuzz.Make();
+            long score = ReplayFormat.TryRead(file, out var r, out _) ? r.score : game.replay.score;
+            var (code, body) = await Submit(s, p, "classic", score + (i % 2), file);
+            codes[code] = codes.GetValueOrDefault(code) + 1;
+            Assert.True(code is HttpStatusCode.UnprocessableEntity or HttpStatusCode.RequestEntityTooLarge or HttpStatusCode.OK, $"{code}: {body}");
+            if (code == HttpStatusCode.UnprocessableEntity) Assert.Contains("\"error\"", body);
+        }
+        Assert.True(codes.GetValueOrDefault(HttpStatusCode.UnprocessableEntity) > 30, string.Join(", ", codes));
+    }
+
     [Fact]
     public async Task The_players_replays_count_against_their_storage()
     {

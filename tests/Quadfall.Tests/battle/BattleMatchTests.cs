@@ -280,6 +280,7 @@ public class BattleMatchTests
         Assert.Equal(10, p.a.boardRows()[^1].Count(ch => ch == '9'));
         Assert.Equal(p.b.boardRows(), p.a.guestRows());
         Assert.True(p.a.pause);
+        Assert.Equal((1, 1), (p.b.stats.bombsSent, p.a.stats.bombsReceived));   // the match's figures
     }
 
     [Fact]
