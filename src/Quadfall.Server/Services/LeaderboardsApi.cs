@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using Quadfall.Replays;
 using Quadfall.Services.Store;
 using Microsoft.Extensions.Options;
 
@@ -46,8 +47,13 @@ public static class LeaderboardsApi
             catch (FormatException) { return ApiErrors.Bad("the replay is not base64"); }
             if (await store.ReplayBytesOf(db, id, board, ct) + replay.Length > o.MaxReplayStorageBytes)
                 return ApiErrors.TooLarge($"the player's replays would pass the storage of {o.MaxReplayStorageBytes} bytes");
-            var why = await http.RequestServices.GetRequiredService<ReplayVerifier>().Check(board, score, replay, ct);
+            // A score no better than the player's best changes nothing (the game sends its stored best
+            // again at each start): the replay is read, but its game is not played again.
+            bool better = !(await store.BestsOf(db, id, ct)).TryGetValue(board, out var best) || score > best;
+            var why = better ? await http.RequestServices.GetRequiredService<ReplayVerifier>().Check(board, score, replay, ct)
+                : ReplayFormat.TryRead(replay, out _, out var unreadable) ? null : unreadable;
             if (why != null) return ApiErrors.Range(why);
+            if (!better) replay = null;
         }
         Submitted submitted;
         try
