@@ -10,7 +10,7 @@ public static class LeaderboardsApi
 {
     /// <summary>A submission. The score must be there and be a JSON number: a missing or misspelt
     /// member would otherwise read as 0, and the web defaults would take "12" for 12.</summary>
-    public sealed record ScoreRequest([property: JsonNumberHandling(JsonNumberHandling.Strict)] long? score, string replay = null);
+    public sealed record ScoreRequest([property: JsonNumberHandling(JsonNumberHandling.Strict)] long? score, string? replay = null);
 
     /// <summary>A row's replay: whose, the score, the replay file (base64).</summary>
     public sealed record RowReplay(string name, long score, byte[] replay);
@@ -25,7 +25,7 @@ public static class LeaderboardsApi
         return app;
     }
 
-    static async Task<IResult> Submit(string board, ScoreRequest body, HttpContext http, ServicesDb db, ServicesStore store, CancellationToken ct)
+    static async Task<IResult> Submit(string board, ScoreRequest? body, HttpContext http, ServicesDb db, ServicesStore store, CancellationToken ct)
     {
         if (!Boards.Exists(board)) return ApiErrors.NotFound("no such leaderboard");
         if (body?.score is not long score) return ApiErrors.Bad("the body needs a \"score\" member holding a whole number");
@@ -35,7 +35,7 @@ public static class LeaderboardsApi
         var me = PlayerAuth.Current(http);
         var id = me.Id;
         // A score from one game carries the game's replay, and the server plays it before it takes the score.
-        byte[] replay = null;
+        byte[]? replay = null;
         var o = http.RequestServices.GetRequiredService<IOptions<GameServicesOptions>>().Value;
         if (ReplayVerifier.ModeFor(board) != null && (o.RequireReplays || !string.IsNullOrEmpty(body.replay)))
         {
