@@ -12,7 +12,7 @@ public sealed class ReplayVerifier : IDisposable
 {
     private readonly SemaphoreSlim _one = new(1, 1);
     private readonly GameServicesOptions _o;
-    private readonly ReplayWorkers _workers;
+    private readonly ReplayWorkers? _workers;
 
     public ReplayVerifier(IOptions<GameServicesOptions> options)
     {

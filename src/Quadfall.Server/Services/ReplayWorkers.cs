@@ -12,7 +12,7 @@ namespace Quadfall.Server.Services;
 /// </summary>
 public sealed class ReplayWorkers : IDisposable
 {
-    private readonly System.Threading.Channels.Channel<Worker> _idle = System.Threading.Channels.Channel.CreateUnbounded<Worker>();
+    private readonly System.Threading.Channels.Channel<Worker?> _idle = System.Threading.Channels.Channel.CreateUnbounded<Worker?>();
     private readonly List<Worker> _all = new();
     private readonly object _gate = new();
     private bool _disposed;
@@ -23,7 +23,7 @@ public sealed class ReplayWorkers : IDisposable
     }
 
     /// <summary>Null when the replay comes to its recorded game within the budget, else why not.</summary>
-    public async Task<string> Play(byte[] replay, int maxPieces, int maxMilliseconds, CancellationToken ct)
+    public async Task<string?> Play(byte[] replay, int maxPieces, int maxMilliseconds, CancellationToken ct)
     {
         var w = await _idle.Reader.ReadAsync(ct);
         try
@@ -73,9 +73,9 @@ public sealed class ReplayWorkers : IDisposable
 
     private sealed class Worker
     {
-        private Process _p;
-        private BinaryWriter _in;
-        private BinaryReader _out;
+        private Process _p = null!;
+        private BinaryWriter _in = null!;
+        private BinaryReader _out = null!;
 
         public static Worker Start()
         {
@@ -147,7 +147,7 @@ public sealed class ReplayWorkers : IDisposable
             if (length < 0 || length > ReplayFormat.MaxFileBytes) return 2;
             var bytes = r.ReadBytes(length);
             int maxPieces = r.ReadInt32(), maxMs = r.ReadInt32();
-            string why;
+            string? why;
             if (!ReplayFormat.TryRead(bytes, out var replay, out why)) { }
             else
             {
