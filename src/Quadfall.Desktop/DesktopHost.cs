@@ -104,6 +104,7 @@ public sealed class DesktopHost
             Screen.SetSize(view.Width, view.Height);
             if (!screenshot) FollowFocus(ref hadFocus);
             keeper?.Follow(Time.realtimeSinceStartup);
+            if (!counted) KeepShape();
             input.Feed(view);
 
             int ticks = counted ? 1 : clock.Advance(Raylib.GetFrameTime());
@@ -150,6 +151,18 @@ public sealed class DesktopHost
         if (!Notices(out var text)) return;
         Quadfall.Services.Toast.ShowNotice(text);
         _nextNoticeAt = Time.realtimeSinceStartup + Quadfall.Services.Toast.NoticeSeconds + 0.3;
+    }
+
+    /// <summary>A window dragged narrower than 9 : 16 is widened back to it (see
+    /// <see cref="WindowPlacement.MinAspect"/>); full screen and maximised windows are the monitor's.</summary>
+    private static void KeepShape()
+    {
+        if (Raylib.IsWindowMinimized() || Raylib.IsWindowMaximized() || Raylib.IsWindowFullscreen()
+            || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+            return;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        int least = WindowPlacement.MinWidthFor(h);
+        if (w < least) Raylib.SetWindowSize(least, h);
     }
 
     /// <summary>Puts the window where it was kept (back on the monitor when that one is gone), or at

@@ -15,6 +15,12 @@ public readonly record struct WindowPlacement(int X, int Y, int Width, int Heigh
 
     /// <summary>Below this the window cannot be made smaller (the layouts hold at every shape above it).</summary>
     public const int MinWidth = 480, MinHeight = 400;
+    /// <summary>No narrower than a 9 : 16 phone: below it the play screens' portrait layout no longer
+    /// fits the width (the pad and the board would reach past the edges).</summary>
+    public const float MinAspect = 9f / 16f;
+
+    /// <summary>The width a window of this height is kept at, at the least.</summary>
+    public static int MinWidthFor(int height) => Math.Max(MinWidth, (int)Math.Ceiling(height * MinAspect));
 
     public string Format() => string.Join(",", X, Y, Width, Height, Maximised ? 1 : 0);
 
@@ -49,8 +55,8 @@ public readonly record struct WindowPlacement(int X, int Y, int Width, int Heigh
     public WindowPlacement FitTo(int monitorX, int monitorY, int monitorWidth, int monitorHeight)
     {
         if (monitorWidth <= 0 || monitorHeight <= 0) return this;
-        int w = Math.Clamp(Width, Math.Min(MinWidth, monitorWidth), monitorWidth);
         int h = Math.Clamp(Height, Math.Min(MinHeight, monitorHeight), monitorHeight);
+        int w = Math.Clamp(Math.Max(Width, MinWidthFor(h)), Math.Min(MinWidth, monitorWidth), monitorWidth);
         int x = X, y = Y;
         bool reachable = x + w > monitorX + 40 && x < monitorX + monitorWidth - 40 && y >= monitorY && y < monitorY + monitorHeight - 40;
         if (!reachable)

@@ -32,6 +32,7 @@ public class WindowPlacementTests
     [InlineData(5000, 80, 1600, 900, 160, 90, 1600, 900)]   // its monitor is gone: back, centred
     [InlineData(0, 0, 4000, 3000, 0, 0, 1920, 1080)]        // larger than the monitor: no larger
     [InlineData(100, 100, 100, 50, 100, 100, 480, 400)]     // below the minimum: the minimum
+    [InlineData(100, 0, 480, 1000, 100, 0, 563, 1000)]      // narrower than 9 : 16: widened
     public void A_kept_place_is_fitted_to_the_monitor_it_comes_back_to(int x, int y, int w, int h, int ex, int ey, int ew, int eh)
     {
         var p = new WindowPlacement(x, y, w, h, false).FitTo(0, 0, 1920, 1080);

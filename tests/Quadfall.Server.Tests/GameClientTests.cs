@@ -250,4 +250,19 @@ public class GameClientTests
             Multiplayer.Service = null;
         }
     }
+
+    [Fact]
+    public async Task A_room_the_server_will_not_open_is_reported_to_the_battle_not_lost()
+    {
+        await using var server = await LiveServer.Start("Battle:MaxWaitingRoomsPerAddress=1");
+        // a room of this address already waits for a partner
+        await using var other = await TestPlayer.Connect(server, "Other");
+        Assert.True(await other.Enter());
+        await using var game = new Game(server);
+        game.Rtm.connect();
+        await game.Until(() => game.Service.IsConnected);
+        game.Service.CreateRoom(2);
+        await game.Until(() => game.Battle.Has("messageRefused:" + SignalRMultiplayerService.CreateRoomCall));
+        Assert.False(game.Service.InRoom);
+    }
 }

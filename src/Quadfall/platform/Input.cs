@@ -26,6 +26,9 @@ public static class Input
     public static bool GetKeyUp(KeyCode k) => Up[(int)k];
     public static bool GetKey(KeyCode k) => Held[(int)k] && !_keysHeld;
 
+    /// <summary>The key is held, also while a full-screen panel holds the keys (for the panel itself).</summary>
+    public static bool GetRawKey(KeyCode k) => Held[(int)k];
+
     /// <summary>The key went down this frame, also while a full-screen panel holds the keys: for the
     /// panel itself and for the window's own keys (full screen).</summary>
     public static bool GetRawKeyDown(KeyCode k) => Down[(int)k];

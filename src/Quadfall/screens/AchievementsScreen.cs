@@ -26,7 +26,8 @@ public sealed class AchievementsScreen : ServicePanel
     public override void Update()
     {
         FitSheet();
-        if (KeyDown(KeyCode.Escape) || KeyDown(KeyCode.PadSelect) || KeyDown(KeyCode.Return)) Close();
+        if (KeyDown(KeyCode.Escape) || KeyDown(KeyCode.PadSelect)) { Close(); return; }
+        readFocus();
     }
 
     public void SignOut()

@@ -39,6 +39,11 @@ public sealed class FocusNavigator
     /// </summary>
     public bool keepTurnedOffFocus;
 
+    /// <summary>A panel shown again after another one (the title's buttons after a panel opened from
+    /// one of them) focuses the button that was focused when it was left, not its first one.</summary>
+    public bool rememberFocus;
+    private readonly Dictionary<GameObject, UIButton> _left = new();
+
     /// <summary>Builds the frame under <paramref name="root"/> (kept on top of everything there).</summary>
     public FocusNavigator(GameObject root, Func<GameObject> layer)
     {
@@ -132,7 +137,13 @@ public sealed class FocusNavigator
         if (!kept && (root != _lastLayer || focused == null || !buttons.Contains(focused)))
         {
             UIButton first = null;
-            var name = firstFocusOf?.Invoke(root);
+            // Back on a panel left for another one: on the button that was focused when it was left.
+            if (rememberFocus && root != _lastLayer)
+            {
+                if (_lastLayer != null && focused != null) _left[_lastLayer] = focused;
+                if (_left.TryGetValue(root, out var was) && buttons.Contains(was)) first = was;
+            }
+            var name = first == null ? firstFocusOf?.Invoke(root) : null;
             if (name != null) first = buttons.Find(b => b.gameObject.name == name);
             if (first == null && (root != _lastLayer || focused == null) && firstFocus.TryGetValue(root, out name))
                 first = buttons.Find(b => b.gameObject.name == name);

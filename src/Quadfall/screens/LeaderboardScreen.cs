@@ -39,14 +39,21 @@ public sealed class LeaderboardScreen : ServicePanel
     public override void Update()
     {
         FitSheet();
-        if (KeyDown(KeyCode.Escape) || KeyDown(KeyCode.PadSelect) || KeyDown(KeyCode.Return)) { Close(); return; }
-        if (KeyDown(KeyCode.DownArrow) || KeyDown(KeyCode.PadDown)) Scroll(1);
-        if (KeyDown(KeyCode.UpArrow) || KeyDown(KeyCode.PadUp)) Scroll(-1);
-        if (KeyDown(KeyCode.RightArrow) || KeyDown(KeyCode.PadRight)) Scroll(VisibleRows);
-        if (KeyDown(KeyCode.LeftArrow) || KeyDown(KeyCode.PadLeft)) Scroll(-VisibleRows);
-        if (KeyDown(KeyCode.Tab) || KeyDown(KeyCode.PadRightShoulder)) SwitchBy(1);
-        if (KeyDown(KeyCode.PadLeftShoulder)) SwitchBy(-1);
+        if (KeyDown(KeyCode.Escape) || KeyDown(KeyCode.PadSelect)) { Close(); return; }
+        // The boards: Tab (Shift+Tab back), Page Down / Page Up, the shoulders.
+        bool shift = Input.GetRawKey(KeyCode.LeftShift) || Input.GetRawKey(KeyCode.RightShift);
+        if (KeyDown(KeyCode.Tab)) SwitchBy(shift ? -1 : 1);
+        if (KeyDown(KeyCode.PageDown) || KeyDown(KeyCode.PadRightShoulder)) SwitchBy(1);
+        if (KeyDown(KeyCode.PageUp) || KeyDown(KeyCode.PadLeftShoulder)) SwitchBy(-1);
+        // The rows: Home / End, the wheel, and the two arrow buttons (reached with the arrows).
+        if (KeyDown(KeyCode.Home)) Scroll(-maxTop);
+        if (KeyDown(KeyCode.End)) Scroll(maxTop);
+        if (!isClosed && Input.mouseScrollDelta != 0) Scroll(Input.mouseScrollDelta > 0 ? -1 : 1);
+        readFocus();
     }
+
+    /// <summary>The focus starts on the board's own tab (Return there does nothing), else on Close.</summary>
+    protected override string firstButton => boards.Length > 1 ? "tab_" + boards[boardIndex] : "btn_close";
 
     private void SwitchBy(int step)
     {

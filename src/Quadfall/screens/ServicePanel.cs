@@ -22,6 +22,25 @@ public abstract class ServicePanel : Behaviour
 
     protected bool KeyDown(KeyCode k) => _modal != null && _modal.KeyDown(k);
 
+    /// <summary>The keys over the panel's own buttons, as on the title: the arrows (d-pad) move a
+    /// focus frame, Return (bottom face button) presses the focused button.</summary>
+    public FocusNavigator focus;
+
+    /// <summary>The button the focus starts on.</summary>
+    protected virtual string firstButton => "btn_close";
+
+    /// <summary>Moves the focus and presses with Return; call from Update after the panel's own keys.</summary>
+    protected void readFocus()
+    {
+        if (isClosed) return;
+        if (focus == null)
+        {
+            focus = new FocusNavigator(gameObject, () => isClosed ? null : gameObject);
+            focus.firstFocusOf = _ => firstButton;
+        }
+        focus.Update();
+    }
+
     /// <summary>The text typed this frame, while this panel is on top.</summary>
     protected string Typed => _modal != null ? _modal.typed : "";
 

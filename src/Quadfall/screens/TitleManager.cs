@@ -83,7 +83,7 @@ public sealed partial class TitleManager : Behaviour
         blind?.SetActive(false);
         if (starCountTxt != null) starCountTxt.text = Vars.starCount.ToString(CultureInfo.InvariantCulture);
         var root = GameObject.Find("UI Root") ?? gameObject;
-        focus ??= new FocusNavigator(root, focusLayer);
+        focus ??= new FocusNavigator(root, focusLayer) { rememberFocus = true };
         if (menu != null) focus.firstFocus[menu] = "btn_start";
         if (settingPanel != null) focus.firstFocus[settingPanel] = "bgmBtn";
         if (exitPanel != null) focus.firstFocus[exitPanel] = "noBtn";

@@ -245,4 +245,18 @@ public class ConnectionLostTests : IDisposable
         Assert.Equal(2, s.rooms.RoomCount);   // the mute one sits alone in the closed room we left
         Assert.True(s.panel.searching);
     }
+
+    [Fact]
+    public void A_room_the_server_would_not_open_is_searched_for_again_a_few_seconds_later()
+    {
+        var s = new Scene();
+        s.bm.matchStart();
+        s.host.Step(3);
+        s.mine.LeaveRoom();   // as if the room had been refused: no room, still searching
+        s.bm.messageRefused("CreateRoom");
+        s.host.Run(BattleManager.SearchRetry - 0.5f);
+        Assert.False(s.mine.InRoom);
+        s.host.Run(1f);
+        Assert.True(s.mine.InRoom);
+    }
 }

@@ -29,8 +29,29 @@ public class PlayLayoutTests
             Assert.Equal(PlayLayout.BoardFrame, frame);
             Assert.Equal(42f * 19, rows, 1);
         }
+        AssertNothingBreaks(s);
+    }
+
+    /// <summary>The smallest window, the narrowest and a very wide one: the board may be smaller
+    /// there, but it is whole and nothing overlaps or leaves the screen.</summary>
+    [Theory]
+    [InlineData("Main2", 480, 400)]
+    [InlineData("Multi", 480, 400)]
+    [InlineData("Level2", 480, 850)]   // about the narrowest shape a window keeps (9 : 16)
+    [InlineData("Multi", 480, 850)]
+    [InlineData("Arcade2", 3840, 1000)]
+    [InlineData("Multi", 3840, 1000)]
+    public void The_smallest_and_the_oddest_windows_break_nothing(string scene, int w, int h)
+    {
+        var s = new PlayScreenAtSize(scene, w, h);
+        AssertNothingBreaks(s);
+    }
+
+    static void AssertNothingBreaks(PlayScreenAtSize s)
+    {
+        var frame = s.Frame;
         Assert.True(s.screen.Contains(frame), $"board {frame} off the screen {s.screen}");
-        if (s.c is BattleManager bm && w > h)
+        if (s.c is BattleManager bm && Quadfall.Platform.Screen.landscape)
         {
             // The opponent's board beside the own one at the same cell size, both on screen.
             Assert.Equal(PlayScreenAtSize.Pitch(s.c.blocks), PlayScreenAtSize.Pitch(bm.g_blocks), 1);

@@ -18,7 +18,9 @@ public sealed class PlayScreenAtSize
     public readonly string scene;
     public PlayFieldController c;
     public PlayScreenLayout layout => PlayFieldLayout.Layout(host.Find("UI Root"));
-    public LayoutBox screen => ScreenLayout.Current.Bounds;
+    /// <summary>The screen in UI units as the game has it now (a very narrow portrait screen's play
+    /// scenes are 1400 units high).</summary>
+    public LayoutBox screen => new(-UIInput.UIWidth / 2, -UIInput.UIHeight / 2f, UIInput.UIWidth / 2, UIInput.UIHeight / 2f);
 
     public static readonly (int w, int h)[] Sizes =
     {

@@ -25,15 +25,51 @@ public class ServicePanelsTests
         Assert.Equal(("1", "P1", "25,000"), (s.rankTxt[0].text, s.nameTxt[0].text, s.scoreTxt[0].text));
         Assert.Equal("You: #18 of 25   8,000", s.meTxt.text);
 
-        host.Tap(KeyCode.DownArrow);
-        Assert.Equal("P2", s.nameTxt[0].text);
-        host.Tap(KeyCode.RightArrow);
-        host.Tap(KeyCode.RightArrow); // a page past the end stops at the last full page
+        // The keys work the screen's buttons, as on the title: the page-down arrow button twice.
+        Assert.Equal("btn_close", s.focus.focused.gameObject.name);
+        host.Tap(KeyCode.LeftArrow);
+        Assert.Equal("btn_down", s.focus.focused.gameObject.name);
+        host.Tap(KeyCode.Return);
+        Assert.Equal("P11", s.nameTxt[0].text);
+        host.Tap(KeyCode.Return); // a page past the end stops at the last full page
         Assert.Equal(("P16", "P25"), (s.nameTxt[0].text, s.nameTxt[9].text));
         Assert.Equal("16-25 of 25", s.positionTxt.text);
         Assert.True(s.rowBack[2].color.a > 0.3f); // the player's own row (18) stands out
         host.Click("btn_up");
         Assert.Equal("P6", s.nameTxt[0].text);
+        host.Tap(KeyCode.Home);
+        Assert.Equal("P1", s.nameTxt[0].text);
+        host.Tap(KeyCode.End);
+        Assert.Equal("P16", s.nameTxt[0].text);
+    }
+
+    [Fact]
+    public void The_boards_tabs_change_with_Tab_the_Page_keys_and_the_focus_and_Return_on_the_achievements_presses_its_button()
+    {
+        var host = new HeadlessHost();
+        var asked = new List<string>();
+        var s = ServicePanels.OpenLeaderboard(Board(5, 2), tabs: new[] { ("all", "ALL"), ("classic", "CLASSIC"), ("arcade", "ARCADE") },
+            board: "all", onSwitch: b => asked.Add(b));
+        host.Step();
+        Assert.Equal("tab_all", s.focus.focused.gameObject.name);
+        Assert.True(s.focus.frame.GetComponent<UISprite>().visible);
+        host.Tap(KeyCode.Tab);
+        host.Tap(KeyCode.PageUp);
+        host.Tap(KeyCode.RightArrow);
+        host.Tap(KeyCode.RightArrow);
+        host.Tap(KeyCode.Return);
+        Assert.Equal(new[] { "classic", "arcade", "arcade" }, asked);
+        host.Tap(KeyCode.Escape);
+        host.Step();
+        Assert.True(s.isClosed);
+
+        bool linked = false;
+        var a = ServicePanels.OpenAchievements(new List<AchievementView>(), onSignOut: () => { }, onLink: () => linked = true);
+        host.Step();
+        Assert.Equal("btn_close", a.focus.focused.gameObject.name);
+        for (int i = 0; i < 3 && a.focus.focused.gameObject.name != "btn_link"; i++) host.Tap(KeyCode.LeftArrow);
+        host.Tap(KeyCode.Return);
+        Assert.True(linked);
     }
 
     [Fact]

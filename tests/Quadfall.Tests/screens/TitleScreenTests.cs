@@ -333,6 +333,22 @@ public class TitleScreenTests : IDisposable
     }
 
     [Fact]
+    public void Leaving_the_boards_puts_the_focus_back_on_the_button_that_opened_them()
+    {
+        var (host, t, gs) = Start();
+        t.focus.Focus("rankBtn");
+        host.Tap(KeyCode.Return);
+        host.Run(0.3f);
+        Assert.True(t.isSelectLeaderBoard);
+        t.focus.Focus("arcadeRankBtn");
+        host.Tap(KeyCode.Return);
+        host.Run(0.3f);
+        Assert.False(t.isSelectLeaderBoard);
+        host.Step();
+        Assert.Equal("rankBtn", t.focus.focused.gameObject.name);   // not START
+    }
+
+    [Fact]
     public void Review_and_more_games_open_the_store_pages_in_the_browser()
     {
         var (host, t, _) = Start(_ => Settings.Set("store.package", "com.example.quad&x"));
