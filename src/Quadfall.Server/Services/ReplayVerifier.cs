@@ -28,11 +28,12 @@ public sealed class ReplayVerifier
     public static long GameScore(string board, long score) => board == "combined" ? score / 1000 : score;
 
     /// <summary>Null when the replay makes the score, else why not.</summary>
-    public async Task<string> Check(string board, long score, byte[] data, CancellationToken ct)
+    public async Task<string?> Check(string board, long score, byte[] data, CancellationToken ct)
     {
+        if (ModeFor(board) is not { } mode) return $"the {board} board takes no replay";
         if (!ReplayFormat.TryRead(data, out var replay, out var why)) return why;
         if (replay.dev) return "the replay was played with the developer keys";
-        if (replay.mode != ModeFor(board)) return $"a score on the {board} board needs the replay of a game of {Replay.ModeName(ModeFor(board).Value)}, not of {Replay.ModeName(replay.mode)}";
+        if (replay.mode != mode) return $"a score on the {board} board needs the replay of a game of {Replay.ModeName(mode)}, not of {Replay.ModeName(replay.mode)}";
         if (replay.score != GameScore(board, score)) return $"the replay's game scored {replay.score}, not {GameScore(board, score)}";
         var budget = new ReplayBudget { maxPieces = _o.ReplayMaxPieces, maxCpuMilliseconds = _o.ReplayMaxMilliseconds };
         await _one.WaitAsync(ct);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Quadfall.Platform;
+using Quadfall.Scenes;
 using Quadfall.State;
 
 namespace Quadfall.Services;
@@ -55,6 +56,27 @@ public sealed class Leaderboards
                        + Vars.level.ToString(CultureInfo.InvariantCulture);
         signIn.gameServices.ReportScore(long.Parse(combined, CultureInfo.InvariantCulture), leaderBoardId);
         signIn.gameServices.ReportScore(score, allLeaderBoardId);
+    }
+
+    /// <summary>The bests this computer kept before the player first signed in (classic, arcade,
+    /// battle points; the stage progress goes at every first sign-in anyway), offered for sending
+    /// once; <paramref name="then"/> runs after the answer (at once when there is nothing to offer).</summary>
+    public void OfferStoredBests(Action then)
+    {
+        var offers = new List<(string label, int value, Action send)>();
+        int classic = PlayerPrefs.GetInt(PrefKeys.bestScore);
+        int arcade = PlayerPrefs.GetInt(PrefKeys.bestScore_arcade);
+        int points = PlayerPrefs.GetInt(PrefKeys.pointCount);
+        if (classic > 0) offers.Add(("CLASSIC", classic, () => sendClassic(classic)));
+        if (arcade > 0) offers.Add(("ARCADE", arcade, () => sendArcade(arcade)));
+        if (points > 0) offers.Add(("BATTLE POINTS", points, () => sendMulti(points)));
+        if (offers.Count == 0 || !signIn.connectCheck()) { then?.Invoke(); return; }
+        var lines = string.Join("\n", offers.Select(o => o.label + ": " + o.value.ToString("N0", CultureInfo.InvariantCulture)));
+        ServicePanels.OpenQuestion("SEND YOUR BESTS?", "Made on this computer before you signed in:\n" + lines, yes =>
+        {
+            if (yes) foreach (var o in offers) o.send();
+            then?.Invoke();
+        });
     }
 
     public void showAllLeaderBoard() => signIn.gameServices?.ShowLeaderboardUI(allLeaderBoardId);

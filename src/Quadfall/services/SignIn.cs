@@ -73,10 +73,10 @@ public sealed class SignIn
             if (PlayerPrefs.GetInt(PrefKeys.loadGame) < 1)
             {
                 PlayerPrefs.SetInt(PrefKeys.loadGame, 1);
-                // A new install offers to continue a saved game once, when there is one: a fresh
-                // profile has none, and "no saved game yet" would stand in the way of what the
-                // player signed in for.
-                services.cloudSave.OfferSavedGame();
+                // The first sign-in of an install offers the bests made before it, then to continue a
+                // saved game, when there is one: a fresh profile has none, and "no saved game yet"
+                // would stand in the way of what the player signed in for.
+                services.leaderboards.OfferStoredBests(services.cloudSave.OfferSavedGame);
             }
         }
         gameServices.SetPopupPosition(AdPosition.Top);

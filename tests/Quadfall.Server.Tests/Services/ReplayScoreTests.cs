@@ -40,6 +40,14 @@ public class ReplayScoreTests
         // and the game can watch it: it plays to the same end
         Assert.True(ReplayPlayer.Play(ReplayFormat.Read(row.replay)).reproduced);
         Assert.Equal(HttpStatusCode.NotFound, (await s.Http.GetAsync("/api/leaderboards/classic/replays/1")).StatusCode);
+
+        // The same best sent again (the game does at each start) is answered without playing it, and
+        // changes nothing; a damaged replay is still refused.
+        (code, body) = await Submit(s, p, "classic", game.replay.score, game.bytes);
+        Assert.True(code == HttpStatusCode.OK && body.Contains("\"improved\":false"), body);
+        var damaged = (byte[])game.bytes.Clone();
+        damaged[damaged.Length / 2] ^= 2;
+        Assert.Equal(HttpStatusCode.UnprocessableEntity, (await Submit(s, p, "classic", game.replay.score - 1, damaged)).code);
     }
 
     public static TheoryData<string, string> Refusals() => new()

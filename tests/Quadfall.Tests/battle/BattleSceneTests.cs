@@ -293,7 +293,7 @@ public class BattleSceneTests : IDisposable
     [Fact]
     public void The_ranking_list_shows_the_battle_points_board_and_closes_to_an_empty_list()
     {
-        Open(p => { p.SetInt(PrefKeys.pointCount, 14); p.SetInt(PrefKeys.autoLogin, 1); });
+        Open(p => { p.SetInt(PrefKeys.pointCount, 14); p.SetInt(PrefKeys.autoLogin, 1); p.SetInt(PrefKeys.loadGame, 1); }); // signed in on this install before
         host.Step(2);
         bm.openRank();
         host.Step(3);

@@ -46,6 +46,36 @@ public class GameServicesTests
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_first_sign_in_offers_the_bests_made_before_it_once(bool send)
+    {
+        var (host, ads, gs) = Start(h =>
+        {
+            h.Prefs.SetInt(PrefKeys.bestScore, 12000);
+            h.Prefs.SetInt(PrefKeys.pointCount, 7);
+        });
+        ads.login();
+        var question = Quadfall.Scenes.ServicePanels.Open as Quadfall.Screens.QuestionPanel;
+        Assert.NotNull(question);
+        Assert.Contains("CLASSIC: 12,000", question.bodyTxt.text);
+        Assert.Contains("BATTLE POINTS: 7", question.bodyTxt.text);
+        Assert.DoesNotContain("ARCADE", question.bodyTxt.text); // nothing kept there
+        host.Step();
+        host.Tap(send ? KeyCode.Return : KeyCode.Escape);
+        Assert.Null(Quadfall.Scenes.ServicePanels.Open);
+        Assert.Equal(send, gs.scores.ContainsKey(GPGSIds.leaderboard_classic));
+        Assert.Equal(send ? new long[] { 7 } : null, gs.scores.GetValueOrDefault(GPGSIds.leaderboard_multi)?.ToArray());
+
+        // once per install: a later sign-in asks nothing
+        gs.SignOut();
+        host.Step();
+        ads.isFirst = false;
+        ads.login();
+        Assert.Null(Quadfall.Scenes.ServicePanels.Open);
+    }
+
+    [Theory]
     [InlineData("", false, null)]        // no chosen name: the battle makes up "Player NNNN"
     [InlineData("  Mira ", false, null)] // not signed in
     [InlineData("  Mira ", true, "Mira")]
