@@ -5,7 +5,7 @@ public static class ConfigLocations
 {
     /// <summary>The user's config folder for the game: $XDG_CONFIG_HOME/quadfall or
     /// ~/.config/quadfall on Linux, the platform's usual folder elsewhere.</summary>
-    public static string ConfigFolder(Func<string, string> env = null)
+    public static string ConfigFolder(Func<string, string?>? env = null)
     {
         env ??= Environment.GetEnvironmentVariable;
         if (OperatingSystem.IsWindows())
@@ -20,7 +20,7 @@ public static class ConfigLocations
     }
 
     /// <summary>The preference file: --prefs, else QUADFALL_PREFS, else prefs in the config folder.</summary>
-    public static string PrefsFile(string fromCommandLine, Func<string, string> env = null)
+    public static string PrefsFile(string? fromCommandLine, Func<string, string?>? env = null)
     {
         env ??= Environment.GetEnvironmentVariable;
         if (!string.IsNullOrEmpty(fromCommandLine)) return Path.GetFullPath(fromCommandLine);

@@ -28,7 +28,7 @@ public static class CoverCapture
             Raylib.ImageCrop(ref image, new Rectangle(x, top, w, h));
             if (w > MaxWidth) Raylib.ImageResize(ref image, MaxWidth, Math.Max(1, h * MaxWidth / w));
             int size = 0;
-            byte[] png = null;
+            byte[]? png = null;
             unsafe
             {
                 byte* data;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Raylib_cs;
 using Quadfall.Platform;
 using Quadfall.Scenes;
@@ -24,9 +25,9 @@ public sealed class DesktopHost
     /// </summary>
     public const ConfigFlags WindowFlags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
 
-    public delegate bool NoticeSource(out string text);
+    public delegate bool NoticeSource([NotNullWhen(true)] out string? text);
     /// <summary>What the player must be told (the preference file's troubles), shown one at a time.</summary>
-    public NoticeSource Notices;
+    public NoticeSource? Notices;
     private double _nextNoticeAt;
 
     public int Run()
@@ -129,7 +130,7 @@ public sealed class DesktopHost
             frame++;
             meter?.DrawDone();
             bool done = counted && frame >= _options.Frames;
-            if (done && screenshot) exit = SaveScreenshot(_options.ScreenshotFile) ? 0 : 1;
+            if (done && _options.ScreenshotFile is { } file) exit = SaveScreenshot(file) ? 0 : 1;
             Raylib.EndDrawing();
             meter?.EndFrame();
             if (done) break;

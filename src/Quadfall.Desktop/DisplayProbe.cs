@@ -41,7 +41,7 @@ public static partial class DisplayProbe
     }
 
     /// <summary>Null when a window can be opened, else what is wrong.</summary>
-    public static string Problem()
+    public static string? Problem()
     {
         if (!OperatingSystem.IsLinux()) return null;
         var display = Environment.GetEnvironmentVariable("DISPLAY");

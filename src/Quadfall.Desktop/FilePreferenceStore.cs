@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections.Concurrent;
 using System.Text.RegularExpressions;
 using Quadfall.Platform;
@@ -32,14 +33,14 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     private readonly object _lock = new();
     private readonly ConcurrentQueue<string> _notices = new();
     private readonly Regex _ownTemp;
-    private FileStream _lockFile;
+    private FileStream? _lockFile;
     private bool _writeFailureTold;
 
     public string FilePath { get; }
     /// <summary>Where a damaged file was moved at start, or null.</summary>
-    public string MovedAsidePath { get; private set; }
+    public string? MovedAsidePath { get; private set; }
     /// <summary>Why the file is never written in this run, or null when it is.</summary>
-    public string MemoryOnlyReason { get; private set; }
+    public string? MemoryOnlyReason { get; private set; }
     public bool MemoryOnly => MemoryOnlyReason != null;
 
     /// <summary>Opens the preference file at <paramref name="path"/>; throws
@@ -48,10 +49,12 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     {
         if (string.IsNullOrEmpty(path)) throw new ArgumentException("the preference file needs a name");
         var full = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(full);
         if (EndsInSeparator(path) || EndsInSeparator(full) || FileKind.Of(full) == FileKind.Kind.Folder
-            || string.IsNullOrEmpty(Path.GetFileName(full)) || Path.GetDirectoryName(full) == null)
+            || string.IsNullOrEmpty(Path.GetFileName(full)) || folder == null)
             throw new ArgumentException($"the preference file \"{path}\" names a folder; give a file name, for example \"{Path.Combine(path, "prefs")}\"");
         FilePath = full;
+        Folder = folder;
         _ownTemp = new Regex("^" + Regex.Escape(Path.GetFileName(FilePath)) + @"\.(\d+)-[0-9a-f]{32}\.tmp$", RegexOptions.CultureInvariant);
         if (TakeLock()) CleanStaleTemporaries();
         else GoMemoryOnly($"another copy of the game is using {FilePath}", NoticeInUse);
@@ -61,11 +64,11 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     private static bool EndsInSeparator(string p) =>
         p.EndsWith(Path.DirectorySeparatorChar) || p.EndsWith(Path.AltDirectorySeparatorChar);
 
-    private string Folder => Path.GetDirectoryName(FilePath);
+    private string Folder { get; }
     public string LockPath => FilePath + ".lock";
 
     /// <summary>The next thing the player should be told, once.</summary>
-    public bool TryTakeNotice(out string text) => _notices.TryDequeue(out text);
+    public bool TryTakeNotice([NotNullWhen(true)] out string? text) => _notices.TryDequeue(out text);
 
     private void Tell(string text)
     {
@@ -276,7 +279,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
 
     public string GetString(string key)
     {
-        lock (_lock) return _entries.TryGetValue(key ?? "", out var e) && !e.IsInt ? e.Text : "";
+        lock (_lock) return _entries.TryGetValue(key ?? "", out var e) && !e.IsInt ? e.Text ?? "" : "";
     }
 
     public bool HasKey(string key)

@@ -19,8 +19,8 @@ public sealed class FontBank : IDisposable
     public const int MaxLoaded = 96;
     private const int MinSize = 4, MaxSize = 400;
 
-    private readonly string _regularPath;
-    private readonly string _boldPath;
+    private readonly string? _regularPath;
+    private readonly string? _boldPath;
     private readonly Dictionary<(bool bold, int size), (Font font, long usedFrame)> _loaded = new(MaxLoaded + 1);
     private readonly int[] _codepoints;
     private readonly bool _fallbackOnly;
@@ -110,7 +110,7 @@ public sealed class FontBank : IDisposable
         return widest;
     }
 
-    private static string FindFont(bool bold)
+    private static string? FindFont(bool bold)
     {
         var fileName = bold ? "DejaVuSans-Bold.ttf" : "DejaVuSans.ttf";
         foreach (var dir in new[] { "/usr/share/fonts/truetype/dejavu", "/usr/share/fonts/TTF", "/usr/share/fonts/dejavu", "/usr/local/share/fonts" })
@@ -138,7 +138,7 @@ public sealed class FontBank : IDisposable
         return null;
     }
 
-    private static string FcMatch(string pattern)
+    private static string? FcMatch(string pattern)
     {
         try
         {

@@ -6,11 +6,11 @@ namespace Quadfall.Desktop;
 public sealed class HostOptions
 {
     public string Scene = "Title";
-    public string ScreenshotFile;
+    public string? ScreenshotFile;
     public int Frames = 30;
     /// <summary>--frames was given: run that many frames at a fixed step and report their cost.</summary>
     public bool FramesGiven;
-    public string PrefsFile;
+    public string? PrefsFile;
     public bool Dev;
     public readonly List<KeyValuePair<string, string>> Settings = new();
     public int? Seed;
@@ -97,7 +97,7 @@ public sealed class HostOptions
         Usage + "\nScenes: " + string.Join(", ", scenes) + "\n";
 
     /// <summary>Null when the scene exists, else the message for the player.</summary>
-    public string CheckScene(IEnumerable<string> scenes)
+    public string? CheckScene(IEnumerable<string> scenes)
     {
         var names = scenes.ToList();
         return names.Contains(Scene) ? null : $"no scene named \"{Scene}\"; the scenes are: {string.Join(", ", names)}";
@@ -105,7 +105,7 @@ public sealed class HostOptions
 
     /// <summary>Null when the asked window size fits the screen (or the screen's size is unknown:
     /// 0), else the message for the player.</summary>
-    public string CheckWindowFits(int screenWidth, int screenHeight)
+    public string? CheckWindowFits(int screenWidth, int screenHeight)
     {
         if (screenWidth > 0 && Width > screenWidth)
             return $"--width {Width} is wider than the screen ({screenWidth} × {screenHeight}); at most {screenWidth}";

@@ -20,7 +20,7 @@ public static class PrefsFileFormat
 {
     public const string Header = "quadfall-prefs 1";
 
-    public readonly record struct Entry(bool IsInt, int Int, string Text);
+    public readonly record struct Entry(bool IsInt, int Int, string? Text);
 
     public sealed class FormatException : Exception
     {
@@ -150,7 +150,7 @@ public static class PrefsFileFormat
             if (end < 0) end = bytes.Length;
             int len = end - start;
             if (len > 0 && bytes[start + len - 1] == (byte)'\r') len--;
-            string line;
+            string? line;
             try { line = Utf8.GetString(bytes, start, len); }
             catch (DecoderFallbackException) { line = null; }
             start = next;

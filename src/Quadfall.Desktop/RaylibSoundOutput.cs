@@ -28,7 +28,7 @@ public sealed class RaylibSoundOutput : ISoundOutput, IDisposable
 
     /// <summary>Opens the audio device; returns null when there is none (no sound card), so the
     /// caller can fall back to a silent device.</summary>
-    public static RaylibSoundOutput TryOpen()
+    public static RaylibSoundOutput? TryOpen()
     {
         try
         {
@@ -39,7 +39,7 @@ public sealed class RaylibSoundOutput : ISoundOutput, IDisposable
         return null;
     }
 
-    private string PathOf(string clip)
+    private string? PathOf(string clip)
     {
         var path = Assets.ResolveInside(Path.Combine("sounds", clip + ".wav"));
         if (path != null && File.Exists(path)) return Assets.SoundPlayable(clip) ? path : null; // damaged: logged there

@@ -23,7 +23,7 @@ public sealed class SceneRenderer
     /// <summary>One draw call as it reached raylib: a part of a picture into a rectangle, or a line
     /// of text (UTF-8, zero-terminated) at a point. The benchmark replays them.</summary>
     public readonly record struct DrawCall(Raylib_cs.Texture2D Texture, Rectangle Source, Rectangle Dest, RColor Tint,
-        Font Font, byte[] Text, Vector2 Position, float Size, float Spacing)
+        Font Font, byte[]? Text, Vector2 Position, float Size, float Spacing)
     {
         public bool IsText => Text != null;
     }
@@ -36,7 +36,7 @@ public sealed class SceneRenderer
 
     private sealed class LabelLayout
     {
-        public string text;
+        public string? text;   // null until laid out
         public float px, wrapPx;
         public uint fontId;
         public bool bold;
@@ -56,7 +56,7 @@ public sealed class SceneRenderer
     private int _frame;
 
     /// <summary>When set, every draw call of the frame is added to it as well.</summary>
-    public List<DrawCall> Recorder;
+    public List<DrawCall>? Recorder;
     /// <summary>Of the last frame: the draw calls made, and the widgets left out as outside the view.</summary>
     public int DrawCalls { get; private set; }
     public int Culled { get; private set; }

@@ -10,7 +10,7 @@ namespace Quadfall.Desktop;
 /// </summary>
 public static class SettingsFile
 {
-    public static List<KeyValuePair<string, string>> Parse(IEnumerable<string> lines, Action<string> warn = null)
+    public static List<KeyValuePair<string, string>> Parse(IEnumerable<string> lines, Action<string>? warn = null)
     {
         var list = new List<KeyValuePair<string, string>>();
         int n = 0;

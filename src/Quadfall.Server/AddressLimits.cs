@@ -25,7 +25,7 @@ public sealed class AddressLimits
     }
 
     /// <summary>The key of a connection's client address ("?" when it has none, such as a test host's).</summary>
-    public static string KeyOf(Microsoft.AspNetCore.Http.HttpContext http) => http?.Connection.RemoteIpAddress?.ToString() ?? "?";
+    public static string KeyOf(Microsoft.AspNetCore.Http.HttpContext? http) => http?.Connection.RemoteIpAddress?.ToString() ?? "?";
 
     public int ConnectionsFrom(string address)
     {

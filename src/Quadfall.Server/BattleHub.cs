@@ -41,7 +41,7 @@ public sealed class BattleHub : Hub<IBattleClient>
         await Clients.Caller.ConnectedToMaster();
     }
 
-    public override async Task OnDisconnectedAsync(Exception exception)
+    public override async Task OnDisconnectedAsync(Exception? exception)
     {
         var session = registry.RemoveSession(Context.ConnectionId);
         if (session == null) return;
@@ -54,9 +54,9 @@ public sealed class BattleHub : Hub<IBattleClient>
     /// the exact sender name the others will see. A name with nothing left after cleaning (or a
     /// call over the rate) changes nothing: the answer is then the name kept before.
     /// </summary>
-    public string SetNickname(string name)
+    public string? SetNickname(string name)
     {
-        var session = Caller(out string refusal);
+        var session = Caller(out string? refusal);
         if (session == null) return refusal == null ? null : registry.GetSession(Context.ConnectionId)?.Nickname;
         string clean = NicknameRules.Clean(name, options.MaxNicknameLength);
         if (clean.Length == 0) { Refuse(session, "an empty nickname"); return session.Nickname; }
@@ -78,9 +78,9 @@ public sealed class BattleHub : Hub<IBattleClient>
         return true;
     }
 
-    public async Task<string> JoinRandomRoom()
+    public async Task<string?> JoinRandomRoom()
     {
-        var session = Caller(out string refusal);
+        var session = Caller(out string? refusal);
         if (session == null) return refusal;
         if (session.Room != null) return Refuse(session, "a join while already in a room");
 
@@ -105,9 +105,9 @@ public sealed class BattleHub : Hub<IBattleClient>
         return null;
     }
 
-    public async Task<string> CreateRoom(int maxPlayers)
+    public async Task<string?> CreateRoom(int maxPlayers)
     {
-        var session = Caller(out string refusal);
+        var session = Caller(out string? refusal);
         if (session == null) return refusal;
         if (session.Room != null) return Refuse(session, "a new room while already in a room");
         if (maxPlayers < 2 || maxPlayers > options.MaxRoomPlayers)
@@ -117,17 +117,18 @@ public sealed class BattleHub : Hub<IBattleClient>
             return Refuse(session, TooManyWaiting);
 
         await using var use = await registry.CreateRoomForUse(maxPlayers);
-        use.Room.TryAdd(session);
+        var room = use.Room!;   // a new room is always there
+        room.TryAdd(session);
         // the connection went while this call waited: the room, empty again, is dropped on release
-        if (!session.TryEnter(use.Room)) { use.Room.Remove(session); return null; }
+        if (!session.TryEnter(room)) { room.Remove(session); return null; }
         session.Created = true;
         Send(session, Clients.Caller.JoinedRoom(true, 1));
         return null;
     }
 
-    public async Task<string> CloseRoom()
+    public async Task<string?> CloseRoom()
     {
-        var session = Caller(out string refusal);
+        var session = Caller(out string? refusal);
         if (session == null) return refusal;
         await using var use = await registry.GetRoomForUse(session.Room);
         var room = use.Room;
@@ -137,9 +138,9 @@ public sealed class BattleHub : Hub<IBattleClient>
         return null;
     }
 
-    public async Task<string> LeaveRoom()
+    public async Task<string?> LeaveRoom()
     {
-        var session = Caller(out string refusal);
+        var session = Caller(out string? refusal);
         if (session == null) return refusal;
         if (!await LeaveRoomOf(session)) return Refuse(session, "a leave outside a room");
         return null;
@@ -150,9 +151,9 @@ public sealed class BattleHub : Hub<IBattleClient>
     /// null when it was relayed, else the refusal; a client that needs to know (a message that
     /// decides the match) invokes and reads it, the others send without waiting.
     /// </summary>
-    public async Task<string> SendToRoom(string text)
+    public async Task<string?> SendToRoom(string text)
     {
-        var session = Caller(out string refusal);
+        var session = Caller(out string? refusal);
         if (session == null) return refusal;
         if (text == null) return Refuse(session, "an empty message");
         if (text.Length > options.MaxMessageBytes || Encoding.UTF8.GetByteCount(text) > options.MaxMessageBytes)
@@ -178,7 +179,7 @@ public sealed class BattleHub : Hub<IBattleClient>
     /// The caller's session, after taking this call from its budget; null when the connection is
     /// unknown or past its call rate (<paramref name="refusal"/> then says so).
     /// </summary>
-    PlayerSession Caller(out string refusal)
+    PlayerSession? Caller(out string? refusal)
     {
         var session = registry.GetSession(Context.ConnectionId);
         if (session == null) { refusal = RefusedPrefix + "an unknown connection."; return null; }
@@ -216,7 +217,7 @@ public sealed class BattleHub : Hub<IBattleClient>
     /// A send that is not waited for. To a connection of this node it is counted against that
     /// connection's queue; one held by another node is bounded there (by its output watch).
     /// </summary>
-    void Send(PlayerSession receiver, Task send)
+    void Send(PlayerSession? receiver, Task send)
     {
         if (receiver != null) receiver.Track(send, options.MaxQueuedSends);
         else if (!send.IsCompleted) send.ContinueWith(static t => _ = t.Exception, TaskContinuationOptions.ExecuteSynchronously);

@@ -10,7 +10,7 @@ public static class BattleServer
     public const string DefaultUrl = "http://127.0.0.1:5107";
     public const string HubPath = "/battle";
 
-    public static WebApplication Create(string[] args, Action<WebApplicationBuilder> configure = null)
+    public static WebApplication Create(string[] args, Action<WebApplicationBuilder>? configure = null)
     {
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions
         {

@@ -12,10 +12,10 @@ public interface IRoomRegistry
     PlayerSession AddSession(string connectionId);
 
     /// <summary>The session of a connection, or null.</summary>
-    PlayerSession GetSession(string connectionId);
+    PlayerSession? GetSession(string connectionId);
 
     /// <summary>Forgets a connection and returns its session (null if unknown).</summary>
-    PlayerSession RemoveSession(string connectionId);
+    PlayerSession? RemoveSession(string connectionId);
 
     /// <summary>A new, empty, open room, already held for use.</summary>
     ValueTask<RoomUsage> CreateRoomForUse(int maxPlayers);
@@ -24,14 +24,14 @@ public interface IRoomRegistry
     ValueTask<RoomUsage> FindOpenRoomForUse();
 
     /// <summary>The given room held for use; Room is null when it is gone.</summary>
-    ValueTask<RoomUsage> GetRoomForUse(Room room);
+    ValueTask<RoomUsage> GetRoomForUse(Room? room);
 
     /// <summary>
     /// The room as a relay needs it: who is in it now. In memory it is held for use like any other
     /// call, so every member sees the room's messages in one order; a shared store may instead
     /// read it without holding it, once no change of its members is under way.
     /// </summary>
-    ValueTask<RoomUsage> GetRoomForRelay(Room room) => GetRoomForUse(room);
+    ValueTask<RoomUsage> GetRoomForRelay(Room? room) => GetRoomForUse(room);
 
     /// <summary>Ends a use: an empty room is dropped, the open list follows the room's state, the lock is released.</summary>
     void Release(Room room);

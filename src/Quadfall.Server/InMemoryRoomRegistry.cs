@@ -13,7 +13,7 @@ public sealed class InMemoryRoomRegistry : IRoomRegistry
     readonly SessionTable sessions;
     long nextRoomId;
 
-    public InMemoryRoomRegistry(IOptions<BattleOptions> options, BattleClock clock = null)
+    public InMemoryRoomRegistry(IOptions<BattleOptions> options, BattleClock? clock = null)
     {
         this.options = options.Value;
         sessions = new SessionTable(this.options, clock: clock?.Time);
@@ -23,8 +23,8 @@ public sealed class InMemoryRoomRegistry : IRoomRegistry
     public int SessionCount => sessions.Count;
 
     public PlayerSession AddSession(string connectionId) => sessions.Add(connectionId);
-    public PlayerSession GetSession(string connectionId) => sessions.Get(connectionId);
-    public PlayerSession RemoveSession(string connectionId) => sessions.Remove(connectionId);
+    public PlayerSession? GetSession(string connectionId) => sessions.Get(connectionId);
+    public PlayerSession? RemoveSession(string connectionId) => sessions.Remove(connectionId);
 
     /// <summary>Read without holding the rooms: a cap needs no exact count at the very moment of a join.</summary>
     public ValueTask<int> CountWaitingRoomsFrom(string address)
@@ -47,7 +47,7 @@ public sealed class InMemoryRoomRegistry : IRoomRegistry
     {
         while (true)
         {
-            Room candidate = null;
+            Room? candidate = null;
             lock (open)
             {
                 foreach (var pair in open) { candidate = pair.Value; break; }
@@ -62,7 +62,7 @@ public sealed class InMemoryRoomRegistry : IRoomRegistry
         }
     }
 
-    public async ValueTask<RoomUsage> GetRoomForUse(Room room)
+    public async ValueTask<RoomUsage> GetRoomForUse(Room? room)
     {
         if (room == null) return new RoomUsage(this, null);
         await room.Gate.WaitAsync().ConfigureAwait(false);

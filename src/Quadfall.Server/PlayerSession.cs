@@ -17,13 +17,13 @@ public sealed class PlayerSession
     public string ConnectionId { get; }
 
     /// <summary>The node that holds the connection, when several share one Redis.</summary>
-    public string Node { get; init; }
+    public string? Node { get; init; }
 
     /// <summary>The cleaned nickname; the only sender name ever relayed for this connection.</summary>
     public string Nickname { get; set; }
 
     /// <summary>The room this connection is in, or null.</summary>
-    public Room Room { get; set; }
+    public Room? Room { get; set; }
 
     /// <summary>The client address of the connection (its caps are counted per address).</summary>
     public string Address { get; set; } = "?";
@@ -35,7 +35,7 @@ public sealed class PlayerSession
     public bool OwnFlag { get; set; }
 
     /// <summary>Ends this connection (set when it is accepted); used to drop a receiver that stopped reading.</summary>
-    public Action Abort { get; set; }
+    public Action? Abort { get; set; }
 
     // SignalR runs OnDisconnectedAsync without waiting for a call still in flight, so a join or a
     // creation can finish after its connection has gone; entering and departing meet under this lock.
@@ -67,7 +67,7 @@ public sealed class PlayerSession
     public int Refusals;
 
     /// <summary>Refusals for the call rate a connection may earn before it is dropped (see BattleOptions.DropAfterRefusals).</summary>
-    public TokenBucket Flooding { get; init; }
+    public required TokenBucket Flooding { get; init; }
 
     /// <summary>Set once the connection has been dropped for flooding.</summary>
     public bool Dropped;
@@ -90,7 +90,7 @@ public sealed class PlayerSession
         send.ContinueWith(static (t, state) =>
         {
             _ = t.Exception;   // observed: a send to a connection that went is no fault of the sender
-            Interlocked.Decrement(ref ((PlayerSession)state).queued);
+            Interlocked.Decrement(ref ((PlayerSession)state!).queued);
         }, this, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 }

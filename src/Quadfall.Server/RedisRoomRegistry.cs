@@ -102,7 +102,7 @@ return 1";
     readonly string node = Guid.NewGuid().ToString("N")[..8];
     long nextToken;
 
-    public RedisRoomRegistry(IOptions<BattleOptions> options, IConnectionMultiplexer redis, BattleClock clock = null)
+    public RedisRoomRegistry(IOptions<BattleOptions> options, IConnectionMultiplexer redis, BattleClock? clock = null)
     {
         this.options = options.Value;
         sessions = new SessionTable(this.options, node, clock?.Time);
@@ -113,8 +113,8 @@ return 1";
     public int SessionCount => sessions.Count;
 
     public PlayerSession AddSession(string connectionId) => sessions.Add(connectionId);
-    public PlayerSession GetSession(string connectionId) => sessions.Get(connectionId);
-    public PlayerSession RemoveSession(string connectionId) => sessions.Remove(connectionId);
+    public PlayerSession? GetSession(string connectionId) => sessions.Get(connectionId);
+    public PlayerSession? RemoveSession(string connectionId) => sessions.Remove(connectionId);
 
     /// <summary>The rooms this node's connections of that address created, read from Redis in one batch (a joiner may be on another node).</summary>
     public async ValueTask<int> CountWaitingRoomsFrom(string address)
@@ -128,7 +128,7 @@ return 1";
         foreach (var look in looks)
         {
             var f = await look.ConfigureAwait(false);
-            if (f[0] == "1" && !f[1].IsNullOrEmpty && !((string)f[1]).Contains(';')) n++;
+            if (f[0] == "1" && (string?)f[1] is { Length: > 0 } members && !members.Contains(';')) n++;
         }
         return n;
     }
@@ -149,8 +149,8 @@ return 1";
         for (int round = 0; round < 2000; round++)
         {
             string token = NewToken();
-            var result = (RedisResult[])await db.ScriptEvaluateAsync(FindScript, new[] { OpenKey },
-                new RedisValue[] { token, Prefix, LockMs, node }).ConfigureAwait(false);
+            var result = List(await db.ScriptEvaluateAsync(FindScript, new[] { OpenKey },
+                new RedisValue[] { token, Prefix, LockMs, node }).ConfigureAwait(false));
             long state = (long)result[0];
             if (state == 2) break;   // no open room with a place
             if (state == 1) return new RoomUsage(this, Parse((long)result[1], token, result, 2));
@@ -159,7 +159,7 @@ return 1";
         return new RoomUsage(this, null);
     }
 
-    public async ValueTask<RoomUsage> GetRoomForUse(Room room)
+    public async ValueTask<RoomUsage> GetRoomForUse(Room? room)
     {
         if (room == null) return new RoomUsage(this, null);
         var clock = System.Diagnostics.Stopwatch.StartNew();
@@ -182,7 +182,7 @@ return 1";
     /// and a relay costs one round trip. Only while a member enters or leaves does it wait, so it
     /// always sees the members that change has left.
     /// </summary>
-    public async ValueTask<RoomUsage> GetRoomForRelay(Room room)
+    public async ValueTask<RoomUsage> GetRoomForRelay(Room? room)
     {
         if (room == null) return new RoomUsage(this, null);
         // a full room whose members are all on this node: relayed in memory, like a single node
@@ -271,7 +271,7 @@ return 1";
     }
 
     /// <summary>Locks and reads a room: the lock's token (null when another holds it) and the room (null when it does not exist).</summary>
-    async Task<(string Token, Room Room)> TryTake(long id)
+    async Task<(string? Token, Room? Room)> TryTake(long id)
     {
         string token = NewToken();
         var (taken, room) = await Read(AcquireScript, id, token).ConfigureAwait(false);
@@ -279,20 +279,23 @@ return 1";
     }
 
     /// <summary>Runs a look-up script: whether it could look (the lock was free) and the room found (null: none).</summary>
-    async Task<(bool Done, Room Room)> Read(string script, long id, string token)
+    async Task<(bool Done, Room? Room)> Read(string script, long id, string? token)
     {
-        var result = (RedisResult[])await db.ScriptEvaluateAsync(script,
-            new[] { LockKey(id), RoomKey(id) }, token == null ? Array.Empty<RedisValue>() : new RedisValue[] { token, LockMs }).ConfigureAwait(false);
+        var result = List(await db.ScriptEvaluateAsync(script,
+            new[] { LockKey(id), RoomKey(id) }, token == null ? Array.Empty<RedisValue>() : new RedisValue[] { token, LockMs }).ConfigureAwait(false));
         if ((long)result[0] == 0) return (false, null);
         if (result.Length < 4) return (true, null);
         return (true, Parse(id, token, result, 1));
     }
 
+    /// <summary>A script's answer, which our scripts always make a list.</summary>
+    static RedisResult[] List(RedisResult answer) => (RedisResult[]?)answer ?? throw new RedisException("a room script answered no list");
+
     /// <summary>A room from a script's answer: max, open and members from index <paramref name="at"/> on.</summary>
-    static Room Parse(long id, string token, RedisResult[] result, int at)
+    static Room Parse(long id, string? token, RedisResult[] result, int at)
     {
-        var room = new Room(id, (int)result[at], (string)result[at + 1] == "1") { LockToken = token };
-        string members = (string)result[at + 2];
+        var room = new Room(id, (int)result[at], (string?)result[at + 1] == "1") { LockToken = token };
+        string? members = (string?)result[at + 2];
         if (!string.IsNullOrEmpty(members))
             foreach (var entry in members.Split(';'))
             {
@@ -325,7 +328,7 @@ return 1";
         var dead = new List<string>();
         foreach (var v in await db.SetMembersAsync(NodesKey).ConfigureAwait(false))
         {
-            string id = v;
+            string id = v.ToString();
             if (id == node || await db.KeyExistsAsync(HeartbeatKey(id)).ConfigureAwait(false)) continue;
             if (await db.SetRemoveAsync(NodesKey, id).ConfigureAwait(false)) dead.Add(id);
         }
@@ -343,7 +346,7 @@ return 1";
         int cleared = 0;
         foreach (var (id, members) in looks)
         {
-            string text = await members.ConfigureAwait(false);
+            string? text = await members.ConfigureAwait(false);
             if (text == null || !text.Contains("|" + dead, StringComparison.Ordinal)) continue;
             await using var use = await GetRoomForUse(new Room(id, 0)).ConfigureAwait(false);
             var room = use.Room;
@@ -359,7 +362,7 @@ return 1";
     }
 
     /// <summary>A room that was listed but has no record (any more): released as empty, it is unlisted.</summary>
-    static Room Missing(long id, string token) => new(id, 0, isOpen: false) { LockToken = token, Changed = true };
+    static Room Missing(long id, string? token) => new(id, 0, isOpen: false) { LockToken = token, Changed = true };
 
     string NewToken() => node + ":" + Interlocked.Increment(ref nextToken).ToString(CultureInfo.InvariantCulture);
 

@@ -4,7 +4,7 @@ namespace Quadfall.Server;
 /// <param name="ConnectionId">the member's connection</param>
 /// <param name="OwnFlag">the member asked to have relayed messages flagged as its own or not (RoomMessage)</param>
 /// <param name="Node">the node that holds the connection (several nodes on Redis), else null</param>
-public sealed record RoomMember(string ConnectionId, bool OwnFlag, string Node = null);
+public sealed record RoomMember(string ConnectionId, bool OwnFlag, string? Node = null);
 
 /// <summary>
 /// One room. Its state may be read or changed only while it is held for use
@@ -33,7 +33,7 @@ public sealed class Room
     public bool Destroyed { get; internal set; }
 
     /// <summary>The master's connection id (null in an empty room): the first member, or the longest-standing after it left.</summary>
-    public string Master => members.Count > 0 ? members[0].ConnectionId : null;
+    public string? Master => members.Count > 0 ? members[0].ConnectionId : null;
 
     /// <summary>The members, longest-standing first.</summary>
     public IReadOnlyList<RoomMember> Members => members;
@@ -43,7 +43,7 @@ public sealed class Room
     public bool IsEmpty => members.Count == 0;
 
     /// <summary>The token of the shared store's lock while the room is held (a shared registry's own).</summary>
-    internal string LockToken { get; set; }
+    internal string? LockToken { get; set; }
 
     /// <summary>Changed by a holder; a registry that keeps rooms elsewhere writes them back on release.</summary>
     internal bool Changed { get; set; }

@@ -8,13 +8,13 @@ public readonly struct RoomUsage : IDisposable, IAsyncDisposable
 {
     readonly IRoomRegistry registry;
 
-    public RoomUsage(IRoomRegistry registry, Room room)
+    public RoomUsage(IRoomRegistry registry, Room? room)
     {
         this.registry = registry;
         Room = room;
     }
 
-    public Room Room { get; }
+    public Room? Room { get; }
 
     public void Dispose()
     {

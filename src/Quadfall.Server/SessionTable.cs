@@ -10,11 +10,11 @@ public sealed class SessionTable
 {
     readonly ConcurrentDictionary<string, PlayerSession> sessions = new();
     readonly BattleOptions options;
-    readonly string node;
+    readonly string? node;
     readonly TimeProvider clock;
     long nextGuest;
 
-    public SessionTable(BattleOptions options, string node = null, TimeProvider clock = null)
+    public SessionTable(BattleOptions options, string? node = null, TimeProvider? clock = null)
     {
         this.options = options;
         this.node = node;
@@ -45,9 +45,9 @@ public sealed class SessionTable
         return session;
     }
 
-    public PlayerSession Get(string connectionId) =>
+    public PlayerSession? Get(string connectionId) =>
         sessions.TryGetValue(connectionId, out var s) ? s : null;
 
-    public PlayerSession Remove(string connectionId) =>
+    public PlayerSession? Remove(string connectionId) =>
         sessions.TryRemove(connectionId, out var s) ? s : null;
 }

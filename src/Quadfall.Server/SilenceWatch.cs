@@ -76,7 +76,7 @@ public sealed class SilenceWatch : PipeReader
     public override void AdvanceTo(SequencePosition consumed) => inner.AdvanceTo(consumed);
     public override void AdvanceTo(SequencePosition consumed, SequencePosition examined) => inner.AdvanceTo(consumed, examined);
     public override void CancelPendingRead() => inner.CancelPendingRead();
-    public override void Complete(Exception exception = null) => inner.Complete(exception);
+    public override void Complete(Exception? exception = null) => inner.Complete(exception);
 
     sealed class WatchedPipe(PipeReader input, PipeWriter output) : IDuplexPipe
     {

@@ -48,7 +48,7 @@ public sealed class StalledReaderWatch : PipeWriter
     public override Memory<byte> GetMemory(int sizeHint = 0) => inner.GetMemory(sizeHint);
     public override Span<byte> GetSpan(int sizeHint = 0) => inner.GetSpan(sizeHint);
     public override void CancelPendingFlush() => inner.CancelPendingFlush();
-    public override void Complete(Exception exception = null) => inner.Complete(exception);
+    public override void Complete(Exception? exception = null) => inner.Complete(exception);
     public override bool CanGetUnflushedBytes => inner.CanGetUnflushedBytes;
     public override long UnflushedBytes => inner.UnflushedBytes;
 }

@@ -15,7 +15,7 @@ public sealed class TokenBucket
     double credit;
     long last;
 
-    public TokenBucket(double perSecond, int burst, TimeProvider clock = null)
+    public TokenBucket(double perSecond, int burst, TimeProvider? clock = null)
     {
         this.clock = clock ?? TimeProvider.System;
         this.perSecond = Math.Max(0, perSecond);

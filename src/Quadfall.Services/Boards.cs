@@ -16,7 +16,7 @@ public static class Boards
     public static bool Exists(string board) => Array.IndexOf(All, board) >= 0;
 
     /// <summary>Null when the score can be on the board, else why not.</summary>
-    public static string Refusal(string board, long score)
+    public static string? Refusal(string board, long score)
     {
         if (score < 0) return "a score is never negative";
         switch (board)

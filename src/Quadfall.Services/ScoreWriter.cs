@@ -19,7 +19,7 @@ public sealed class ScoreWriter : IAsyncDisposable
     /// <summary>What became of one submission: its nonce was used before, or it was kept (and whether it raised the best).</summary>
     public enum Outcome { Replayed, Kept, Improved }
 
-    sealed record Job(string board, string playerId, long score, long now, UsedNonce nonce, TaskCompletionSource<Outcome> done);
+    sealed record Job(string board, string playerId, long score, long now, UsedNonce? nonce, TaskCompletionSource<Outcome> done);
 
     readonly Channel<Job> queue = Channel.CreateUnbounded<Job>(new UnboundedChannelOptions { SingleWriter = false });
     readonly Func<ServicesDb> newDb;
@@ -52,7 +52,7 @@ public sealed class ScoreWriter : IAsyncDisposable
         catch (OperationCanceledException) { }
     }
 
-    public Task<Outcome> Submit(string board, string playerId, long score, long now, UsedNonce nonce)
+    public Task<Outcome> Submit(string board, string playerId, long score, long now, UsedNonce? nonce)
     {
         var done = new TaskCompletionSource<Outcome>(TaskCreationOptions.RunContinuationsAsynchronously);
         if (!queue.Writer.TryWrite(new Job(board, playerId, score, now, nonce, done)))
@@ -62,29 +62,36 @@ public sealed class ScoreWriter : IAsyncDisposable
 
     sealed class Commands : IDisposable
     {
-        public ServicesDb db;
-        public DbConnection connection;
-        public bool sqlite;
-        public DbCommand nonce, best;
+        public readonly ServicesDb db;
+        public readonly DbConnection connection;
+        public readonly DbCommand nonce, best;
+        public bool sqlite => db.Database.ProviderName == "Microsoft.EntityFrameworkCore.Sqlite";
+
+        Commands(ServicesDb db, DbConnection connection, DbCommand nonce, DbCommand best)
+        {
+            this.db = db;
+            this.connection = connection;
+            this.nonce = nonce;
+            this.best = best;
+        }
 
         public static Commands Open(ServicesDb db)
         {
-            var c = new Commands { db = db, sqlite = db.Database.ProviderName == "Microsoft.EntityFrameworkCore.Sqlite" };
             db.Database.OpenConnection();
-            c.connection = db.Database.GetDbConnection();
+            var connection = db.Database.GetDbConnection();
             if (db.Database.ProviderName == "Microsoft.EntityFrameworkCore.Sqlite")
-                using (var off = c.connection.CreateCommand()) { off.CommandText = "PRAGMA wal_autocheckpoint=0;"; off.ExecuteNonQuery(); }
+                using (var off = connection.CreateCommand()) { off.CommandText = "PRAGMA wal_autocheckpoint=0;"; off.ExecuteNonQuery(); }
             // a nonce used before inserts nothing (and is no error, which would end the transaction)
-            c.nonce = Prepare(c.connection, """
+            var nonce = Prepare(connection, """
                 INSERT INTO "Nonces" ("PlayerId", "Nonce", "SeenAt") VALUES (@p, @n, @t) ON CONFLICT DO NOTHING
                 """, ("p", DbType.String), ("n", DbType.String), ("t", DbType.Int64));
             // the row is written when it is new or better, so a best is never lowered
-            c.best = Prepare(c.connection, """
+            var best = Prepare(connection, """
                 INSERT INTO "Scores" ("Board", "PlayerId", "Score", "UpdatedAt") VALUES (@b, @p, @s, @t)
                 ON CONFLICT ("Board", "PlayerId") DO UPDATE SET "Score" = excluded."Score", "UpdatedAt" = excluded."UpdatedAt"
                 WHERE excluded."Score" > "Scores"."Score"
                 """, ("b", DbType.String), ("p", DbType.String), ("s", DbType.Int64), ("t", DbType.Int64));
-            return c;
+            return new Commands(db, connection, nonce, best);
         }
 
         static DbCommand Prepare(DbConnection connection, string sql, params (string name, DbType type)[] parameters)
@@ -105,8 +112,8 @@ public sealed class ScoreWriter : IAsyncDisposable
 
         public void Dispose()
         {
-            nonce?.Dispose();
-            best?.Dispose();
+            nonce.Dispose();
+            best.Dispose();
             db.Database.CloseConnection();
             db.Dispose();
         }
@@ -174,7 +181,7 @@ public sealed class ScoreWriter : IAsyncDisposable
     {
         var batch = new List<Job>(MaxBatch);
         var outcomes = new Outcome[MaxBatch];
-        Commands c = null;
+        Commands? c = null;
         while (await queue.Reader.WaitToReadAsync().ConfigureAwait(false))
         {
             batch.Clear();

@@ -5,18 +5,18 @@ namespace Quadfall.Services.Store;
 /// <summary>A player: the name shown on boards and the hash of the secret that signs the player's writes.</summary>
 public sealed class Profile
 {
-    public string Id { get; set; }
-    public string Name { get; set; }
+    public string Id { get; set; } = null!;
+    public string Name { get; set; } = null!;
     /// <summary>SHA-256 of the secret; the secret itself is never kept.</summary>
-    public byte[] SecretHash { get; set; }
+    public byte[] SecretHash { get; set; } = null!;
     public long CreatedAt { get; set; }
 }
 
 /// <summary>A player's best on one board.</summary>
 public sealed class BoardScore
 {
-    public string Board { get; set; }
-    public string PlayerId { get; set; }
+    public string Board { get; set; } = null!;
+    public string PlayerId { get; set; } = null!;
     public long Score { get; set; }
     /// <summary>When the best was reached (unix ms): of two equal scores the earlier ranks first.</summary>
     public long UpdatedAt { get; set; }
@@ -25,51 +25,51 @@ public sealed class BoardScore
 /// <summary>The replay of a player's best on a board (the server played it before it took the score).</summary>
 public sealed class ScoreReplay
 {
-    public string Board { get; set; }
-    public string PlayerId { get; set; }
+    public string Board { get; set; } = null!;
+    public string PlayerId { get; set; } = null!;
     public long Score { get; set; }
-    public byte[] Data { get; set; }
+    public byte[] Data { get; set; } = null!;
     public long CreatedAt { get; set; }
 }
 
 public sealed class AchievementUnlock
 {
-    public string PlayerId { get; set; }
-    public string Achievement { get; set; }
+    public string PlayerId { get; set; } = null!;
+    public string Achievement { get; set; } = null!;
     public long UnlockedAt { get; set; }
 }
 
 public sealed class SavedGameRow
 {
-    public string PlayerId { get; set; }
-    public string Name { get; set; }
-    public string Description { get; set; }
-    public byte[] Data { get; set; }
-    public byte[] Cover { get; set; }
+    public string PlayerId { get; set; } = null!;
+    public string Name { get; set; } = null!;
+    public string Description { get; set; } = null!;
+    public byte[] Data { get; set; } = null!;
+    public byte[]? Cover { get; set; }
     public long ModifiedAt { get; set; }
 }
 
 /// <summary>The secret of another computer the player linked (the first one is on the profile).</summary>
 public sealed class LinkedSecret
 {
-    public string PlayerId { get; set; }
-    public byte[] SecretHash { get; set; }
+    public string PlayerId { get; set; } = null!;
+    public byte[] SecretHash { get; set; } = null!;
     public long CreatedAt { get; set; }
 }
 
 /// <summary>A short-lived, single-use code that links another computer to a profile (kept hashed).</summary>
 public sealed class LinkCode
 {
-    public byte[] CodeHash { get; set; }
-    public string PlayerId { get; set; }
+    public byte[] CodeHash { get; set; } = null!;
+    public string PlayerId { get; set; } = null!;
     public long ExpiresAt { get; set; }
 }
 
 /// <summary>A nonce already used by a player's signed write, kept for the request window.</summary>
 public sealed class UsedNonce
 {
-    public string PlayerId { get; set; }
-    public string Nonce { get; set; }
+    public string PlayerId { get; set; } = null!;
+    public string Nonce { get; set; } = null!;
     public long SeenAt { get; set; }
 }
 

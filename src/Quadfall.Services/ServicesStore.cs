@@ -9,10 +9,10 @@ namespace Quadfall.Services.Store;
 public sealed record Submitted(string board, long best, long rank, bool improved);
 public sealed record BoardRow(long rank, string name, long score, bool isMe);
 public sealed record Mine(long rank, long score);
-public sealed record BoardPage(string board, long total, int offset, BoardRow[] rows, Mine me);
+public sealed record BoardPage(string board, long total, int offset, BoardRow[] rows, Mine? me);
 public sealed record AchievementState(string id, string name, int score, bool unlocked, long? unlockedAt);
 /// <summary>A saved game without its data (the cover is a PNG, base64 in JSON).</summary>
-public sealed record SaveSummary(string name, string description, long modifiedAt, int dataBytes, byte[] cover);
+public sealed record SaveSummary(string name, string description, long modifiedAt, int dataBytes, byte[]? cover);
 
 /// <summary>
 /// The rules of the game services on their store, the same wherever the store is: on the server
@@ -27,13 +27,13 @@ public sealed class ServicesStore : IAsyncDisposable
     public const string SaveName = "SAVE_GAME";
 
     /// <summary>Where batched score writers get their own contexts (null: each submission writes on its request's context).</summary>
-    public Func<ServicesDb> newDb;
+    public Func<ServicesDb>? newDb;
     /// <summary>How many batched score writers (one for SQLite, which has one writer at a time).</summary>
     public int scoreWriters = 1;
-    ScoreWriter writer;
+    ScoreWriter? writer;
     readonly object writerGate = new();
 
-    ScoreWriter Writer()
+    ScoreWriter? Writer()
     {
         if (newDb == null) return null;
         lock (writerGate) return writer ??= new ScoreWriter(newDb, scoreWriters);
@@ -41,7 +41,7 @@ public sealed class ServicesStore : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        ScoreWriter w;
+        ScoreWriter? w;
         lock (writerGate) { w = writer; writer = null; newDb = null; }
         if (w != null) await w.DisposeAsync();
     }
@@ -98,7 +98,7 @@ public sealed class ServicesStore : IAsyncDisposable
 
     /// <summary>The name as the battle cards show it: the nickname rules, then at least one letter
     /// or digit; null when nothing usable is left.</summary>
-    public static string CleanName(string name)
+    public static string? CleanName(string? name)
     {
         var clean = NicknameRules.Clean(name ?? "");
         return clean.Any(char.IsLetterOrDigit) ? clean : null;
@@ -140,7 +140,7 @@ public sealed class ServicesStore : IAsyncDisposable
     /// is kept in the same transaction: a nonce already used writes nothing and throws
     /// <see cref="ReplayedRequestException"/>. <paramref name="name"/> is the player's, for the top rows.</summary>
     public async Task<Submitted> SubmitScore(ServicesDb db, string playerId, string name, string board, long score,
-        UsedNonce nonce = null, CancellationToken ct = default)
+        UsedNonce? nonce = null, CancellationToken ct = default)
     {
         var index = await Board(db, board, ct);
         long now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
@@ -155,7 +155,7 @@ public sealed class ServicesStore : IAsyncDisposable
         return await Answer(db, index, playerId, name, board, score, now, improved, ct);
     }
 
-    async Task<bool> WriteScore(ServicesDb db, string playerId, string board, long score, long now, UsedNonce nonce, CancellationToken ct)
+    async Task<bool> WriteScore(ServicesDb db, string playerId, string board, long score, long now, UsedNonce? nonce, CancellationToken ct)
     {
         bool sqlite = IsSqlite(db);
         bool improved;
@@ -221,7 +221,7 @@ public sealed class ServicesStore : IAsyncDisposable
         e.SqlState == "23505" || (e is Microsoft.Data.Sqlite.SqliteException s && s.SqliteErrorCode == 19);
 
     /// <summary>A page of the board, high to low; <paramref name="meId"/> (or null) marks the caller's rows and rank.</summary>
-    public async Task<BoardPage> ReadBoard(ServicesDb db, string board, int from, int take, string meId, CancellationToken ct = default)
+    public async Task<BoardPage> ReadBoard(ServicesDb db, string board, int from, int take, string? meId, CancellationToken ct = default)
     {
         var index = await Board(db, board, ct);
         BoardRow[] rows;
@@ -255,7 +255,7 @@ public sealed class ServicesStore : IAsyncDisposable
             }
             total = index.Count;
         }
-        Mine mine = null;
+        Mine? mine = null;
         if (meId != null && index.BestOf(meId) is long b) mine = new Mine(index.RankOf(b), b);
         return new BoardPage(board, total, from, rows, mine);
     }
@@ -338,12 +338,12 @@ public sealed class ServicesStore : IAsyncDisposable
         return list.Select(s => new SaveSummary(s.Name, s.Description, s.ModifiedAt, s.Bytes, s.Cover)).ToArray();
     }
 
-    public Task<SavedGameRow> ReadSave(ServicesDb db, string playerId, string name, CancellationToken ct = default) =>
+    public Task<SavedGameRow?> ReadSave(ServicesDb db, string playerId, string name, CancellationToken ct = default) =>
         db.SavedGames.AsNoTracking().FirstOrDefaultAsync(x => x.PlayerId == playerId && x.Name == name, ct);
 
     /// <summary>Writes the saved game; null when another save of the player was written at the same moment.</summary>
-    public async Task<SaveSummary> WriteSave(ServicesDb db, string playerId, string name, string description,
-        byte[] data, byte[] cover, CancellationToken ct = default)
+    public async Task<SaveSummary?> WriteSave(ServicesDb db, string playerId, string name, string description,
+        byte[] data, byte[]? cover, CancellationToken ct = default)
     {
         long now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
         var row = await db.SavedGames.FirstOrDefaultAsync(x => x.PlayerId == playerId && x.Name == name, ct);

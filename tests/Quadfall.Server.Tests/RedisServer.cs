@@ -34,13 +34,17 @@ public sealed class RedisServer : IDisposable
         Port = port;
     }
 
-    public static RedisServer Start()
+    public static RedisServer Start() =>
+        Start(Environment.GetEnvironmentVariable(Choice), Environment.GetEnvironmentVariable("PATH"));
+
+    /// <summary>As <see cref="Start()"/>, with the choice and the search path given (a test of the choice itself).</summary>
+    internal static RedisServer Start(string choice, string searchPath)
     {
-        string choice = (Environment.GetEnvironmentVariable(Choice) ?? "").Trim().ToLowerInvariant();
+        choice = (choice ?? "").Trim().ToLowerInvariant();
         if (choice is not ("" or "garnet" or "redis-server"))
             Assert.Fail(Choice + "=" + choice + ": say garnet, redis-server or nothing (redis-server when it runs, else garnet).");
         if (choice == "garnet") return StartGarnet();
-        string exe = FindExecutable();
+        string exe = FindExecutable(searchPath);
         if (exe == null)
         {
             if (choice == "redis-server")
@@ -120,9 +124,9 @@ public sealed class RedisServer : IDisposable
         return null;
     }
 
-    static string FindExecutable()
+    static string FindExecutable(string searchPath)
     {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        foreach (var dir in (searchPath ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
         {
             string candidate = Path.Combine(dir, "redis-server");
             if (File.Exists(candidate)) return candidate;

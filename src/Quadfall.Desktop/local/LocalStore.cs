@@ -38,20 +38,20 @@ public sealed class LocalStore
         new(Path.Combine(Path.GetDirectoryName(Path.GetFullPath(prefsFile)) ?? ".", FileName));
 
     /// <summary>Runs <paramref name="work"/> in order with the others; <paramref name="done"/> gets its answer on the frame thread.</summary>
-    public void Run<T>(Func<ServicesStore, ServicesDb, Task<T>> work, Action<T> done)
+    public void Run<T>(Func<ServicesStore, ServicesDb, Task<T>> work, Action<T?>? done)
     {
         lock (gate) tail = tail.ContinueWith(_ => RunOne(work, done), TaskScheduler.Default).Unwrap();
     }
 
-    async Task RunOne<T>(Func<ServicesStore, ServicesDb, Task<T>> work, Action<T> done)
+    async Task RunOne<T>(Func<ServicesStore, ServicesDb, Task<T>> work, Action<T?>? done)
     {
-        T answer = default;
+        T? answer = default;
         try
         {
             await using var db = new ServicesDb(options);
             if (!migrated)
             {
-                FilePreferenceStore.CreatePrivateFolder(Path.GetDirectoryName(FilePath));
+                FilePreferenceStore.CreatePrivateFolder(Path.GetDirectoryName(FilePath) ?? ".");
                 ServicesStore.Migrate(db);
                 migrated = true;
             }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Quadfall.Desktop.Net;
 using Quadfall.Platform;
 using Quadfall.Scenes;
@@ -19,7 +20,7 @@ public sealed class LocalStoreGameServices : IGameServices, ILeaderboardReader
     readonly LocalStoreSavedGames saves;
 
     /// <summary>LINK on the achievements screen: take this profile to a server (null: no server).</summary>
-    public Action linkToServer;
+    public Action? linkToServer;
 
     public LocalStoreGameServices(LocalStore store)
     {
@@ -28,7 +29,8 @@ public sealed class LocalStoreGameServices : IGameServices, ILeaderboardReader
     }
 
     public LocalStore Store => store;
-    public string playerId { get; private set; }
+    public string? playerId { get; private set; }
+    [MemberNotNullWhen(true, nameof(playerId))]
     public bool isAuthenticated { get; private set; }
     public string userName { get; private set; } = "";
     public string userImageUrl => "";
@@ -37,14 +39,14 @@ public sealed class LocalStoreGameServices : IGameServices, ILeaderboardReader
     public void Activate(bool enableSavedGames, bool debugLog) { }
 
     /// <summary>The local profile, or null (its id and name) when none was made yet.</summary>
-    public void FindProfile(Action<Profile> done) =>
-        store.Run(async (_, db) => await Task.FromResult(db.Profiles.OrderBy(p => p.CreatedAt).FirstOrDefault()), done);
+    public void FindProfile(Action<Profile?> done) =>
+        store.Run<Profile?>(async (_, db) => await Task.FromResult(db.Profiles.OrderBy(p => p.CreatedAt).FirstOrDefault()), done);
 
-    public void Authenticate(Action<bool> done) => Authenticate(null, done);
+    public void Authenticate(Action<bool>? done) => Authenticate(null, done);
 
     /// <summary>Signs in to the local profile; a first one is made under <paramref name="name"/>, or
     /// under the name the player types when none is given.</summary>
-    public void Authenticate(string name, Action<bool> done)
+    public void Authenticate(string? name, Action<bool>? done)
     {
         if (isAuthenticated) { done?.Invoke(true); return; }
         FindProfile(p =>
@@ -60,7 +62,7 @@ public sealed class LocalStoreGameServices : IGameServices, ILeaderboardReader
         });
     }
 
-    void Create(string cleanName, Action<bool> done) =>
+    void Create(string cleanName, Action<bool>? done) =>
         store.Run((s, db) => s.CreateProfile(db, cleanName, ServicesStore.UnusableSecretHash()), p =>
         {
             if (p == null) { Toast.Show("SIGN-IN FAILED: THE LOCAL STORE CANNOT BE WRITTEN"); done?.Invoke(false); return; }
@@ -78,7 +80,7 @@ public sealed class LocalStoreGameServices : IGameServices, ILeaderboardReader
     /// <summary>Sign-out: the game stops using the local profile (its scores and saved game stay).</summary>
     public void SignOut() => isAuthenticated = false;
 
-    public void ReportScore(long score, string leaderboardId, Action<bool> done = null)
+    public void ReportScore(long score, string leaderboardId, Action<bool>? done = null)
     {
         var board = ServerGameServices.BoardOf(leaderboardId);
         if (!isAuthenticated || board == null || Boards.Refusal(board, score) != null) { done?.Invoke(false); return; }
@@ -86,7 +88,7 @@ public sealed class LocalStoreGameServices : IGameServices, ILeaderboardReader
         store.Run((s, db) => s.SubmitScore(db, id, name, board, score), r => done?.Invoke(r != null));
     }
 
-    public void ReportProgress(string achievementId, double percent, Action<bool> done = null)
+    public void ReportProgress(string achievementId, double percent, Action<bool>? done = null)
     {
         var id = ServerGameServices.AchievementOf(achievementId);
         if (!isAuthenticated || id == null || double.IsNaN(percent) || percent < 0 || percent > 100) { done?.Invoke(false); return; }
@@ -129,9 +131,9 @@ public sealed class LocalStoreGameServices : IGameServices, ILeaderboardReader
         if (board == null || board == "all") board = ServerGameServices.Tabs[0].board;
         FetchBoard(board, 100, page =>
         {
-            LeaderboardScreen screen = null;
+            LeaderboardScreen? screen = null;
             screen = ServicePanels.OpenLeaderboard(ViewOf(page), isAuthenticated ? SignOut : null, ServerGameServices.Tabs, board,
-                other => FetchBoard(other, 100, next => screen.Show(other, ViewOf(next))));
+                other => FetchBoard(other, 100, next => screen?.Show(other, ViewOf(next))));
         });
     }
 

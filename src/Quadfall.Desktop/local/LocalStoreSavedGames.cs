@@ -19,14 +19,14 @@ public sealed class LocalStoreSavedGames : ISavedGames
         modifiedAt = DateTimeOffset.FromUnixTimeMilliseconds(s.modifiedAt).UtcDateTime,
     };
 
-    void List(Action<SaveSummary[]> done)
+    void List(Action<SaveSummary[]?> done)
     {
         if (!owner.isAuthenticated) { done(null); return; }
         var me = owner.playerId;
         owner.Store.Run((s, db) => s.Saves(db, me), done);
     }
 
-    public void Open(string fileName, Action<bool, SavedGame> done)
+    public void Open(string fileName, Action<bool, SavedGame?>? done)
     {
         if (fileName != ServicesStore.SaveName) { done?.Invoke(false, null); return; }
         List(list =>
@@ -38,7 +38,7 @@ public sealed class LocalStoreSavedGames : ISavedGames
         });
     }
 
-    public void Commit(SavedGame game, string description, byte[] coverPng, byte[] data, Action<bool, SavedGame> done)
+    public void Commit(SavedGame? game, string? description, byte[]? coverPng, byte[]? data, Action<bool, SavedGame?>? done)
     {
         if (game == null || !game.isOpen || data == null || data.Length == 0 || !owner.isAuthenticated) { done?.Invoke(false, game); return; }
         var me = owner.playerId;
@@ -56,7 +56,7 @@ public sealed class LocalStoreSavedGames : ISavedGames
         });
     }
 
-    public void ShowSelectUI(string title, int maxDisplayed, bool allowCreate, bool allowDelete, Action<bool, SavedGame> done) =>
+    public void ShowSelectUI(string title, int maxDisplayed, bool allowCreate, bool allowDelete, Action<bool, SavedGame?>? done) =>
         List(list =>
         {
             if (list == null) { done?.Invoke(false, null); return; }
@@ -64,12 +64,12 @@ public sealed class LocalStoreSavedGames : ISavedGames
             ServicePanels.OpenChooser(title, game, (picked, g) => done?.Invoke(picked, g));
         });
 
-    public void Read(SavedGame game, Action<bool, byte[]> done)
+    public void Read(SavedGame? game, Action<bool, byte[]?>? done)
     {
         if (game == null || !owner.isAuthenticated) { done?.Invoke(false, null); return; }
         var me = owner.playerId;
         owner.Store.Run((s, db) => s.ReadSave(db, me, game.fileName), row => done?.Invoke(row?.Data != null, row?.Data));
     }
 
-    public void Exists(string fileName, Action<bool> done) => List(list => done?.Invoke(list != null && list.Any(g => g.name == fileName)));
+    public void Exists(string fileName, Action<bool>? done) => List(list => done?.Invoke(list != null && list.Any(g => g.name == fileName)));
 }

@@ -21,12 +21,12 @@ public sealed class DesktopGameServices : IGameServices, ILeaderboardReader
 {
     public const string LocalToast = "OFFLINE: KEPT ON THIS COMPUTER";
 
-    public readonly ServerGameServices server;
+    public readonly ServerGameServices? server;
     public readonly LocalStoreGameServices local;
-    IGameServices current;
+    IGameServices? current;
     string localName = "";
 
-    public DesktopGameServices(ServerGameServices server, LocalStoreGameServices local)
+    public DesktopGameServices(ServerGameServices? server, LocalStoreGameServices local)
     {
         this.server = server;
         this.local = local;
@@ -45,12 +45,12 @@ public sealed class DesktopGameServices : IGameServices, ILeaderboardReader
             new LocalStoreGameServices(LocalStore.BesidePrefs(prefsFile)));
 
     /// <summary>Who serves the signed-in player: the server, the local store, or null when signed out.</summary>
-    public IGameServices Current => current?.isAuthenticated == true ? current : null;
+    public IGameServices? Current => current?.isAuthenticated == true ? current : null;
 
     public bool isAuthenticated => Current != null;
     public string userName => Current?.userName ?? "";
     public string userImageUrl => Current?.userImageUrl ?? "";
-    public ISavedGames SavedGames => (Current ?? (IGameServices)server ?? local).SavedGames;
+    public ISavedGames SavedGames => (Current ?? (IGameServices?)server ?? local).SavedGames;
 
     public void Activate(bool enableSavedGames, bool debugLog)
     {
@@ -59,20 +59,20 @@ public sealed class DesktopGameServices : IGameServices, ILeaderboardReader
         local.FindProfile(p => localName = p?.Name ?? "");
     }
 
-    public void Authenticate(Action<bool> done)
+    public void Authenticate(Action<bool>? done)
     {
         if (isAuthenticated) { done?.Invoke(true); return; }
         if (server == null) { SignInLocally(null, done); return; }
-        if (server.client.hasCredentials) { TryServer(done, localOnCancel: false); return; }
+        if (server.client.hasCredentials) { TryServer(server, done, localOnCancel: false); return; }
         local.FindProfile(p =>
         {
-            if (p == null) { TryServer(done, localOnCancel: false); return; }
+            if (p == null) { TryServer(server, done, localOnCancel: false); return; }
             // Played on this computer before: the name prompt comes up only when the server is
             // there to take the profile (declined, the local profile goes on).
             localName = p.Name;
             server.Probe(up =>
             {
-                if (up) TryServer(done, localOnCancel: true);
+                if (up) TryServer(server, done, localOnCancel: true);
                 else
                 {
                     Toast.Show(LocalToast);
@@ -82,13 +82,13 @@ public sealed class DesktopGameServices : IGameServices, ILeaderboardReader
         });
     }
 
-    void TryServer(Action<bool> done, bool localOnCancel) =>
+    void TryServer(ServerGameServices server, Action<bool>? done, bool localOnCancel) =>
         server.Authenticate(ok =>
         {
             if (ok)
             {
                 current = server;
-                OfferLocalBests(() => done?.Invoke(true));
+                OfferLocalBests(server, () => done?.Invoke(true));
             }
             else if (server.unreachable)
             {
@@ -99,7 +99,7 @@ public sealed class DesktopGameServices : IGameServices, ILeaderboardReader
             else done?.Invoke(false);
         });
 
-    void SignInLocally(string name, Action<bool> done) =>
+    void SignInLocally(string? name, Action<bool>? done) =>
         local.Authenticate(name, ok =>
         {
             if (ok)
@@ -120,7 +120,7 @@ public sealed class DesktopGameServices : IGameServices, ILeaderboardReader
             {
                 local.SignOut();
                 current = server;
-                OfferLocalBests(() => { });
+                OfferLocalBests(server, () => { });
             }
             else if (server.unreachable) Toast.Show(ServerGameServices.OfflineToast);
         });
@@ -143,7 +143,7 @@ public sealed class DesktopGameServices : IGameServices, ILeaderboardReader
             string.Join(",", marks.OrderBy(m => m.Key, StringComparer.Ordinal).Select(m => m.Key + ":" + m.Value.ToString(CultureInfo.InvariantCulture))));
 
     /// <summary>Offers what the local profile holds that was never offered: its better bests and new unlocks.</summary>
-    void OfferLocalBests(Action then)
+    void OfferLocalBests(ServerGameServices server, Action then)
     {
         local.ReadBests((bests, unlocked) =>
         {
@@ -181,24 +181,24 @@ public sealed class DesktopGameServices : IGameServices, ILeaderboardReader
         _ => GPGSIds.achievement_score_50000,
     };
 
-    public void ReportScore(long score, string leaderboardId, Action<bool> done = null)
+    public void ReportScore(long score, string leaderboardId, Action<bool>? done = null)
     {
         if (Current is { } c) c.ReportScore(score, leaderboardId, done);
         else done?.Invoke(false);
     }
 
-    public void ReportProgress(string achievementId, double percent, Action<bool> done = null)
+    public void ReportProgress(string achievementId, double percent, Action<bool>? done = null)
     {
         if (Current is { } c) c.ReportProgress(achievementId, percent, done);
         else done?.Invoke(false);
     }
 
-    public void ShowLeaderboardUI(string leaderboardId) => (Current ?? (IGameServices)server ?? local).ShowLeaderboardUI(leaderboardId);
+    public void ShowLeaderboardUI(string leaderboardId) => (Current ?? (IGameServices?)server ?? local).ShowLeaderboardUI(leaderboardId);
 
     public void ShowAchievementsUI() => Current?.ShowAchievementsUI();
 
     public void SetPopupPosition(AdPosition position) => Current?.SetPopupPosition(position);
 
     public void LoadScores(string leaderboardId, int maxRows, Action<IReadOnlyList<LeaderboardEntry>> done) =>
-        ((ILeaderboardReader)(Current ?? (IGameServices)server ?? local)).LoadScores(leaderboardId, maxRows, done);
+        ((ILeaderboardReader)(Current ?? (IGameServices?)server ?? local)).LoadScores(leaderboardId, maxRows, done);
 }

@@ -24,7 +24,7 @@ public sealed class HttpPictureDownload : IPictureDownload
         MaxResponseContentBufferSize = MaxBytes,
     };
 
-    public void GetImage(string url, Action<Texture2D> done)
+    public void GetImage(string url, Action<Texture2D?> done)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
@@ -34,9 +34,9 @@ public sealed class HttpPictureDownload : IPictureDownload
         _ = fetch(uri, done);
     }
 
-    static async Task fetch(Uri uri, Action<Texture2D> done)
+    static async Task fetch(Uri uri, Action<Texture2D?> done)
     {
-        Texture2D result = null;
+        Texture2D? result = null;
         try
         {
             using var request = new HttpRequestMessage(HttpMethod.Get, uri);
@@ -57,7 +57,7 @@ public sealed class HttpPictureDownload : IPictureDownload
         MainThread.Post(() => done?.Invoke(result));
     }
 
-    static async Task<byte[]> readCapped(HttpContent content)
+    static async Task<byte[]?> readCapped(HttpContent content)
     {
         await using var stream = await content.ReadAsStreamAsync().ConfigureAwait(false);
         using var ms = new MemoryStream();

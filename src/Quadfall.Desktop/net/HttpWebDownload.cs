@@ -36,7 +36,7 @@ public sealed class HttpWebDownload : IWebDownload
 
     private static async Task Fetch(Uri uri, int maxBytes, CancellationTokenSource cts, DownloadRequest request)
     {
-        string body = null, failure = null;
+        string? body = null, failure = null;
         try
         {
             using var response = await Client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);

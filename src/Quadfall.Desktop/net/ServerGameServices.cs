@@ -23,15 +23,15 @@ public sealed class ServerGameServices : IGameServices, ILeaderboardReader
     /// <summary>The last sign-in failed because the server was not reached (not because the player said no).</summary>
     public bool unreachable { get; private set; }
     /// <summary>The name the player typed at the last sign-in prompt (kept for a local profile when the server is not reached).</summary>
-    public string typedName { get; private set; }
+    public string? typedName { get; private set; }
     /// <summary>The name the prompt suggests (for example the local profile's); else the setting profile.name.</summary>
-    public Func<string> suggestName;
+    public Func<string>? suggestName;
     /// <summary>When set, a server that is not reached at sign-in is left to the caller to tell.</summary>
     public bool quietWhenUnreachable;
     readonly List<Action<bool>> waiting = new();
     bool signingIn;
 
-    public ServerGameServices(string baseUrl, HttpMessageHandler handler = null)
+    public ServerGameServices(string baseUrl, HttpMessageHandler? handler = null)
     {
         client = new ServicesClient(baseUrl, handler);
         saves = new ServerSavedGames(this);
@@ -46,7 +46,7 @@ public sealed class ServerGameServices : IGameServices, ILeaderboardReader
 
     /// <summary>Our server at the configured address, or null when the setting services is "local"
     /// or the address is no http address.</summary>
-    public static ServerGameServices Configured()
+    public static ServerGameServices? Configured()
     {
         if (Settings.Get("services", "server").Equals("local", StringComparison.OrdinalIgnoreCase)) return null;
         var url = Url();
@@ -65,7 +65,7 @@ public sealed class ServerGameServices : IGameServices, ILeaderboardReader
 
     public void Activate(bool enableSavedGames, bool debugLog) => client.LoadCredentials();
 
-    public void Authenticate(Action<bool> done)
+    public void Authenticate(Action<bool>? done)
     {
         if (isAuthenticated) { done?.Invoke(true); return; }
         unreachable = false;
@@ -207,7 +207,7 @@ public sealed class ServerGameServices : IGameServices, ILeaderboardReader
     /// <summary>Where a leaderboard identifier of the game lands on the server. Both arcade
     /// identifiers (the board the title shows and the one arcade mode reports to) are the one
     /// arcade board, so the arcade board a player opens holds the arcade scores.</summary>
-    public static string BoardOf(string leaderboardId)
+    public static string? BoardOf(string leaderboardId)
     {
         if (leaderboardId == GPGSIds.leaderboard_classic) return "classic";
         if (leaderboardId == GPGSIds.leaderboard_arcade || leaderboardId == GPGSIds.leaderboard_arcade_score) return "arcade";
@@ -228,7 +228,7 @@ public sealed class ServerGameServices : IGameServices, ILeaderboardReader
         _ => "ALL SCORES",
     };
 
-    public static string AchievementOf(string achievementId)
+    public static string? AchievementOf(string achievementId)
     {
         if (achievementId == GPGSIds.achievement_score_3000) return "score_3000";
         if (achievementId == GPGSIds.achievement_score_5000) return "score_5000";
@@ -238,10 +238,10 @@ public sealed class ServerGameServices : IGameServices, ILeaderboardReader
         return null;
     }
 
-    public void ReportScore(long score, string leaderboardId, Action<bool> done = null) => SubmitToBoard(BoardOf(leaderboardId), score, done);
+    public void ReportScore(long score, string leaderboardId, Action<bool>? done = null) => SubmitToBoard(BoardOf(leaderboardId), score, done);
 
     /// <summary>A score to one of the server's boards (by its name: classic, arcade ...).</summary>
-    public void SubmitToBoard(string board, long score, Action<bool> done = null)
+    public void SubmitToBoard(string? board, long score, Action<bool>? done = null)
     {
         if (!isAuthenticated || board == null) { done?.Invoke(false); return; }
         // A score of one game goes with the game's replay: the server plays it before it takes the score.
@@ -261,7 +261,7 @@ public sealed class ServerGameServices : IGameServices, ILeaderboardReader
             new { score, replay = replay == null ? null : Convert.ToBase64String(replay) }, signed: true, write: true, a => done?.Invoke(a.ok));
     }
 
-    public void ReportProgress(string achievementId, double percent, Action<bool> done = null)
+    public void ReportProgress(string achievementId, double percent, Action<bool>? done = null)
     {
         var id = AchievementOf(achievementId);
         if (!isAuthenticated || id == null) { done?.Invoke(false); return; }
@@ -283,9 +283,9 @@ public sealed class ServerGameServices : IGameServices, ILeaderboardReader
         if (board == null || board == "all") board = Tabs[0].board;
         FetchBoard(board, view =>
         {
-            LeaderboardScreen screen = null;
+            LeaderboardScreen? screen = null;
             screen = ServicePanels.OpenLeaderboard(view, isAuthenticated ? SignOut : null, Tabs, board,
-                other => FetchBoard(other, next => screen.Show(other, next)));
+                other => FetchBoard(other, next => screen?.Show(other, next)));
         });
     }
 

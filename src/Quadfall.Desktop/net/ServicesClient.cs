@@ -32,7 +32,7 @@ public sealed class ServicesClient
     public string playerId { get; private set; } = "";
     string secret = "";
 
-    public ServicesClient(string baseUrl, HttpMessageHandler handler = null)
+    public ServicesClient(string baseUrl, HttpMessageHandler? handler = null)
     {
         // No redirects: a write sent on to another host would carry the player's secret there, and
         // that host's "OK" would read as a save or a score kept.
@@ -69,7 +69,7 @@ public sealed class ServicesClient
     }
 
     /// <summary>Sends the call; <paramref name="done"/> runs on the frame thread on a later frame.</summary>
-    public void Send(HttpMethod method, string path, object body, bool signed, bool write, Action<Answer> done)
+    public void Send(HttpMethod method, string path, object? body, bool signed, bool write, Action<Answer>? done)
     {
         var request = new HttpRequestMessage(method, path.TrimStart('/'));
         if (signed && hasCredentials)
@@ -83,7 +83,7 @@ public sealed class ServicesClient
         _ = Run(request, done);
     }
 
-    async Task Run(HttpRequestMessage request, Action<Answer> done)
+    async Task Run(HttpRequestMessage request, Action<Answer>? done)
     {
         Answer answer;
         try
@@ -134,7 +134,7 @@ public sealed class ServicesClient
     }
 
     /// <summary>The body as text, or null when it is larger than <see cref="MaxAnswerBytes"/>.</summary>
-    static async Task<string> ReadCapped(HttpContent content, CancellationToken token)
+    static async Task<string?> ReadCapped(HttpContent content, CancellationToken token)
     {
         if (content.Headers.ContentLength > MaxAnswerBytes) return null;
         using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
@@ -149,7 +149,7 @@ public sealed class ServicesClient
         return System.Text.Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
     }
 
-    public static string Text(JsonElement e, string name) =>
+    public static string? Text(JsonElement e, string name) =>
         e.ValueKind == JsonValueKind.Object && e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
 
     public static long Long(JsonElement e, string name) =>

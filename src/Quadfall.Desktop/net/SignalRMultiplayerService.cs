@@ -24,7 +24,7 @@ public sealed class SignalRMultiplayerService : MultiplayerClient
     /// The hub address chosen on the command line or in the environment; when null the installation
     /// setting "battle.url" is read at connect time, then <see cref="DefaultUrl"/>.
     /// </summary>
-    public static string ServerUrl { get; set; }
+    public static string? ServerUrl { get; set; }
 
     public static TimeSpan KeepAlive = TimeSpan.FromSeconds(10);
     public static TimeSpan ServerTimeout = TimeSpan.FromSeconds(30);
@@ -44,7 +44,7 @@ public sealed class SignalRMultiplayerService : MultiplayerClient
         }
         if (string.IsNullOrWhiteSpace(ServerUrl))
         {
-            string env = Environment.GetEnvironmentVariable(UrlVariable);
+            string? env = Environment.GetEnvironmentVariable(UrlVariable);
             ServerUrl = string.IsNullOrWhiteSpace(env) ? null : env.Trim();
         }
         Multiplayer.Service = new SignalRMultiplayerService();
@@ -55,14 +55,14 @@ public sealed class SignalRMultiplayerService : MultiplayerClient
     public static string ResolveUrl() =>
         !string.IsNullOrWhiteSpace(ServerUrl) ? ServerUrl.Trim() : Settings.Get(UrlSetting, DefaultUrl);
 
-    readonly string fixedUrl;
+    readonly string? fixedUrl;
 
     // Frame-thread state.
-    Channel<Func<HubConnection, Task>> outbox;
+    Channel<Func<HubConnection, Task>>? outbox;
     int generation;
     bool connecting;
 
-    public SignalRMultiplayerService(string url = null) => fixedUrl = url;
+    public SignalRMultiplayerService(string? url = null) => fixedUrl = url;
 
     public override void SetNickname(string name)
     {

@@ -18,7 +18,7 @@ public static class AchievementsApi
     static async Task<IResult> List(HttpContext http, ServicesDb db, ServicesStore store, CancellationToken ct) =>
         Results.Ok(await store.Achievements(db, PlayerAuth.Current(http).Id, ct));
 
-    static async Task<IResult> Report(string id, ProgressRequest body, HttpContext http, ServicesDb db, ServicesStore store, CancellationToken ct)
+    static async Task<IResult> Report(string id, ProgressRequest? body, HttpContext http, ServicesDb db, ServicesStore store, CancellationToken ct)
     {
         if (!ScoreAchievements.Exists(id)) return ApiErrors.NotFound("no such achievement");
         if (body == null || double.IsNaN(body.percent) || body.percent < 0 || body.percent > 100)

@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using Quadfall.Replays;
 using Quadfall.Services.Store;
 using Microsoft.Extensions.Options;
 
@@ -9,7 +10,7 @@ public static class LeaderboardsApi
 {
     /// <summary>A submission. The score must be there and be a JSON number: a missing or misspelt
     /// member would otherwise read as 0, and the web defaults would take "12" for 12.</summary>
-    public sealed record ScoreRequest([property: JsonNumberHandling(JsonNumberHandling.Strict)] long? score, string replay = null);
+    public sealed record ScoreRequest([property: JsonNumberHandling(JsonNumberHandling.Strict)] long? score, string? replay = null);
 
     /// <summary>A row's replay: whose, the score, the replay file (base64).</summary>
     public sealed record RowReplay(string name, long score, byte[] replay);
@@ -24,7 +25,7 @@ public static class LeaderboardsApi
         return app;
     }
 
-    static async Task<IResult> Submit(string board, ScoreRequest body, HttpContext http, ServicesDb db, ServicesStore store, CancellationToken ct)
+    static async Task<IResult> Submit(string board, ScoreRequest? body, HttpContext http, ServicesDb db, ServicesStore store, CancellationToken ct)
     {
         if (!Boards.Exists(board)) return ApiErrors.NotFound("no such leaderboard");
         if (body?.score is not long score) return ApiErrors.Bad("the body needs a \"score\" member holding a whole number");
@@ -34,7 +35,7 @@ public static class LeaderboardsApi
         var me = PlayerAuth.Current(http);
         var id = me.Id;
         // A score from one game carries the game's replay, and the server plays it before it takes the score.
-        byte[] replay = null;
+        byte[]? replay = null;
         var o = http.RequestServices.GetRequiredService<IOptions<GameServicesOptions>>().Value;
         if (ReplayVerifier.ModeFor(board) != null && (o.RequireReplays || !string.IsNullOrEmpty(body.replay)))
         {
@@ -46,8 +47,13 @@ public static class LeaderboardsApi
             catch (FormatException) { return ApiErrors.Bad("the replay is not base64"); }
             if (await store.ReplayBytesOf(db, id, board, ct) + replay.Length > o.MaxReplayStorageBytes)
                 return ApiErrors.TooLarge($"the player's replays would pass the storage of {o.MaxReplayStorageBytes} bytes");
-            var why = await http.RequestServices.GetRequiredService<ReplayVerifier>().Check(board, score, replay, ct);
+            // A score no better than the player's best changes nothing (the game sends its stored best
+            // again at each start): the replay is read, but its game is not played again.
+            bool better = !(await store.BestsOf(db, id, ct)).TryGetValue(board, out var best) || score > best;
+            var why = better ? await http.RequestServices.GetRequiredService<ReplayVerifier>().Check(board, score, replay, ct)
+                : ReplayFormat.TryRead(replay, out _, out var unreadable) ? null : unreadable;
             if (why != null) return ApiErrors.Range(why);
+            if (!better) replay = null;
         }
         Submitted submitted;
         try

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Security.Cryptography;
 using System.Text;
 using Microsoft.EntityFrameworkCore;
@@ -30,7 +31,7 @@ public static class PlayerAuth
 
     public static string NewPlayerId() => ServicesStore.NewPlayerId();
 
-    static bool TryParse(string header, out string id, out string secret)
+    static bool TryParse(string header, [NotNullWhen(true)] out string? id, [NotNullWhen(true)] out string? secret)
     {
         id = secret = null;
         if (string.IsNullOrEmpty(header) || header.Length > 256) return false;
@@ -44,11 +45,13 @@ public static class PlayerAuth
         return true;
     }
 
-    /// <summary>The signed-in profile of this request (set by <see cref="RequirePlayer"/>).</summary>
-    public static Profile Current(HttpContext http) => http.Items[ItemKey] as Profile;
+    /// <summary>The signed-in profile of this request (set by <see cref="RequirePlayer"/>, which every
+    /// endpoint that asks for it has).</summary>
+    public static Profile Current(HttpContext http) =>
+        http.Items[ItemKey] as Profile ?? throw new InvalidOperationException("the endpoint does not require a player");
 
     /// <summary>Looks the caller up; null when the header is missing, malformed or wrong.</summary>
-    public static async Task<Profile> Verify(HttpContext http, ServicesDb db)
+    public static async Task<Profile?> Verify(HttpContext http, ServicesDb db)
     {
         if (!TryParse(http.Request.Headers.Authorization.ToString(), out var id, out var secret)) return null;
         var known = http.RequestServices.GetService<KnownPlayers>();
@@ -70,19 +73,19 @@ public static class PlayerAuth
 
     // Compiled per provider (a compiled query keeps the provider it first ran on; the tests run
     // SQLite and PostgreSQL servers side by side in one process).
-    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Func<ServicesDb, string, CancellationToken, Task<Profile>>> ProfileQueries = new();
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Func<ServicesDb, string, CancellationToken, Task<Profile?>>> ProfileQueries = new();
 
-    static Task<Profile> ProfileById(ServicesDb db, string id, CancellationToken ct) =>
+    static Task<Profile?> ProfileById(ServicesDb db, string id, CancellationToken ct) =>
         ProfileQueries.GetOrAdd(db.Database.ProviderName ?? "", _ =>
             EF.CompileAsyncQuery((ServicesDb d, string i, CancellationToken c) => d.Profiles.AsNoTracking().FirstOrDefault(p => p.Id == i)))(db, id, ct);
 
     /// <summary>The nonce of a score submission, checked but not yet kept: the submission keeps it
     /// in the same transaction as the score.</summary>
-    public static UsedNonce PendingNonce(HttpContext http) => http.Items[NonceKey] as UsedNonce;
+    public static UsedNonce? PendingNonce(HttpContext http) => http.Items[NonceKey] as UsedNonce;
 
     /// <summary>Keeps the pending nonce of a score submission at once (before costly work on the
     /// request); null when it was new, else the refusal.</summary>
-    public static async Task<IResult> KeepNonceNow(HttpContext http, ServicesDb db)
+    public static async Task<IResult?> KeepNonceNow(HttpContext http, ServicesDb db)
     {
         if (PendingNonce(http) is not { } nonce) return null;
         http.Items.Remove(NonceKey);
@@ -106,30 +109,42 @@ public static class PlayerAuth
                 var limits = http.RequestServices.GetRequiredService<PlayerRateLimits>();
                 if (!limits.TryTake(budget, profile.Id)) return ApiErrors.TooMany();
                 var o = http.RequestServices.GetRequiredService<IOptions<GameServicesOptions>>().Value;
-                var refusal = CheckNonce(http, profile.Id, o.RequestWindowSeconds, out var nonce);
-                if (refusal != null) return refusal;
+                if (!TryNonce(http, profile.Id, o.RequestWindowSeconds, out var nonce, out var refusal)) return refusal;
                 if (budget == Budget.Scores) http.Items[NonceKey] = nonce; // kept with the score
-                else if ((refusal = await TakeNonce(http, db, nonce)) != null) return refusal;
+                else if (await TakeNonce(http, db, nonce) is { } replayed) return replayed;
             }
             http.Items[ItemKey] = profile;
             return await next(ctx);
         });
 
-    static IResult CheckNonce(HttpContext http, string playerId, int windowSeconds, out UsedNonce used)
+    /// <summary>The request's nonce and time checked: the nonce to keep, else the refusal.</summary>
+    static bool TryNonce(HttpContext http, string playerId, int windowSeconds,
+        [NotNullWhen(true)] out UsedNonce? used, [NotNullWhen(false)] out IResult? refusal)
     {
         used = null;
         var nonce = http.Request.Headers[NonceHeader].ToString();
         if (nonce.Length < 16 || nonce.Length > 64 || !nonce.All(c => char.IsAsciiLetterOrDigit(c) || c == '-' || c == '_'))
-            return ApiErrors.Bad("a signed write needs a nonce of 16 to 64 letters or digits");
+        {
+            refusal = ApiErrors.Bad("a signed write needs a nonce of 16 to 64 letters or digits");
+            return false;
+        }
         if (!long.TryParse(http.Request.Headers[TimeHeader].ToString(), out var sent))
-            return ApiErrors.Bad("a signed write needs its time");
+        {
+            refusal = ApiErrors.Bad("a signed write needs its time");
+            return false;
+        }
         long now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
-        if (Math.Abs(now - sent) > windowSeconds) return ApiErrors.Replay("the request is too old or from the future (check the clock)");
+        if (Math.Abs(now - sent) > windowSeconds)
+        {
+            refusal = ApiErrors.Replay("the request is too old or from the future (check the clock)");
+            return false;
+        }
         used = new UsedNonce { PlayerId = playerId, Nonce = nonce, SeenAt = now * 1000 };
-        return null;
+        refusal = null;
+        return true;
     }
 
-    static async Task<IResult> TakeNonce(HttpContext http, ServicesDb db, UsedNonce nonce)
+    static async Task<IResult?> TakeNonce(HttpContext http, ServicesDb db, UsedNonce nonce)
     {
         if (await db.Nonces.AnyAsync(n => n.PlayerId == nonce.PlayerId && n.Nonce == nonce.Nonce, http.RequestAborted))
             return ApiErrors.Replay("this request was already received");
@@ -164,7 +179,7 @@ public sealed class KnownPlayers(IOptions<GameServicesOptions> options)
     readonly System.Collections.Concurrent.ConcurrentDictionary<string, (Profile profile, long at)> profiles = new(StringComparer.Ordinal);
     readonly System.Collections.Concurrent.ConcurrentDictionary<string, long> linked = new(StringComparer.Ordinal);
 
-    public Profile Find(string id) =>
+    public Profile? Find(string id) =>
         profiles.TryGetValue(id, out var e) && Environment.TickCount64 - e.at < KeepMs ? e.profile : null;
 
     int kept;

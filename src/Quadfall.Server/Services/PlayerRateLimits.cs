@@ -21,7 +21,7 @@ public sealed class PlayerRateLimits
     readonly TimeProvider clock;
     int held;
 
-    public PlayerRateLimits(IOptions<GameServicesOptions> options, TimeProvider clock = null)
+    public PlayerRateLimits(IOptions<GameServicesOptions> options, TimeProvider? clock = null)
     {
         var o = options.Value;
         this.clock = clock ?? TimeProvider.System;

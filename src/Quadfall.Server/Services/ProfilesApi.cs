@@ -13,11 +13,11 @@ namespace Quadfall.Server.Services;
 /// </summary>
 public static class ProfilesApi
 {
-    public sealed record NameRequest(string name);
+    public sealed record NameRequest(string? name);
     public sealed record NewProfile(string playerId, string secret, string name);
     public sealed record ProfileView(string playerId, string name);
     public sealed record LinkCodeView(string code, long expiresAt);
-    public sealed record CodeRequest(string code);
+    public sealed record CodeRequest(string? code);
 
     public const int LinkMinutes = 10;
     public const int MaxLinkedComputers = 10;
@@ -41,9 +41,9 @@ public static class ProfilesApi
     }
 
     /// <summary>The name as the battle cards show it: the nickname rules, then at least one letter or digit.</summary>
-    public static string CleanName(string name) => ServicesStore.CleanName(name);
+    public static string? CleanName(string? name) => ServicesStore.CleanName(name);
 
-    static async Task<IResult> Create(NameRequest body, ServicesDb db, ServicesStore store, CancellationToken ct)
+    static async Task<IResult> Create(NameRequest? body, ServicesDb db, ServicesStore store, CancellationToken ct)
     {
         var name = CleanName(body?.name);
         if (name == null) return ApiErrors.Bad("choose a name with at least one letter or digit");
@@ -52,7 +52,7 @@ public static class ProfilesApi
         return Results.Created("/api/profiles/me", new NewProfile(profile.Id, secret, name));
     }
 
-    static async Task<IResult> Rename(NameRequest body, HttpContext http, ServicesDb db, ServicesStore store, KnownPlayers known, CancellationToken ct)
+    static async Task<IResult> Rename(NameRequest? body, HttpContext http, ServicesDb db, ServicesStore store, KnownPlayers known, CancellationToken ct)
     {
         var name = CleanName(body?.name);
         if (name == null) return ApiErrors.Bad("choose a name with at least one letter or digit");
@@ -63,7 +63,7 @@ public static class ProfilesApi
     }
 
     /// <summary>"ABCD-EFGH-JKLM" as typed (any case, dashes or spaces anywhere) to its 12 letters, or null.</summary>
-    public static string NormalizeCode(string code)
+    public static string? NormalizeCode(string? code)
     {
         if (string.IsNullOrEmpty(code) || code.Length > 40) return null;
         var sb = new StringBuilder(12);
@@ -93,7 +93,7 @@ public static class ProfilesApi
         return Results.Ok(new LinkCodeView($"{code[..4]}-{code[4..8]}-{code[8..]}", expires));
     }
 
-    static async Task<IResult> UseLinkCode(CodeRequest body, ServicesDb db, CancellationToken ct)
+    static async Task<IResult> UseLinkCode(CodeRequest? body, ServicesDb db, CancellationToken ct)
     {
         var code = NormalizeCode(body?.code);
         if (code == null) return ApiErrors.NotFound("unknown or expired code");

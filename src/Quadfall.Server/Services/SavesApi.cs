@@ -8,9 +8,9 @@ public static class SavesApi
 {
     public const string SaveName = ServicesStore.SaveName;
 
-    public sealed record SaveRequest(string description, string data, string cover);
+    public sealed record SaveRequest(string? description, string? data, string? cover);
     /// <summary>The saved game with its data (byte arrays are base64 in JSON).</summary>
-    public sealed record Full(string name, string description, long modifiedAt, byte[] data, byte[] cover);
+    public sealed record Full(string name, string description, long modifiedAt, byte[] data, byte[]? cover);
 
     public static IEndpointRouteBuilder MapSavesApi(this IEndpointRouteBuilder app)
     {
@@ -32,7 +32,7 @@ public static class SavesApi
             : Results.Ok(new Full(s.Name, s.Description, s.ModifiedAt, s.Data, s.Cover));
     }
 
-    static bool TryDecode(string text, int max, out byte[] bytes)
+    static bool TryDecode(string? text, int max, out byte[]? bytes)
     {
         bytes = null;
         if (text == null) return true;
@@ -42,7 +42,7 @@ public static class SavesApi
         return bytes.Length <= max;
     }
 
-    static async Task<IResult> Write(string name, SaveRequest body, HttpContext http, ServicesDb db, ServicesStore store,
+    static async Task<IResult> Write(string name, SaveRequest? body, HttpContext http, ServicesDb db, ServicesStore store,
         IOptions<GameServicesOptions> options, CancellationToken ct)
     {
         if (name != SaveName) return ApiErrors.NotFound("the only saved game is " + SaveName);
@@ -52,7 +52,7 @@ public static class SavesApi
             return data == null ? ApiErrors.Bad("data is not base64") : ApiErrors.TooLarge($"a saved game holds at most {o.MaxSaveBytes} bytes");
         if (!TryDecode(body.cover, o.MaxCoverBytes, out var cover))
             return cover == null ? ApiErrors.Bad("cover is not base64") : ApiErrors.TooLarge($"a cover is at most {o.MaxCoverBytes} bytes");
-        if (data.Length == 0) return ApiErrors.Bad("a saved game needs its data");
+        if (data is not { Length: > 0 }) return ApiErrors.Bad("a saved game needs its data");
         var description = (body.description ?? "").Trim();
         if (description.Length > 64) return ApiErrors.Bad("a description is at most 64 characters");
 

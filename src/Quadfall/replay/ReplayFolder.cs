@@ -99,6 +99,30 @@ public sealed class ReplayFolder
         return list;
     }
 
+    /// <summary>The newest replay of the mode that scored <paramref name="score"/> (not made with the
+    /// developer keys), its file's bytes; null when there is none. Reads newest first and stops at the
+    /// first, so the usual case (the best is a recent game) reads a file or two.</summary>
+    public byte[] Find(ReplayMode mode, long score)
+    {
+        var suffix = "-" + Replay.ModeName(mode) + Extension;
+        var files = new List<string>();
+        foreach (var dir in new[] { folder, keptFolder })
+            if (Directory.Exists(dir))
+                foreach (var f in Directory.GetFiles(dir, "*" + Extension))
+                    if (f.EndsWith(suffix, StringComparison.Ordinal)) files.Add(f);
+        files.Sort((a, b) => string.CompareOrdinal(Path.GetFileName(b), Path.GetFileName(a)));
+        foreach (var f in files)
+        {
+            try
+            {
+                var bytes = File.ReadAllBytes(f);
+                if (ReplayFormat.TryRead(bytes, out var r, out _) && r.mode == mode && r.score == score && !r.dev) return bytes;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        return null;
+    }
+
     /// <summary>Reads a replay file, refusing one too large before reading it.</summary>
     public static bool ReadFile(string path, out Replay replay, out string reason)
     {

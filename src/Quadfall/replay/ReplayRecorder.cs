@@ -195,15 +195,7 @@ public static class ReplayRecorder
             var r = FinishNow(ReplayResult.Over);
             if (r != null && !r.dev && r.score == score) return ReplayFormat.Write(r);
         }
-        var folder = ReplayFolder.Current;
-        if (folder == null) return null;
-        foreach (var e in folder.List())
-            if (e.replay.mode == mode && e.replay.score == score && !e.replay.dev)
-            {
-                try { return File.ReadAllBytes(e.path); }
-                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
-            }
-        return null;
+        return ReplayFolder.Current?.Find(mode, score);
     }
 
     private static void Finish(ReplayResult? result)

@@ -36,6 +36,22 @@ public class ReplayFolderTests : IDisposable
     }
 
     [Fact]
+    public void The_replay_of_a_score_is_found_by_mode_and_score_and_never_a_developers()
+    {
+        var folder = new ReplayFolder(_dir);
+        folder.Save(Game(1_000, 500), out _);
+        var dev = Game(2_000, 700);
+        dev.dev = true;
+        folder.Save(dev, out _);
+        var arcade = Game(3_000, 700);
+        arcade.mode = ReplayMode.Arcade;
+        folder.Save(arcade, out _);
+        Assert.Equal(500, ReplayFormat.Read(folder.Find(ReplayMode.Classic, 500)).score);
+        Assert.Null(folder.Find(ReplayMode.Classic, 700));
+        Assert.Equal(ReplayMode.Arcade, ReplayFormat.Read(folder.Find(ReplayMode.Arcade, 700)).mode);
+    }
+
+    [Fact]
     public void A_damaged_or_foreign_file_in_the_folder_is_left_out_of_the_list()
     {
         var folder = new ReplayFolder(_dir);

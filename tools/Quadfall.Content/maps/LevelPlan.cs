@@ -39,6 +39,9 @@ public static class LevelPlan
     /// next, so each chapter still starts faster than the one before.</summary>
     public static readonly double[] BlockAdjust = { 0, 0.288, 0.34, 0.32, 0.3, 0.28, 0.26, 0.24, 0.22, 0.2, 0.18, 0.16, 0.14, 0.12, 0.1 };
 
+    /// <summary>From this stage to stage 100 the block tables move from the first block's value to the second's.</summary>
+    public const int FirstBlockRampFrom = 50;
+
     /// <summary>A change of the goal counts' difficulty alone for each block of a hundred stages, on
     /// top of <see cref="BlockAdjust"/> (speeds and hazards keep the stage's own difficulty): tunes
     /// how many pieces a block takes. Early it takes most of the pace's lift back.</summary>

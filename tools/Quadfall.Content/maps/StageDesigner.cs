@@ -29,6 +29,16 @@ public static class StageDesigner
         return Math.Clamp(d, 0, 1);
     }
 
+    /// <summary>Stage n's share of a per-block table: its block's value; over the first block's second
+    /// half it moves step by step to the second block's, so the pace does not jump at stage 101.</summary>
+    public static double BlockShift(double[] table, int n)
+    {
+        int block = Math.Min(table.Length - 1, (n - 1) / 100);
+        if (block > 0 || n <= LevelPlan.FirstBlockRampFrom || table.Length < 2) return table[block];
+        double t = (n - LevelPlan.FirstBlockRampFrom) / (100.0 - LevelPlan.FirstBlockRampFrom);
+        return table[0] + (table[1] - table[0]) * t;
+    }
+
     /// <summary>How much easier than the stage before it a set's last stage is at least.</summary>
     public const double BreatherGap = 0.06;
 
@@ -41,7 +51,7 @@ public static class StageDesigner
         int inChapter = (n - 1) % 100; // 0 .. 99
         if (inChapter >= 90 && inChapter <= 98) d += LevelPlan.ChapterRunBonus;
         if (inChapter == 99 || (inChapter == 0 && n > 1)) d -= LevelPlan.ChapterBreather;
-        d = Math.Clamp(d + LevelPlan.BlockAdjust[Math.Min(LevelPlan.BlockAdjust.Length - 1, (n - 1) / 100)], 0, 1);
+        d = Math.Clamp(d + BlockShift(LevelPlan.BlockAdjust, n), 0, 1);
         // A stage's own change counts from where the curve put it on the scale.
         if (LevelPlan.StageAdjust.TryGetValue(n, out var adj)) d += adj;
         return Math.Clamp(d, 0, 1);
@@ -111,7 +121,7 @@ public static class StageDesigner
             if (rest.Count > 0) second = PickGoal(rest, rng);
         }
         // A new thing is met small.
-        double gd = Math.Clamp((anyTheme ? d * 0.5 : d) + LevelPlan.BlockGoalAdjust[Math.Min(LevelPlan.BlockGoalAdjust.Length - 1, (n - 1) / 100)], 0, 1);
+        double gd = Math.Clamp((anyTheme ? d * 0.5 : d) + BlockShift(LevelPlan.BlockGoalAdjust, n), 0, 1);
         design.theme = theme?.ToString() ?? (chainsTheme ? "chains" : risingTheme ? "rising rows" : droppedTheme ? "dropped cells" : "");
 
         // ----- hazards (drawn first: rising rows want a lower layout) -----
