@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Quadfall.Audio;
 using Quadfall.Platform;
+using Quadfall.Services;
 
 namespace Quadfall.State;
 
@@ -218,7 +219,7 @@ public static class Vars
         if (curLevel < level)
         {
             curLevel = level;
-            GameObject.SendMessageTo("AdMobManager", "sendStage", curLevel);
+            GameObject.Find("AdMobManager")?.GetComponent<AdMobManager>()?.sendStage(curLevel);
         }
         levelArr[level - 1] = 1;
         PlayerPrefs.SetString(PrefKeys.clearLevel, ClearListText(levelArr));
