@@ -1,5 +1,4 @@
 using System.Collections;
-using Quadfall.Modes;
 using Quadfall.Platform;
 using Quadfall.Screens;
 
@@ -8,11 +7,11 @@ namespace Quadfall.LevelData;
 /// <summary>
 /// The level loader: reads a stage file (map/LEVEL/n) or an arcade file (map/Arcade/n, or from the
 /// level server in test mode) into <see cref="cubes"/>, <see cref="status"/> and
-/// <see cref="mission"/>, then calls <see cref="StageFieldController.gameReset"/> on the running
+/// <see cref="mission"/>, then calls <see cref="ILevelReceiver.gameReset"/> on the running
 /// mode's controller (the one on the object "AcadeManager", and after a local read the one on
 /// "LevelManager"). A file that cannot be read is never half used: the three results keep the last
 /// good file, nobody is reset, <see cref="error"/> says why and the same controllers get
-/// <see cref="StageFieldController.levelError"/> with that text, so they can tell the player.
+/// <see cref="ILevelReceiver.levelError"/> with that text, so they can tell the player.
 /// </summary>
 public sealed class Levels : Singleton<Levels>
 {
@@ -196,15 +195,15 @@ public sealed class Levels : Singleton<Levels>
         Notify(controller => controller.levelError(why), local);
     }
 
-    private static void Notify(Action<StageFieldController> tell, bool local)
+    private static void Notify(Action<ILevelReceiver> tell, bool local)
     {
         Tell("AcadeManager", tell);
         if (local) Tell("LevelManager", tell);
     }
 
-    private static void Tell(string objectName, Action<StageFieldController> tell)
+    private static void Tell(string objectName, Action<ILevelReceiver> tell)
     {
-        if (GameObject.Find(objectName)?.GetComponent<StageFieldController>() is { } controller) tell(controller);
+        if (GameObject.Find(objectName)?.GetComponent<ILevelReceiver>() is { } controller) tell(controller);
     }
 
     /// <summary>A download still running is given up: the newest request wins.</summary>

@@ -1,4 +1,3 @@
-using Quadfall.Core;
 using Quadfall.Platform;
 using Quadfall.Screens;
 using Quadfall.State;
@@ -95,7 +94,7 @@ public class AdMobManager : Singleton<AdMobManager>
     /// <summary>The host broadcasts this when the app goes to the background and when it comes back.</summary>
     public void OnApplicationPause(bool paused)
     {
-        foreach (var n in PauseReceivers) GameObject.Find(n)?.GetComponent<PlayFieldController>()?.APP_PAUSE();
+        foreach (var n in PauseReceivers) GameObject.SendMessageTo(n, "APP_PAUSE");
     }
 
     // ----- adverts -----

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Text;
 using Quadfall.Audio;
 using Quadfall.Platform;
-using Quadfall.Services;
 
 namespace Quadfall.State;
 
@@ -219,7 +218,7 @@ public static class Vars
         if (curLevel < level)
         {
             curLevel = level;
-            GameObject.Find("AdMobManager")?.GetComponent<AdMobManager>()?.sendStage(curLevel);
+            GameObject.SendMessageTo("AdMobManager", "sendStage", curLevel);
         }
         levelArr[level - 1] = 1;
         PlayerPrefs.SetString(PrefKeys.clearLevel, ClearListText(levelArr));
