@@ -27,9 +27,10 @@ using Quadfall.Services.Store;
 // --replays off,on: without replays (the server takes a score as it comes), and with a real
 // game's replay on every classic and arcade submission (the server plays it before it takes the
 // score); the replays are bot games of 20 s to 4 min recorded before the server starts.
+// --replay-workers N: the server checks them in N worker processes (0: in its own, one at a time).
 //
 //   dotnet run -c Release --project bench/Quadfall.Bench.Services -- [--players 1000,100000]
-//        [--seconds 10] [--clients 64] [--db sqlite,postgres] [--signups 500] [--writes 70] [--warmup 2] [--replays off,on]
+//        [--seconds 10] [--clients 64] [--db sqlite,postgres] [--signups 500] [--writes 70] [--warmup 2] [--replays off,on] [--replay-workers 0]
 
 var players = new[] { 1000, 100000 };
 int signUps = 500;
@@ -39,6 +40,7 @@ double seconds = 10;
 int clients = 64;
 var dbs = new[] { "sqlite", "postgres" };
 var replayModes = new[] { "off", "on" };
+int replayWorkers = 0;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -50,6 +52,7 @@ for (int i = 0; i < args.Length; i++)
         case "--signups": signUps = int.Parse(args[++i]); break;
         case "--writes": writePercent = int.Parse(args[++i]); break;
         case "--replays": replayModes = args[++i].Split(','); break;
+        case "--replay-workers": replayWorkers = int.Parse(args[++i]); break;
         case "--warmup": warmup = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
         default: Console.Error.WriteLine("unknown option " + args[i]); return 2;
     }
@@ -76,6 +79,7 @@ try
                 continue;
             }
             Step.WritePercent = writePercent;
+            Step.ReplayWorkers = replayWorkers;
             Step.Warmup = warmup;
             foreach (var rm in replayModes)
             {
@@ -96,6 +100,7 @@ sealed class Step
     static readonly string[] Boards = { "classic", "arcade", "stage", "battle" };
     public static int WritePercent = 70;
     public static double Warmup = 2;
+    public static int ReplayWorkers;
 
     string db; int players; double signUpsPerSecond; long requests; double seconds; long refused;
     bool replays;
@@ -127,6 +132,7 @@ sealed class Step
             "--Services:ScoreBurst=100000", "--Services:ScoresPerMinute=100000000",
             "--Services:RequireReplays=" + (pool != null ? "true" : "false"),
             "--Services:MaxReplayStorageBytes=100000000",
+            "--Services:ReplayWorkers=" + ReplayWorkers,
         };
         string folder = null;
         if (db == "postgres") args.Add("--Services:PostgresConnection=" + pg.ConnectionString("bench_" + players + "_" + Guid.NewGuid().ToString("N")[..6]));

@@ -55,6 +55,8 @@ public sealed class DesktopHost
         var guess = stored ?? WindowPlacement.First(screenW, screenH);
         int w0 = _options.Width ?? (sized ? 720 : guess.Width), h0 = _options.Height ?? (sized ? 1200 : guess.Height);
         Raylib.InitWindow(w0, h0, "Quadfall");
+        // A click pressed and let go between two frames still counts (raylib sees only states).
+        ClickCatcher.Install();
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("the window could not be opened (is there a display?)");

@@ -97,7 +97,7 @@ public sealed class InputFeeder
                 foreach (char ch in char.ConvertFromUtf32(c)) Input.AddTyped(ch);
 
         var m = Raylib.GetMousePosition();
-        _clicked |= Raylib.IsMouseButtonPressed(MouseButton.Left);
+        _clicked |= Raylib.IsMouseButtonPressed(MouseButton.Left) | ClickCatcher.TakePress();
         bool pressed = Raylib.IsMouseButtonDown(MouseButton.Left) || _clicked;
         if (ReplayWatch.Watching)
         {

@@ -63,6 +63,10 @@ public sealed class GameServicesOptions
     /// <summary>... and CPU time, milliseconds.</summary>
     public int ReplayMaxMilliseconds { get; set; } = 2_000;
 
+    /// <summary>Worker processes that check replays side by side (0: checked in the server's own
+    /// process, one at a time).</summary>
+    public int ReplayWorkers { get; set; }
+
     /// <summary>Most rows one leaderboard page may ask for.</summary>
     public int MaxPageRows { get; set; } = 100;
     /// <summary>Seconds a board kept in memory (every best, for ranks; the first page) is trusted

@@ -8,12 +8,19 @@ namespace Quadfall.Server.Services;
 /// and says whether it comes to the score. The game's scene model is one per process, so checks
 /// run one at a time, on a thread of their own, away from the read path.
 /// </summary>
-public sealed class ReplayVerifier
+public sealed class ReplayVerifier : IDisposable
 {
     private readonly SemaphoreSlim _one = new(1, 1);
     private readonly GameServicesOptions _o;
+    private readonly ReplayWorkers? _workers;
 
-    public ReplayVerifier(IOptions<GameServicesOptions> options) => _o = options.Value;
+    public ReplayVerifier(IOptions<GameServicesOptions> options)
+    {
+        _o = options.Value;
+        if (_o.ReplayWorkers > 0) _workers = new ReplayWorkers(_o.ReplayWorkers);
+    }
+
+    public void Dispose() => _workers?.Dispose();
 
     /// <summary>The mode whose replay a board's score needs, or null for a board without replays
     /// (stages cleared and battle points do not come from one game).</summary>
@@ -35,6 +42,7 @@ public sealed class ReplayVerifier
         if (replay.dev) return "the replay was played with the developer keys";
         if (replay.mode != mode) return $"a score on the {board} board needs the replay of a game of {Replay.ModeName(mode)}, not of {Replay.ModeName(replay.mode)}";
         if (replay.score != GameScore(board, score)) return $"the replay's game scored {replay.score}, not {GameScore(board, score)}";
+        if (_workers != null) return await _workers.Play(data, _o.ReplayMaxPieces, _o.ReplayMaxMilliseconds, ct);
         var budget = new ReplayBudget { maxPieces = _o.ReplayMaxPieces, maxCpuMilliseconds = _o.ReplayMaxMilliseconds };
         await _one.WaitAsync(ct);
         try

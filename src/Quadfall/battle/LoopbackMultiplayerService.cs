@@ -23,7 +23,7 @@ public sealed class LoopbackMultiplayerService : MultiplayerClient
         MainThread.Post(() =>
         {
             connecting = false;
-            if (server.Down) RaiseDisconnected("could not connect: the room server is down");
+            if (server.Down) RaiseDisconnected("could not connect: " + server.DownCause);
             else RaiseConnected();
         });
     }

@@ -21,8 +21,9 @@ public sealed class LoopbackRoomServer
 
     public int RoomCount { get { lock (gate) return rooms.Count; } }
 
-    /// <summary>While true, connecting fails as it does when the battle server cannot be reached.</summary>
+    /// <summary>While true, connecting fails as it does when the battle server cannot be reached, for <see cref="DownCause"/>.</summary>
     public volatile bool Down;
+    public volatile string DownCause = "the room server is down";
 
     internal void JoinRandom(LoopbackMultiplayerService client)
     {

@@ -186,8 +186,11 @@ public sealed class Panel_connect : Behaviour
         if (!failed) return "Connecting to the battle server\u2026";
         int wait = (int)Math.Ceiling(rtm.reconnectIn);
         string again = wait > 0 ? " Trying again in " + wait.ToString(CultureInfo.InvariantCulture) + "\u00a0s." : " Trying again\u2026";
-        return (lostHere ? "The connection to the battle server was lost." : "The battle server cannot be reached.")
-               + again + " Exit to play the computer.";
+        // the server's cap of connections from one address (429): it is there, but full for this address
+        string why = rtm.lastDisconnectCause.Contains("429", StringComparison.Ordinal)
+            ? "The battle server takes no more connections from this address just now."
+            : lostHere ? "The connection to the battle server was lost." : "The battle server cannot be reached.";
+        return why + again + " Exit to play the computer.";
     }
 
     public void setProfileImg(string address, UITexture into)

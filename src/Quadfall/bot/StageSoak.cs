@@ -254,66 +254,44 @@ public static class StageSoak
             }
     }
 
-    /// <summary>The stage landing on bare arrays: passes until one clears no row. Returns its points.</summary>
+    /// <summary>The stage landing by the board model's rules on bare arrays (kinds and chains, changed
+    /// in place): passes until one clears no row. Returns its points.</summary>
     public static int StageLanding(int[,] kinds, int[,] chains)
     {
-        int h = kinds.GetLength(0), w = kinds.GetLength(1), points = 8;
-        var full = new bool[h];
+        var b = load(kinds, chains);
+        int points = 8;
+        var full = new List<int>();
         while (true)
         {
-            int n = 0, first = -1;
-            for (int r = 0; r < h; r++)
-            {
-                full[r] = true;
-                for (int k = 0; k < w && full[r]; k++) full[r] = kinds[r, k] > 0;
-                if (full[r]) { n++; if (first < 0) first = r; }
-            }
-            if (n == 0) return points;
-            int below = 0;
-            for (int r = first; r < h; r++)
-            {
-                for (int k = 0; k < w; k++)
-                {
-                    if (kinds[r, k] == 0) continue;
-                    if (full[r])
-                    {
-                        if (chains[r, k] == 0) { kinds[r, k] = 0; continue; }
-                        chains[r, k]--;
-                        if (below == 0) continue;
-                    }
-                    if (below == 0) continue;
-                    int to = r - below;
-                    if (kinds[to, k] != 0)
-                    {
-                        if (below < 2) continue;
-                        to = -1;
-                        for (int t = r - below + 1; t < r; t++) if (kinds[t, k] == 0) { to = t; break; }
-                        if (to < 0) continue;
-                    }
-                    kinds[to, k] = kinds[r, k];
-                    chains[to, k] = chains[r, k];
-                    kinds[r, k] = 0;
-                    chains[r, k] = 0;
-                }
-                if (full[r]) below++;
-            }
-            points += 100 * n * n + 8;
+            full.Clear();
+            for (int r = 0; r < b.h; r++) if (b.rowFull(r)) full.Add(r);
+            if (full.Count == 0) break;
+            b.compact(full, null);
+            points += 100 * full.Count * full.Count + 8;
         }
+        store(b, kinds, chains);
+        return points;
     }
 
-    /// <summary>The arcade landing on a bare array: full rows removed, the rest falls. Returns the rows.</summary>
-    public static int ArcadeLanding(int[,] kinds)
+    /// <summary>The arcade landing by the board model's rules on a bare array: full rows removed, the
+    /// rest falls. Returns the rows.</summary>
+    public static int ArcadeLanding(int[,] kinds) => Board.clearFullRows(kinds);
+
+    private static Board load(int[,] kinds, int[,] chains)
     {
-        int h = kinds.GetLength(0), w = kinds.GetLength(1), to = 0;
-        for (int from = 0; from < h; from++)
-        {
-            bool full = true;
-            for (int k = 0; k < w && full; k++) full = kinds[from, k] > 0;
-            if (full) continue;
-            if (to != from) for (int k = 0; k < w; k++) kinds[to, k] = kinds[from, k];
-            to++;
-        }
-        for (int r = to; r < h; r++) for (int k = 0; k < w; k++) kinds[r, k] = 0;
-        return h - to;
+        var b = new Board(kinds.GetLength(0), kinds.GetLength(1));
+        for (int r = 0; r < b.h; r++)
+            for (int k = 0; k < b.w; k++) b.set(r, k, kinds[r, k], chains[r, k]);
+        return b;
+    }
+
+    private static void store(Board b, int[,] kinds, int[,] chains)
+    {
+        for (int r = 0; r < b.h; r++)
+            for (int k = 0; k < b.w; k++)
+            {
+                kinds[r, k] = b.kinds[r, k];
+                chains[r, k] = b.chains[r, k];
+            }
     }
 }

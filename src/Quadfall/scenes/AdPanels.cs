@@ -53,10 +53,12 @@ public static class AdPanels
         }
         else
         {
-            // The longer promotions take two lines rather than running under the button.
+            // One line: a longer promotion is drawn smaller rather than broken in two or run under
+            // the button.
             var label = AddLabel(o, "text", text, 26, new Vector3(-90, 0, 0));
             label.width = 440;
-            label.wrap = true;
+            label.wrap = false;
+            label.shrinkToFit = true;
             AddButton(o, "btn_play", "btn_play", 150, 60, new Vector3(230, 0, 0), ads, nameof(HouseAds.HouseAdClicked), passSelf: true);
         }
         return o;

@@ -38,5 +38,5 @@ public sealed class StageBtn : Component
         if (b != null) b.isEnabled = false;
     }
 
-    public void btnClick() => GameObject.SendMessageTo("SelectStagePanel", "setStage", stageNum);
+    public void btnClick() => GameObject.Find("SelectStagePanel")?.GetComponent<SelectStagePanel>()?.setStage(stageNum);
 }

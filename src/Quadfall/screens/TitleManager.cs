@@ -380,8 +380,9 @@ public sealed partial class TitleManager : Behaviour
         if (shopPanel == null || root == null) return;
         var copy = GameObject.Instantiate(shopPanel, root);
         copy.name = "shop";
-        copy.SendMessage("setTarget", gameObject);
-        copy.SendMessage("setStarTxt", starCountTxt);
+        var shop = copy.GetComponent<ShopPanel>();
+        shop?.setTarget(gameObject);
+        shop?.setStarTxt(starCountTxt);
     }
 
     public void shopCloseBtn()

@@ -259,4 +259,15 @@ public class ConnectionLostTests : IDisposable
         s.host.Run(1f);
         Assert.True(s.mine.InRoom);
     }
+
+    [Fact]
+    public void A_server_full_for_this_address_is_told_as_such_and_tried_again()
+    {
+        var s = new Scene(serverDown: true);
+        s.rooms.DownCause = "Response status code does not indicate success: 429 (Too Many Requests).";
+        s.bm.matchStart();
+        s.host.Step(3);
+        Assert.StartsWith("The battle server takes no more connections from this address just now. Trying again in ", s.Connecting);
+        Assert.False(s.Spinning);
+    }
 }
