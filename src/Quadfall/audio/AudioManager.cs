@@ -27,9 +27,9 @@ public sealed class AudioManager : Singleton<AudioManager>
     }
 
     public List<ClipInfo> _activeAudio;
-    public AudioSource _activeMusic;
+    private AudioSource _activeMusic;
     public GameObject soundObj;
-    public float bgmVolume;
+    private float bgmVolume;
     public string bgmName = "";
 
     // Reused by the per-frame pruning so a quiet frame allocates nothing.

@@ -16,7 +16,7 @@ public sealed class missionManager : Behaviour
     public int missionNum_1, missionNum_2;
     public int missionCount_1, missionCount_2;
     public bool missionClear_1, missionClear_2;
-    public int setNum;
+    private int setNum;
 
     public GameObject mission_1, mission_2;
     public GameObject missionPreview_1, missionPreview_2;
