@@ -17,7 +17,7 @@ public sealed class Bezier
     public Vector3 b0 = Vector3.Zero;
     public Vector3 b1 = Vector3.Zero;
     public Vector3 b2 = Vector3.Zero;
-    public Vector3 b3 = Vector3.Zero;
+    public Vector3 b3 { get; private set; } = Vector3.Zero;
 
     public float Ax, Ay, Az;
     private float Bx, By, Bz;
