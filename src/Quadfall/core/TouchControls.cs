@@ -27,12 +27,15 @@ public sealed class TouchControls : Behaviour
     public List<GameObject> behind = new();
     public GameObject playArea;
     public TouchControlsMode mode;
+    /// <summary>Whether the play objects are gathered into one group that grows into the pad's room
+    /// when it is hidden; off where the screen places its boards itself (the battle).</summary>
+    public bool growBoard = true;
     public bool hidden { get; private set; }
 
     public override void Start()
     {
         mode = DesktopOptions.touchControls;
-        group();
+        if (growBoard) group();
         if (mode is TouchControlsMode.Never or TouchControlsMode.WhenMouse) hide();
     }
 

@@ -36,6 +36,12 @@ public static class MultiScene
         buildGuestBoard(bm, root);
         buildInGameCards(bm, root);
         buildOverlays(bm, root);
+        // The pad and buttons follow the same setting as on the other play screens (hidden until
+        // the mouse is used, by default); the battle's boards keep their places.
+        var pad = new GameObject("touchControls", root).AddComponent<TouchControls>();
+        pad.controller = bm;
+        pad.growBoard = false;
+        pad.pad.AddRange(new[] { bm.boxBtn, bm.l_btn, bm.r_btn, bm.d_btn, bm.fastDownBtn, bm.lotBtn }.Where(x => x != null));
         bm.menuPanel = buildMenu(bm, root);
         bm.connectPanel = buildConnectPanel(bm, rtm, root);
         rtm.connectPanel = bm.connectPanel;
