@@ -27,7 +27,7 @@ public sealed class Levels : Singleton<Levels>
     public LevelRecord status;
     public LevelRecord mission;
     public bool isTest;
-    public string dataURL = "";
+    private string dataURL = "";
     /// <summary>Why the last read failed; null after a good read.</summary>
     public string error;
     /// <summary>The file the results came from ("map/LEVEL/12", or the address), for messages.</summary>
