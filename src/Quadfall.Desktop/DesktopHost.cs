@@ -105,7 +105,8 @@ public sealed class DesktopHost
             // when its size changes.
             view = ViewLayout.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             Screen.SetSize(view.Width, view.Height);
-            if (!screenshot) FollowFocus(ref hadFocus);
+            // A replay being watched plays on its own inputs: the window going to the background does not pause its game.
+            if (!screenshot && !Quadfall.Replays.ReplayWatch.Watching) FollowFocus(ref hadFocus);
             keeper?.Follow(Time.realtimeSinceStartup);
             if (!counted) KeepShape();
             input.Feed(view);

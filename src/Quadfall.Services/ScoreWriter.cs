@@ -65,6 +65,7 @@ public sealed class ScoreWriter : IAsyncDisposable
         public readonly ServicesDb db;
         public readonly DbConnection connection;
         public readonly DbCommand nonce, best;
+        public bool sqlite => db.Database.ProviderName == "Microsoft.EntityFrameworkCore.Sqlite";
 
         Commands(ServicesDb db, DbConnection connection, DbCommand nonce, DbCommand best)
         {
@@ -118,6 +119,64 @@ public sealed class ScoreWriter : IAsyncDisposable
         }
     }
 
+    // PostgreSQL: a submission is one statement (the nonce, then the best only when the nonce was
+    // new), and a whole batch of them goes in one round trip, in one transaction.
+    const string OneSubmission = """
+        WITH n AS (INSERT INTO "Nonces" ("PlayerId", "Nonce", "SeenAt") VALUES ($1, $2, $3) ON CONFLICT DO NOTHING RETURNING 1),
+        s AS (INSERT INTO "Scores" ("Board", "PlayerId", "Score", "UpdatedAt") SELECT $4, $5, $6, $7 FROM n
+              ON CONFLICT ("Board", "PlayerId") DO UPDATE SET "Score" = excluded."Score", "UpdatedAt" = excluded."UpdatedAt"
+              WHERE excluded."Score" > "Scores"."Score" RETURNING 1)
+        SELECT (SELECT count(*) FROM n)::int + (SELECT count(*) FROM s)::int
+        """;
+    const string OneBest = """
+        WITH s AS (INSERT INTO "Scores" ("Board", "PlayerId", "Score", "UpdatedAt") VALUES ($1, $2, $3, $4)
+              ON CONFLICT ("Board", "PlayerId") DO UPDATE SET "Score" = excluded."Score", "UpdatedAt" = excluded."UpdatedAt"
+              WHERE excluded."Score" > "Scores"."Score" RETURNING 1)
+        SELECT 1 + (SELECT count(*) FROM s)::int
+        """;
+
+    static async Task WriteAsOneBatch(Commands c, List<Job> jobs, Outcome[] outcomes)
+    {
+        await using var tx = await c.connection.BeginTransactionAsync().ConfigureAwait(false);
+        await using var b = c.connection.CreateBatch();
+        b.Transaction = tx;
+        foreach (var j in jobs)
+        {
+            var cmd = b.CreateBatchCommand();
+            if (j.nonce != null)
+            {
+                cmd.CommandText = OneSubmission;
+                Add(cmd, j.nonce.PlayerId, DbType.String); Add(cmd, j.nonce.Nonce, DbType.String); Add(cmd, j.nonce.SeenAt, DbType.Int64);
+                Add(cmd, j.board, DbType.String); Add(cmd, j.playerId, DbType.String); Add(cmd, j.score, DbType.Int64); Add(cmd, j.now, DbType.Int64);
+            }
+            else
+            {
+                cmd.CommandText = OneBest;
+                Add(cmd, j.board, DbType.String); Add(cmd, j.playerId, DbType.String); Add(cmd, j.score, DbType.Int64); Add(cmd, j.now, DbType.Int64);
+            }
+            b.BatchCommands.Add(cmd);
+        }
+        await using (var r = await b.ExecuteReaderAsync().ConfigureAwait(false))
+        {
+            for (int i = 0; i < jobs.Count; i++)
+            {
+                if (i > 0) await r.NextResultAsync().ConfigureAwait(false);
+                await r.ReadAsync().ConfigureAwait(false);
+                // 0: the nonce was used before; 1: kept, not better; 2: a new best
+                outcomes[i] = r.GetInt32(0) switch { 0 => Outcome.Replayed, 1 => Outcome.Kept, _ => Outcome.Improved };
+            }
+        }
+        await tx.CommitAsync().ConfigureAwait(false);
+    }
+
+    static void Add(DbBatchCommand cmd, object value, DbType type)
+    {
+        var p = cmd.CreateParameter();
+        p.DbType = type;
+        p.Value = value;
+        cmd.Parameters.Add(p);
+    }
+
     async Task Write()
     {
         var batch = new List<Job>(MaxBatch);
@@ -131,7 +190,16 @@ public sealed class ScoreWriter : IAsyncDisposable
             try
             {
                 c ??= Commands.Open(newDb());
-                using (var tx = c.connection.BeginTransaction())
+                if (c.connection.CanCreateBatch && !c.sqlite)
+                {
+                    // Rows are locked in one order by every writer (board, then player), so two
+                    // batches never wait on each other in a circle; a deadlock all the same (a
+                    // replayed nonce racing itself) is retried once.
+                    batch.Sort((a, b) => string.CompareOrdinal(a.board, b.board) is var d && d != 0 ? d : string.CompareOrdinal(a.playerId, b.playerId));
+                    try { await WriteAsOneBatch(c, batch, outcomes).ConfigureAwait(false); }
+                    catch (DbException e) when (e.SqlState == "40P01") { await WriteAsOneBatch(c, batch, outcomes).ConfigureAwait(false); }
+                }
+                else using (var tx = c.connection.BeginTransaction())
                 {
                     c.nonce.Transaction = c.best.Transaction = tx;
                     for (int i = 0; i < batch.Count; i++)

@@ -99,11 +99,11 @@ public class HttpWebDownloadTests
         Assert.Equal("not a web address", file.error);
     }
 
-    private sealed class Arcade : Behaviour
+    private sealed class Arcade : Behaviour, ILevelReceiver
     {
         public readonly List<string> calls = new();
-        public async Task gameReset() => calls.Add("gameReset");
-        public async Task levelError(string why) => calls.Add("levelError: " + why);
+        public void gameReset() => calls.Add("gameReset");
+        public void levelError(string why) => calls.Add("levelError: " + why);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Microsoft.EntityFrameworkCore;
 using System.Text.Json.Serialization;
 using Quadfall.Replays;
 using Quadfall.Services.Store;
@@ -49,7 +50,9 @@ public static class LeaderboardsApi
                 return ApiErrors.TooLarge($"the player's replays would pass the storage of {o.MaxReplayStorageBytes} bytes");
             // A score no better than the player's best changes nothing (the game sends its stored best
             // again at each start): the replay is read, but its game is not played again.
-            bool better = !(await store.BestsOf(db, id, ct)).TryGetValue(board, out var best) || score > best;
+            // (one row by its key: the board and the player)
+            var best = await db.Scores.AsNoTracking().Where(x => x.Board == board && x.PlayerId == id).Select(x => (long?)x.Score).FirstOrDefaultAsync(ct);
+            bool better = best == null || score > best;
             var why = better ? await http.RequestServices.GetRequiredService<ReplayVerifier>().Check(board, score, replay, ct)
                 : ReplayFormat.TryRead(replay, out _, out var unreadable) ? null : unreadable;
             if (why != null) return ApiErrors.Range(why);

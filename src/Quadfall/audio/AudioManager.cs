@@ -26,11 +26,11 @@ public sealed class AudioManager : Singleton<AudioManager>
         internal bool pooled;
     }
 
-    public List<ClipInfo> _activeAudio;
-    public AudioSource _activeMusic;
-    public GameObject soundObj;
-    public float bgmVolume;
-    public string bgmName = "";
+    public List<ClipInfo> _activeAudio { get; private set; }
+    private AudioSource _activeMusic;
+    public GameObject soundObj { get; private set; }
+    private float bgmVolume;
+    public string bgmName { get; private set; } = "";
 
     // Reused by the per-frame pruning so a quiet frame allocates nothing.
     private readonly List<ClipInfo> _finished = new();

@@ -9,23 +9,23 @@ public sealed class SoundSource : Behaviour
 {
     public const string TemplateName = "soundSource";
 
-    public AudioClip snd_bgm;
-    public AudioClip snd_bgm_arcade;
-    public AudioClip snd_bgm_arcade2;
-    public AudioClip snd_btn;
-    public AudioClip snd_rot;
-    public AudioClip snd_move;
-    public AudioClip snd_park;
-    public AudioClip snd_break;
-    public AudioClip snd_gameover;
-    public AudioClip snd_levelup;
-    public AudioClip snd_battleWin;
-    public AudioClip snd_effect;
-    public AudioClip snd_effect_boom;
-    public AudioClip snd_continue;
-    public AudioClip snd_clear;
-    public AudioClip snd_levelclear;
-    public AudioClip snd_levelclear2;
+    private AudioClip snd_bgm;
+    private AudioClip snd_bgm_arcade;
+    private AudioClip snd_bgm_arcade2;
+    private AudioClip snd_btn;
+    private AudioClip snd_rot;
+    private AudioClip snd_move;
+    private AudioClip snd_park;
+    private AudioClip snd_break;
+    private AudioClip snd_gameover;
+    private AudioClip snd_levelup;
+    private AudioClip snd_battleWin;
+    private AudioClip snd_effect;
+    private AudioClip snd_effect_boom;
+    private AudioClip snd_continue;
+    private AudioClip snd_clear;
+    private AudioClip snd_levelclear;
+    private AudioClip snd_levelclear2;
 
     /// <summary>The seventeen sound keys.</summary>
     public static readonly string[] Keys =

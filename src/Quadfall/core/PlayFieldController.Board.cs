@@ -59,6 +59,7 @@ public abstract partial class PlayFieldController
         var f = Vars.screenWid;
         if (bg1 != null) bg1.localScale = new Vector3(f, 1, 1);
         if (bg2 != null) bg2.localScale = new Vector3(f, 1, 1);
+        fitSky();
         if (!Vars.resize) return;
         var root = GameObject.Find("UI Root")?.GetComponent<UIRoot>();
         if (root != null)
@@ -72,6 +73,34 @@ public abstract partial class PlayFieldController
             bg2.localScale = new Vector3(f, 1.5f, 1);
             bg2.localPosition = new Vector3(0, -768, 0);
         }
+    }
+
+    /// <summary>The sky for a window wider than tall, in the proportions it was drawn at.</summary>
+    public const string WideSky = "bg_wide";
+    public const int WideSkyWidth = 3200, WideSkyHeight = 1280;
+    private string _uprightSky;
+    private int _uprightWidth, _uprightHeight;
+
+    /// <summary>A wide window shows the wide sky, grown evenly until it covers the window (the
+    /// upright picture pulled sideways looked smeared); a tall one the upright picture as built,
+    /// pulled to the screen's shape as before. The dark band under the board belongs to the upright
+    /// picture's pad area: across a wide sky it drew a false horizon.</summary>
+    private void fitSky()
+    {
+        bg2?.SetActive(!Screen.landscape);
+        var s = bg1?.GetComponent<UISprite>();
+        if (s == null) return;
+        if (_uprightSky == null) (_uprightSky, _uprightWidth, _uprightHeight) = (s.spriteName, s.width, s.height);
+        if (!Screen.landscape)
+        {
+            (s.spriteName, s.width, s.height) = (_uprightSky, _uprightWidth, _uprightHeight);
+            return;
+        }
+        float k = Math.Max((UIInput.UIWidth + 8f) / WideSkyWidth, (UIInput.UIHeight + 8f) / WideSkyHeight);
+        s.spriteName = WideSky;
+        s.width = (int)Math.Ceiling(WideSkyWidth * k);
+        s.height = (int)Math.Ceiling(WideSkyHeight * k);
+        bg1.localScale = Vector3.One;
     }
 
     /// <summary>Every board value 0 and every cell empty.</summary>

@@ -28,11 +28,14 @@ public sealed class TouchControls : Behaviour
     public GameObject playArea;
     public TouchControlsMode mode;
     public bool hidden { get; private set; }
+    /// <summary>The battle's screen: its menus and boards stay where its own layout puts them (no
+    /// group that grows), and outside a match (the menus, the result) there is no pad to show.</summary>
+    public bool battle;
 
     public override void Start()
     {
         mode = DesktopOptions.touchControls;
-        group();
+        if (!battle) group();
         if (mode is TouchControlsMode.Never or TouchControlsMode.WhenMouse) hide();
     }
 
@@ -56,7 +59,8 @@ public sealed class TouchControls : Behaviour
 
     /// <summary>A panel lies over the board: the pause screen, the result, the continue offer, the
     /// shop. The pad has nothing to steer then and would show beneath the panel.</summary>
-    private bool covered => controller != null && controller.isStart && (controller.pause || controller.gameEnd || controller.isShop);
+    private bool covered => controller != null
+        && (controller.isStart ? controller.pause || controller.gameEnd || controller.isShop : battle);
 
     private bool _coveredNow;
 
@@ -72,7 +76,7 @@ public sealed class TouchControls : Behaviour
 
     private bool belowBoard()
     {
-        if (playArea == null) return false;
+        if (playArea == null) return battle;
         var m = Input.mousePosition;
         var ui = UIInput.ScreenToUI(new Vector2(m.X, m.Y));
         float bottom = Content.bottom * playArea.localScale.Y + playArea.localPosition.Y;

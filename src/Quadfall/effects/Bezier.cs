@@ -13,16 +13,15 @@ public sealed class Bezier
     public Vector3 p1;
     public Vector3 p2;
     public Vector3 p3;
-    public float ti;
 
     public Vector3 b0 = Vector3.Zero;
     public Vector3 b1 = Vector3.Zero;
     public Vector3 b2 = Vector3.Zero;
-    public Vector3 b3 = Vector3.Zero;
+    public Vector3 b3 { get; private set; } = Vector3.Zero;
 
     public float Ax, Ay, Az;
-    public float Bx, By, Bz;
-    public float Cx, Cy, Cz;
+    private float Bx, By, Bz;
+    private float Cx, Cy, Cz;
 
     public Bezier(Vector3 v0, Vector3 v1, Vector3 v2, Vector3 v3)
     {

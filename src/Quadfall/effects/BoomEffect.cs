@@ -8,7 +8,7 @@ namespace Quadfall.Effects;
 public sealed class BoomEffect : Behaviour
 {
     public UISprite img;
-    public int imgNum = 1;
+    public int imgNum { get; private set; } = 1;
 
     private static readonly Vector3 Scale = new(0.3f, 0.3f, 1f);
 

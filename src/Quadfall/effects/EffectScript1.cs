@@ -11,7 +11,7 @@ namespace Quadfall.Effects;
 public sealed class EffectScript1 : FlyingEffect
 {
     /// <summary>The cell aimed at (the board cell's component), handed back on arrival.</summary>
-    public Component removeBlock;
+    private Component removeBlock;
     public GameObject manager;
 
     protected override float StepFactor => 1f;

@@ -10,9 +10,9 @@ namespace Quadfall.Effects;
 /// </summary>
 public abstract class FlyingEffect : Behaviour
 {
-    public Bezier myBezier;
+    public Bezier myBezier { get; private set; }
     public float t;
-    public float addTime = 0.02f;
+    public float addTime { get; private set; } = 0.02f;
     public float lifeTime = 0.5f;
     public Vector3 targetPos;
     public bool start;

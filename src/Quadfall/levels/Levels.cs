@@ -7,10 +7,11 @@ namespace Quadfall.LevelData;
 /// <summary>
 /// The level loader: reads a stage file (map/LEVEL/n) or an arcade file (map/Arcade/n, or from the
 /// level server in test mode) into <see cref="cubes"/>, <see cref="status"/> and
-/// <see cref="mission"/>, then calls "gameReset" on the running mode's controller ("AcadeManager",
-/// and after a local read "LevelManager"). A file that cannot be read is never half used: the three
-/// results keep the last good file, nobody gets "gameReset", <see cref="error"/> says why and the
-/// same controllers get "levelError" with that text, so they can tell the player.
+/// <see cref="mission"/>, then calls <see cref="ILevelReceiver.gameReset"/> on the running
+/// mode's controller (the one on the object "AcadeManager", and after a local read the one on
+/// "LevelManager"). A file that cannot be read is never half used: the three results keep the last
+/// good file, nobody is reset, <see cref="error"/> says why and the same controllers get
+/// <see cref="ILevelReceiver.levelError"/> with that text, so they can tell the player.
 /// </summary>
 public sealed class Levels : Singleton<Levels>
 {
@@ -26,7 +27,7 @@ public sealed class Levels : Singleton<Levels>
     public LevelRecord status;
     public LevelRecord mission;
     public bool isTest;
-    public string dataURL = "";
+    private string dataURL = "";
     /// <summary>Why the last read failed; null after a good read.</summary>
     public string error;
     /// <summary>The file the results came from ("map/LEVEL/12", or the address), for messages.</summary>
@@ -154,7 +155,7 @@ public sealed class Levels : Singleton<Levels>
         mission = newMission;
         error = null;
         source = from;
-        Notify("gameReset", null, local);
+        Notify(static controller => controller.gameReset(), local);
     }
 
     /// <summary>What the modes need of a file's status and goals, each of the right kind: a stage
@@ -191,13 +192,18 @@ public sealed class Levels : Singleton<Levels>
     {
         error = why;
         Debug.Log("level file: " + why);
-        Notify("levelError", why, local);
+        Notify(controller => controller.levelError(why), local);
     }
 
-    private static void Notify(string operation, object argument, bool local)
+    private static void Notify(Action<ILevelReceiver> tell, bool local)
     {
-        GameObject.SendMessageTo("AcadeManager", operation, argument);
-        if (local) GameObject.SendMessageTo("LevelManager", operation, argument);
+        Tell("AcadeManager", tell);
+        if (local) Tell("LevelManager", tell);
+    }
+
+    private static void Tell(string objectName, Action<ILevelReceiver> tell)
+    {
+        if (GameObject.Find(objectName)?.GetComponent<ILevelReceiver>() is { } controller) tell(controller);
     }
 
     /// <summary>A download still running is given up: the newest request wins.</summary>

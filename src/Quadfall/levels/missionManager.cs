@@ -13,10 +13,12 @@ namespace Quadfall.LevelData;
 /// </summary>
 public sealed class missionManager : Behaviour
 {
-    public int missionNum_1, missionNum_2;
+    public int missionNum_1 { get; private set; }
+    public int missionNum_2 { get; private set; }
     public int missionCount_1, missionCount_2;
-    public bool missionClear_1, missionClear_2;
-    public int setNum;
+    public bool missionClear_1 { get; private set; }
+    public bool missionClear_2 { get; private set; }
+    private int setNum;
 
     public GameObject mission_1, mission_2;
     public GameObject missionPreview_1, missionPreview_2;

@@ -13,7 +13,7 @@ namespace Quadfall.Modes;
 /// the two hazards (the rising row and the dropped grey cell), the bonus column of the clear, and
 /// the message on the board when a level file cannot be read. Any board value above 0 is filled.
 /// </summary>
-public abstract partial class StageFieldController : PlayFieldController
+public abstract partial class StageFieldController : PlayFieldController, ILevelReceiver
 {
     public int stageNum = 1;
     public bool isFirstStage = true;

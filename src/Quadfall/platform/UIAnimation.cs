@@ -6,7 +6,7 @@ namespace Quadfall.Platform;
 /// stood when the clip began, the scale and the alpha of the object's widgets follow the clip.</summary>
 public sealed class UIAnimation : Behaviour
 {
-    public List<AnimationClip> clips = new();
+    private List<AnimationClip> clips = new();
     public string playAutomatically;
 
     private AnimationClip _current;

@@ -9,7 +9,7 @@ public sealed class UILabel : Widget
     public bool bold;
     public bool wrap;
     public bool outline;
-    public Color outlineColor = new(0, 0, 0, 0.8f);
+    public Color outlineColor { get; private set; } = new(0, 0, 0, 0.8f);
     /// <summary>A line longer than <see cref="Widget.width"/> is drawn smaller, so it stays in its box
     /// (a player's name, which can be long).</summary>
     public bool shrinkToFit;

@@ -228,6 +228,12 @@ public static class MultiScene
         var sound = SceneKit.Button(panel, "soundBtn", "bt_sound01_01", 250, 262, target, "setSound", 64, 64);
         sound.passSelf = true;
         bm.pausePanel = panel;
+
+        // The pad follows the player's setting as in the other modes (hidden until the mouse is used).
+        var touch = new GameObject("touchControls", root).AddComponent<TouchControls>();
+        touch.controller = bm;
+        touch.battle = true;
+        touch.pad.AddRange(new[] { bm.boxBtn, bm.l_btn, bm.r_btn, bm.d_btn, bm.fastDownBtn, bm.lotBtn }.Where(x => x != null));
     }
 
     /// <summary>The big player card (menu, connect panel, result): picture and class icon, level,

@@ -25,7 +25,7 @@ public sealed class MoreManager : Behaviour, Quadfall.Scenes.ILayoutFollower
     };
 
     public string[] apps = DefaultApps;
-    public List<string> appname = new();
+    public List<string> appname { get; private set; } = new();
     public UISprite[] imgs = Array.Empty<UISprite>();
     public UISprite[] getimgs = Array.Empty<UISprite>();
     public GameObject closeBtn;

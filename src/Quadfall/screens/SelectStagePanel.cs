@@ -20,7 +20,7 @@ public sealed class SelectStagePanel : Behaviour, Quadfall.Scenes.ILayoutFollowe
     public GameObject bgObj;
     public ScrollSpring spring;
     public UISprite dragBg;
-    public StageBtn[] stagebtns = Array.Empty<StageBtn>();
+    public StageBtn[] stagebtns { get; private set; } = Array.Empty<StageBtn>();
     public UILabel starCountTxt;
     public GameObject adBtn;
     /// <summary>The header's title, back and promotion buttons, placed by the width of the screen.</summary>
@@ -45,7 +45,7 @@ public sealed class SelectStagePanel : Behaviour, Quadfall.Scenes.ILayoutFollowe
     private GameObject[] _rows = Array.Empty<GameObject>();
     private GameObject[] _pages = Array.Empty<GameObject>();
 
-    public int focusIndex;
+    public int focusIndex { get; private set; }
     /// <summary>Columns of the grid as laid out now.</summary>
     public int columns = Columns;
     private int _lo = 0, _hi = -1;

@@ -17,7 +17,7 @@ public sealed class SignInPrompt : ServicePanel
     public UILabel titleTxt;
     public UILabel modeTxt;
     /// <summary>Typing a link code instead of a name.</summary>
-    public bool codeMode;
+    public bool codeMode { get; private set; }
     public const string NameHint = "Choose the name other players will see on the leaderboards and in battles.";
     public const string CodeHint = "Type the code your other computer shows (ACHIEVEMENTS > LINK).";
     private float _blink;

@@ -10,7 +10,7 @@ public sealed class StageBtn : Component
     public int stageNum;
     public UILabel stageTxt;
     public UISprite stageImg;
-    public bool isLock;
+    public bool isLock { get; private set; }
 
     public const int NumberSize = 38, LockedNumberSize = 26;
     public static readonly Color LockedNumberColor = new(0.80f, 0.83f, 0.93f, 1f);
@@ -38,5 +38,5 @@ public sealed class StageBtn : Component
         if (b != null) b.isEnabled = false;
     }
 
-    public void btnClick() => GameObject.SendMessageTo("SelectStagePanel", "setStage", stageNum);
+    public void btnClick() => GameObject.Find("SelectStagePanel")?.GetComponent<SelectStagePanel>()?.setStage(stageNum);
 }

@@ -9,7 +9,7 @@ namespace Quadfall.Screens;
 public sealed partial class TitleManager
 {
     public GameObject keysPanel;
-    public bool keysOpen;
+    public bool keysOpen { get; private set; }
     /// <summary>The slot labels, [action, slot].</summary>
     public UILabel[,] keySlotTxt;
     public UILabel keysStatusTxt;

@@ -44,9 +44,9 @@ public sealed partial class TitleManager : Behaviour
     public GameObject blind;
     public GameObject settingPanel;
     public GameObject selectRankPanel;
-    public bool isSet;
-    public bool isExit;
-    public bool isSelectLeaderBoard;
+    public bool isSet { get; private set; }
+    public bool isExit { get; private set; }
+    public bool isSelectLeaderBoard { get; private set; }
     public bool isShop;
     public UILabel starCountTxt;
     public UILabel versionTxt;
@@ -56,7 +56,7 @@ public sealed partial class TitleManager : Behaviour
     public UILabel noticeTxt;
     /// <summary>The confirmation asked before <see cref="reset"/> erases everything.</summary>
     public GameObject resetPanel;
-    public bool isReset;
+    public bool isReset { get; private set; }
 
     public FocusNavigator focus;
 
@@ -380,8 +380,9 @@ public sealed partial class TitleManager : Behaviour
         if (shopPanel == null || root == null) return;
         var copy = GameObject.Instantiate(shopPanel, root);
         copy.name = "shop";
-        copy.SendMessage("setTarget", gameObject);
-        copy.SendMessage("setStarTxt", starCountTxt);
+        var shop = copy.GetComponent<ShopPanel>();
+        shop?.setTarget(gameObject);
+        shop?.setStarTxt(starCountTxt);
     }
 
     public void shopCloseBtn()

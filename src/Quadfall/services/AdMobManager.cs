@@ -37,7 +37,7 @@ public class AdMobManager : Singleton<AdMobManager>
     public Achievements achievements { get; private set; }
     public readonly CloudSave cloudSave;
 
-    public bool isInit;
+    public bool isInit { get; private set; }
 
     public const string SaveName = CloudSave.SaveName;
     public const string DamagedToast = CloudSave.DamagedToast;

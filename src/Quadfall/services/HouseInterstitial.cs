@@ -6,7 +6,7 @@ namespace Quadfall.Services;
 /// whose close button appears after a short countdown.</summary>
 public sealed class HouseInterstitial : IFullScreenAd
 {
-    public static float CloseAfterSeconds = 3f;
+    public static float CloseAfterSeconds { get; private set; } = 3f;
 
     private readonly HouseAds _ads;
     private readonly HouseLoad _load = new();

@@ -6,7 +6,7 @@ namespace Quadfall.Services;
 /// runs to the end; closing it earlier pays nothing.</summary>
 public sealed class HouseRewardedVideo : IRewardedAd
 {
-    public static float LengthSeconds = 5f;
+    public static float LengthSeconds { get; private set; } = 5f;
     public const int RewardAmount = 30;
 
     private readonly HouseAds _ads;

@@ -9,7 +9,7 @@ namespace Quadfall.Services;
 public sealed class LocalSavedGames : ISavedGames
 {
     private readonly Dictionary<string, (SavedGame meta, byte[] data)> _games = new();
-    public int commits;
+    public int commits { get; private set; }
 
     public byte[] DataOf(string fileName) => _games.TryGetValue(fileName, out var g) ? g.data : null;
 

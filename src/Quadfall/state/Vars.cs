@@ -21,7 +21,7 @@ public static class Vars
     public static int hand;
     public static int shadow;
     public static int quickdown;
-    public static int[] levelArr = new int[1];
+    public static int[] levelArr { get; private set; } = new int[1];
 
     /// <summary>Whether a stage has been cleared: until then every launch turns the ghost piece and
     /// quick drop off, and the settings panel shows both switches locked.</summary>

@@ -128,3 +128,29 @@ public class TouchControlsTests
         Assert.Equal(0.05f, defaults.delayTime);
     }
 }
+
+public class BattleTouchControlsTests
+{
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(1080, 1920)]
+    public void In_a_match_against_the_computer_the_pad_waits_for_the_mouse_as_in_the_other_modes(int w, int h)
+    {
+        var s = new Quadfall.Tests.scenes.PlayScreenAtSize("Multi", w, h, TouchControlsMode.WhenMouse);
+        var c = s.c;
+        var t = s.host.Find<TouchControls>("touchControls");
+        Assert.True(t.hidden);
+        Assert.False(c.boxBtn.activeSelf || c.l_btn.activeSelf || c.r_btn.activeSelf || c.lotBtn.activeSelf,
+            $"pad shown: box {c.boxBtn.activeSelf}, left {c.l_btn.activeSelf}, right {c.r_btn.activeSelf}, rotate {c.lotBtn.activeSelf}");
+        // The mouse used on the board brings it; a key sends it away; the result covers it.
+        s.host.Click(new System.Numerics.Vector2(0, 0));
+        Assert.True(c.boxBtn.activeSelf && c.lotBtn.activeSelf);
+        s.host.Tap(KeyCode.Space);
+        Assert.False(c.boxBtn.activeSelf);
+        s.host.Click(new System.Numerics.Vector2(0, 0));
+        Assert.True(c.boxBtn.activeSelf);
+        ((Quadfall.Battle.BattleManager)c).lose();
+        s.host.Step(2);
+        Assert.False(c.boxBtn.activeSelf || c.lotBtn.activeSelf, "the pad under the result");
+    }
+}

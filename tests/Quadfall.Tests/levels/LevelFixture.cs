@@ -10,7 +10,7 @@ public sealed class LevelFixture : IDisposable
     public const string Status = "{\"startSpeed\":20,\"increaseSpeed\":0,\"upSpeed\":0,\"lineUp\":0,\"makeBlock\":0}";
     public const string Goals = "{\"mission1\":\"2_10\",\"mission2\":\"0_0\"}";
 
-    public sealed class Receiver : Behaviour
+    public sealed class Receiver : Behaviour, ILevelReceiver
     {
         public readonly List<string> calls = new();
         public void gameReset() => calls.Add("gameReset");

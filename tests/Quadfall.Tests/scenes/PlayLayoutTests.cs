@@ -145,3 +145,49 @@ public class WideWindowTests
         Assert.True(mission.X < s.Frame.Left, "the mission display stands left of the board");
     }
 }
+
+/// <summary>The sky behind the play screens: never a picture pulled out of its shape.</summary>
+public class PlayBackdropTests
+{
+    [Theory]
+    [InlineData("Main2", 1920, 1080, "bg_wide")]
+    [InlineData("Arcade2", 2560, 1080, "bg_wide")]
+    [InlineData("Level2", 1024, 768, "bg_wide")]
+    [InlineData("Multi", 3840, 2160, "bg_wide")]
+    [InlineData("Main2", 1080, 1920, "bg")]
+    [InlineData("Multi", 1080, 1920, "bg")]
+    public void The_backdrop_fills_the_window_in_its_own_proportions(string scene, int w, int h, string picture)
+    {
+        var s = new PlayScreenAtSize(scene, w, h);
+        AssertBackdrop(s, picture);
+    }
+
+    [Fact]
+    public void A_resize_between_shapes_changes_the_sky_with_the_layout()
+    {
+        var s = new PlayScreenAtSize("Main2", 1080, 1920);
+        AssertBackdrop(s, "bg");
+        Quadfall.Platform.Screen.SetSize(2560, 1080);
+        s.host.Step(2);
+        AssertBackdrop(s, "bg_wide");
+        Quadfall.Platform.Screen.SetSize(1080, 1920);
+        s.host.Step(2);
+        AssertBackdrop(s, "bg");
+    }
+
+    private static void AssertBackdrop(PlayScreenAtSize s, string picture)
+    {
+        var sprite = s.c.bg1.GetComponent<Quadfall.Platform.UISprite>();
+        Assert.Equal(picture, sprite.spriteName);
+        Assert.Equal(picture == "bg", s.c.bg2.activeSelf);
+        var box = PlayScreenAtSize.Box(sprite);
+        var screen = s.screen;
+        Assert.True(box.Left <= screen.Left && box.Right >= screen.Right && box.Bottom <= screen.Bottom && box.Top >= screen.Top,
+            $"backdrop {box} does not cover the screen {screen}");
+        if (picture == "bg_wide")
+        {
+            // The picture is 3200 × 1280: drawn at the same shape, not stretched.
+            Assert.Equal(3200f / 1280f, box.Width / box.Height, 2);
+        }
+    }
+}

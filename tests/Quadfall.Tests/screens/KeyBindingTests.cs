@@ -195,4 +195,30 @@ public class KeyBindingTests : IDisposable
         Assert.Equal(rot, f.gm.moveBlock.rotNum);
         Assert.Equal(at, f.gm.moveBlock.gameObject.localPosition);
     }
+
+    [Theory]
+    [InlineData("HalfTurn=Escape,None")]                  // a reserved key
+    [InlineData("HalfTurn=Return,None")]                  // the hard drop's key
+    [InlineData("Restart=Q,Q")]                           // one key twice
+    [InlineData("HalfTurn=Bogus,None")]
+    public void A_hand_edited_half_turn_or_restart_key_that_cannot_be_gives_the_defaults(string stored)
+    {
+        var keys = KeyBindings.Parse(stored);
+        Assert.Equal(KeyCode.None, keys[(int)GameAction.HalfTurn, 0]);
+        Assert.Equal(KeyCode.None, keys[(int)GameAction.Restart, 0]);
+        Assert.Equal(KeyCode.Return, keys[(int)GameAction.HardDrop, 0]);
+    }
+
+    [Theory]
+    [InlineData(99, TouchControlsMode.WhenMouse)]
+    [InlineData(-1, TouchControlsMode.WhenMouse)]
+    [InlineData(1, TouchControlsMode.Never)]
+    public void A_stored_pad_setting_out_of_range_reads_as_the_default(int stored, TouchControlsMode reads)
+    {
+        var host = new HeadlessHost();
+        host.Prefs.SetInt(PrefKeys.touchControls, stored);
+        host.Prefs.SetInt(PrefKeys.betweenGamesAds, 7);
+        Assert.Equal(reads, DesktopOptions.touchControls);
+        Assert.False(DesktopOptions.betweenGamesAds);         // only 1 turns it on
+    }
 }
