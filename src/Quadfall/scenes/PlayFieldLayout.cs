@@ -103,11 +103,16 @@ public static class PlayFieldLayout
         layout.AddFigure(starGroup, new LayoutBox(152, 468, 271, 516));
         layout.AddSide(pauseGroup, LayoutBox.Around(318, 492, 80, 80));
         layout.AddSide(nextGroup, new LayoutBox(SideX - 75, 273, SideX + 75, 447));
-        layout.AddFigure(statsGroup, StatsBox);
+        layout.AddFigure(statsGroup, c is Quadfall.Battle.BattleManager ? BattleStatsBox : StatsBox);
+        // The battle's upright screen has the opponent's board in that column: its figures go on
+        // the result card only.
+        if (c is Quadfall.Battle.BattleManager) layout.arranged += _ => statsGroup.SetActive(Screen.landscape);
     }
 
     /// <summary>Where the statistics block lies as built: the side column under the mission panel.</summary>
     public static readonly LayoutBox StatsBox = new(SideX - 105, -372, SideX + 105, -280);
+    /// <summary>The battle's, two rows longer (the bombs).</summary>
+    public static readonly LayoutBox BattleStatsBox = new(SideX - 105, -416, SideX + 105, -280);
 
     /// <summary>The statistics block: time, pieces, pieces per second and rows, a caption and a
     /// value a row; one group, so a landscape layout can place it with the player's figures.</summary>
@@ -130,6 +135,11 @@ public static class PlayFieldLayout
         c.statPiecesTxt = row("statPieces", "PIECES");
         c.statPpsTxt = row("statPps", "PIECES/S");
         c.statRowsTxt = row("statRows", "ROWS");
+        if (c is Quadfall.Battle.BattleManager)
+        {
+            c.statSentTxt = row("statSent", "BOMBS OUT");
+            c.statReceivedTxt = row("statReceived", "BOMBS IN");
+        }
         return group;
     }
 

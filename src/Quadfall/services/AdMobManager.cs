@@ -16,7 +16,7 @@ namespace Quadfall.Services;
 /// On the desktop both advert networks are the house-advert network unless a host plugs real ones
 /// in through the providers below.
 /// </summary>
-public class AdMobManager : Singleton<AdMobManager>
+public class AdMobManager : Singleton<AdMobManager>, IStageBoard
 {
     // ----- where the outside services come from (host or tests may replace them before Init) -----
 
@@ -157,7 +157,7 @@ public class AdMobManager : Singleton<AdMobManager>
     public string arcadeLeaderBoardId { get => leaderboards.arcadeLeaderBoardId; set => leaderboards.arcadeLeaderBoardId = value; }
     public string[] achivementIds { get => achievements.achivementIds; set => achievements.achivementIds = value; }
 
-    public void sendStage(int starCount) => leaderboards.sendStage(starCount);
+    public void sendStage(int stage) => leaderboards.sendStage(stage);
     public void sendClassic(int score) => leaderboards.sendClassic(score);
     public void sendArcade(int point) => leaderboards.sendArcade(point);
     public void sendMulti(int score) => leaderboards.sendMulti(score);

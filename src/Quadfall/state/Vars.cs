@@ -218,7 +218,7 @@ public static class Vars
         if (curLevel < level)
         {
             curLevel = level;
-            GameObject.SendMessageTo("AdMobManager", "sendStage", curLevel);
+            GameObject.Find("AdMobManager")?.GetComponent<IStageBoard>()?.sendStage(curLevel);
         }
         levelArr[level - 1] = 1;
         PlayerPrefs.SetString(PrefKeys.clearLevel, ClearListText(levelArr));

@@ -5,7 +5,7 @@ namespace Quadfall.Tests.state;
 
 public class VarsTests
 {
-    private sealed class StageBoard : Behaviour
+    private sealed class StageBoard : Behaviour, IStageBoard
     {
         public readonly List<int> reported = new();
         public void sendStage(int stage) => reported.Add(stage);
