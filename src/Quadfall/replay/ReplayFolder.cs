@@ -113,12 +113,8 @@ public sealed class ReplayFolder
         files.Sort((a, b) => string.CompareOrdinal(Path.GetFileName(b), Path.GetFileName(a)));
         foreach (var f in files)
         {
-            try
-            {
-                var bytes = File.ReadAllBytes(f);
-                if (ReplayFormat.TryRead(bytes, out var r, out _) && r.mode == mode && r.score == score && !r.dev) return bytes;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            var bytes = ReadBytes(f, out _);
+            if (bytes != null && ReplayFormat.TryRead(bytes, out var r, out _) && r.mode == mode && r.score == score && !r.dev) return bytes;
         }
         return null;
     }
@@ -127,17 +123,34 @@ public sealed class ReplayFolder
     public static bool ReadFile(string path, out Replay replay, out string reason)
     {
         replay = null;
+        var bytes = ReadBytes(path, out reason);
+        return bytes != null && ReplayFormat.TryRead(bytes, out replay, out reason);
+    }
+
+    /// <summary>A replay file's bytes, or null with the reason. Only a file with something in it is
+    /// opened, and no more than its size (at most <see cref="ReplayFormat.MaxFileBytes"/>) is read:
+    /// a link to a device such as /dev/zero, or a named pipe, reports no size; reading the first
+    /// never ended, and opening the second waited for a writer for ever.</summary>
+    public static byte[] ReadBytes(string path, out string reason)
+    {
         try
         {
             var info = new FileInfo(path);
-            if (!info.Exists) { reason = "the replay file is gone"; return false; }
-            if (info.Length > ReplayFormat.MaxFileBytes) { reason = $"the replay is too large ({info.Length} bytes)"; return false; }
-            return ReplayFormat.TryRead(File.ReadAllBytes(path), out replay, out reason);
+            if (!info.Exists) { reason = "the replay file is gone"; return null; }
+            if (info.Length > ReplayFormat.MaxFileBytes) { reason = $"the replay is too large ({info.Length} bytes)"; return null; }
+            if (info.Length == 0) { reason = "not a replay (an empty file, or not a file)"; return null; }
+            using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            var bytes = new byte[info.Length];
+            int n = 0, got;
+            while (n < bytes.Length && (got = f.Read(bytes, n, bytes.Length - n)) > 0) n += got;
+            if (n < bytes.Length) Array.Resize(ref bytes, n); // cut while we read: the reader says so
+            reason = null;
+            return bytes;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             reason = "the replay file cannot be read: " + e.Message;
-            return false;
+            return null;
         }
     }
 

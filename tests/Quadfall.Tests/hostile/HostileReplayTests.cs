@@ -82,3 +82,44 @@ public class HostileReplayTests
         Assert.Contains("took longer to check", o.reason);
     }
 }
+
+/// <summary>What a player (or anything else) can leave in the replays folder under a replay's name.</summary>
+public class HostileReplayFolderTests
+{
+    [Fact]
+    public void A_device_a_pipe_or_a_folder_named_like_a_replay_is_listed_as_refused_and_the_good_replays_stay()
+    {
+        if (OperatingSystem.IsWindows()) return; // links to devices and named pipes in a folder are a Unix matter
+        var dir = Directory.CreateTempSubdirectory("qf-replays-").FullName;
+        try
+        {
+            var good = ReplayBotGame.Record(ReplayMode.Classic, 45, maxFrames: 600);
+            var r = ReplayFormat.Read(good.bytes);
+            var folder = new ReplayFolder(dir);
+            Assert.True(folder.Save(r, out var saved));
+            File.CreateSymbolicLink(Path.Combine(dir, "20990101-000000-000-classic" + ReplayFolder.Extension), "/dev/zero");
+            Directory.CreateDirectory(Path.Combine(dir, "20990101-000001-000-classic" + ReplayFolder.Extension));
+            var pipe = Path.Combine(dir, "20990101-000002-000-classic" + ReplayFolder.Extension);
+            var mk = System.Diagnostics.Process.Start("mkfifo", pipe);
+            mk.WaitForExit();
+            Assert.True(mk.ExitCode == 0, "mkfifo could not make a named pipe for this test");
+
+            // Reading a pipe with no writer would wait for ever: the list must come back.
+            var listing = Task.Run(() => folder.List(withRefused: true));
+            Assert.True(listing.Wait(TimeSpan.FromSeconds(30)), "listing the folder hung on the named pipe");
+            var list = listing.Result;
+            Assert.Contains(list, e => e.path == saved && e.replay != null);
+            foreach (var name in new[] { "20990101-000000", "20990101-000002" }) // the device, the pipe
+            {
+                var e = Assert.Single(list, e => Path.GetFileName(e.path).StartsWith(name));
+                Assert.Null(e.replay);
+                Assert.False(string.IsNullOrEmpty(e.refusal));
+            }
+            // The newest classic files come first: past them, the game's own replay is found.
+            var found = Task.Run(() => folder.Find(ReplayMode.Classic, r.score));
+            Assert.True(found.Wait(TimeSpan.FromSeconds(30)), "finding a replay hung on the named pipe");
+            Assert.Equal(File.ReadAllBytes(saved), found.Result);
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+}
