@@ -1,3 +1,4 @@
+#nullable enable
 using System.Globalization;
 using System.Text.Json;
 
@@ -19,7 +20,7 @@ public static class CloudSaveRecord
     };
 
     /// <summary>Null when the record can be loaded, else why not (for the log).</summary>
-    public static string Refusal(string text)
+    public static string? Refusal(string? text)
     {
         if (string.IsNullOrEmpty(text)) return "empty";
         try
@@ -49,8 +50,9 @@ public static class CloudSaveRecord
     }
 
     /// <summary>Entries of 0 or 1, each followed by a comma, at most one per stage.</summary>
-    private static bool ClearList(string list)
+    private static bool ClearList(string? list)
     {
+        if (list == null) return false;
         if (list.Length == 0) return true;
         if (list.Length > 2 * Vars.maxStage || list.Length % 2 != 0) return false;
         for (int i = 0; i < list.Length; i += 2)

@@ -1,3 +1,4 @@
+#nullable enable
 using Quadfall.Platform;
 
 namespace Quadfall.State;
@@ -35,7 +36,7 @@ public static class DesktopOptions
     public const string DefaultServicesUrl = "http://127.0.0.1:5107";
 
     /// <summary>The installation's own values, kept before a stored choice was laid over them.</summary>
-    private static readonly Dictionary<string, string> Installed = new();
+    private static readonly Dictionary<string, string?> Installed = new();
 
     static DesktopOptions() => Engine.OnReset(Installed.Clear);
 
@@ -142,7 +143,7 @@ public static class DesktopOptions
     /// <summary>The battle server given for this run on the command line or in the environment
     /// (<c>--battle-url</c>, <c>QUADFALL_BATTLE_URL</c>): it wins over the stored address, so the
     /// settings panel shows it. Null when none was given.</summary>
-    public static string battleUrlForThisRun;
+    public static string? battleUrlForThisRun;
 
     /// <summary>The battle server the next match connects to.</summary>
     public static string battleUrl => !string.IsNullOrWhiteSpace(battleUrlForThisRun) ? battleUrlForThisRun.Trim()
@@ -156,7 +157,7 @@ public static class DesktopOptions
         return InstalledValue(setting) ?? fallback;
     }
 
-    private static string InstalledValue(string setting)
+    private static string? InstalledValue(string setting)
     {
         if (Installed.TryGetValue(setting, out var v)) return v;
         v = Settings.Get(setting, null);
@@ -171,10 +172,10 @@ public static class DesktopOptions
 
     /// <summary>Stores a server address; an empty text goes back to the installation's address.
     /// Returns false (and changes nothing) for a text that is not an address.</summary>
-    public static bool SetBattleUrl(string text) => SetAddress(PrefKeys.battleUrl, BattleUrlSetting, text);
-    public static bool SetServicesUrl(string text) => SetAddress(PrefKeys.servicesUrl, ServicesUrlSetting, text);
+    public static bool SetBattleUrl(string? text) => SetAddress(PrefKeys.battleUrl, BattleUrlSetting, text);
+    public static bool SetServicesUrl(string? text) => SetAddress(PrefKeys.servicesUrl, ServicesUrlSetting, text);
 
-    private static bool SetAddress(string key, string setting, string text)
+    private static bool SetAddress(string key, string setting, string? text)
     {
         text = (text ?? "").Trim();
         if (text.Length > 0 && !IsServerAddress(text)) return false;
@@ -186,7 +187,7 @@ public static class DesktopOptions
 
     /// <summary>Sets the installation setting, or takes it away when there is no value, so its
     /// readers fall back to their own default.</summary>
-    private static void Put(string setting, string value)
+    private static void Put(string setting, string? value)
     {
         if (string.IsNullOrWhiteSpace(value)) Settings.Remove(setting);
         else Settings.Set(setting, value);

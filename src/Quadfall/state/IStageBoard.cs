@@ -1,3 +1,4 @@
+#nullable enable
 namespace Quadfall.State;
 
 /// <summary>Where a new highest stage cleared is reported: the stage leaderboard, on the object

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Text;
 using Quadfall.Platform;
 
@@ -18,7 +19,7 @@ public static class KeyBindings
     public static readonly GameAction[] Actions = (GameAction[])Enum.GetValues(typeof(GameAction));
 
     private static readonly KeyCode[,] Defaults = BuildDefaults();
-    private static KeyCode[,] _keys;
+    private static KeyCode[,]? _keys;
 
     /// <summary>The gamepad's buttons per action (not rebindable).</summary>
     public static readonly KeyCode[][] PadButtons =
@@ -82,7 +83,7 @@ public static class KeyBindings
 
     /// <summary>Binds the key to the slot and stores the bindings. Returns null when done, else why
     /// it was refused (nothing changes then).</summary>
-    public static string Bind(GameAction action, int slot, KeyCode key)
+    public static string? Bind(GameAction action, int slot, KeyCode key)
     {
         if (slot < 0 || slot >= Slots) return "No such key slot";
         if (IsReserved(key)) return $"{KeyName(key)} cannot be bound";
@@ -98,7 +99,7 @@ public static class KeyBindings
     }
 
     /// <summary>Empties a slot; the last key of an action stays, so every action keeps a key.</summary>
-    public static string Clear(GameAction action, int slot)
+    public static string? Clear(GameAction action, int slot)
     {
         var other = Keys[(int)action, 1 - slot];
         if (other == KeyCode.None && !IsOptional(action)) return $"{ActionName(action)} needs a key";

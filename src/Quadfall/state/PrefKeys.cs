@@ -1,3 +1,4 @@
+#nullable enable
 namespace Quadfall.State;
 
 /// <summary>Every key the game keeps in the preference store. Other code names these constants and

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Globalization;
 using System.Text;
 using Quadfall.Audio;
@@ -12,7 +13,7 @@ namespace Quadfall.State;
 /// </summary>
 public static class Vars
 {
-    public static SoundSource soundSource;
+    public static SoundSource? soundSource;
     public static int bgm;
     public static int snd;
     public static int playTime;
@@ -200,7 +201,7 @@ public static class Vars
     }
 
     /// <summary>"ko_KR.UTF-8@euro" gives "KR"; null when the name carries no region.</summary>
-    public static string RegionOfLocaleName(string locale)
+    public static string? RegionOfLocaleName(string? locale)
     {
         if (string.IsNullOrEmpty(locale)) return null;
         var end = locale.IndexOfAny(new[] { '.', '@' });
