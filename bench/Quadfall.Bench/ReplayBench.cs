@@ -35,7 +35,10 @@ public static class ReplayBench
         Console.WriteLine($"replay fuzz, seed {seed}: {f} in {clock.Elapsed.TotalSeconds:0.0} s");
         foreach (var (why, n) in f.reasons.OrderByDescending(kv => kv.Value)) Console.WriteLine($"  {n,7}  {why}");
         foreach (var note in f.faultNotes) Console.WriteLine("  FAULT " + note);
-        return f.faults == 0 ? 0 : 1;
+        // The budget is checked every 256 frames: a playback may pass its time by those frames, no more.
+        bool slow = f.maxPlayMs > ReplayFuzzer.Figures.SlowestAllowedMs(fuzz.budget);
+        if (slow) Console.WriteLine($"  SLOW the slowest playback took {f.maxPlayMs:0} ms, over {ReplayFuzzer.Figures.SlowestAllowedMs(fuzz.budget):0} ms");
+        return f.faults == 0 && !slow ? 0 : 1;
     }
 
     /// <summary>replay-record DIR [games]: bot games of every mode written to a replay folder (for pictures and trials).</summary>

@@ -111,7 +111,7 @@ public class AbuseTests
             await using var bad = await RawSignalRClient.Connect(server);
             await bad.SendRaw(junk);
             string answer;
-            do answer = await bad.Receive(TimeSpan.FromSeconds(5));
+            do answer = await bad.Receive();
             while (answer != null && answer.Contains("ConnectedToMaster"));
             Assert.True(answer == null || answer.Contains("\"type\":7"), "not closed: " + answer);
         }

@@ -25,6 +25,8 @@ public class BattleOverServerTests(ITestOutputHelper output)
 {
     // Sloppy and quick, so that matches end soon.
     static readonly BotStrength Sloppy = new("Sloppy", 1, 0f, 1, 40, 0.6);
+    // Never a random placement: a board that lasts however many frames the news takes.
+    static readonly BotStrength Steady = new("Steady", 120, 0f, 1, 40, 0.0);
 
     // The bots place a piece every few frames and frames run faster than the clock: the rate
     // limit is not what these tests are about.
@@ -61,16 +63,27 @@ public class BattleOverServerTests(ITestOutputHelper output)
     /// way, and it starts connecting again. The other game wins, told that the opponent's connection
     /// was lost.
     /// </summary>
+    /// <remarks>
+    /// Frames run as fast as the machine lets them while the news travels in real time, so both
+    /// boards are played by a computer that does not top out: a board left to gravity alone fills up
+    /// in a few thousand frames, which on a busy machine came before the surviving node had noticed
+    /// the dead one, and the survivor then lost its match instead of winning it. "At once" is told
+    /// apart from the client's own server timeout (the only other way the game could hear of it),
+    /// not measured against a wall clock of its own.
+    /// </remarks>
     [Fact, Trait("Needs", "Redis")]
     public async Task A_node_killed_in_a_match_is_told_to_its_player_at_once_and_the_opponent_wins_by_the_lost_connection()
     {
         using var redis = RedisServer.Start();
         output.WriteLine("Redis: " + redis.Kind);
-        var settings = QuickRate.Append("Battle:Redis=" + redis.Address).Append("Battle:NodeTimeoutSeconds=1.5").ToArray();
+        // (a node timeout short enough for a quick test, long enough that a node busy for a moment on
+        // a loaded machine is not taken for a dead one before the kill)
+        var settings = QuickRate.Append("Battle:Redis=" + redis.Address).Append("Battle:NodeTimeoutSeconds=5").ToArray();
         using var doomed = await ServerProcess.Start(settings);
         await using var survivor = await LiveServer.Start(settings);
 
-        var games = new TwoGames(22, ("Ann", doomed.HubUrl), ("Ben", survivor.HubUrl));
+        var games = new TwoGames(22, ("Ann", doomed.HubUrl), ("Ben", survivor.HubUrl),
+            (side, seed) => BattleBot.Attach(side, Steady, seed).replayDelay = -1);
         var (a, b) = (games.a, games.b);
         try
         {
@@ -79,19 +92,22 @@ public class BattleOverServerTests(ITestOutputHelper output)
 
             doomed.Kill();
             var killed = games.Elapsed;
-            await games.Until(() => a.gameEnd, 5);
+            // Without the closed connection the game would hear of it only after the client's server
+            // timeout (no message for that long): well before half of it is "at once".
+            var serverTimeout = SignalRMultiplayerService.ServerTimeout;
+            await games.Until(() => a.gameEnd, serverTimeout.TotalSeconds / 2);
             var told = games.Elapsed - killed;
-            Assert.True(a.serverLost);
+            Assert.True(a.serverLost, $"the killed node's game ended otherwise: won {a.wonThisMatch}, \"{a.resultNote}\"");
             Assert.Equal((0, 0, 0), (a.winCount, a.loseCount, a.pointCount));
             Assert.Equal("The connection to the battle server was lost. This match is not counted.", a.resultNote);
             Assert.True(a.manager.reconnectAt > 0, "no new connection planned");
 
-            await games.Until(() => b.gameEnd, 15);
-            Assert.True(b.wonThisMatch);
+            await games.Until(() => b.gameEnd, 30);
+            Assert.True(b.wonThisMatch, $"the survivor's game ended otherwise: \"{b.resultNote}\", {b.landings} pieces");
             Assert.Equal("The opponent's connection was lost.", b.resultNote);
             Assert.Equal((1, 0), (b.winCount, b.loseCount));
             output.WriteLine($"the killed node's player was told after {told.TotalMilliseconds:0} ms, the other won after {(games.Elapsed - killed).TotalSeconds:0.0} s");
-            Assert.True(told < TimeSpan.FromSeconds(2), "told after " + told);
+            Assert.True(told < serverTimeout / 2, $"told after {told}, as if by the client's {serverTimeout} server timeout");
         }
         finally
         {

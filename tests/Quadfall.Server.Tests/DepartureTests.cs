@@ -63,8 +63,9 @@ public class DepartureTests
         var clock = Stopwatch.StartNew();
         if (!silent) raw.Vanish();
         // the raw client never pings, so the server hears nothing from it from here on
-        Assert.Equal(new object[] { 1 }, await a.Expect("PlayerLeft", TimeSpan.FromSeconds(15)));
-        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(8), "took " + clock.Elapsed);
+        Assert.Equal(new object[] { 1 }, await a.Expect("PlayerLeft", TimeSpan.FromSeconds(30)));
+        // the 2 s set here, told apart from the 30 s default with room for a busy machine
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(15), "took " + clock.Elapsed);
     }
 
     [Fact]
@@ -124,11 +125,12 @@ public class DepartureTests
 
         var clock = Stopwatch.StartNew();
         var buffer = new byte[4096];
-        using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(15));
+        using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(30));
         try { while (await stream.ReadAsync(buffer, cts.Token) > 0) { } }
         catch (System.IO.IOException) { }   // reset by the server: closed all the same
         catch (OperationCanceledException) { }
-        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(6), "still open after " + clock.Elapsed);
+        // the 2 s set here, told apart from the 30 s default with room for a busy machine
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(15), "still open after " + clock.Elapsed);
     }
 
     static async Task WaitUntil(Func<bool> condition)

@@ -9,7 +9,9 @@ namespace Quadfall.Server.Tests;
 /// </summary>
 public sealed class TestPlayer : IAsyncDisposable
 {
-    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
+    // A deadline, not a pace: what a test waits for comes at once on an idle machine, and a loaded one
+    // (a load of 40-60 on 15 cores) can hold a thread for seconds.
+    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
     readonly Channel<ServerCall> calls = Channel.CreateUnbounded<ServerCall>();
 

@@ -14,6 +14,10 @@ public sealed class ReplayFuzzer
 {
     public sealed class Figures
     {
+        /// <summary>The longest a playback may take on a machine that is not starved: its time budget
+        /// and the 256 frames between two looks at the clock, with room for a slow frame.</summary>
+        public static double SlowestAllowedMs(ReplayBudget budget) => budget.maxCpuMilliseconds * 1.5 + 250;
+
         public int cases, refusedByReader, played, reproduced, notReproduced, faults;
         public double maxPlayMs, totalPlayMs;
         public readonly Dictionary<string, int> reasons = new();
@@ -83,8 +87,11 @@ public sealed class ReplayFuzzer
             figures.totalPlayMs += ms;
             figures.maxPlayMs = Math.Max(figures.maxPlayMs, ms);
             if (o.reproduced) figures.reproduced++; else figures.notReproduced++;
-            // The budget is checked every 256 frames: a playback may pass it by those frames, no more.
-            if (ms > budget.maxCpuMilliseconds * 1.5 + 250) Fault("player", new TimeoutException($"playback took {ms:0} ms"));
+            // Never past its budget, counted in what the player plays (a machine's speed is no fault
+            // of a replay's): no more frames, and at most the one piece that passed the limit. What a
+            // playback costs in time is a figure here; "replay-fuzz" holds it to the time budget.
+            if (o.frames > budget.maxFrames || o.pieces > budget.maxPieces + 1)
+                Fault("player", new InvalidOperationException($"played {o.frames} frames and {o.pieces} pieces (budget {budget.maxFrames} frames, {budget.maxPieces} pieces)"));
         }
         catch (Exception e)
         {

@@ -106,6 +106,9 @@ public sealed class ReplayPlayer
         }
         finally
         {
+            // (a refused playback too says how far it went)
+            outcome.frames = player.frame;
+            outcome.pieces = player.tally.pieces;
             player.End();
             outcome.cpuMilliseconds = clock.Elapsed.TotalMilliseconds;
             PlayerPrefs.Store = savedStore;

@@ -50,22 +50,26 @@ public class ReplayScoreTests
         Assert.Equal(HttpStatusCode.UnprocessableEntity, (await Submit(s, p, "classic", game.replay.score - 1, damaged)).code);
     }
 
+    // The workers are fresh processes: a game recorded here is played again there, exactly.
     [Fact]
     public async Task Worker_processes_check_replays_side_by_side_as_the_server_would()
     {
         var game = Classic.Value;
+        var arcade = ReplayBotGame.Record(ReplayMode.Arcade, 62, maxFrames: 2 * 3600);
         await using var s = await Start("Services:ReplayWorkers=2");
-        var players = new[] { await s.SignUp("Ann"), await s.SignUp("Ben"), await s.SignUp("Cy") };
+        var players = new[] { await s.SignUp("Ann"), await s.SignUp("Ben"), await s.SignUp("Cy"), await s.SignUp("Di") };
         var tampered = ReplayFormat.Read(game.bytes);
         tampered.score += 500;
         var results = await Task.WhenAll(
             Submit(s, players[0], "classic", game.replay.score, game.bytes),
             Submit(s, players[1], "classic", game.replay.score, game.bytes),
-            Submit(s, players[2], "classic", tampered.score, ReplayFormat.Write(tampered)));
+            Submit(s, players[2], "classic", tampered.score, ReplayFormat.Write(tampered)),
+            Submit(s, players[3], "arcade", arcade.replay.score, arcade.bytes));
         Assert.True(results[0].code == HttpStatusCode.OK, results[0].body);
         Assert.True(results[1].code == HttpStatusCode.OK, results[1].body);
         Assert.Equal(HttpStatusCode.UnprocessableEntity, results[2].code);
         Assert.Contains("comes to a score", results[2].body);
+        Assert.True(results[3].code == HttpStatusCode.OK, results[3].body);
     }
 
     public static TheoryData<string, string> Refusals() => new()

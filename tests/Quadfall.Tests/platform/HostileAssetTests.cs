@@ -50,7 +50,7 @@ public class HostileAssetTests
         {
             string problem = null;
             var read = Task.Run(() => Assets.ReadWavLength(path, out problem));
-            Assert.True(read.Wait(TimeSpan.FromSeconds(5)), $"{what}: the reader did not finish");
+            Assert.True(read.Wait(TimeSpan.FromSeconds(60)), $"{what}: the reader did not finish");
             if (seconds is float s)
             {
                 Assert.Equal(s, read.Result!.Value, 4);
@@ -80,7 +80,7 @@ public class HostileAssetTests
             Assets.Root = root;
             var host = new HeadlessHost();
             var start = Task.Run(() => AudioManager.Instance);
-            Assert.True(start.Wait(TimeSpan.FromSeconds(10)), "the sound manager did not start");
+            Assert.True(start.Wait(TimeSpan.FromSeconds(60)), "the sound manager did not start");
             Assert.NotNull(Vars.soundSource);
             Assert.False(Assets.SoundPlayable("snd_bgm"));
             Assert.False(Assets.SoundPlayable("snd_move"));
