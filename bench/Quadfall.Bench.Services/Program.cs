@@ -24,18 +24,21 @@ using Quadfall.Services.Store;
 // process's CPU time per request of each (clients included: one process), which other work on the
 // machine changes far less than the rates.
 // The per-player rate limits are raised for the run (they are measured by the tests).
+// --preload off: the profiles written straight into the store are not read into memory as a server
+// started on that database reads them, so each player's first call reads its profile.
 // --replays off,on: without replays (the server takes a score as it comes), and with a real
 // game's replay on every classic and arcade submission (the server plays it before it takes the
 // score); the replays are bot games of 20 s to 4 min recorded before the server starts.
 // --replay-workers N: the server checks them in N worker processes (0: in its own, one at a time).
 //
 //   dotnet run -c Release --project bench/Quadfall.Bench.Services -- [--players 1000,100000]
-//        [--seconds 10] [--clients 64] [--db sqlite,postgres] [--signups 500] [--writes 70] [--warmup 2] [--replays off,on] [--replay-workers 0]
+//        [--seconds 10] [--clients 64] [--db sqlite,postgres] [--signups 500] [--writes 70] [--warmup 2] [--preload on] [--replays off,on] [--replay-workers 0]
 
 var players = new[] { 1000, 100000 };
 int signUps = 500;
 int writePercent = 70;
 double warmup = 2;
+bool preload = true;
 double seconds = 10;
 int clients = 64;
 var dbs = new[] { "sqlite", "postgres" };
@@ -54,6 +57,7 @@ for (int i = 0; i < args.Length; i++)
         case "--replays": replayModes = args[++i].Split(','); break;
         case "--replay-workers": replayWorkers = int.Parse(args[++i]); break;
         case "--warmup": warmup = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
+        case "--preload": preload = args[++i] != "off"; break;
         default: Console.Error.WriteLine("unknown option " + args[i]); return 2;
     }
 }
@@ -81,6 +85,7 @@ try
             Step.WritePercent = writePercent;
             Step.ReplayWorkers = replayWorkers;
             Step.Warmup = warmup;
+            Step.Preload = preload;
             foreach (var rm in replayModes)
             {
                 var step = await Step.Run(db, n, seconds, clients, pg, signUps, rm == "on" ? pool : null);
@@ -99,6 +104,7 @@ sealed class Step
 {
     static readonly string[] Boards = { "classic", "arcade", "stage", "battle" };
     public static int WritePercent = 70;
+    public static bool Preload = true;
     public static double Warmup = 2;
     public static int ReplayWorkers;
 
@@ -235,6 +241,9 @@ sealed class Step
         }
         // the stores that count a board or keep its top rows start from what is there now
         app.Services.GetRequiredService<ServicesStore>().Forget();
+        // and, as a server started on this database, knows its profiles (--preload off: each
+        // player's first call reads the profile)
+        if (Preload) GameServicesSetup.PreloadPlayers(app.Services, 500_000);
     }
 
     static async Task<(List<double>[] latencies, long count, long refused, double seconds)> Load(

@@ -73,4 +73,7 @@ public sealed class GameServicesOptions
     /// before it is read again; 0 keeps it for the process's life, right when this server is the
     /// database's only writer. Give several servers on one PostgreSQL a few seconds.</summary>
     public int BoardMemorySeconds { get; set; }
+    /// <summary>Profiles read into memory when the server starts (so that the first signed call of a
+    /// player who was already there costs no query); 0 reads none. At most 500 000 are kept.</summary>
+    public int PreloadPlayers { get; set; } = 500_000;
 }

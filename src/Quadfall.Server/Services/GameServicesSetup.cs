@@ -75,6 +75,15 @@ public static class GameServicesSetup
         return Path.Combine(folder, SqliteFileName);
     }
 
+    /// <summary>The profiles already in the database, read into memory before the server takes calls.</summary>
+    public static int PreloadPlayers(IServiceProvider services, int max)
+    {
+        if (max <= 0) return 0;
+        using var scope = services.CreateScope();
+        var db = scope.ServiceProvider.GetRequiredService<ServicesDb>();
+        return services.GetRequiredService<KnownPlayers>().Preload(db, max).GetAwaiter().GetResult();
+    }
+
     /// <summary>What a request that could not be read is told: its status, and where the JSON went wrong.</summary>
     static IResult Refusal(BadHttpRequestException e)
     {
@@ -94,6 +103,7 @@ public static class GameServicesSetup
         }
 
         var o = app.Services.GetRequiredService<IOptions<GameServicesOptions>>().Value;
+        PreloadPlayers(app.Services, o.PreloadPlayers);
         long small = o.MaxRequestBytes;
         // base64 grows by a third; JSON adds a little
         long saves = (o.MaxSaveBytes + (long)o.MaxCoverBytes) * 4 / 3 + 1024;

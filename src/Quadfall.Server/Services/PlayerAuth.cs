@@ -198,6 +198,23 @@ public sealed class KnownPlayers(IOptions<GameServicesOptions> options)
 
     public void Forget(string id) => profiles.TryRemove(id, out _);
 
+    /// <summary>Reads up to <paramref name="max"/> profiles into memory at start-up (before the server
+    /// takes calls). Each is what the database holds; a call still compares its secret's hash with
+    /// the profile's in constant time, as for a profile read on its first call.</summary>
+    public async Task<int> Preload(ServicesDb db, int max, CancellationToken ct = default)
+    {
+        int n = 0;
+        max = Math.Min(max, MaxEntries);
+        if (max <= 0) return 0;
+        long now = Environment.TickCount64;
+        await foreach (var p in db.Profiles.AsNoTracking().OrderBy(p => p.Id).Take(max).AsAsyncEnumerable().WithCancellation(ct))
+        {
+            if (profiles.TryAdd(p.Id, (p, now))) n++;
+        }
+        Interlocked.Add(ref kept, n);
+        return n;
+    }
+
     static string Key(string id, byte[] hash) => id + ":" + Convert.ToBase64String(hash);
 
     public bool IsLinked(string id, byte[] hash) =>

@@ -341,6 +341,40 @@ public sealed class SqliteServicesApiTests : ServicesApiTests
         }
         try { Directory.Delete(outer, true); } catch (IOException) { }
     }
+    [Fact]
+    public async Task A_restarted_server_knows_its_profiles_at_once_and_still_checks_every_secret()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "quadfall-svc-" + Guid.NewGuid().ToString("N")[..8]);
+        Player ann, bob, annLinked;
+        await using (var s = await ServicesServer.Start(null, folder))
+        {
+            ann = await s.SignUp("Ann");
+            bob = await s.SignUp("Bob");
+            var code = (await s.Json(await s.Send(HttpMethod.Post, "/api/profiles/me/link", null, ann))).GetProperty("code").GetString();
+            annLinked = await (await s.Http.PostAsJsonAsync("/api/profiles/link", new { code })).Content.ReadFromJsonAsync<Player>();
+        }
+        await using (var s = await ServicesServer.Start(null, folder))
+        {
+            var known = s.App.Services.GetRequiredService<KnownPlayers>();
+            Assert.NotNull(known.Find(ann.playerId)); // read at start, before any call
+            Assert.NotNull(known.Find(bob.playerId));
+
+            async Task<HttpStatusCode> Me(string id, string secret) =>
+                (await s.Http.SendAsync(Signed(HttpMethod.Get, "/api/profiles/me", null, id, secret))).StatusCode;
+            Assert.Equal(HttpStatusCode.Unauthorized, await Me(ann.playerId, bob.secret));
+            Assert.Equal(HttpStatusCode.Unauthorized, await Me(ann.playerId, ann.secret[..^1] + (ann.secret[^1] == 'A' ? 'B' : 'A')));
+            Assert.Equal(HttpStatusCode.Unauthorized, await Me(bob.playerId, annLinked.secret));
+            Assert.Equal(HttpStatusCode.OK, await Me(ann.playerId, ann.secret));
+            Assert.Equal(HttpStatusCode.OK, await Me(ann.playerId, annLinked.secret));
+            Assert.Equal(HttpStatusCode.OK, (await s.Submit(bob, "classic", 300)).StatusCode);
+        }
+        await using (var s = await ServicesServer.Start(null, folder, "Services:PreloadPlayers=0"))
+        {
+            Assert.Null(s.App.Services.GetRequiredService<KnownPlayers>().Find(ann.playerId));
+            Assert.Equal(HttpStatusCode.OK, (await s.Submit(ann, "classic", 400)).StatusCode);
+        }
+        try { Directory.Delete(folder, true); } catch (IOException) { }
+    }
 }
 
 public sealed class SqliteMigrationTests
