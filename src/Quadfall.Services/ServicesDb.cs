@@ -32,6 +32,15 @@ public sealed class ScoreReplay
     public long CreatedAt { get; set; }
 }
 
+/// <summary>Whose a replay is: the SHA-256 of every replay the server took with a score and the player
+/// who sent it first, so nobody else can send the same game as their own.</summary>
+public sealed class ReplayOwner
+{
+    public byte[] Hash { get; set; } = null!;
+    public string PlayerId { get; set; } = null!;
+    public long CreatedAt { get; set; }
+}
+
 public sealed class AchievementUnlock
 {
     public string PlayerId { get; set; } = null!;
@@ -89,6 +98,7 @@ public sealed class ServicesDb : DbContext
     public DbSet<LinkedSecret> LinkedSecrets => Set<LinkedSecret>();
     public DbSet<LinkCode> LinkCodes => Set<LinkCode>();
     public DbSet<ScoreReplay> Replays => Set<ScoreReplay>();
+    public DbSet<ReplayOwner> ReplayOwners => Set<ReplayOwner>();
 
     protected override void OnModelCreating(ModelBuilder b)
     {
@@ -145,6 +155,12 @@ public sealed class ServicesDb : DbContext
             e.Property(r => r.PlayerId).HasMaxLength(32);
             e.Property(r => r.Data).IsRequired();
             e.HasIndex(r => r.PlayerId);
+        });
+        b.Entity<ReplayOwner>(e =>
+        {
+            e.ToTable("ReplayOwners");
+            e.HasKey(r => r.Hash);
+            e.Property(r => r.PlayerId).HasMaxLength(32).IsRequired();
         });
         b.Entity<UsedNonce>(e =>
         {

@@ -280,6 +280,25 @@ public sealed class ServicesStore : IAsyncDisposable
             """, ct);
     }
 
+    /// <summary>Ties a replay's game (<paramref name="gameHash"/>: the SHA-256 of what makes the game that
+    /// game) to the player who first had a score taken with it, and answers whose it is: this player's,
+    /// or the one's who sent it before. One statement on the table's key, so two players racing with
+    /// the same game cannot both have it.</summary>
+    public async Task<string> ClaimReplay(ServicesDb db, string playerId, byte[] gameHash, CancellationToken ct = default)
+    {
+        long now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        var owner = await db.Database.SqlQuery<string>($"""
+            INSERT INTO "ReplayOwners" ("Hash", "PlayerId", "CreatedAt") VALUES ({gameHash}, {playerId}, {now})
+            ON CONFLICT ("Hash") DO UPDATE SET "Hash" = excluded."Hash"
+            RETURNING "PlayerId" AS "Value"
+            """).ToListAsync(ct);
+        return owner[0];
+    }
+
+    /// <summary>Whose the replay's game is (see <see cref="ClaimReplay"/>), or null when nobody's yet.</summary>
+    public async Task<string?> ReplayOwnerOf(ServicesDb db, byte[] gameHash, CancellationToken ct = default) =>
+        await db.ReplayOwners.AsNoTracking().Where(r => r.Hash == gameHash).Select(r => r.PlayerId).FirstOrDefaultAsync(ct);
+
     /// <summary>Bytes of replay the player keeps on the server, leaving out the one on <paramref name="exceptBoard"/>
     /// (a new best's replay takes its place).</summary>
     public async Task<long> ReplayBytesOf(ServicesDb db, string playerId, string exceptBoard, CancellationToken ct = default) =>

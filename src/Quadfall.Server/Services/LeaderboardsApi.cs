@@ -16,6 +16,8 @@ public static class LeaderboardsApi
     /// <summary>A row's replay: whose, the score, the replay file (base64).</summary>
     public sealed record RowReplay(string name, long score, byte[] replay);
 
+    public const string AnotherPlayers = "this replay's game was sent by another player";
+
     public static IEndpointRouteBuilder MapLeaderboardsApi(this IEndpointRouteBuilder app)
     {
         var api = app.MapGroup("/api/leaderboards");
@@ -37,6 +39,7 @@ public static class LeaderboardsApi
         var id = me.Id;
         // A score from one game carries the game's replay, and the server plays it before it takes the score.
         byte[]? replay = null;
+        Replay? read = null;
         var o = http.RequestServices.GetRequiredService<IOptions<GameServicesOptions>>().Value;
         if (ReplayVerifier.ModeFor(board) != null && (o.RequireReplays || !string.IsNullOrEmpty(body.replay)))
         {
@@ -53,9 +56,14 @@ public static class LeaderboardsApi
             // (one row by its key: the board and the player)
             var best = await db.Scores.AsNoTracking().Where(x => x.Board == board && x.PlayerId == id).Select(x => (long?)x.Score).FirstOrDefaultAsync(ct);
             bool better = best == null || score > best;
-            var why = better ? await http.RequestServices.GetRequiredService<ReplayVerifier>().Check(board, score, replay, ct)
-                : ReplayFormat.TryRead(replay, out _, out var unreadable) ? null : unreadable;
-            if (why != null) return ApiErrors.Range(why);
+            var why = better ? await http.RequestServices.GetRequiredService<ReplayVerifier>().Check(board, score, replay, ct) : null;
+            if (why == null && !ReplayFormat.TryRead(replay, out read, out var unreadable)) why = unreadable;
+            if (why != null || read == null) return ApiErrors.Range(why ?? "the replay cannot be read");
+            // A game is its player's: the same game sent by anyone else is not their score. (Played,
+            // it is tied to this player unless someone had it first; not played, it is only looked up.)
+            var game = ReplayVerifier.GameHash(read);
+            var owner = better ? await store.ClaimReplay(db, id, game, ct) : await store.ReplayOwnerOf(db, game, ct);
+            if (owner != null && owner != id) return ApiErrors.Range(AnotherPlayers);
             if (!better) replay = null;
         }
         Submitted submitted;

@@ -34,6 +34,22 @@ public sealed class ReplayVerifier : IDisposable
     /// <summary>The game's score in a board's score (the combined board adds the mission level in three digits).</summary>
     public static long GameScore(string board, long score) => board == "combined" ? score / 1000 : score;
 
+    /// <summary>What makes a (checked) replay's game that game, hashed: its mode, stage, seed, score,
+    /// pieces and the check of its board after every piece. Two files of one game hash the same however
+    /// their other bytes differ (start time, idle inputs, pauses), so a game copied and touched up is
+    /// still known for the one it is.</summary>
+    public static byte[] GameHash(Replay replay)
+    {
+        Span<byte> key = stackalloc byte[32];
+        BitConverter.TryWriteBytes(key[0..], (int)replay.mode);
+        BitConverter.TryWriteBytes(key[4..], replay.stage);
+        BitConverter.TryWriteBytes(key[8..], replay.seed);
+        BitConverter.TryWriteBytes(key[12..], replay.score);
+        BitConverter.TryWriteBytes(key[16..], replay.pieces);
+        BitConverter.TryWriteBytes(key[20..], replay.check);
+        return System.Security.Cryptography.SHA256.HashData(key[..28]);
+    }
+
     /// <summary>Null when the replay makes the score, else why not.</summary>
     public async Task<string?> Check(string board, long score, byte[] data, CancellationToken ct)
     {

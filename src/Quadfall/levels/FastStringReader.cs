@@ -1,3 +1,4 @@
+#nullable enable
 namespace Quadfall.LevelData;
 
 /// <summary>
@@ -6,7 +7,7 @@ namespace Quadfall.LevelData;
 /// </summary>
 public sealed class FastStringReader
 {
-    private string _s;
+    private string? _s;
     private int _pos;
 
     public FastStringReader(string s)
@@ -46,7 +47,7 @@ public sealed class FastStringReader
     }
 
     /// <summary>The characters up to the next line break, without it; null at the end of the text.</summary>
-    public string ReadLine()
+    public string? ReadLine()
     {
         var s = Text;
         if (_pos >= s.Length) return null;

@@ -1,3 +1,4 @@
+#nullable enable
 namespace Quadfall.LevelData;
 
 /// <summary>What the level loader tells the running mode's controller once a read ends: the new

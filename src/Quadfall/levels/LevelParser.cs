@@ -1,3 +1,4 @@
+#nullable enable
 using System.Globalization;
 
 namespace Quadfall.LevelData;
@@ -18,14 +19,14 @@ public static class LevelParser
     public sealed class Result
     {
         public int[,] cubes = new int[Rows, Columns];
-        public LevelRecord status;
-        public LevelRecord mission;
+        public LevelRecord? status;
+        public LevelRecord? mission;
         public int gridLines;
     }
 
     /// <summary>Parses <paramref name="text"/>; cell values are divided by 10 when
     /// <paramref name="divide"/> is set. Returns null with <paramref name="error"/> set on a fault.</summary>
-    public static Result Parse(string text, bool divide, out string error)
+    public static Result? Parse(string? text, bool divide, out string? error)
     {
         error = null;
         if (text == null)
@@ -38,7 +39,7 @@ public static class LevelParser
         try
         {
             int k = 0, r = 20;
-            string line;
+            string? line;
             while ((line = reader.ReadLine()) != null && line.Length >= 3)
             {
                 if (k == 0)
@@ -69,7 +70,7 @@ public static class LevelParser
     }
 
     /// <summary>One board row: split at ","; every piece but the last is a cell value.</summary>
-    private static bool ParseRow(string line, bool divide, int[,] cubes, int row, out string error)
+    private static bool ParseRow(string line, bool divide, int[,] cubes, int row, out string? error)
     {
         error = null;
         var span = line.AsSpan();

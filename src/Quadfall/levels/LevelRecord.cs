@@ -1,3 +1,4 @@
+#nullable enable
 using System.Globalization;
 using System.Text.Json;
 
@@ -18,7 +19,7 @@ public sealed class LevelRecord
     private LevelRecord(string line) => this.line = line;
 
     /// <summary>Parses one line; null with <paramref name="error"/> set when it is not a JSON object.</summary>
-    public static LevelRecord Parse(string line, out string error)
+    public static LevelRecord? Parse(string line, out string? error)
     {
         error = null;
         try
@@ -38,7 +39,7 @@ public sealed class LevelRecord
                 switch (p.Value.ValueKind)
                 {
                     case JsonValueKind.Number: r._values[p.Name] = p.Value.GetRawText(); break;
-                    case JsonValueKind.String: r._values[p.Name] = p.Value.GetString(); break;
+                    case JsonValueKind.String: r._values[p.Name] = p.Value.GetString() ?? ""; break;
                     default: r._badKinds.Add(p.Name); break;
                 }
             }
@@ -71,7 +72,7 @@ public sealed class LevelRecord
     public bool Has(string key) => _values.ContainsKey(key) || _badKinds.Contains(key);
 
     /// <summary>The member read as text; null when absent or neither a number nor a string.</summary>
-    public string GetText(string key) => _values.TryGetValue(key, out var v) ? v : null;
+    public string? GetText(string key) => _values.TryGetValue(key, out var v) ? v : null;
 
     /// <summary>A decimal member: a finite number, written as a number or in a string.</summary>
     public bool TryGetFloat(string key, out float value)

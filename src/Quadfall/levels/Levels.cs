@@ -1,3 +1,4 @@
+#nullable enable
 using System.Collections;
 using Quadfall.Platform;
 using Quadfall.Screens;
@@ -24,17 +25,17 @@ public sealed class Levels : Singleton<Levels>
     public const int MaxDownloadBytes = 1 << 20;
 
     public int[,] cubes = new int[1, 1];
-    public LevelRecord status;
-    public LevelRecord mission;
+    public LevelRecord? status;
+    public LevelRecord? mission;
     public bool isTest;
     private string dataURL = "";
     /// <summary>Why the last read failed; null after a good read.</summary>
-    public string error;
+    public string? error;
     /// <summary>The file the results came from ("map/LEVEL/12", or the address), for messages.</summary>
     public string source = "";
 
-    private Sequence _download;
-    private DownloadRequest _request;
+    private Sequence? _download;
+    private DownloadRequest? _request;
 
     public override void Awake()
     {
@@ -139,12 +140,12 @@ public sealed class Levels : Singleton<Levels>
         // A file that ends before its status or goals line keeps the previous one, as ever.
         var newStatus = file.status ?? status;
         var newMission = file.mission ?? mission;
-        var checkError = Check(newStatus, newMission, stage);
-        if (checkError != null)
+        if (Check(newStatus, newMission, stage) is { } checkError)
         {
             Fail($"{from}: {checkError}", local);
             return;
         }
+        if (newStatus == null || newMission == null) return;   // refused just above
         if (!local)
         {
             Debug.Log(newStatus.line);
@@ -161,7 +162,7 @@ public sealed class Levels : Singleton<Levels>
     /// <summary>What the modes need of a file's status and goals, each of the right kind: a stage
     /// file's speeds, hazards and both goals, an arcade file's speed, hazards and row goal.
     /// Null when all is there.</summary>
-    public static string Check(LevelRecord status, LevelRecord mission, bool stage)
+    public static string? Check(LevelRecord? status, LevelRecord? mission, bool stage)
     {
         if (status == null) return "no status line";
         if (mission == null) return "no goals line";

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Globalization;
 
 namespace Quadfall.LevelData;
@@ -9,7 +10,7 @@ public readonly record struct StageGoal(int type, int count)
     public static readonly StageGoal None = new(0, 0);
 
     /// <summary>Reads "T_N": two non-negative decimal integers joined by one "_".</summary>
-    public static bool TryParse(string text, out StageGoal goal)
+    public static bool TryParse(string? text, out StageGoal goal)
     {
         goal = None;
         if (text == null) return false;

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using Quadfall.Platform;
 using Quadfall.State;
@@ -20,12 +21,12 @@ public sealed class missionManager : Behaviour
     public bool missionClear_2 { get; private set; }
     private int setNum;
 
-    public GameObject mission_1, mission_2;
-    public GameObject missionPreview_1, missionPreview_2;
-    public UISprite previewLevelImg;
-    public UILabel previewLevelTxt;
-    public UISprite resultLevelImg;
-    public UILabel resultLevelTxt;
+    public GameObject? mission_1, mission_2;
+    public GameObject? missionPreview_1, missionPreview_2;
+    public UISprite? previewLevelImg;
+    public UILabel? previewLevelTxt;
+    public UISprite? resultLevelImg;
+    public UILabel? resultLevelTxt;
 
     public static readonly Vector3 PreviewOneGoal = new(0, -70, 0);
     public static readonly Vector3 PreviewTwoGoals = new(-60, -70, 0);
@@ -40,7 +41,7 @@ public sealed class missionManager : Behaviour
     }
 
     /// <summary>The goal picture of a mission type; null for a type that keeps the picture.</summary>
-    public static string Picture(int type) => type switch
+    public static string? Picture(int type) => type switch
     {
         1 => "mission_score",
         2 => "mission_line",
@@ -56,7 +57,7 @@ public sealed class missionManager : Behaviour
     /// <summary>Sets both slots up from the loader's goals of the stage just read.</summary>
     public void setMission(int stage) => setMission(stage, Levels.Instance?.mission);
 
-    public void setMission(int stage, LevelRecord goals)
+    public void setMission(int stage, LevelRecord? goals)
     {
         setNum = stage;
         missionNum_1 = missionNum_2 = 0;
@@ -102,7 +103,7 @@ public sealed class missionManager : Behaviour
 
     /// <summary>The title picture and the stage number centred together: the picture at
     /// x = −((a + b) / 2), the number 5 units after it.</summary>
-    private static void PlaceTitle(UISprite img, UILabel txt, float imgY, float txtY)
+    private static void PlaceTitle(UISprite? img, UILabel? txt, float imgY, float txtY)
     {
         if (img == null || txt == null) return;
         int a = img.width, b = txt.printedWidth;
@@ -111,7 +112,7 @@ public sealed class missionManager : Behaviour
         txt.gameObject.localPosition = new Vector3(x + a + 5, txtY, txt.gameObject.localPosition.Z);
     }
 
-    private static StageGoal Goal(LevelRecord goals, string key)
+    private static StageGoal Goal(LevelRecord? goals, string key)
     {
         if (goals != null && StageGoal.TryParse(goals.GetText(key), out var g)) return g;
         // The loader refuses a stage file without both goals; this is a stage set up by hand.
@@ -119,7 +120,7 @@ public sealed class missionManager : Behaviour
         return StageGoal.None;
     }
 
-    private void Fill(GameObject slot, StageGoal goal)
+    private void Fill(GameObject? slot, StageGoal goal)
     {
         if (slot == null) return;
         slot.SetActive(true);
@@ -160,7 +161,7 @@ public sealed class missionManager : Behaviour
         if (label != null) label.text = goal.count.ToString();
     }
 
-    private static GameObject Child(GameObject o, string name) => o?.FindChild(name);
+    private static GameObject? Child(GameObject? o, string name) => o?.FindChild(name);
 
     // ----- counting down -----
 

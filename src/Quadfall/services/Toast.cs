@@ -19,10 +19,33 @@ public static class Toast
         Debug.Log(text);
         var ads = HouseAds.Get();
         var o = new GameObject("Toast", ads.gameObject) { localPosition = new Vector3(0, -UIInput.UIHeight / 2f + 160, 0) };
-        AdPanels.AddSprite(o, "panel_score", 420, 70, 10).color = new Color(0, 0, 0, 0.75f);
-        AdPanels.AddLabel(o, "text", text, 30, Vector3.Zero, 11).width = 400;
+        var (line, size, width) = Fit(text, UIInput.UIWidth - 2 * (ScreenMargin + Padding));
+        int w = Math.Max(420, (int)Math.Ceiling(width) + 2 * Padding);
+        AdPanels.AddSprite(o, "panel_score", w, 70, 10).color = new Color(0, 0, 0, 0.75f);
+        var label = AdPanels.AddLabel(o, "text", line, size, Vector3.Zero, 11);
+        label.width = w - Padding;
         ads.KeepOnTop();
         GameObject.Destroy(o, Seconds);
+    }
+
+    public const int FontSize = 30, SmallestFontSize = 22, Padding = 20, ScreenMargin = 20;
+
+    /// <summary>The toast's one line: the panel grows with the message up to the screen's width; a
+    /// longer one is drawn smaller, and what still does not fit (a long typed address echoed back)
+    /// is cut with an ellipsis. The whole message is in the log.</summary>
+    public static (string text, int fontSize, float width) Fit(string text, float room)
+    {
+        int size = FontSize;
+        while (size > SmallestFontSize && TextMeasure.Measure(text, size) > room) size--;
+        if (TextMeasure.Measure(text, size) > room)
+        {
+            // No letter is narrower than a quarter of the font's size: start from there, not from a pasted page.
+            int n = Math.Min(text.Length, (int)(room / (size * 0.25f)) + 1);
+            while (n > 1 && TextMeasure.Measure(text[..n] + "\u2026", size) > room) n--;
+            if (n > 1 && char.IsHighSurrogate(text[n - 1])) n--;
+            text = text[..n].TrimEnd() + "\u2026";
+        }
+        return (text, size, TextMeasure.Measure(text, size));
     }
 
     public const float NoticeSeconds = 5f;

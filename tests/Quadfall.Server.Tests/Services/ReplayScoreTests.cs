@@ -65,8 +65,11 @@ public class ReplayScoreTests
             Submit(s, players[1], "classic", game.replay.score, game.bytes),
             Submit(s, players[2], "classic", tampered.score, ReplayFormat.Write(tampered)),
             Submit(s, players[3], "arcade", arcade.replay.score, arcade.bytes));
-        Assert.True(results[0].code == HttpStatusCode.OK, results[0].body);
-        Assert.True(results[1].code == HttpStatusCode.OK, results[1].body);
+        // Ann and Ben sent the same game: both were played side by side, and only one of them has it
+        var (mine, theirs) = results[0].code == HttpStatusCode.OK ? (results[0], results[1]) : (results[1], results[0]);
+        Assert.True(mine.code == HttpStatusCode.OK, mine.body);
+        Assert.Equal(HttpStatusCode.UnprocessableEntity, theirs.code);
+        Assert.Contains(Quadfall.Server.Services.LeaderboardsApi.AnotherPlayers, theirs.body);
         Assert.Equal(HttpStatusCode.UnprocessableEntity, results[2].code);
         Assert.Contains("comes to a score", results[2].body);
         Assert.True(results[3].code == HttpStatusCode.OK, results[3].body);

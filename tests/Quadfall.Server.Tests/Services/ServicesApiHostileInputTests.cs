@@ -24,6 +24,19 @@ public sealed class ServicesApiHostileInputTests
         Assert.Equal(HttpStatusCode.BadRequest, r.StatusCode);
     }
 
+    /// <summary>A body that is missing or JSON null reaches the endpoint, which says what it needs
+    /// (the framework's own answer for a required body would say nothing of a name).</summary>
+    [Theory]
+    [InlineData("null")]
+    [InlineData("")]
+    public async Task A_new_profile_without_a_body_is_told_what_a_profile_needs(string body)
+    {
+        await using var s = await Start(null);
+        var r = await s.Http.PostAsync("/api/profiles", new StringContent(body, Encoding.UTF8, "application/json"));
+        Assert.Equal(HttpStatusCode.BadRequest, r.StatusCode);
+        Assert.Equal("choose a name with at least one letter or digit", (await s.Json(r)).GetProperty("error").GetString());
+    }
+
     [Fact]
     public async Task A_name_that_means_something_to_sql_is_kept_as_text_and_every_table_stays()
     {
