@@ -285,7 +285,7 @@ public sealed class ServerGameServices : IGameServices, ILeaderboardReader
         {
             LeaderboardScreen? screen = null;
             screen = ServicePanels.OpenLeaderboard(view, isAuthenticated ? SignOut : null, Tabs, board,
-                other => FetchBoard(other, next => screen?.Show(other, next)));
+                other => FetchBoard(other, next => screen?.Show(other, next)), this);
         });
     }
 
@@ -303,19 +303,35 @@ public sealed class ServerGameServices : IGameServices, ILeaderboardReader
         var view = new LeaderboardView { title = TitleOf(board), total = ServicesClient.Long(body, "total") };
         if (body.ValueKind != JsonValueKind.Object) return view;
         if (body.TryGetProperty("rows", out var rows) && rows.ValueKind == JsonValueKind.Array)
-            foreach (var r in rows.EnumerateArray()) view.rows.Add(RowOf(r));
+            foreach (var r in rows.EnumerateArray()) view.rows.Add(RowOf(r, board));
         if (body.TryGetProperty("me", out var me) && me.ValueKind == JsonValueKind.Object)
             view.me = new LeaderboardView.Row { rank = ServicesClient.Long(me, "rank"), score = ServicesClient.Long(me, "score"), isMe = true };
         return view;
     }
 
-    static LeaderboardView.Row RowOf(JsonElement r) => new()
+    static LeaderboardView.Row RowOf(JsonElement r, string board) => new()
     {
+        hasReplay = LeaderboardView.KeepsReplays(board),
         rank = ServicesClient.Long(r, "rank"),
         name = ServicesClient.Text(r, "name") ?? "",
         score = ServicesClient.Long(r, "score"),
         isMe = ServicesClient.Bool(r, "isMe"),
     };
+
+    public const string NoRowReplay = "This row has no replay.";
+
+    public void LoadRowReplay(string board, int at, Action<byte[]?, string?> done)
+    {
+        client.Send(HttpMethod.Get, $"api/leaderboards/{Uri.EscapeDataString(board ?? "")}/replays/{at}", null, signed: false, write: false, a =>
+        {
+            if (a.status == 404) { done(null, NoRowReplay); return; }
+            if (!a.ok || a.body.ValueKind != JsonValueKind.Object) { done(null, a.unreachable ? "The server cannot be reached." : "The replay is not available."); return; }
+            byte[]? data = null;
+            try { if (a.body.TryGetProperty("replay", out var r) && r.ValueKind == JsonValueKind.String) data = r.GetBytesFromBase64(); }
+            catch (FormatException) { }
+            done(data, data == null ? "The server's answer holds no replay." : null);
+        });
+    }
 
     public void ShowAchievementsUI()
     {
