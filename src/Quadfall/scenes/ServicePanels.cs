@@ -255,6 +255,8 @@ public static class ServicePanels
         var field = new GameObject("field", panel) { localPosition = new Vector3(0, 20, 0) };
         AddSprite(field, "dim", 540, 84, 1).color = new Color(0, 0, 0, 0.6f);
         s.nameTxt = Text(panel, "name", "", 38, -250, 20, Pivot.Left, 500);
+        // The longest name allowed, in wide letters, is wider than the field: drawn smaller, not past it.
+        s.nameTxt.shrinkToFit = true;
         Text(panel, "keys", "Return: sign in    Escape: play offline", 22, 0, -65).color = Soft;
         s.okBtn = AddButton(panel, "btn_ok", "btn_ok", 220, 90, new Vector3(-130, -170, 0), s, nameof(SignInPrompt.Ok));
         AddButton(panel, "btn_cancel", "btn_cancel", 220, 90, new Vector3(130, -170, 0), s, nameof(SignInPrompt.Cancel));
