@@ -85,7 +85,14 @@ public sealed class LocalStoreGameServices : IGameServices, ILeaderboardReader
         var board = ServerGameServices.BoardOf(leaderboardId);
         if (!isAuthenticated || board == null || Boards.Refusal(board, score) != null) { done?.Invoke(false); return; }
         var (id, name) = (playerId, userName);
-        store.Run((s, db) => s.SubmitScore(db, id, name, board, score), r => done?.Invoke(r != null));
+        // a new best keeps its game's replay too, for the board's WATCH
+        var replay = ServerGameServices.ReplayOf(board, score);
+        store.Run(async (s, db) =>
+        {
+            var r = await s.SubmitScore(db, id, name, board, score);
+            if (replay != null && r.improved) await s.KeepReplay(db, id, board, score, replay);
+            return r;
+        }, r => done?.Invoke(r != null));
     }
 
     public void ReportProgress(string achievementId, double percent, Action<bool>? done = null)

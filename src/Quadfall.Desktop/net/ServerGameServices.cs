@@ -241,22 +241,28 @@ public sealed class ServerGameServices : IGameServices, ILeaderboardReader
     public void ReportScore(long score, string leaderboardId, Action<bool>? done = null) => SubmitToBoard(BoardOf(leaderboardId), score, done);
 
     /// <summary>A score to one of the server's boards (by its name: classic, arcade ...).</summary>
+    static Quadfall.Replays.ReplayMode? ModeOf(string board) => board switch
+    {
+        "classic" or "combined" or "all" => Quadfall.Replays.ReplayMode.Classic,
+        "arcade" => Quadfall.Replays.ReplayMode.Arcade,
+        _ => null,
+    };
+
+    /// <summary>The replay of the game that made a score on a board of single games (null: none kept,
+    /// or a board whose scores carry none).</summary>
+    public static byte[]? ReplayOf(string board, long score) =>
+        ModeOf(board) is { } mode ? Quadfall.Replays.ReplayRecorder.ReplayFor(mode, board == "combined" ? score / 1000 : score) : null;
+
     public void SubmitToBoard(string? board, long score, Action<bool>? done = null)
     {
         if (!isAuthenticated || board == null) { done?.Invoke(false); return; }
         // A score of one game goes with the game's replay: the server plays it before it takes the score.
-        var mode = board switch
-        {
-            "classic" or "combined" or "all" => Quadfall.Replays.ReplayMode.Classic,
-            "arcade" => Quadfall.Replays.ReplayMode.Arcade,
-            _ => (Quadfall.Replays.ReplayMode?)null,
-        };
-        if (mode == null)
+        if (ModeOf(board) == null)
         {
             client.Send(HttpMethod.Post, $"api/leaderboards/{board}/scores", new { score }, signed: true, write: true, a => done?.Invoke(a.ok));
             return;
         }
-        var replay = Quadfall.Replays.ReplayRecorder.ReplayFor(mode.Value, board == "combined" ? score / 1000 : score);
+        var replay = ReplayOf(board, score);
         client.Send(HttpMethod.Post, $"api/leaderboards/{board}/scores",
             new { score, replay = replay == null ? null : Convert.ToBase64String(replay) }, signed: true, write: true, a => done?.Invoke(a.ok));
     }
