@@ -127,17 +127,23 @@ public class BattleOverServerTests(ITestOutputHelper output)
         {
             await games.Meet();
 
-            int played = 0;
-            bool wasPlaying = false;
+            int played = 0, together = 0;
+            bool wasPlaying = false, ended = false;
             await games.Until(() =>
             {
                 bool playing = a.isStart && !a.gameEnd && b.isStart && !b.gameEnd;
                 if (wasPlaying && a.gameEnd && b.gameEnd && a.pause && b.pause)
                 {
-                    played++;
-                    // one side won and the other lost (or both overflowed at once and each won once)
-                    Assert.True(a.wonThisMatch || b.wonThisMatch, $"match {played}: nobody won");
+                    ended = true;
                     wasPlaying = false;
+                    if (!a.wonThisMatch && !b.wonThisMatch) together++;
+                }
+                if (ended)
+                {
+                    // one side won and the other lost, or both overflowed at once and each wins once
+                    // as the other's END arrives (each END is still on its way when both boards are over)
+                    if (a.wonThisMatch || b.wonThisMatch) { played++; ended = false; }
+                    else Assert.False(playing, $"match {played + 1}: nobody won, and the next match began");
                 }
                 if (playing) wasPlaying = true;
                 return played == matches;
@@ -148,7 +154,7 @@ public class BattleOverServerTests(ITestOutputHelper output)
             Assert.Equal((a.winCount, a.loseCount), (b.loseCount, b.winCount));
             Assert.True(a.landings > 10 && b.landings > 10);
             output.WriteLine($"{matches} matches over {(nodeA == nodeB ? "one node" : "two nodes")} in {games.Elapsed.TotalSeconds:0.0} s: " +
-                             $"{a.landings + b.landings} pieces, {nameA} {a.winCount} won {a.loseCount} lost, {nameB} {b.winCount} won {b.loseCount} lost");
+                             $"{a.landings + b.landings} pieces, {nameA} {a.winCount} won {a.loseCount} lost, {nameB} {b.winCount} won {b.loseCount} lost; {together} ended with both boards over before either END arrived");
             lock (games.host.Log) Assert.DoesNotContain(games.host.Log, l => l.Contains(" failed") || l.Contains("ignored"));
         }
         finally

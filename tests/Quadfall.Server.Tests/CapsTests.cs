@@ -1,5 +1,6 @@
 using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.AspNetCore.SignalR.Client;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace Quadfall.Server.Tests;
 
@@ -15,15 +16,27 @@ public class CapsTests
         })
         .Build();
 
-    /// <summary>Starts the connections all at once; the ones that are up a moment later (the server closes those over a cap at once).</summary>
-    static async Task<List<HubConnection>> OpenAtOnce(LiveServer server, int count, bool skipNegotiation)
+    /// <summary>Starts the connections all at once; the ones that are still up once the server has
+    /// closed those over the cap (it does so at once; a busy machine may take a moment to tell).</summary>
+    static async Task<List<HubConnection>> OpenAtOnce(LiveServer server, int count, bool skipNegotiation, int cap)
     {
         var all = Enumerable.Range(0, count).Select(_ => Raw(server, skipNegotiation)).ToList();
         await Task.WhenAll(all.Select(async c => { try { await c.StartAsync(); } catch (Exception) { } }));
-        await Task.Delay(500);
+        await Until(() => all.Count(c => c.State == HubConnectionState.Connected) <= cap, "the connections over the cap were not closed");
+        await Task.Delay(200);   // (one more closed a moment later would show in the count below)
         var up = all.Where(c => c.State == HubConnectionState.Connected).ToList();
         foreach (var c in all.Except(up)) await c.DisposeAsync();
         return up;
+    }
+
+    static async Task Until(Func<bool> condition, string what)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(clock.Elapsed < TestPlayer.Patience, what);
+            await Task.Delay(10);
+        }
     }
 
     [Theory]
@@ -32,7 +45,7 @@ public class CapsTests
     public async Task One_address_holds_at_most_its_connections_and_gets_a_place_back_when_one_goes(bool skipNegotiation)
     {
         await using var server = await LiveServer.Start("Battle:MaxConnectionsPerAddress=3");
-        var up = await OpenAtOnce(server, 10, skipNegotiation);
+        var up = await OpenAtOnce(server, 10, skipNegotiation, cap: 3);
         try
         {
             Assert.Equal(3, up.Count);
@@ -46,7 +59,9 @@ public class CapsTests
 
             await up[0].DisposeAsync();
             up.RemoveAt(0);
-            await Task.Delay(300);
+            var limits = server.App.Services.GetRequiredService<AddressLimits>();
+            await Until(() => server.Registry.SessionCount == 2 && limits.ConnectionsFrom("127.0.0.1") < 3,
+                "the closed connection's place did not come back");
             var again = Raw(server, skipNegotiation);
             await again.StartAsync();
             up.Add(again);
@@ -102,7 +117,7 @@ public class CapsTests
     public async Task The_whole_node_takes_at_most_its_connections()
     {
         await using var server = await LiveServer.Start("Battle:MaxConnections=4");
-        var up = await OpenAtOnce(server, 7, skipNegotiation: true);
+        var up = await OpenAtOnce(server, 7, skipNegotiation: true, cap: 4);
         try
         {
             Assert.Equal(4, up.Count);

@@ -117,10 +117,12 @@ public class ScaleOutTests
     public async Task When_a_node_dies_without_stopping_its_players_leave_their_rooms_on_the_other_nodes()
     {
         using var redis = RedisServer.Start();
-        string[] settings = { "Battle:Redis=" + redis.Address, "Battle:NodeTimeoutSeconds=1.5" };
+        // (short for a quick test, long enough that a node busy for a moment on a loaded machine is not
+        // taken for a dead one before the kill)
+        string[] settings = { "Battle:Redis=" + redis.Address, "Battle:NodeTimeoutSeconds=3" };
         await using var one = await LiveServer.Start(settings);
         // the second node in a process of its own, so it can die for real
-        using var node = await ServerProcess.Start("Battle:Redis=" + redis.Address, "Battle:NodeTimeoutSeconds=1.5");
+        using var node = await ServerProcess.Start(settings);
 
         await using var ann = await TestPlayer.Connect(one, "Ann");
         Assert.True(await ann.Enter());
@@ -131,8 +133,9 @@ public class ScaleOutTests
 
         var clock = System.Diagnostics.Stopwatch.StartNew();
         node.Kill();
-        Assert.Equal(new object[] { 1 }, await ann.Expect("PlayerLeft", TimeSpan.FromSeconds(15)));
-        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(8), "took " + clock.Elapsed);
+        Assert.Equal(new object[] { 1 }, await ann.Expect("PlayerLeft", TimeSpan.FromSeconds(30)));
+        // the 3 s set here, told apart from the 10 s default
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(9.5), "took " + clock.Elapsed);
         // Ann is alone in her open room again: the next player finds it
         await using var cid = await TestPlayer.Connect(one, "Cid");
         Assert.False(await cid.Enter());

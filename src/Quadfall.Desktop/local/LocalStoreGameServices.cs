@@ -85,7 +85,14 @@ public sealed class LocalStoreGameServices : IGameServices, ILeaderboardReader
         var board = ServerGameServices.BoardOf(leaderboardId);
         if (!isAuthenticated || board == null || Boards.Refusal(board, score) != null) { done?.Invoke(false); return; }
         var (id, name) = (playerId, userName);
-        store.Run((s, db) => s.SubmitScore(db, id, name, board, score), r => done?.Invoke(r != null));
+        // a new best keeps its game's replay too, for the board's WATCH
+        var replay = ServerGameServices.ReplayOf(board, score);
+        store.Run(async (s, db) =>
+        {
+            var r = await s.SubmitScore(db, id, name, board, score);
+            if (replay != null && r.improved) await s.KeepReplay(db, id, board, score, replay);
+            return r;
+        }, r => done?.Invoke(r != null));
     }
 
     public void ReportProgress(string achievementId, double percent, Action<bool>? done = null)
@@ -120,7 +127,8 @@ public sealed class LocalStoreGameServices : IGameServices, ILeaderboardReader
     public static LeaderboardView ViewOf(BoardPage page)
     {
         var view = new LeaderboardView { title = ServerGameServices.TitleOf(page.board), total = page.total };
-        foreach (var r in page.rows) view.rows.Add(new LeaderboardView.Row { rank = r.rank, name = r.name, score = r.score, isMe = r.isMe });
+        foreach (var r in page.rows)
+            view.rows.Add(new LeaderboardView.Row { rank = r.rank, name = r.name, score = r.score, isMe = r.isMe, hasReplay = LeaderboardView.KeepsReplays(page.board) });
         if (page.me != null) view.me = new LeaderboardView.Row { rank = page.me.rank, score = page.me.score, isMe = true };
         return view;
     }
@@ -133,9 +141,13 @@ public sealed class LocalStoreGameServices : IGameServices, ILeaderboardReader
         {
             LeaderboardScreen? screen = null;
             screen = ServicePanels.OpenLeaderboard(ViewOf(page), isAuthenticated ? SignOut : null, ServerGameServices.Tabs, board,
-                other => FetchBoard(other, 100, next => screen?.Show(other, ViewOf(next))));
+                other => FetchBoard(other, 100, next => screen?.Show(other, ViewOf(next))), this);
         });
     }
+
+    public void LoadRowReplay(string board, int at, Action<byte[]?, string?> done) =>
+        store.Run(async (s, db) => await s.ReplayAt(db, board, at) is { } row ? row.data : null,
+            data => done(data, data == null ? ServerGameServices.NoRowReplay : null));
 
     public void ShowAchievementsUI()
     {

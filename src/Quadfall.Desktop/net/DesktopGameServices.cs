@@ -197,6 +197,9 @@ public sealed class DesktopGameServices : IGameServices, ILeaderboardReader
 
     public void ShowAchievementsUI() => Current?.ShowAchievementsUI();
 
+    public void LoadRowReplay(string board, int at, Action<byte[]?, string?> done) =>
+        (Current ?? (IGameServices?)server ?? local).LoadRowReplay(board, at, done);
+
     public void SetPopupPosition(AdPosition position) => Current?.SetPopupPosition(position);
 
     public void LoadScores(string leaderboardId, int maxRows, Action<IReadOnlyList<LeaderboardEntry>> done) =>

@@ -241,22 +241,28 @@ public sealed class ServerGameServices : IGameServices, ILeaderboardReader
     public void ReportScore(long score, string leaderboardId, Action<bool>? done = null) => SubmitToBoard(BoardOf(leaderboardId), score, done);
 
     /// <summary>A score to one of the server's boards (by its name: classic, arcade ...).</summary>
+    static Quadfall.Replays.ReplayMode? ModeOf(string board) => board switch
+    {
+        "classic" or "combined" or "all" => Quadfall.Replays.ReplayMode.Classic,
+        "arcade" => Quadfall.Replays.ReplayMode.Arcade,
+        _ => null,
+    };
+
+    /// <summary>The replay of the game that made a score on a board of single games (null: none kept,
+    /// or a board whose scores carry none).</summary>
+    public static byte[]? ReplayOf(string board, long score) =>
+        ModeOf(board) is { } mode ? Quadfall.Replays.ReplayRecorder.ReplayFor(mode, board == "combined" ? score / 1000 : score) : null;
+
     public void SubmitToBoard(string? board, long score, Action<bool>? done = null)
     {
         if (!isAuthenticated || board == null) { done?.Invoke(false); return; }
         // A score of one game goes with the game's replay: the server plays it before it takes the score.
-        var mode = board switch
-        {
-            "classic" or "combined" or "all" => Quadfall.Replays.ReplayMode.Classic,
-            "arcade" => Quadfall.Replays.ReplayMode.Arcade,
-            _ => (Quadfall.Replays.ReplayMode?)null,
-        };
-        if (mode == null)
+        if (ModeOf(board) == null)
         {
             client.Send(HttpMethod.Post, $"api/leaderboards/{board}/scores", new { score }, signed: true, write: true, a => done?.Invoke(a.ok));
             return;
         }
-        var replay = Quadfall.Replays.ReplayRecorder.ReplayFor(mode.Value, board == "combined" ? score / 1000 : score);
+        var replay = ReplayOf(board, score);
         client.Send(HttpMethod.Post, $"api/leaderboards/{board}/scores",
             new { score, replay = replay == null ? null : Convert.ToBase64String(replay) }, signed: true, write: true, a => done?.Invoke(a.ok));
     }
@@ -285,7 +291,7 @@ public sealed class ServerGameServices : IGameServices, ILeaderboardReader
         {
             LeaderboardScreen? screen = null;
             screen = ServicePanels.OpenLeaderboard(view, isAuthenticated ? SignOut : null, Tabs, board,
-                other => FetchBoard(other, next => screen?.Show(other, next)));
+                other => FetchBoard(other, next => screen?.Show(other, next)), this);
         });
     }
 
@@ -303,19 +309,35 @@ public sealed class ServerGameServices : IGameServices, ILeaderboardReader
         var view = new LeaderboardView { title = TitleOf(board), total = ServicesClient.Long(body, "total") };
         if (body.ValueKind != JsonValueKind.Object) return view;
         if (body.TryGetProperty("rows", out var rows) && rows.ValueKind == JsonValueKind.Array)
-            foreach (var r in rows.EnumerateArray()) view.rows.Add(RowOf(r));
+            foreach (var r in rows.EnumerateArray()) view.rows.Add(RowOf(r, board));
         if (body.TryGetProperty("me", out var me) && me.ValueKind == JsonValueKind.Object)
             view.me = new LeaderboardView.Row { rank = ServicesClient.Long(me, "rank"), score = ServicesClient.Long(me, "score"), isMe = true };
         return view;
     }
 
-    static LeaderboardView.Row RowOf(JsonElement r) => new()
+    static LeaderboardView.Row RowOf(JsonElement r, string board) => new()
     {
+        hasReplay = LeaderboardView.KeepsReplays(board),
         rank = ServicesClient.Long(r, "rank"),
         name = ServicesClient.Text(r, "name") ?? "",
         score = ServicesClient.Long(r, "score"),
         isMe = ServicesClient.Bool(r, "isMe"),
     };
+
+    public const string NoRowReplay = "This row has no replay.";
+
+    public void LoadRowReplay(string board, int at, Action<byte[]?, string?> done)
+    {
+        client.Send(HttpMethod.Get, $"api/leaderboards/{Uri.EscapeDataString(board ?? "")}/replays/{at}", null, signed: false, write: false, a =>
+        {
+            if (a.status == 404) { done(null, NoRowReplay); return; }
+            if (!a.ok || a.body.ValueKind != JsonValueKind.Object) { done(null, a.unreachable ? "The server cannot be reached." : "The replay is not available."); return; }
+            byte[]? data = null;
+            try { if (a.body.TryGetProperty("replay", out var r) && r.ValueKind == JsonValueKind.String) data = r.GetBytesFromBase64(); }
+            catch (FormatException) { }
+            done(data, data == null ? "The server's answer holds no replay." : null);
+        });
+    }
 
     public void ShowAchievementsUI()
     {

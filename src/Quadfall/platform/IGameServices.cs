@@ -19,6 +19,9 @@ public interface IGameServices
     void ReportProgress(string achievementId, double percent, Action<bool> done = null);
     void ShowLeaderboardUI(string leaderboardId);
     void ShowAchievementsUI();
+    /// <summary>The replay of a leaderboard row (<paramref name="board"/> by its name, "classic" ...;
+    /// <paramref name="at"/> 0 first, the board's order): the file, or null and why not, in words.</summary>
+    void LoadRowReplay(string board, int at, Action<byte[], string> done);
     /// <summary>Where the service's own pop-ups (greeting, achievement notices) appear.</summary>
     void SetPopupPosition(AdPosition position);
     ISavedGames SavedGames { get; }

@@ -67,11 +67,13 @@ public static class ServicePanels
 
     /// <param name="tabs">(board, word on its tab) of every board the screen can switch to.</param>
     public static LeaderboardScreen OpenLeaderboard(LeaderboardView view, Action onSignOut = null,
-        (string board, string word)[] tabs = null, string board = null, Action<string> onSwitch = null)
+        (string board, string word)[] tabs = null, string board = null, Action<string> onSwitch = null, IGameServices replays = null)
     {
-        var panel = Sheet(LeaderboardName, 700, 1140, out _);
+        var panel = Sheet(LeaderboardName, replays != null ? 860 : 700, 1140, out _);
         var s = panel.AddComponent<LeaderboardScreen>();
         s.view = view;
+        s.board = board;
+        s.replays = replays;
         s.onSignOut = onSignOut;
         s.onSwitch = onSwitch;
         if (tabs is { Length: > 0 })
@@ -93,17 +95,27 @@ public static class ServicePanels
         s.titleTxt = Text(panel, "title", "", 44, 0, 450);
         Text(panel, "head_rank", "#", 24, -230, 392, Pivot.Right, 100).color = Soft;
         Text(panel, "head_name", "PLAYER", 24, -200, 392, Pivot.Left, 300).color = Soft;
-        Text(panel, "head_score", "SCORE", 24, 290, 392, Pivot.Right, 200).color = Soft;
+        float scoreRight = replays != null ? 250 : 290;
+        Text(panel, "head_score", "SCORE", 24, scoreRight, 392, Pivot.Right, 200).color = Soft;
         int n = LeaderboardScreen.VisibleRows;
         s.rankTxt = new UILabel[n]; s.nameTxt = new UILabel[n]; s.scoreTxt = new UILabel[n]; s.rowBack = new UISprite[n];
+        if (replays != null) s.watchBtn = new UIButton[n];
         for (int i = 0; i < n; i++)
         {
             float y = 335 - 64 * i;
             var row = new GameObject("row" + i, panel) { localPosition = new Vector3(0, y, 0) };
-            s.rowBack[i] = AddSprite(row, "rect", 620, 58, 1);
+            s.rowBack[i] = AddSprite(row, "rect", replays != null ? 780 : 620, 58, 1);
             s.rankTxt[i] = Text(row, "rank", "", 30, -230, 0, Pivot.Right, 100);
             s.nameTxt[i] = Text(row, "name", "", 30, -200, 0, Pivot.Left, 300);
-            s.scoreTxt[i] = Text(row, "score", "", 30, 290, 0, Pivot.Right, 220);
+            s.scoreTxt[i] = Text(row, "score", "", 30, scoreRight, 0, Pivot.Right, 220);
+            if (replays != null)
+            {
+                var w = WordButton(row, "btn_watch", "WATCH", 325, 0, 110, s, nameof(LeaderboardScreen.Watch));
+                w.argument = i;
+                w.GetComponent<UISprite>().height = 50;
+                w.gameObject.GetComponentInChildren<UILabel>().fontSize = 20;
+                s.watchBtn[i] = w;
+            }
         }
         s.emptyTxt = Text(panel, "empty", "", 30, 0, 120);
         s.positionTxt = Text(panel, "position", "", 22, 0, -305);
@@ -243,6 +255,8 @@ public static class ServicePanels
         var field = new GameObject("field", panel) { localPosition = new Vector3(0, 20, 0) };
         AddSprite(field, "dim", 540, 84, 1).color = new Color(0, 0, 0, 0.6f);
         s.nameTxt = Text(panel, "name", "", 38, -250, 20, Pivot.Left, 500);
+        // The longest name allowed, in wide letters, is wider than the field: drawn smaller, not past it.
+        s.nameTxt.shrinkToFit = true;
         Text(panel, "keys", "Return: sign in    Escape: play offline", 22, 0, -65).color = Soft;
         s.okBtn = AddButton(panel, "btn_ok", "btn_ok", 220, 90, new Vector3(-130, -170, 0), s, nameof(SignInPrompt.Ok));
         AddButton(panel, "btn_cancel", "btn_cancel", 220, 90, new Vector3(130, -170, 0), s, nameof(SignInPrompt.Cancel));

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Quadfall.Platform;
+using Quadfall.Replays;
 using Quadfall.Services;
 
 namespace Quadfall.Screens;
@@ -7,7 +8,9 @@ namespace Quadfall.Screens;
 /// <summary>
 /// The leaderboard screen: the board's top rows, scrolled with the arrows (or the gamepad, or the
 /// two arrow buttons), and the player's own row and rank kept at the bottom. The tabs along the
-/// top (Tab, or the shoulder buttons) switch to the other boards. Escape closes it.
+/// top (Tab, or the shoulder buttons) switch to the other boards. A row whose score came with its
+/// game's replay has a WATCH button: the replay is fetched from the game services and watched.
+/// Escape closes it.
 /// </summary>
 public sealed class LeaderboardScreen : ServicePanel
 {
@@ -31,6 +34,13 @@ public sealed class LeaderboardScreen : ServicePanel
     public int boardIndex;
     public UISprite[] tabBack = Array.Empty<UISprite>();
     public Action<string> onSwitch;
+    /// <summary>The WATCH button of each shown row, and who fetches a row's replay (none: no buttons).</summary>
+    public UIButton[] watchBtn = Array.Empty<UIButton>();
+    public IGameServices replays;
+    /// <summary>The board shown, by its name (for a row's replay).</summary>
+    public string board;
+    /// <summary>What became of the last WATCH (fetching, no replay, a refusal), shown under the rows.</summary>
+    public string message = "";
 
     public int maxTop => view == null ? 0 : Math.Max(0, view.rows.Count - VisibleRows);
 
@@ -73,14 +83,45 @@ public sealed class LeaderboardScreen : ServicePanel
         if (isClosed || next == null) return;
         int i = Array.IndexOf(boards, board);
         if (i >= 0) boardIndex = i;
+        this.board = board;
         view = next;
         top = 0;
+        message = "";
         Refresh();
     }
 
     public void Scroll(int rows)
     {
         top = Math.Clamp(top + rows, 0, maxTop);
+        Refresh();
+    }
+
+    /// <summary>A row's WATCH (<paramref name="slot"/>: the shown row, 0 at the top): fetches its replay and watches it.</summary>
+    public void Watch(object slot)
+    {
+        if (slot is not int i || view == null || replays == null || isClosed) return;
+        int at = top + i;
+        if (at >= view.rows.Count || !view.rows[at].hasReplay) return;
+        Say("Fetching the replay…");
+        var shown = view;
+        replays.LoadRowReplay(board, at, (data, why) => { if (view == shown) Play(data, why); });
+    }
+
+    /// <summary>A fetched replay: watched (the leaderboard closes; the watch comes back to this
+    /// screen's scene), or the reason it cannot be.</summary>
+    public void Play(byte[] data, string why)
+    {
+        if (isClosed) return;
+        if (data == null) { Say(why ?? "This row has no replay."); return; }
+        if (!ReplayFormat.TryRead(data, out var r, out var unreadable)) { Say("This replay cannot be played: " + unreadable + "."); return; }
+        var back = SceneManager.ActiveSceneName;
+        if (!ReplayWatch.Start(r, string.IsNullOrEmpty(back) ? "Title" : back)) { Say("This replay cannot be played here."); return; }
+        Close();
+    }
+
+    private void Say(string text)
+    {
+        message = text;
         Refresh();
     }
 
@@ -111,11 +152,12 @@ public sealed class LeaderboardScreen : ServicePanel
             nameTxt[i].text = shown ? row.name : "";
             scoreTxt[i].text = shown ? Number(row.score) : "";
             rowBack[i].visible = shown;
+            if (i < watchBtn.Length && watchBtn[i] != null) watchBtn[i].gameObject.SetActive(shown && row.hasReplay && replays != null);
             rowBack[i].color = shown && row.isMe ? new Color(0.95f, 0.72f, 0.15f, 0.5f) : new Color(1, 1, 1, i % 2 == 0 ? 0.08f : 0.04f);
         }
         meTxt.text = view.me == null ? "You have no score on this board yet"
             : $"You: #{Number(view.me.rank)} of {Number(view.total)}   {Number(view.me.score)}";
-        positionTxt.text = view.rows.Count <= VisibleRows ? ""
+        positionTxt.text = !string.IsNullOrEmpty(message) ? message : view.rows.Count <= VisibleRows ? ""
             : $"{top + 1}-{Math.Min(view.rows.Count, top + VisibleRows)} of {view.rows.Count}";
     }
 }

@@ -24,7 +24,7 @@ public sealed class CloudSave
 
     public void saveGame()
     {
-        if (!signIn.connectCheck()) { signIn.login(); return; }
+        if (!signIn.connectCheck()) { signInThen(saveGame); return; }
         isAutoSave = false;
         RequestCover();
         OpenSavedGame();
@@ -53,9 +53,25 @@ public sealed class CloudSave
         ScreenCapture.Request(x, y, w, h);
     }
 
+    /// <summary>Signs in, then does what the player pressed SAVE or LOAD for (it used to stop at the
+    /// sign-in: a first SAVE said "kept on this computer" and saved nothing). The first sign-in of an
+    /// install offers a game saved elsewhere: then that offer is the answer, and nothing is written
+    /// over that game before the player has chosen.</summary>
+    private void signInThen(Action action)
+    {
+        bool first = PlayerPrefs.GetInt(PrefKeys.loadGame) < 1;
+        signIn.login(() =>
+        {
+            if (!signIn.connectCheck()) return;
+            var saves = signIn.gameServices?.SavedGames;
+            if (!first || saves == null) { action(); return; }
+            saves.Exists(SaveName, kept => { if (!kept) action(); });
+        });
+    }
+
     public void ShowSavedGamesUI()
     {
-        if (!signIn.connectCheck()) { signIn.login(); return; }
+        if (!signIn.connectCheck()) { signInThen(ShowSavedGamesUI); return; }
         var saves = signIn.gameServices.SavedGames;
         if (saves == null) return;
         saves.ShowSelectUI("CONTINUE GAME?", 1, false, false, (picked, game) =>

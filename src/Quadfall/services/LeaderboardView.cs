@@ -9,7 +9,14 @@ public sealed class LeaderboardView
         public string name = "";
         public long score;
         public bool isMe;
+        /// <summary>The row's score came with its game's replay, which the screen offers to watch.</summary>
+        public bool hasReplay;
     }
+
+    /// <summary>The boards whose scores carry their game's replay (one game's score each).</summary>
+    public static readonly string[] BoardsWithReplays = { "classic", "combined", "all", "arcade" };
+
+    public static bool KeepsReplays(string board) => Array.IndexOf(BoardsWithReplays, board) >= 0;
 
     public string title = "";
     /// <summary>Players on the board.</summary>

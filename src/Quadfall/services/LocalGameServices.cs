@@ -64,6 +64,12 @@ public sealed class LocalGameServices : IGameServices, ILeaderboardReader
 
     public void ShowAchievementsUI() => screensOpened.Add("achievements");
 
+    /// <summary>The replays of rows this run serves (by board, then place); none unless put here.</summary>
+    public readonly Dictionary<(string board, int at), byte[]> rowReplays = new();
+
+    public void LoadRowReplay(string board, int at, Action<byte[], string> done) =>
+        done(rowReplays.TryGetValue((board, at), out var data) ? data : null, rowReplays.ContainsKey((board, at)) ? null : "This row has no replay.");
+
     public void SetPopupPosition(AdPosition position) { }
 
     /// <summary>The local board has one player: the best score this profile reported to it.</summary>

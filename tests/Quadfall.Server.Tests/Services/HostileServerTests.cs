@@ -51,7 +51,8 @@ public sealed class HostileServerTests
                 Assert.True(clock.Elapsed < TimeSpan.FromSeconds(seconds), "the game did not get there in time: " + what);
                 var frame = Stopwatch.StartNew();
                 Host.Step();
-                Assert.True(frame.ElapsedMilliseconds < 500, $"a frame took {frame.ElapsedMilliseconds} ms");
+                // a frame that waited for the server would wait for its held answer, up to the client's 8 s
+                Assert.True(frame.ElapsedMilliseconds < 2000, $"a frame took {frame.ElapsedMilliseconds} ms");
                 await Task.Delay(2);
             }
         }

@@ -64,7 +64,7 @@ public sealed class LocalStoreGameServicesTests : IDisposable
             var clock = Stopwatch.StartNew();
             while (!condition())
             {
-                Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), "the game did not get there in time: " + what);
+                Assert.True(clock.Elapsed < TestPlayer.Patience, "the game did not get there in time: " + what);
                 Host.Step();
                 await Task.Delay(2);
             }
@@ -172,5 +172,82 @@ public sealed class LocalStoreGameServicesTests : IDisposable
         later.Host.Step(5);
         Assert.Null(ServicePanels.Open);
         Assert.Same(later.Services.server, later.Services.Current);
+    }
+
+    static readonly Lazy<Quadfall.Replays.ReplayBotGame> Classic = new(() => Quadfall.Replays.ReplayBotGame.Record(Quadfall.Replays.ReplayMode.Classic, 64));
+
+    // A row's WATCH fetches its replay through the game services and watches it; a row without one,
+    // a damaged replay or one of other rules says so on the screen and stays.
+    [Theory]
+    [InlineData("watched with the keys")]
+    [InlineData("watched with a click")]
+    [InlineData("no replay")]
+    [InlineData("damaged")]
+    [InlineData("other rules")]
+    public async Task A_leaderboard_rows_replay_is_watched_from_its_WATCH_button(string how)
+    {
+        var game = Classic.Value;
+        byte[] kept = game.bytes;
+        switch (how)
+        {
+            case "damaged": kept = (byte[])kept.Clone(); kept[kept.Length / 2] ^= 8; break;
+            case "other rules":
+                var r = Quadfall.Replays.ReplayFormat.Read(kept);
+                r.rules++;
+                kept = Quadfall.Replays.ReplayFormat.Write(r);
+                break;
+            case "no replay": kept = null; break;
+        }
+        SceneCatalog.RegisterAll();
+        var g = Game.Start(null, StoreFile);
+        try
+        {
+            await g.SignIn("Kai");
+            g.Ads.sendClassic(game.replay.score);
+            var store = new LocalStore(StoreFile);
+            bool stored = false;
+            store.Run(async (st, db) =>
+            {
+                if (kept != null) await st.KeepReplay(db, g.Services.local.playerId, "classic", game.replay.score, kept);
+                return true;
+            }, _ => stored = true);
+            await g.Until(() => stored, "the replay kept in the store");
+
+            g.Ads.showAllLeaderBoard();
+            await g.Until(() => g.Panel<LeaderboardScreen>()?.view?.rows.Count == 1, "the leaderboard screen");
+            var board = g.Panel<LeaderboardScreen>();
+            Assert.True(board.watchBtn[0].gameObject.activeInHierarchy);
+            Assert.False(board.watchBtn[1].gameObject.activeInHierarchy); // no row there
+            if (how == "watched with a click") g.Host.Click("btn_watch");
+            else
+            {
+                // the arrows bring the focus frame to the row's WATCH, Return presses it
+                for (int i = 0; i < 12 && board.focus?.focused != board.watchBtn[0]; i++) g.Host.Tap(KeyCode.DownArrow);
+                Assert.Same(board.watchBtn[0], board.focus.focused);
+                g.Host.Tap(KeyCode.Return);
+            }
+            if (how.StartsWith("watched"))
+            {
+                await g.Until(() => Quadfall.Replays.ReplayWatch.Watching, "the replay watched");
+                Assert.True(board.isClosed);
+                Assert.Equal(game.replay.score, Quadfall.Replays.ReplayWatch.Player.replay.score);
+            }
+            else
+            {
+                string expected = how switch
+                {
+                    "no replay" => "This row has no replay.",
+                    "damaged" => "This replay cannot be played: ",
+                    _ => "another version of the game's rules",
+                };
+                await g.Until(() => board.positionTxt.text.Contains(expected), "the refusal: " + expected);
+                Assert.False(Quadfall.Replays.ReplayWatch.Watching);
+                Assert.False(board.isClosed);
+            }
+        }
+        finally
+        {
+            Quadfall.Replays.ReplayWatch.Stop();
+        }
     }
 }

@@ -155,6 +155,23 @@ public class ServicePanelsTests
     }
 
     [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(1080, 1920)]
+    public void The_longest_name_a_player_can_type_stays_inside_the_name_field(int w, int h)
+    {
+        var host = new HeadlessHost(w, h);
+        var p = ServicePanels.OpenSignIn("", _ => { });
+        foreach (char c in new string('W', 60)) Input.AddTyped(c);
+        host.Step();
+        var l = p.nameTxt;
+        Assert.StartsWith(new string('W', Quadfall.Battle.NicknameRules.MaxLength), l.text);
+        // Drawn smaller when it is long (the renderer fits such a label to its width), or short enough.
+        Assert.True(l.shrinkToFit || l.printedWidth <= l.width, $"\"{l.text}\" is {l.printedWidth} wide in a field {l.width} wide");
+        var field = p.gameObject.FindChild("field").GetComponent<UISprite>();
+        Assert.True(l.gameObject.localPosition.X >= -field.width / 2f && l.gameObject.localPosition.X + l.width <= field.width / 2f);
+    }
+
+    [Theory]
     [InlineData("abcd-efgh-jkmn", "ABCDEFGHJKMN")]
     [InlineData("ABCD EFGH JKMN", "ABCDEFGHJKMN")]
     [InlineData("ABCD-EFGH-JKM", null)]

@@ -374,6 +374,35 @@ public class TitleScreenTests : IDisposable
     }
 
     [Fact]
+    public void SAVE_pressed_before_signing_in_signs_in_and_then_saves()
+    {
+        var (host, t, gs) = Start();
+        Assert.False(AdMobManager.Instance.signIn.connectCheck());
+        t.CreateNewSnapshot();
+        host.Step(2);
+        Assert.True(AdMobManager.Instance.signIn.connectCheck());
+        Assert.Contains("SAVE COMPLETE", Toast.Shown);
+        bool kept = false;
+        gs.SavedGames.Exists(CloudSave.SaveName, k => kept = k);
+        host.Step();
+        Assert.True(kept, "the game pressed SAVE for was not saved");
+    }
+
+    [Fact]
+    public void A_first_SAVE_that_finds_a_game_saved_on_another_computer_does_not_write_over_it()
+    {
+        var (host, t, gs) = Start();
+        var saves = (LocalSavedGames)gs.SavedGames;
+        var elsewhere = new byte[] { 1, 2, 3, 4 };
+        saves.Open(CloudSave.SaveName, (_, g) => saves.Commit(g, "elsewhere", null, elsewhere, (_, _) => { }));
+        t.CreateNewSnapshot();
+        host.Step(2);
+        Assert.True(AdMobManager.Instance.signIn.connectCheck());
+        Assert.DoesNotContain("SAVE COMPLETE", Toast.Shown);
+        Assert.Equal(elsewhere, saves.DataOf(CloudSave.SaveName));
+    }
+
+    [Fact]
     public void House_adverts_switched_off_leave_the_screen_at_once_and_come_back_when_on()
     {
         var (host, t, _) = Start(_ => Settings.Set("ads.house", "on"));
