@@ -22,7 +22,8 @@ public sealed class ReplayBot
     private int _pieceSerial;
     private bool _wasPark;
     /// <summary>Chance per frame of a soft drop, a hold, a frame doing nothing.</summary>
-    public double softDrops = 0.03, holds = 0.01, idle = 0.2;
+    public double holds = 0.01, idle = 0.2;
+    private readonly double softDrops = 0.03;
 
     public ReplayBot(int seed)
     {

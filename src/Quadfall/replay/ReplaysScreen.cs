@@ -18,7 +18,8 @@ public sealed class ReplaysScreen : Behaviour
     public GameObject focus;
 
     public List<ReplayEntry> list = new();
-    public int selected, top;
+    public int top;
+    private int selected;
 
     public override void Start()
     {

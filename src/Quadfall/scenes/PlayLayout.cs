@@ -32,31 +32,34 @@ public sealed class PlayLayout
     public ScreenLayout Screen;
 
     /// <summary>The own board: its scale, and where its centre stands (UI units).</summary>
-    public float BoardScale = 1f;
-    public Vector2 BoardCentre;
+    public float BoardScale { get; private set; } = 1f;
+    public Vector2 BoardCentre { get; private set; }
     /// <summary>The rows on screen.</summary>
     public LayoutBox Board;
 
     /// <summary>The battle: the opponent's board at the same cell size.</summary>
-    public Vector2 GuestCentre;
-    public LayoutBox GuestBoard;
-    public LayoutBox MyCard, GuestCard;
+    public Vector2 GuestCentre { get; private set; }
+    public LayoutBox GuestBoard { get; private set; }
+    public LayoutBox MyCard { get; private set; }
+    public LayoutBox GuestCard { get; private set; }
 
     /// <summary>The scale of everything in the columns beside the board.</summary>
-    public float ItemScale = 1f;
+    public float ItemScale { get; private set; } = 1f;
     /// <summary>Where each item of the figures column and of the side column goes (same order as asked).</summary>
-    public LayoutBox[] Figures = Array.Empty<LayoutBox>(), Side = Array.Empty<LayoutBox>();
-    public LayoutBox FiguresColumn, SideColumn;
+    public LayoutBox[] Figures { get; private set; } = Array.Empty<LayoutBox>();
+    public LayoutBox[] Side = Array.Empty<LayoutBox>();
+    private LayoutBox FiguresColumn, SideColumn;
     /// <summary>Free room in the side column under its items, beside the board: the first game's
     /// key help goes there.</summary>
-    public LayoutBox KeyHelp;
+    public LayoutBox KeyHelp { get; private set; }
     /// <summary>The widest the key help's room beside the board gets (its panel at 1.25).</summary>
     public const float KeyHelpWidth = 580f;
     /// <summary>The panels over the board (pause, result, continue ...) are drawn at this scale.</summary>
-    public float PanelScale = 1f;
+    public float PanelScale { get; private set; } = 1f;
     /// <summary>The shown pad and buttons, smaller in their corners where the boards need the room.</summary>
-    public float PadScale = 1f;
-    public LayoutBox Pad, Rotate;
+    public float PadScale { get; private set; } = 1f;
+    private LayoutBox Pad;
+    public LayoutBox Rotate;
     public const float MinPadScale = 0.5f;
 
     /// <summary>Where a point of the board's own coordinates lands.</summary>
