@@ -44,9 +44,9 @@ public sealed partial class BattleManager
     private readonly List<int> _garbageCols = new(11);
     /// <summary>Garbage rows pushed in since the running landing wrote its piece: the landed cells
     /// rose with them, so the park text carries them where they now stand.</summary>
-    public int parkShift;
+    private int parkShift;
     /// <summary>Lifts of the falling piece by garbage rows in this match (tests, soak).</summary>
-    public int lifts;
+    public int lifts { get; private set; }
     /// <summary>Landings since the scene began.</summary>
     public int landings;
 

@@ -13,8 +13,8 @@ public sealed partial class BattleManager
     public Func<BattleManager> buildComputerSide;
 
     /// <summary>The computer's side while an offline match is on.</summary>
-    public BattleManager computer;
-    public LoopbackRoomServer offlineServer;
+    public BattleManager computer { get; private set; }
+    private LoopbackRoomServer offlineServer;
     public bool isOffline => computer != null;
 
     /// <summary>Offline matches are practice: they are not stored or reported, so no points can be farmed.</summary>

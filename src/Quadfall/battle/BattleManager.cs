@@ -68,7 +68,7 @@ public sealed partial class BattleManager : PlayFieldController
     public GameObject boom;
     public GameObject tEffect;
     public GameObject rankPanel;
-    public bool isRank;
+    public bool isRank { get; private set; }
     /// <summary>The result's line under the card (<see cref="resultNote"/>).</summary>
     public UILabel resultNoteTxt;
     /// <summary>The result's search button, shown instead of replay once the server is lost.</summary>

@@ -13,9 +13,12 @@ namespace Quadfall.Battle;
 /// </summary>
 public sealed class BattleSoak
 {
-    public int matches, pieces, pairsCompared, pairsSkipped, bothLost, exceptions, frames;
+    public int matches, pieces, frames;
+    public int pairsCompared { get; private set; }
+    public int exceptions { get; private set; }
+    private int pairsSkipped, bothLost;
     public readonly List<string> faults = new();
-    public double simulatedSeconds;
+    public double simulatedSeconds { get; private set; }
 
     readonly Queue<string[]> fromA = new(), fromB = new();
     // What happened last, for the first fault's report.

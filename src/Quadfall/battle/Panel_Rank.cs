@@ -31,7 +31,7 @@ public sealed class Panel_Rank : Behaviour
     public const int VisibleRows = 8;
 
     /// <summary>The first row shown (the list scrolled by this many rows).</summary>
-    public int firstRow;
+    private int firstRow;
     private float _top = float.NaN;
 
     public override void Start()

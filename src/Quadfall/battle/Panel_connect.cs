@@ -27,16 +27,16 @@ public sealed class Panel_connect : Behaviour
     /// <summary>The connecting indicator's text: what the connection is doing, or why it failed.</summary>
     public UILabel connectingTxt;
 
-    public double searchSince;
+    private double searchSince;
     /// <summary>When the coming match begins (shown as a countdown), or 0.</summary>
-    public double startAt;
+    private double startAt;
     /// <summary>Seconds of searching after which the panel suggests the computer.</summary>
     public const int NobodyHint = 20;
     public bool searching;
     /// <summary>The search was asked for while not connected: it starts once the connection is made.</summary>
-    public bool searchWhenConnected;
+    private bool searchWhenConnected;
     /// <summary>The connection was lost while this panel was up (until the next one is made).</summary>
-    public bool lostHere;
+    private bool lostHere;
 
     BattleManager battle => manager?.GetComponent<BattleManager>();
 

@@ -24,7 +24,7 @@ public class RTMManager : Behaviour
     public GameObject battlePanel;
 
     /// <summary>True from joining a room until <see cref="leaveRoom"/>; read by the back key.</summary>
-    public bool isJoinedRoom;
+    public bool isJoinedRoom { get; private set; }
 
     // The network handle: fetched when matchmaking starts.
     IMultiplayerService network;
@@ -120,9 +120,9 @@ public class RTMManager : Behaviour
     public const float FirstRetry = 1f, LongestRetry = 30f;
 
     /// <summary>Failed or lost connections in a row; the wait before the next attempt doubles with each.</summary>
-    public int retries;
+    public int retries { get; private set; }
     /// <summary>When the next attempt to connect is made (0: none planned).</summary>
-    public double reconnectAt;
+    public double reconnectAt { get; private set; }
     // This connection reached the server (ConnectedToMaster): its end is a loss, not a failed attempt.
     bool connectedNow;
     // We asked for the end (home button): nothing is lost and nothing is retried.
@@ -211,7 +211,7 @@ public class RTMManager : Behaviour
     }
 
     /// <summary>Why the last connection ended or failed; empty while connected (the connect panel shows it).</summary>
-    public string lastDisconnectCause = "";
+    public string lastDisconnectCause { get; private set; } = "";
 
     /// <summary>
     /// The connection ended. Asked for (the home button): nothing more. Otherwise the server is lost

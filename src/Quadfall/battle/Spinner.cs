@@ -5,7 +5,7 @@ namespace Quadfall.Battle;
 /// <summary>Pulses its object while it is shown: the searching indicator is visibly alive.</summary>
 public sealed class Spinner : Behaviour
 {
-    public float period = 1.2f;
+    private readonly float period = 1.2f;
 
     public override void Update()
     {

@@ -64,7 +64,7 @@ public sealed class LocalStoreGameServicesTests : IDisposable
             var clock = Stopwatch.StartNew();
             while (!condition())
             {
-                Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), "the game did not get there in time: " + what);
+                Assert.True(clock.Elapsed < TestPlayer.Patience, "the game did not get there in time: " + what);
                 Host.Step();
                 await Task.Delay(2);
             }

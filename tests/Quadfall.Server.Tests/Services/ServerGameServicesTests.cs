@@ -48,7 +48,7 @@ public sealed class ServerGameServicesTests
             var clock = Stopwatch.StartNew();
             while (!condition())
             {
-                Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), "the game did not get there in time: " + what);
+                Assert.True(clock.Elapsed < TestPlayer.Patience, "the game did not get there in time: " + what);
                 Host.Step();
                 await Task.Delay(2);
             }
@@ -178,7 +178,16 @@ public sealed class ServerGameServicesTests
 
         g.Ads.achivementComplete(2);
         g.Host.Step(10);
-        await Task.Delay(200);
+        // the report and the screen's list are two requests: the list is asked for once the server has the unlock
+        var eve = new ServicesServer.Player(g.Prefs.GetString(PrefKeys.servicesPlayer), g.Prefs.GetString(PrefKeys.servicesSecret), "Eve");
+        var asked = Stopwatch.StartNew();
+        await g.Until(() =>
+        {
+            if (asked.ElapsedMilliseconds < 250) return false;   // (within the read budget)
+            asked.Restart();
+            var r = server.Send(HttpMethod.Get, "/api/achievements", null, eve).Result;
+            return r.IsSuccessStatusCode && server.Json(r).Result.EnumerateArray().Any(a => a.GetProperty("unlocked").GetBoolean());
+        }, "the unlock on the server");
         g.Ads.showAchivement();
         await g.Until(() => g.Panel<AchievementsScreen>() != null, "the achievements screen");
         var s = g.Panel<AchievementsScreen>();
