@@ -13,7 +13,7 @@ public sealed class Block_BG : Behaviour
     public int x;
     public int y;
     public int blockNum;
-    public int lockNum;
+    public int lockNum { get; private set; }
 
     public const string EmptyPicture = "block_back01";
 

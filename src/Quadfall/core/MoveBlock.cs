@@ -13,14 +13,14 @@ public sealed class MoveBlock : Behaviour
     public GameObject block;
     public int blockNum;
     public int rotNum;
-    public int[,] blockGrid = new int[1, 1];
-    public int[,] rotGrid = new int[1, 1];
-    public int centerX;
-    public int centerY;
-    public int preCenterX;
-    public int preCenterY;
+    public int[,] blockGrid { get; private set; } = new int[1, 1];
+    public int[,] rotGrid { get; private set; } = new int[1, 1];
+    public int centerX { get; private set; }
+    public int centerY { get; private set; }
+    public int preCenterX { get; private set; }
+    public int preCenterY { get; private set; }
     public bool next;
-    public List<Block_BG> blockList = new();
+    public List<Block_BG> blockList { get; private set; } = new();
     /// <summary>Alpha of freshly drawn squares: 1 for pieces, lower for the see-through ghost.</summary>
     public float squareAlpha = 1f;
 

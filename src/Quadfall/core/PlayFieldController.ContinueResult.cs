@@ -11,7 +11,7 @@ public abstract partial class PlayFieldController
     public bool isContinued;
     public bool isContinue;
     public int continueTime;
-    public int continueCost;
+    private int continueCost;
     public int continueCount = 3;
     public bool isShop;
 

@@ -12,7 +12,7 @@ public abstract partial class PlayFieldController
     public int touch = -1;
     public Vector2 pos;
     public int vec;
-    public float _shootingAngle = 90f;
+    private float _shootingAngle = 90f;
     public int pressNum;
     public float padPressTime;
     public float firstDelayTime = 0.2f;

@@ -8,7 +8,7 @@ namespace Quadfall.Core;
 public abstract partial class PlayFieldController
 {
     /// <summary>The focus over the buttons of the panel now up; null until the first frame.</summary>
-    public FocusNavigator menuFocus;
+    public FocusNavigator menuFocus { get; private set; }
 
     /// <summary>Whether a panel is parked on the screen (panels are hidden by parking them aside).</summary>
     protected static bool onScreen(GameObject panel)

@@ -7,7 +7,7 @@ namespace Quadfall.Core;
 public abstract partial class PlayFieldController
 {
     public GameObject holdBtn;
-    public bool isHold;
+    public bool isHold { get; private set; }
     public static readonly Vector3 GhostAway = new(0, 2000, 0);
 
     public int getRandom()

@@ -21,11 +21,11 @@ public sealed class TouchControls : Behaviour
     /// <summary>The pad and buttons that go when hidden.</summary>
     public List<GameObject> pad = new();
     /// <summary>Objects that stay outside the group: backgrounds and the full-screen panels.</summary>
-    public List<GameObject> keepOut = new();
+    public List<GameObject> keepOut { get; private set; } = new();
     /// <summary>The backgrounds among them: always drawn before the group, wherever a mode's scene
     /// put its first play object.</summary>
     public List<GameObject> behind = new();
-    public GameObject playArea;
+    public GameObject playArea { get; private set; }
     public TouchControlsMode mode;
     public bool hidden { get; private set; }
     /// <summary>The battle's screen: its menus and boards stay where its own layout puts them (no

@@ -16,7 +16,7 @@ namespace Quadfall.Modes;
 public sealed partial class AcadeManager : StageFieldController
 {
     public int missionCount;
-    public bool isCheckNext;
+    public bool isCheckNext { get; private set; }
     public GameObject nextPanel;
     public UISprite roundimg2;
     public UILabel roundTxt2;

@@ -14,9 +14,9 @@ public sealed class GameManager : PlayFieldController
     public enum TYPE { SINGLE = 0, LINES = 1, CONNECT = 2 }
 
     public TYPE type = TYPE.CONNECT;
-    public int mColor;
-    public int mConnectCount;
-    public int mCount;
+    public int mColor { get; private set; }
+    private int mConnectCount;
+    public int mCount { get; private set; }
     public UILabel missionNumTxt;
     public UILabel missionTypeTxt;
     public UILabel missionCountTxt;

@@ -15,9 +15,9 @@ namespace Quadfall.Modes;
 public sealed partial class LevelManager : StageFieldController
 {
     public float maxSpeed = 0.06f;
-    public int speedUpCount;
-    public bool isShowPreview;
-    public bool isReview;
+    private int speedUpCount;
+    public bool isShowPreview { get; private set; }
+    public bool isReview { get; private set; }
     public missionManager mManager;
     public GameObject missionPreview;
     public GameObject reviewPanel;
@@ -117,7 +117,7 @@ public sealed partial class LevelManager : StageFieldController
 
     /// <summary>The preview's time still to run. It counts only while the preview can be seen: a
     /// stage opened behind an advert (after Next or Replay) shows its goals once the advert is closed.</summary>
-    public float previewLeft;
+    private float previewLeft;
 
     protected override void frameTick()
     {

@@ -22,7 +22,7 @@ public abstract partial class StageFieldController : PlayFieldController, ILevel
     public int lastLine = -1;
     public UILabel stageTxt;
     /// <summary>The bonus column: picture i stands for the i-th row from the top.</summary>
-    public List<UISprite> clearImgArr = new();
+    public List<UISprite> clearImgArr { get; private set; } = new();
     public GameObject breakEffect;
 
     /// <summary>The message shown on the board when a level file is missing or cannot be read, and
