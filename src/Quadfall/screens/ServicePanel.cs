@@ -26,6 +26,9 @@ public abstract class ServicePanel : Behaviour
     /// focus frame, Return (bottom face button) presses the focused button.</summary>
     public FocusNavigator focus;
 
+    /// <summary>Depth of the focus frame among the panel's parts (all drawn below it).</summary>
+    public const int FrameDepth = Quadfall.Services.HouseAds.Depth + 100;
+
     /// <summary>The button the focus starts on.</summary>
     protected virtual string firstButton => "btn_close";
 
@@ -37,6 +40,8 @@ public abstract class ServicePanel : Behaviour
         {
             focus = new FocusNavigator(gameObject, () => isClosed ? null : gameObject);
             focus.firstFocusOf = _ => firstButton;
+            // Siblings draw in depth order: above the card and the rows (depth 1), not under them.
+            focus.frame.GetComponent<UISprite>().depth = FrameDepth;
         }
         focus.Update();
     }

@@ -224,6 +224,10 @@ public sealed class LocalStoreGameServicesTests : IDisposable
                 // the arrows bring the focus frame to the row's WATCH, Return presses it
                 for (int i = 0; i < 12 && board.focus?.focused != board.watchBtn[0]; i++) g.Host.Tap(KeyCode.DownArrow);
                 Assert.Same(board.watchBtn[0], board.focus.focused);
+                // and the frame is drawn over the card and the rows (siblings draw in depth order)
+                int frameDepth = board.focus.frame.GetComponent<UISprite>().depth;
+                foreach (var part in board.gameObject.Children)
+                    if (part != board.focus.frame && part.GetComponent<Widget>() is { } w) Assert.True(w.depth < frameDepth, part.name);
                 g.Host.Tap(KeyCode.Return);
             }
             if (how.StartsWith("watched"))
