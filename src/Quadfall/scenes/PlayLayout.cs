@@ -47,7 +47,7 @@ public sealed class PlayLayout
     public float ItemScale { get; private set; } = 1f;
     /// <summary>Where each item of the figures column and of the side column goes (same order as asked).</summary>
     public LayoutBox[] Figures { get; private set; } = Array.Empty<LayoutBox>();
-    public LayoutBox[] Side = Array.Empty<LayoutBox>();
+    public LayoutBox[] Side { get; private set; } = Array.Empty<LayoutBox>();
     private LayoutBox FiguresColumn, SideColumn;
     /// <summary>Free room in the side column under its items, beside the board: the first game's
     /// key help goes there.</summary>
