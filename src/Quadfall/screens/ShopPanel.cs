@@ -35,8 +35,26 @@ public sealed class ShopPanel : Behaviour
         else disableAdBtn();
     }
 
+    /// <summary>The copies open on a screen now (the template parked aside is not one of them).</summary>
+    private static readonly HashSet<ShopPanel> _open = new();
+
+    static ShopPanel() => Engine.OnReset(() => _open.Clear());
+
+    /// <summary>Whether a shop is open on the screen: the house banner stays off it meanwhile.</summary>
+    public static bool AnyOpen
+    {
+        get
+        {
+            _open.RemoveWhere(s => s.gameObject == null || s.gameObject.IsDestroyed);
+            return _open.Count > 0;
+        }
+    }
+
+    public override void OnDestroy() => _open.Remove(this);
+
     public void setTarget(GameObject opener)
     {
+        _open.Add(this);
         target = opener;
         ShowBalance();
         closeBtn.target = opener;

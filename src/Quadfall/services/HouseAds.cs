@@ -70,7 +70,14 @@ public sealed class HouseAds : Behaviour
         action();
     }
 
-    public override void Update() => KeepOnTop();
+    /// <summary>The banners drawn by this object: each frame they are drawn or put away as their rule says.</summary>
+    internal readonly List<HouseBanner> banners = new();
+
+    public override void Update()
+    {
+        foreach (var b in banners) b.Refresh();
+        KeepOnTop();
+    }
 
     /// <summary>A scene loaded while an advert is up adds its objects after ours: move ours back to the end.</summary>
     public void KeepOnTop()
