@@ -83,7 +83,13 @@ public sealed partial class TitleManager : Behaviour
         blind?.SetActive(false);
         if (starCountTxt != null) starCountTxt.text = Vars.starCount.ToString(CultureInfo.InvariantCulture);
         var root = GameObject.Find("UI Root") ?? gameObject;
-        focus ??= new FocusNavigator(root, focusLayer) { rememberFocus = true };
+        // The shop is a new copy each time it opens: its focus starts on its close button, never on
+        // the one that plays a video, as over a game.
+        focus ??= new FocusNavigator(root, focusLayer)
+        {
+            rememberFocus = true,
+            firstFocusOf = panel => panel != null && panel.name == "shop" ? "closeBtn" : null,
+        };
         if (menu != null) focus.firstFocus[menu] = "btn_start";
         if (settingPanel != null) focus.firstFocus[settingPanel] = "bgmBtn";
         if (exitPanel != null) focus.firstFocus[exitPanel] = "noBtn";

@@ -299,12 +299,31 @@ public class TitleScreenTests : IDisposable
         host.Step();
         host.Step();
         Assert.Equal("shop", t.focus.focused.gameObject.parent.name);
-        host.Tap(KeyCode.DownArrow);
+        // The focus starts on the harmless close button, not on the one that plays a video.
+        Assert.Equal("closeBtn", t.focus.focused.gameObject.name);
+        host.Tap(KeyCode.DownArrow);                        // nothing below it: the focus stays
         Assert.Equal("closeBtn", t.focus.focused.gameObject.name);
         host.Tap(KeyCode.Return);
         host.Step();
         Assert.False(t.isShop);
         Assert.Null(GameObject.Find("shop"));
+    }
+
+    [Fact]
+    public void The_shop_over_the_title_starts_its_focus_on_close_even_with_a_video_ready()
+    {
+        var (host, t, _) = Start(h => Settings.Set("ads.house", "true"));
+        host.Run(1.6f);                                     // the rewarded video loads
+        Assert.True(AdMobManager.Instance.isRewardAdsReady());
+        t.openShop();
+        host.Step();
+        host.Step();
+        Assert.True(GameObject.Find("shop").GetComponent<ShopPanel>().adBtn.isEnabled);
+        Assert.Equal("closeBtn", t.focus.focused.gameObject.name);
+        host.Tap(KeyCode.UpArrow);
+        Assert.Equal("adBtn", t.focus.focused.gameObject.name);
+        host.Tap(KeyCode.DownArrow);
+        Assert.Equal("closeBtn", t.focus.focused.gameObject.name);
     }
 
     // ----- leaderboards, saves, links -----
