@@ -222,7 +222,7 @@ public sealed partial class BattleManager
     {
         if (n < 1) return;
         stats.bombsReceived += n;
-        ranBlockNum = Platform.Random.Range(0, w);
+        ranBlockNum = draw(0, w);
         _bombs.RemoveAll(s => !s.IsRunning);
         var s = StartSequence(bombRun(n));
         if (s != null) _bombs.Add(s);
@@ -232,7 +232,7 @@ public sealed partial class BattleManager
     {
         for (int k = 0; k < n; k++)
         {
-            int col = Platform.Random.Range(3, 8);
+            int col = draw(3, 8);
             var fly = spawnEffect(boomEffect, bombStart);
             var script = fly?.GetComponent<EffectScript1>();
             if (script != null) script.setTarget(blocks[0, col], gameObject);

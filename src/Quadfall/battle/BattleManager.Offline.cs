@@ -18,7 +18,10 @@ public sealed partial class BattleManager
     public bool isOffline => computer != null;
 
     /// <summary>Offline matches are practice: they are not stored or reported, so no points can be farmed.</summary>
-    public bool recordsResults => isLocalPlayer && !isOffline;
+    public bool recordsResults => isLocalPlayer && !isOffline && !replaying;
+
+    /// <summary>This side plays a recorded battle again: the opponent's messages come from the replay.</summary>
+    public bool replaying;
 
     public void playEasy() => playComputer(BotStrength.Easy);
     public void playNormal() => playComputer(BotStrength.Normal);

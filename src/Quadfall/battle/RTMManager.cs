@@ -269,6 +269,8 @@ public class RTMManager : Behaviour
     void ToBattle(string operation, object argument = null)
     {
         if (battlePanel == null || battlePanel.IsDestroyed) battlePanel = GameObject.Find(BattleObject);
+        // What the match hears from the room is its opponent's input: a recording keeps it.
+        Quadfall.Replays.ReplayRecorder.Heard(this, operation, argument);
         battlePanel?.SendMessage(operation, argument);
     }
 

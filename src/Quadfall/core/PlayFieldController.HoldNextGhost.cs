@@ -10,15 +10,25 @@ public abstract partial class PlayFieldController
     public bool isHold { get; private set; }
     public static readonly Vector3 GhostAway = new(0, 2000, 0);
 
+    /// <summary>
+    /// The play field's own random source, when it has one (a recorded or replayed battle: the
+    /// opponent's side in the same process draws from the shared source at its own moments, so the
+    /// pieces of this side must not depend on them). Null: the shared source.
+    /// </summary>
+    public System.Random ownRandom;
+
+    /// <summary>A whole number from min (included) to max (excluded), from this field's source.</summary>
+    protected int draw(int min, int max) => ownRandom == null ? Platform.Random.Range(min, max) : max <= min ? min : ownRandom.Next(min, max);
+
     public int getRandom()
     {
         int n;
-        do n = Platform.Random.Range(1, 8); while (n == currentNum);
+        do n = draw(1, 8); while (n == currentNum);
         currentNum = n;
         return n;
     }
 
-    public int getRot() => Platform.Random.Range(0, 4);
+    public int getRot() => draw(0, 4);
 
     /// <summary>Draws a new next piece (number, then rotation) and shows it.</summary>
     protected void drawNext()

@@ -32,6 +32,7 @@ public abstract partial class PlayFieldController
         pause = false;
         timer = downTime;
         resetStats();
+        ownRandom = null;
         // A replay starts here: it seeds the pieces to come (recording or playing a game again).
         Quadfall.Replays.ReplayRecorder.GameStarting(this);
         drawNext();

@@ -22,6 +22,10 @@ public enum ReplayEventKind : byte
     /// <summary>The advert layer told the game something (an advert closed, a video paid):
     /// <see cref="ReplayCalls"/>[a].</summary>
     Call = 7,
+    /// <summary>A battle: what the match heard from the room (the opponent's messages, the opponent
+    /// or the server gone), as the operation <see cref="ReplayEvent.text"/> with its argument
+    /// (<see cref="ReplayEvent.a"/>: 0 none, 1 the text <see cref="ReplayEvent.arg"/>, 2 false, 3 true).</summary>
+    Heard = 8,
 }
 
 /// <summary>What the advert layer tells the game's screens, by number in a replay.</summary>
@@ -48,6 +52,8 @@ public struct ReplayEvent
     public int frame;
     public ReplayEventKind kind;
     public int a, b, c;
+    /// <summary>A battle's room event: the operation and its text argument.</summary>
+    public string text, arg;
 
     public ReplayEvent(int frame, ReplayEventKind kind, int a = 0, int b = 0, int c = 0)
     {
@@ -58,7 +64,7 @@ public struct ReplayEvent
         this.c = c;
     }
 
-    public override string ToString() => $"{frame}:{kind}({a},{b},{c})";
+    public override string ToString() => text == null ? $"{frame}:{kind}({a},{b},{c})" : $"{frame}:{kind}({text},{a},{arg})";
 }
 
 /// <summary>
@@ -98,6 +104,10 @@ public sealed class Replay
     public bool pointerHeld, advertAtStart;
 
     public readonly List<ReplayEvent> events = new();
+
+    // A battle: the opponent's card as the match began, and a hash of the opponent's board at the end.
+    public string guest = "";
+    public ulong opponentCheck;
 
     // What the game came to.
     public int frames, score, pieces;

@@ -20,6 +20,19 @@ public static class ReplayCheck
         return hash;
     }
 
+    /// <summary>A battle's opponent board as this side rebuilt it from the messages: every cell, row 0 first.</summary>
+    public static ulong Opponent(Quadfall.Battle.BattleManager b)
+    {
+        ulong hash = Start;
+        var g = b.guestBoard?.g_grid;
+        if (g == null) return hash;
+        int h = g.GetLength(0), w = g.GetLength(1);
+        for (int r = 0; r < h; r++)
+            for (int j = 0; j < w; j++)
+                hash = Mix(hash, g[r, j]);
+        return hash;
+    }
+
     private static ulong Mix(ulong hash, int v)
     {
         unchecked

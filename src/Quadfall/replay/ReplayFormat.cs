@@ -32,6 +32,18 @@ public static class ReplayFormat
     public const int MaxTextBytes = 64 * 1024;
     public const int MaxVars = 64;
     public const int MaxScreen = 16384;
+    /// <summary>The longest room message a battle replay carries (a card, a landed piece).</summary>
+    public const int MaxMessageBytes = MaxTextBytes;
+    public const int MaxOperationChars = 32;
+
+    /// <summary>What a battle hears from its room, the only operations a replay may play on it.</summary>
+    public static readonly string[] BattleOperations =
+    {
+        "sendMyData", "setUser", "receiveParkBlock", "opponentQuit", "gameWin", "receiveReplay",
+        "receiveAttack", "receiveBoom", "peerLeft", "connectionLost", "messageRefused", "roomJoined",
+    };
+
+    public static bool BattleHears(string operation) => Array.IndexOf(BattleOperations, operation) >= 0;
 
     public static byte[] Write(Replay r)
     {
@@ -66,6 +78,11 @@ public static class ReplayFormat
         body.U(r.pieces);
         body.U((int)r.result);
         body.U64(r.check);
+        if (r.mode == ReplayMode.Battle)
+        {
+            body.Text(r.guest);
+            body.U64(r.opponentCheck);
+        }
         body.U(r.events.Count);
         int last = 0;
         foreach (var e in r.events)
@@ -89,6 +106,11 @@ public static class ReplayFormat
                     break;
                 case ReplayEventKind.Screen:
                     body.U(e.a); body.U(e.b);
+                    break;
+                case ReplayEventKind.Heard:
+                    body.Text(e.text);
+                    body.U(e.a);
+                    if (e.a == 1) body.Text(e.arg);
                     break;
             }
         }
@@ -161,7 +183,6 @@ public static class ReplayFormat
         int mode = b.U(255);
         if (mode < 1 || mode > 4) throw Refuse($"the replay's mode {mode} is unknown");
         r.mode = (ReplayMode)mode;
-        if (r.mode == ReplayMode.Battle) throw Refuse("battle replays cannot be played by this version of the game");
         r.stage = b.U(100_000);
         r.seed = b.S();
         r.dev = b.U(1) == 1;
@@ -197,6 +218,11 @@ public static class ReplayFormat
         int result = b.U(5);
         r.result = (ReplayResult)result;
         r.check = b.U64();
+        if (r.mode == ReplayMode.Battle)
+        {
+            r.guest = b.Text(MaxMessageBytes);
+            r.opponentCheck = b.U64();
+        }
         int events = b.U(MaxEvents);
         // Each event takes at least two bytes: a count beyond that is a lie, refused before the loop.
         if (events > b.Left / 2) throw Refuse("the replay is cut short (fewer events than it says)");
@@ -231,6 +257,13 @@ public static class ReplayFormat
                 case ReplayEventKind.Screen:
                     e.a = b.U(MaxScreen); e.b = b.U(MaxScreen);
                     if (e.a < 16 || e.b < 16) throw Refuse("the replay's screen size is out of range");
+                    break;
+                case ReplayEventKind.Heard:
+                    if (r.mode != ReplayMode.Battle) throw Refuse("the replay has a room message outside a battle");
+                    e.text = b.Text(MaxOperationChars);
+                    if (!BattleHears(e.text)) throw Refuse("the replay has a room message of an unknown kind");
+                    e.a = b.U(3);
+                    if (e.a == 1) e.arg = b.Text(MaxMessageBytes);
                     break;
                 default:
                     throw Refuse($"the replay has an input of an unknown kind ({(int)kind})");

@@ -16,6 +16,9 @@ public sealed class ReplayOutcome
     public string reason;
     public int frames, pieces, score;
     public ulong check;
+    /// <summary>A battle: how it ended, and the opponent's board at the end (<see cref="ReplayCheck.Opponent"/>).</summary>
+    public ReplayResult result;
+    public ulong opponentCheck;
     public List<ulong> trail;
     public double cpuMilliseconds;
 }
@@ -98,9 +101,20 @@ public sealed class ReplayPlayer
             outcome.score = player.tally.score;
             outcome.check = player.tally.check;
             outcome.trail = player.tally.trail;
+            if (replay.mode == ReplayMode.Battle && player.controller is Quadfall.Battle.BattleManager bm)
+            {
+                outcome.result = !bm.gameEnd ? ReplayResult.Unfinished : bm.wonThisMatch ? ReplayResult.Won : ReplayResult.Lost;
+                outcome.opponentCheck = ReplayCheck.Opponent(bm);
+            }
             if (outcome.score != replay.score) return Refused(outcome, $"the replay comes to a score of {outcome.score}, not {replay.score}");
             if (outcome.pieces != replay.pieces) return Refused(outcome, $"the replay places {outcome.pieces} pieces, not {replay.pieces}");
             if (outcome.check != replay.check) return Refused(outcome, "the replay's board differs from the recorded one");
+            if (replay.mode == ReplayMode.Battle)
+            {
+                if (replay.result is ReplayResult.Won or ReplayResult.Lost && outcome.result != replay.result)
+                    return Refused(outcome, $"the replay's battle ends {outcome.result}, not {replay.result}");
+                if (outcome.opponentCheck != replay.opponentCheck) return Refused(outcome, "the replay's opponent board differs from the recorded one");
+            }
             outcome.reproduced = true;
             return outcome;
         }
@@ -150,7 +164,31 @@ public sealed class ReplayPlayer
         // was before the scene's first frame reads it.
         ReplayState.RestoreVars(replay);
         if (replay.mode == ReplayMode.Stage) Vars.selectLevel = Math.Clamp(replay.stage, 1, Vars.maxStage);
+        if (replay.mode == ReplayMode.Battle) BeginBattle();
     }
+
+    /// <summary>
+    /// A battle: the own side on a room of its own that delivers nothing (no network, no computer),
+    /// the opponent's card from the replay, and the match begins in the next frame as it began when
+    /// recorded; what the match heard from the room comes from the replay at its frames.
+    /// </summary>
+    private void BeginBattle()
+    {
+        Quadfall.Battle.BattleManager b = null;
+        foreach (var m in Engine.FindAll<Quadfall.Battle.BattleManager>())
+            if (m.isLocalPlayer) { b = m; break; }
+        if (b == null || b.manager == null) return;
+        b.replaying = true;
+        var room = new Quadfall.Battle.ReplayRoomService();
+        room.Enter();
+        b.manager.service = room;
+        b.guestData = replay.guest ?? "";
+        if (Quadfall.Battle.BattleMessages.TryParseCard(b.guestData, out var card)) b.setGuest(card);
+        b.Invoke(nameof(b.gameReset), 0f);
+        _battle = b;
+    }
+
+    private Quadfall.Battle.BattleManager _battle;
 
     /// <summary>Runs one model frame with the replay's input for it.</summary>
     public void Step()
@@ -178,6 +216,7 @@ public sealed class ReplayPlayer
         started = true;
         controller = c;
         Platform.Random.InitState(replay.seed);
+        if (replay.mode == ReplayMode.Battle) c.ownRandom = new System.Random(replay.seed);
         ReplayState.RestoreControls(c, replay.controls);
         foreach (var k in replay.heldAtStart)
             if (k > 0 && k < (int)KeyCode.Count) { Input.ForceHeld((KeyCode)k); held.Add(k); }
@@ -214,6 +253,16 @@ public sealed class ReplayPlayer
                 case ReplayEventKind.Advert:
                     StandIn(e.a == 1);
                     break;
+                case ReplayEventKind.Heard:
+                    // Raised where the room's reports are raised: at the start of the frame.
+                    if (_battle != null && e.text != null && ReplayFormat.BattleHears(e.text))
+                    {
+                        var target = _battle;
+                        object argument = e.a switch { 1 => e.arg ?? "", 2 => false, 3 => true, _ => null };
+                        string operation = e.text;
+                        MainThread.Post(() => { if (!target.dead && target.gameObject != null && !target.gameObject.IsDestroyed) target.gameObject.SendMessage(operation, argument); });
+                    }
+                    break;
                 case ReplayEventKind.Call:
                     if (e.a >= 0 && e.a < ReplayCalls.All.Length)
                     {
@@ -244,5 +293,6 @@ public sealed class ReplayPlayer
     public void End()
     {
         if (Active == this) Active = null;
+        if (_battle != null) _battle.replaying = false;
     }
 }

@@ -74,6 +74,12 @@ public static class ReplayRecorder
             screenHeight = Screen.height,
             startedUnixMs = Clock(),
         };
+        if (c is BattleManager battle)
+        {
+            // This side's pieces from a source of its own: the opponent's side may draw from the shared one.
+            c.ownRandom = new System.Random(seed);
+            r.guest = battle.guestData ?? "";
+        }
         ReplayState.Take(r);
         r.controls = ReplayState.TakeControls(c);
         for (int k = 1; k < (int)KeyCode.Count; k++)
@@ -98,8 +104,8 @@ public static class ReplayRecorder
         GameManager => ReplayMode.Classic,
         AcadeManager => ReplayMode.Arcade,
         LevelManager => ReplayMode.Stage,
-        // A battle needs the opponent's messages too: not recorded yet.
-        BattleManager => null,
+        // The player's own side; the computer's side of a practice match is not recorded.
+        BattleManager b when b.isLocalPlayer && !b.replaying => ReplayMode.Battle,
         _ => null,
     };
 
@@ -121,6 +127,14 @@ public static class ReplayRecorder
             return;
         }
         _tally.Poll(c);
+        if (c is BattleManager b && b.gameEnd)
+        {
+            // The frame in which the match ended (by what was heard, or by this side's own move) is
+            // played whole again, what was heard in it included.
+            _frame++;
+            Finish(b.wonThisMatch ? ReplayResult.Won : ReplayResult.Lost);
+            return;
+        }
         if (GameTally.Finished(c)) { Finish(ReplayResult.Over); return; }
         if (_frame >= ReplayFormat.MaxFrames) { Finish(ReplayResult.Unfinished); return; }
 
@@ -170,6 +184,22 @@ public static class ReplayRecorder
         GameObject.SendMessageTo(receiver, operation);
     }
 
+    /// <summary>A battle being recorded hears something from its room (a message of the opponent's,
+    /// the opponent or the server gone): an input of this frame, kept with its argument.</summary>
+    public static void Heard(RTMManager from, string operation, object argument)
+    {
+        if (_rec == null || _game is not BattleManager b || b.manager != from || operation == null) return;
+        var e = new ReplayEvent(_frame, ReplayEventKind.Heard) { text = operation };
+        switch (argument)
+        {
+            case null: e.a = 0; break;
+            case string t: e.a = 1; e.arg = t; break;
+            case bool v: e.a = v ? 3 : 2; break;
+            default: return;
+        }
+        _rec.events.Add(e);
+    }
+
     /// <summary>Ends the recording now (the final score is being sent, or the game closes) and hands it
     /// over; null when nothing was being recorded. Called in the middle of a frame, the frame counts.</summary>
     public static Replay FinishNow(ReplayResult result = ReplayResult.Over)
@@ -211,6 +241,7 @@ public static class ReplayRecorder
         r.pieces = _tally.pieces;
         r.check = _tally.check;
         r.result = result ?? (_game != null && !_game.dead && _game.gameEnd ? ReplayResult.Over : ReplayResult.Left);
+        if (_game is BattleManager bm) r.opponentCheck = ReplayCheck.Opponent(bm);
         _game = null;
         try { Finished?.Invoke(r); }
         catch (Exception e) { Debug.Log($"the replay could not be kept: {e.Message}"); }
