@@ -19,6 +19,13 @@ public class BannerClearanceTests : IDisposable
         AdMobManager.gameServicesProvider = null;
     }
 
+    /// <summary>Steps until the top banner has loaded and is drawn (its load takes a random delay).</summary>
+    private static void UntilTopBanner(HeadlessHost host)
+    {
+        for (int i = 0; i < 3600 && GameObject.Find("Banner_Top") == null; i++) host.Step();
+        Assert.NotNull(GameObject.Find("Banner_Top"));
+    }
+
     private static bool BannerDrawn => GameObject.Find("Banner_Top") != null || GameObject.Find("Banner_Rect") != null;
 
     [Fact]
@@ -31,8 +38,7 @@ public class BannerClearanceTests : IDisposable
         AdMobManager.gameServicesProvider = () => gs;
         SceneCatalog.RegisterAll();
         host.LoadScene("Title");
-        host.Run(2f);                                      // the banners load
-        Assert.NotNull(GameObject.Find("Banner_Top"));
+        UntilTopBanner(host);
 
         var t = host.Find<TitleManager>("TitleManager");
         t.openShop();
@@ -43,8 +49,7 @@ public class BannerClearanceTests : IDisposable
         Assert.False(BannerDrawn);
 
         t.shopCloseBtn();
-        host.Step(2);
-        Assert.NotNull(GameObject.Find("Banner_Top"));
+        UntilTopBanner(host);
     }
 
     [Fact]
@@ -57,8 +62,7 @@ public class BannerClearanceTests : IDisposable
         var host = new HeadlessHost(900, 1200, 5);
         if (!SceneManager.Has("Replays")) SceneCatalog.RegisterAll();
         host.LoadScene("Title");
-        host.Run(2f);
-        Assert.NotNull(GameObject.Find("Banner_Top"));
+        UntilTopBanner(host);
         host.LoadScene("Replays");
         host.Step(3);
         Assert.True(ReplayWatch.Start(replay));
