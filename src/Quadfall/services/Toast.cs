@@ -18,7 +18,7 @@ public static class Toast
         Shown.Add(text);
         Debug.Log(text);
         var ads = HouseAds.Get();
-        var o = new GameObject("Toast", ads.gameObject) { localPosition = new Vector3(0, -UIInput.UIHeight / 2f + 160, 0) };
+        var o = new GameObject("Toast", ads.gameObject) { localPosition = new Vector3(0, -UIInput.UIHeight / 2f + 160 + Step * FreeSlot(ads.gameObject), 0) };
         var (line, size, width) = Fit(text, UIInput.UIWidth - 2 * (ScreenMargin + Padding));
         int w = Math.Max(420, (int)Math.Ceiling(width) + 2 * Padding);
         AdPanels.AddSprite(o, "panel_score", w, 70, 10).color = new Color(0, 0, 0, 0.75f);
@@ -26,6 +26,26 @@ public static class Toast
         label.width = w - Padding;
         ads.KeepOnTop();
         GameObject.Destroy(o, Seconds);
+    }
+
+    /// <summary>The height between two toasts on screen at once: a toast shown while others are
+    /// still up goes in the lowest place that none of them (nor a notice) holds, never over one.</summary>
+    public const float Step = 80f;
+
+    private static int FreeSlot(GameObject parent)
+    {
+        float bottom = -UIInput.UIHeight / 2f + 160;
+        var taken = new HashSet<int>();
+        foreach (var c in parent.Children)
+        {
+            if (c.IsDestroyed) continue;
+            if (c.name == "Toast") taken.Add((int)MathF.Round((c.localPosition.Y - bottom) / Step));
+            // A notice is taller and a little higher: it holds the two lowest places.
+            else if (c.name == "Notice") { taken.Add(0); taken.Add(1); }
+        }
+        int k = 0;
+        while (taken.Contains(k)) k++;
+        return k;
     }
 
     public const int FontSize = 30, SmallestFontSize = 22, Padding = 20, ScreenMargin = 20;
