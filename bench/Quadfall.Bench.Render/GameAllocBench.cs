@@ -43,18 +43,8 @@ public static class GameAllocBench
             return 1;
         }
 
-        PlayerPrefs.Store = new MemoryPreferenceStore();
-        Settings.Set("ads.house", "off"); // the frames of the game, not of a full-screen advert between games
-        Quadfall.Platform.Random.InitState(2);
-        SoundOutput.Device = new SilentSoundOutput();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(width, height, "Quadfall allocation bench");
-        Raylib.SetTargetFPS(0);
-        var fonts = new FontBank();
-        var textures = new TextureCache();
-        TextMeasure.Measurer = (text, size) => fonts.Measure(text, size);
-        var renderer = new SceneRenderer(textures, fonts);
-        var input = new InputFeeder();
+        var window = new BenchWindow(width, height, seed: 2, "Quadfall allocation bench");
+        var (fonts, textures, renderer, input) = (window.fonts, window.textures, window.renderer, window.input);
         var view = ViewLayout.For(width, height);
         Screen.SetSize(view.Width, view.Height);
         SceneCatalog.RegisterAll();
@@ -100,8 +90,7 @@ public static class GameAllocBench
             if (landing) { landingFrames++; landingModel += modelBytes; landingDraw += drawBytes; }
         }
         Raylib.UnloadRenderTexture(target);
-        textures.Dispose();
-        fonts.Dispose();
+        window.Dispose();
         Raylib.CloseWindow();
 
         int placed = bot.piecesPlaced - pieces;

@@ -54,18 +54,8 @@ public static class RenderBench
         width = sizes.Max(z => z.w);
         height = sizes.Max(z => z.h);
 
-        PlayerPrefs.Store = new MemoryPreferenceStore();
-        Settings.Set("ads.house", "off"); // the frame of a falling piece, not of a full-screen advert between games
-        Quadfall.Platform.Random.InitState(1);
-        SoundOutput.Device = new SilentSoundOutput();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(width, height, "Quadfall render bench");
-        Raylib.SetTargetFPS(0);
-        var fonts = new FontBank();
-        var textures = new TextureCache();
-        TextMeasure.Measurer = (text, size) => fonts.Measure(text, size);
-        var renderer = new SceneRenderer(textures, fonts);
-        var input = new InputFeeder();
+        var window = new BenchWindow(width, height, seed: 1, "Quadfall render bench");
+        var (fonts, textures, renderer, input) = (window.fonts, window.textures, window.renderer, window.input);
         SceneCatalog.RegisterAll();
         var results = new List<(int w, int h, double game, double bytes, long maxBytes)>();
         foreach (var (sw, sh) in sizes)
@@ -180,8 +170,7 @@ public static class RenderBench
         Console.WriteLine($"  bare raylib replay of the same calls: CPU {bare:0.000} ms (rounds {string.Join(" ", bareMs.Select(m => m.ToString("0.000", CultureInfo.InvariantCulture)))})");
         Console.WriteLine($"  game / bare: {game / bare:0.00}×");
         }
-        textures.Dispose();
-        fonts.Dispose();
+        window.Dispose();
         Raylib.CloseWindow();
         if (results.Count > 1)
         {
