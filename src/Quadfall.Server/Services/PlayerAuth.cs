@@ -184,15 +184,19 @@ public sealed class KnownPlayers(IOptions<GameServicesOptions> options)
 
     int kept;
 
+    // Past the cap the whole memory is dropped and filled again from the database as calls come.
+    void CountOne()
+    {
+        if (Interlocked.Increment(ref kept) <= MaxEntries) return;
+        profiles.Clear();
+        linked.Clear();
+        Interlocked.Exchange(ref kept, 0);
+    }
+
     public void Keep(Profile p)
     {
         // (a dictionary's Count takes all its locks: the entries are counted here instead)
-        if (Interlocked.Increment(ref kept) > MaxEntries)
-        {
-            profiles.Clear();
-            linked.Clear();
-            Interlocked.Exchange(ref kept, 0);
-        }
+        CountOne();
         profiles[p.Id] = (p, Environment.TickCount64);
     }
 
@@ -222,12 +226,7 @@ public sealed class KnownPlayers(IOptions<GameServicesOptions> options)
 
     public void KeepLinked(string id, byte[] hash)
     {
-        if (Interlocked.Increment(ref kept) > MaxEntries)
-        {
-            profiles.Clear();
-            linked.Clear();
-            Interlocked.Exchange(ref kept, 0);
-        }
+        CountOne();
         linked[Key(id, hash)] = Environment.TickCount64;
     }
 }
