@@ -19,10 +19,17 @@ public class BannerClearanceTests : IDisposable
         AdMobManager.gameServicesProvider = null;
     }
 
-    /// <summary>Steps until the top banner has loaded and is drawn (its load takes a random delay).</summary>
+    /// <summary>Steps until the top banner has loaded and is drawn (its load takes a random delay).
+    /// Past a minute of frames it keeps stepping up to a generous deadline: on a busy machine the
+    /// banner was once not there after a minute of frames.</summary>
     private static void UntilTopBanner(HeadlessHost host)
     {
-        for (int i = 0; i < 3600 && GameObject.Find("Banner_Top") == null; i++) host.Step();
+        var patience = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; GameObject.Find("Banner_Top") == null && (i < 3600 || patience.Elapsed.TotalSeconds < 30); i++)
+        {
+            host.Step();
+            if (i >= 3600) Thread.Sleep(5);
+        }
         Assert.NotNull(GameObject.Find("Banner_Top"));
     }
 
