@@ -160,6 +160,70 @@ public sealed class ScoreWriter : IAsyncDisposable
         WITH n AS (INSERT INTO "NonceLog" ("PlayerId", "Nonce", "SeenAt") VALUES ($1, $2, $3)) SELECT 1
         """;
 
+    // PostgreSQL, nonces checked in memory: a whole batch is two statements, whatever its size: its
+    // nonces appended, and its bests written (the highest of each player's on a board, in the order
+    // of the key), the rows changed coming back.
+    const string LogNonces = """
+        INSERT INTO "NonceLog" ("PlayerId", "Nonce", "SeenAt") SELECT * FROM unnest($1::text[], $2::text[], $3::bigint[])
+        """;
+    const string Bests = """
+        INSERT INTO "Scores" ("Board", "PlayerId", "Score", "UpdatedAt") SELECT * FROM unnest($1::text[], $2::text[], $3::bigint[], $4::bigint[])
+        ON CONFLICT ("Board", "PlayerId") DO UPDATE SET "Score" = excluded."Score", "UpdatedAt" = excluded."UpdatedAt"
+        WHERE excluded."Score" > "Scores"."Score"
+        RETURNING "Board", "PlayerId"
+        """;
+
+    static async Task WriteAsTwoStatements(Commands c, List<Job> jobs, Outcome[] outcomes)
+    {
+        // one row per board and player (a statement may change a row once): the highest score; the
+        // others of that player on that board in this batch raised nothing past it
+        var highest = new Dictionary<(string, string), int>();
+        for (int i = 0; i < jobs.Count; i++)
+        {
+            var j = jobs[i];
+            outcomes[i] = Outcome.Kept;
+            if (j.board == null) continue;
+            if (!highest.TryGetValue((j.board, j.playerId), out var at) || jobs[at].score < j.score) highest[(j.board, j.playerId)] = i;
+        }
+        var rows = highest.Values.ToList(); // the jobs are sorted by board and player already
+        rows.Sort();
+        var nonces = jobs.Where(j => j.nonce != null).Select(j => j.nonce!).ToList();
+
+        await using var tx = await c.connection.BeginTransactionAsync().ConfigureAwait(false);
+        await using var b = c.connection.CreateBatch();
+        b.Transaction = tx;
+        if (nonces.Count > 0)
+        {
+            var log = b.CreateBatchCommand();
+            log.CommandText = LogNonces;
+            Add(log, nonces.Select(n => n.PlayerId).ToArray(), DbType.Object);
+            Add(log, nonces.Select(n => n.Nonce).ToArray(), DbType.Object);
+            Add(log, nonces.Select(n => n.SeenAt).ToArray(), DbType.Object);
+            b.BatchCommands.Add(log);
+        }
+        if (rows.Count > 0)
+        {
+            var best = b.CreateBatchCommand();
+            best.CommandText = Bests;
+            Add(best, rows.Select(i => jobs[i].board!).ToArray(), DbType.Object);
+            Add(best, rows.Select(i => jobs[i].playerId).ToArray(), DbType.Object);
+            Add(best, rows.Select(i => jobs[i].score).ToArray(), DbType.Object);
+            Add(best, rows.Select(i => jobs[i].now).ToArray(), DbType.Object);
+            b.BatchCommands.Add(best);
+        }
+        var improved = new HashSet<(string, string)>();
+        await using (var r = await b.ExecuteReaderAsync().ConfigureAwait(false))
+        {
+            do
+            {
+                while (await r.ReadAsync().ConfigureAwait(false)) improved.Add((r.GetString(0), r.GetString(1)));
+            } while (await r.NextResultAsync().ConfigureAwait(false));
+        }
+        await tx.CommitAsync().ConfigureAwait(false);
+        foreach (var i in rows)
+            if (improved.Contains((jobs[i].board!, jobs[i].playerId))) outcomes[i] = Outcome.Improved;
+    }
+
     static async Task WriteAsOneBatch(Commands c, List<Job> jobs, Outcome[] outcomes)
     {
         await using var tx = await c.connection.BeginTransactionAsync().ConfigureAwait(false);
@@ -202,7 +266,7 @@ public sealed class ScoreWriter : IAsyncDisposable
     static void Add(DbBatchCommand cmd, object value, DbType type)
     {
         var p = cmd.CreateParameter();
-        p.DbType = type;
+        if (type != DbType.Object) p.DbType = type; // (arrays: the provider's own type)
         p.Value = value;
         cmd.Parameters.Add(p);
     }
@@ -226,8 +290,9 @@ public sealed class ScoreWriter : IAsyncDisposable
                     // batches never wait on each other in a circle; a deadlock all the same (a
                     // replayed nonce racing itself) is retried once.
                     batch.Sort((a, b) => string.CompareOrdinal(a.board, b.board) is var d && d != 0 ? d : string.CompareOrdinal(a.playerId, b.playerId));
-                    try { await WriteAsOneBatch(c, batch, outcomes).ConfigureAwait(false); }
-                    catch (DbException e) when (e.SqlState == "40P01") { await WriteAsOneBatch(c, batch, outcomes).ConfigureAwait(false); }
+                    Func<Commands, List<Job>, Outcome[], Task> write = batch.TrueForAll(j => j.logged || j.nonce == null) ? WriteAsTwoStatements : WriteAsOneBatch;
+                    try { await write(c, batch, outcomes).ConfigureAwait(false); }
+                    catch (DbException e) when (e.SqlState == "40P01") { await write(c, batch, outcomes).ConfigureAwait(false); }
                 }
                 else using (var tx = c.connection.BeginTransaction())
                 {
@@ -240,23 +305,23 @@ public sealed class ScoreWriter : IAsyncDisposable
                             c.log.Parameters[0].Value = j.nonce.PlayerId;
                             c.log.Parameters[1].Value = j.nonce.Nonce;
                             c.log.Parameters[2].Value = j.nonce.SeenAt;
-                            await c.log.ExecuteNonQueryAsync().ConfigureAwait(false);
+                            c.log.ExecuteNonQuery();
                         }
                         else if (j.nonce != null)
                         {
                             c.nonce.Parameters[0].Value = j.nonce.PlayerId;
                             c.nonce.Parameters[1].Value = j.nonce.Nonce;
                             c.nonce.Parameters[2].Value = j.nonce.SeenAt;
-                            if (await c.nonce.ExecuteNonQueryAsync().ConfigureAwait(false) == 0) { outcomes[i] = Outcome.Replayed; continue; }
+                            if (c.nonce.ExecuteNonQuery() == 0) { outcomes[i] = Outcome.Replayed; continue; }
                         }
                         if (j.board == null) { outcomes[i] = Outcome.Kept; continue; }
                         c.best.Parameters[0].Value = j.board;
                         c.best.Parameters[1].Value = j.playerId;
                         c.best.Parameters[2].Value = j.score;
                         c.best.Parameters[3].Value = j.now;
-                        outcomes[i] = await c.best.ExecuteNonQueryAsync().ConfigureAwait(false) > 0 ? Outcome.Improved : Outcome.Kept;
+                        outcomes[i] = c.best.ExecuteNonQuery() > 0 ? Outcome.Improved : Outcome.Kept;
                     }
-                    await tx.CommitAsync().ConfigureAwait(false);
+                    tx.Commit();
                 }
                 for (int i = 0; i < batch.Count; i++) batch[i].done?.TrySetResult(outcomes[i]);
             }

@@ -41,7 +41,7 @@ public static class GameServicesSetup
         {
             boardMemory = o.BoardMemorySeconds > 0 ? TimeSpan.FromSeconds(o.BoardMemorySeconds) : null,
             newDb = () => new ServicesDb(writerOptions.Options),
-            scoreWriters = postgres ? 8 : 1,
+            scoreWriters = postgres ? 4 : 1,
             // one server per database: the recent nonces are checked in memory (several servers
             // on one database check them by the database's key, which all of them see)
             nonces = o.BoardMemorySeconds > 0 ? null : new NonceMemory(2000L * Math.Max(1, o.RequestWindowSeconds)),

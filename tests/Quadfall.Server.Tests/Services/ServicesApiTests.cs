@@ -74,6 +74,27 @@ public abstract class ServicesApiTests
     }
 
     [Fact]
+    public async Task Racing_submissions_keep_each_players_highest_and_say_truly_whether_they_raised_it()
+    {
+        await using var s = await Start();
+        var players = new[] { await s.SignUp("A"), await s.SignUp("B") };
+        foreach (var p in players) Assert.Equal(HttpStatusCode.OK, (await s.Submit(p, "arcade", 500)).StatusCode);
+        // each player's scores in one burst, so that one batch of writes holds several of a player's
+        var sent = players.SelectMany(p => Enumerable.Range(0, 24).Select(i => (p, score: 300L + 37 * ((i * 7) % 24)))).ToList();
+        var answers = await Task.WhenAll(sent.Select(async x => (x.p, x.score, json: await s.Json(await s.Submit(x.p, "arcade", x.score)))));
+        foreach (var p in players)
+        {
+            var mine = answers.Where(a => a.p == p).ToList();
+            long highest = mine.Max(a => a.score);
+            Assert.Equal(highest, (await s.Board("arcade", p)).GetProperty("me").GetProperty("score").GetInt64());
+            Assert.Contains(mine, a => a.score == highest && a.json.GetProperty("improved").GetBoolean());
+            // a submission that says it raised the best was above 500; one at or below it never does
+            Assert.All(mine, a => Assert.True(a.score > 500 || !a.json.GetProperty("improved").GetBoolean()));
+            Assert.All(mine, a => Assert.True(a.json.GetProperty("best").GetInt64() >= Math.Max(500, a.score)));
+        }
+    }
+
+    [Fact]
     public async Task First_sign_in_gives_an_id_and_a_long_secret_and_keeps_only_its_hash()
     {
         await using var s = await Start();
