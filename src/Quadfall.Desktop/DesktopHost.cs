@@ -118,7 +118,7 @@ public sealed class DesktopHost
                 else Engine.Frame(FixedStep.Tick);
                 if (t == 0) input.Consumed();
                 // Read from the game's input, so a quick tap counts here too.
-                if (Input.GetRawKeyDown(KeyCode.F11)) Raylib.ToggleBorderlessWindowed();
+                if (Quadfall.Replays.ReplayWatch.TakeFullScreenPress()) Raylib.ToggleBorderlessWindowed();
             }
             ShowNotices();
             rayAudio?.Update();

@@ -60,6 +60,18 @@ public static class ReplayWatch
 
     private static bool Down(KeyCode k) => Held[(int)k] && !Was[(int)k];
 
+    private static bool _fullScreenPress;
+
+    /// <summary>Whether the window should switch full screen now: F11 as the person at the window
+    /// pressed it. While a replay is watched that is the viewer's own key, never a press the
+    /// replay's game recorded.</summary>
+    public static bool TakeFullScreenPress()
+    {
+        bool viewer = _fullScreenPress;
+        _fullScreenPress = false;
+        return viewer || (!Watching && Input.GetRawKeyDown(KeyCode.F11));
+    }
+
     /// <summary>Starts watching (from the list). False when the replay cannot be played here.</summary>
     public static bool Start(Replay r, string backScene = "Replays")
     {
@@ -135,6 +147,7 @@ public static class ReplayWatch
 
     private static void Controls()
     {
+        if (Down(KeyCode.F11)) _fullScreenPress = true;
         if (Down(KeyCode.Escape) || Down(KeyCode.PadFaceRight) || Down(KeyCode.Backspace)) { Stop(); return; }
         if (Down(KeyCode.Space) || Down(KeyCode.P) || Down(KeyCode.PadFaceDown) || Down(KeyCode.Return)) paused = !paused;
         if (Down(KeyCode.UpArrow) || Down(KeyCode.PadRightShoulder) || Down(KeyCode.PadUp))

@@ -48,4 +48,38 @@ public class ReplayWatchTests
         Assert.Equal(1, Vars.rotate);
         Assert.Equal("Replays", SceneManager.ActiveSceneName);
     }
+
+    [Fact]
+    public void Full_screen_follows_the_viewers_F11_never_one_the_replay_recorded()
+    {
+        var replay = ReplayBotGame.Record(ReplayMode.Classic, 74, maxFrames: 600).replay;
+        // The player switched full screen during the recorded game.
+        replay.events.Insert(0, new ReplayEvent(30, ReplayEventKind.KeyDown, (int)KeyCode.F11));
+        replay.events.Insert(1, new ReplayEvent(32, ReplayEventKind.KeyUp, (int)KeyCode.F11));
+
+        Settings.Clear();
+        var host = new HeadlessHost(900, 1200, 5);
+        if (!SceneManager.Has("Replays")) SceneCatalog.RegisterAll();
+        host.LoadScene("Replays");
+        host.Step(3);
+        Assert.True(ReplayWatch.Start(replay));
+        int switches = 0;
+        for (int i = 0; i < 120; i++)
+        {
+            ReplayWatch.SetKey(KeyCode.F11, i == 90 || i == 91);
+            ReplayWatch.Tick();
+            if (ReplayWatch.TakeFullScreenPress()) switches++;
+        }
+        Assert.Equal(1, switches);
+        ReplayWatch.Stop();
+        host.Step(2);
+
+        // Not watching: the game's own F11 switches it.
+        Input.SetKey(KeyCode.F11, true);
+        host.Step();
+        Assert.True(ReplayWatch.TakeFullScreenPress());
+        Input.SetKey(KeyCode.F11, false);
+        host.Step();
+        Assert.False(ReplayWatch.TakeFullScreenPress());
+    }
 }
