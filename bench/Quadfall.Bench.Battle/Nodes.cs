@@ -2,6 +2,8 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
+using Microsoft.AspNetCore.SignalR;
+using Microsoft.Extensions.DependencyInjection;
 using Quadfall.Server;
 
 namespace Quadfall.Bench.Battle;
@@ -16,11 +18,29 @@ public static class Nodes
     /// <summary>The child side: runs one server node until its standard input closes.</summary>
     public static async Task<int> RunNode(string[] args)
     {
+        var arrivals = Environment.GetEnvironmentVariable("BENCH_SERVER_LATENCY") == "1" ? new ArrivalFilter() : null;
         var app = BattleServer.Create(new[] { "--urls", "http://127.0.0.1:0", "--Logging:LogLevel:Default=Warning" }
-            .Concat(args.Where(a => a != "--node")).ToArray());
+            .Concat(args.Where(a => a != "--node")).ToArray(),
+            b => { if (arrivals != null) b.Services.Configure<HubOptions>(o => o.AddFilter(arrivals)); });
         await app.StartAsync();
         Console.WriteLine("URL " + app.Urls.First().TrimEnd('/') + BattleServer.HubPath);
-        await Console.In.ReadToEndAsync();
+        using var pauses = new PauseWatch();
+        using var tally = Environment.GetEnvironmentVariable("BENCH_ALLOC_TYPES") == "1" ? new AllocationTally() : null;
+        // the parent asks for the process's own figures around each measured step ("STATS"); the
+        // end of standard input stops the node
+        string line;
+        while ((line = await Console.In.ReadLineAsync()) != null)
+            if (line == "STATS") Console.WriteLine(ServerStats.Take(pauses).ToLine());
+            else if (line == "COLLECT")
+            {
+                // as the bench does for a server in its own process: the connection set-up's garbage
+                // is not collected in the measured seconds
+                GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+                GC.WaitForPendingFinalizers();
+                Console.WriteLine("COLLECTED");
+            }
+            else if (line == "ARRIVALS") Console.Error.WriteLine(arrivals?.Report() ?? "no arrival figures (BENCH_SERVER_LATENCY=1)");
+        if (tally != null) Console.Error.WriteLine("allocations by type:\n" + tally.Top(30));
         await app.StopAsync();
         return 0;
     }
@@ -29,6 +49,27 @@ public static class Nodes
     {
         public Process Process { get; init; }
         public string Url { get; init; }
+
+        /// <summary>A full, blocking collection in the node, finished when this returns.</summary>
+        public async Task Collect()
+        {
+            await Process.StandardInput.WriteLineAsync("COLLECT");
+            await Process.StandardInput.FlushAsync();
+            string line;
+            while ((line = await Process.StandardOutput.ReadLineAsync()) != null && line != "COLLECTED") { }
+        }
+
+        /// <summary>The node's own GC and thread-pool figures so far.</summary>
+        public async Task<ServerStats> Stats()
+        {
+            // with BENCH_SERVER_LATENCY=1 the node also prints (to the console) where the time went since the last time
+            if (Environment.GetEnvironmentVariable("BENCH_SERVER_LATENCY") == "1") await Process.StandardInput.WriteLineAsync("ARRIVALS");
+            await Process.StandardInput.WriteLineAsync("STATS");
+            await Process.StandardInput.FlushAsync();
+            string line;
+            while ((line = await Process.StandardOutput.ReadLineAsync()) != null && !line.StartsWith("STATS ")) { }
+            return line == null ? null : ServerStats.Parse(line);
+        }
 
         public async ValueTask DisposeAsync()
         {
@@ -59,6 +100,13 @@ public static class Nodes
     public static async Task<Node> StartNode(IEnumerable<string> settings, string cores = null)
     {
         var psi = new ProcessStartInfo { RedirectStandardInput = true, RedirectStandardOutput = true, UseShellExecute = false };
+        // runtime settings for the server nodes alone (not the clients), for trying them:
+        // BENCH_NODE_ENV="DOTNET_GCgen0size=0x4000000 DOTNET_gcServer=0"
+        foreach (var pair in (Environment.GetEnvironmentVariable("BENCH_NODE_ENV") ?? "").Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            int eq = pair.IndexOf('=');
+            if (eq > 0) psi.Environment[pair[..eq]] = pair[(eq + 1)..];
+        }
         Command(psi, cores, typeof(Nodes).Assembly.Location);
         psi.ArgumentList.Add("--node");
         foreach (var s in settings) psi.ArgumentList.Add(s);

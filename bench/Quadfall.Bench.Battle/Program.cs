@@ -35,6 +35,7 @@ using Quadfall.Server;
 //        [--Battle:Setting=value ...]   (settings of the servers)
 
 if (args.Contains("--worker")) return await Worker.Run(args);
+BattleServer.SizeBufferPool();   // the servers' buffer pool (in this process or a node's), before anything borrows a buffer
 if (args.Contains("--node")) return await Nodes.RunNode(args);
 
 var steps = new[] { 100, 500, 1000, 2000, 3000 };
@@ -100,7 +101,7 @@ var memory = await RunSteps(url, url, () =>
     if (single == null) return Process.GetCurrentProcess().TotalProcessorTime;
     single.Process.Refresh();
     return single.Process.TotalProcessorTime;
-}, server != null, log);
+}, server != null, log, single == null ? null : async () => new[] { await single.Stats() }, single == null ? null : () => single.Collect());
 if (server != null) await server.StopAsync();
 if (single != null) await single.DisposeAsync();
 
@@ -126,7 +127,7 @@ if (redis != null)
             {
                 one.Process.Refresh(); two.Process.Refresh();
                 return one.Process.TotalProcessorTime + two.Process.TotalProcessorTime;
-            }, false, null);
+            }, false, null, async () => new[] { await one.Stats(), await two.Stats() }, () => Task.WhenAll(one.Collect(), two.Collect()));
         }
     }
     finally
@@ -169,10 +170,12 @@ static int Best(List<Step> held)
 
 // Runs every step against the given servers (the rooms' first players on urlA, the second on
 // urlB, unless they share the rooms out whole); prints one row per step and returns them.
-async Task<List<Step>> RunSteps(string urlA, string urlB, Func<TimeSpan> serverCpu, bool inProcess, LogMeter meter)
+// nodeStats: the GC and thread-pool figures of server processes of their own (null: in this process)
+async Task<List<Step>> RunSteps(string urlA, string urlB, Func<TimeSpan> serverCpu, bool inProcess, LogMeter meter,
+    Func<Task<ServerStats[]>> nodeStats = null, Func<Task> nodeCollect = null)
 {
     bool together = !split && urlA != urlB;
-    Console.WriteLine("rooms  clients  procs  sent/s  deliveries/s  p50 ms         p99 ms           p99.9 ms  max ms  client cores  server cores  server us/msg  server gc pause, allocation per message");
+    Console.WriteLine("rooms  clients  procs  sent/s  deliveries/s  p50 ms         p99 ms           p99.9 ms  max ms  client cores  server cores  server us/msg  server gc pause (collections gen0/1/2, longest), allocation per message; thread pool work items per message, threads, lock waits");
     var held = new List<Step>();
     foreach (int rooms in steps)
     {
@@ -201,6 +204,7 @@ async Task<List<Step>> RunSteps(string urlA, string urlB, Func<TimeSpan> serverC
         // the connection set-up leaves garbage of its own; the measured seconds start from a clean heap
         GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
         GC.WaitForPendingFinalizers();
+        if (nodeCollect != null) await nodeCollect();
         var pause0 = GC.GetTotalPauseDuration();
         long alloc0 = GC.GetTotalAllocatedBytes();
         long logBytes0 = meter?.Bytes ?? 0, logLines0 = meter?.Lines ?? 0;
@@ -211,8 +215,10 @@ async Task<List<Step>> RunSteps(string urlA, string urlB, Func<TimeSpan> serverC
         {
             await Task.Delay(TimeSpan.FromSeconds(2));
             var from = serverCpu();
+            var statsFrom = nodeStats == null ? null : await nodeStats();
             await Task.Delay(TimeSpan.FromSeconds(seconds));
-            return (serverCpu() - from).TotalSeconds;
+            double cpu = (serverCpu() - from).TotalSeconds;
+            return (cpu, statsFrom, nodeStats == null ? null : await nodeStats());
         });
         var probing = probe?.Measure(seconds + 2);
         // the in-process server's thread pool and collections over the step (a cold start shows here)
@@ -248,7 +254,7 @@ async Task<List<Step>> RunSteps(string urlA, string urlB, Func<TimeSpan> serverC
             }
         }
         // CPU of the servers over the step (the in-process one: a little is the workers' hand-off)
-        double serverSeconds = await measuredCpu;
+        var (serverSeconds, nodesBefore, nodesAfter) = await measuredCpu;
         double serverCores = serverSeconds / seconds;
         double cpuPerMessage = serverSeconds * 1e6 / Math.Max(1, sent);
         long logBytes = (meter?.Bytes ?? 0) - logBytes0, logLines = (meter?.Lines ?? 0) - logLines0;
@@ -263,7 +269,8 @@ async Task<List<Step>> RunSteps(string urlA, string urlB, Func<TimeSpan> serverC
         Console.WriteLine($"{rooms,5}  {rooms * 2,7}  {procs,5}  {sent / seconds,6:0}  {delivered / seconds,12:0}  " +
                           $"{all.PercentileMs(0.5),5:0.00} ({park.PercentileMs(0.5),5:0.00})  {p99,6:0.00} ({park.PercentileMs(0.99),6:0.00})  " +
                           $"{all.PercentileMs(0.999),8:0.00}  {all.PercentileMs(1.0),6:0.0}  {clientCpu / seconds,7:0.0}  {serverCores,6:0.0}  {cpuPerMessage,8:0.0}  " +
-                          (inProcess ? $"{serverPause:0} ms, {serverBytesPerMessage:0} B/msg" : "-"));
+                          (inProcess ? $"{serverPause:0} ms, {serverBytesPerMessage:0} B/msg"
+                           : nodesBefore != null ? ServerStats.Describe(nodesBefore, nodesAfter, sent) : "-"));
         if (flooder != null)
             Console.WriteLine(
                 $"       flood: {flood} clients made {floodCalls / seconds:0} calls/s: {floodRefused / seconds:0}/s refused by the server, " +

@@ -10,8 +10,27 @@ public static class BattleServer
     public const string DefaultUrl = "http://127.0.0.1:5107";
     public const string HubPath = "/battle";
 
+    /// <summary>The shared buffer pool's arrays kept per core and size, unless the environment sets it.</summary>
+    public const int BufferPoolArraysPerCore = 512;
+
+    /// <summary>
+    /// Every connection's reads and writes borrow 4 KB buffers from the shared array pool, which by
+    /// default keeps only 32 of a size per core: with thousands of connections on a few cores most
+    /// borrows found it empty and allocated a new buffer (over half of what a relayed message
+    /// allocated, and so of the collections that pause every connection). The pool reads its size
+    /// once, when first used, so this runs before anything else; it keeps a size already set in
+    /// the environment (DOTNET_SYSTEM_BUFFERS_SHAREDARRAYPOOL_MAXARRAYSPERPARTITION).
+    /// </summary>
+    public static void SizeBufferPool()
+    {
+        const string name = "DOTNET_SYSTEM_BUFFERS_SHAREDARRAYPOOL_MAXARRAYSPERPARTITION";
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable(name)))
+            Environment.SetEnvironmentVariable(name, BufferPoolArraysPerCore.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
     public static WebApplication Create(string[] args, Action<WebApplicationBuilder>? configure = null)
     {
+        SizeBufferPool();
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions
         {
             Args = args,

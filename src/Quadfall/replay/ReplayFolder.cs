@@ -149,7 +149,8 @@ public sealed class ReplayFolder
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            reason = "the replay file cannot be read: " + e.Message;
+            // The file is named on its row: the message need not spell out where it lives.
+            reason = "the replay file cannot be read: " + e.Message.Replace(path, Path.GetFileName(path));
             return null;
         }
     }

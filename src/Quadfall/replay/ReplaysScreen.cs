@@ -1,5 +1,6 @@
 using System.Globalization;
 using Quadfall.Platform;
+using Quadfall.Scenes;
 
 namespace Quadfall.Replays;
 
@@ -9,26 +10,42 @@ namespace Quadfall.Replays;
 /// Return, the pad's bottom button or a click watches, K or the pad's top button keeps the chosen
 /// replay for good, Escape or the pad's right button goes back to the title.
 /// </summary>
-public sealed class ReplaysScreen : Behaviour
+public sealed class ReplaysScreen : Behaviour, ILayoutFollower
 {
     public const int Rows = 12;
     public UILabel[] rows;
     public UIButton[] rowButtons;
-    public UILabel message, pageTxt;
+    public UILabel message, pageTxt, hint;
     public GameObject focus;
 
     public List<ReplayEntry> list = new();
     public int top;
     private int selected;
 
+    /// <summary>The list's width: 1000, or the window's width less a margin on an upright window.</summary>
+    public static int ListWidth(ScreenLayout layout) => (int)Math.Min(1000, layout.Bounds.Width - 40);
+
+    public void ApplyLayout(ScreenLayout layout)
+    {
+        int w = ListWidth(layout);
+        for (int i = 0; rowButtons != null && i < rowButtons.Length; i++)
+            if (rowButtons[i]?.gameObject.GetComponent<UISprite>() is UISprite row) row.width = w;
+        for (int i = 0; rows != null && i < rows.Length; i++) rows[i].width = w - 20;
+        if (focus?.GetComponent<UISprite>() is UISprite f) f.width = w;
+        if (message != null) message.width = w;
+        if (hint != null) hint.width = w;
+    }
+
     public override void Start()
     {
+        ApplyLayout(ScreenLayout.Current);
         var folder = ReplayFolder.Current;
         list = folder != null ? folder.List(500, withRefused: true) : new List<ReplayEntry>();
         if (message != null)
             message.text = folder == null ? "Replays are not kept on this computer."
                 : list.Count == 0 ? "No replays yet: every game you play is kept here." : ReplayWatch.message ?? "";
         ReplayWatch.message = "";
+        if (message != null && message.text == "") SayWhyNot();
         Show();
     }
 
@@ -55,6 +72,8 @@ public sealed class ReplaysScreen : Behaviour
         selected = Math.Clamp(i, 0, list.Count - 1);
         if (selected < top) top = selected;
         if (selected >= top + Rows) top = selected - Rows + 1;
+        say("");
+        SayWhyNot();
         Show();
     }
 
@@ -71,7 +90,7 @@ public sealed class ReplaysScreen : Behaviour
     {
         if (list.Count == 0) return;
         var e = list[selected];
-        if (!ReplayFolder.ReadFile(e.path, out var r, out var why)) { say("This replay cannot be played: " + why + "."); return; }
+        if (!ReplayFolder.ReadFile(e.path, out var r, out var why)) { say(Refused(why)); return; }
         if (!ReplayWatch.Start(r)) say("This replay cannot be played here.");
     }
 
@@ -91,6 +110,14 @@ public sealed class ReplaysScreen : Behaviour
 
     public void back() => SceneManager.LoadScene("Title");
 
+    /// <summary>The chosen row's file cannot be played: the message line says why.</summary>
+    private void SayWhyNot()
+    {
+        if (selected < list.Count && list[selected].replay == null) say(Refused(list[selected].refusal));
+    }
+
+    private static string Refused(string why) => "Cannot be played: " + why + ".";
+
     private void say(string text)
     {
         if (message != null) message.text = text;
@@ -98,7 +125,8 @@ public sealed class ReplaysScreen : Behaviour
 
     public static string Line(ReplayEntry e)
     {
-        if (e.replay == null) return "cannot be played: " + e.refusal;
+        // The reason is on the message line while the row is chosen: it can be long.
+        if (e.replay == null) return Path.GetFileName(e.path) + ": cannot be played";
         var r = e.replay;
         var when = DateTimeOffset.FromUnixTimeMilliseconds(Math.Clamp(r.startedUnixMs, 0, 253402300799999)).ToLocalTime();
         int s = (int)r.seconds;

@@ -73,6 +73,7 @@ public static class PlayFieldLayout
         sprite(starGroup, "starIcon", "icon_star", 172, 492, 40, 40);
         c.starCountTxt = label(starGroup, "starCountTxt", "0", 226, 492, 32, Text, bold: true);
         c.starCountTxt.width = 90;
+        c.starCountTxt.shrinkToFit = true; // between the star and the pause button: a long count is drawn smaller
         var pauseGroup = new GameObject("pauseGroup", root);
         var pauseBtn = button(pauseGroup, "pauseBtn", "bt_pause_01_1", 318, 492, target, "pauseClick", 76, 76);
         pauseBtn.pressScale = 0.9f;

@@ -37,17 +37,21 @@ public static class ReplaysScene
             l.outline = true;
             l.width = 980;
             l.height = 34;
+            l.shrinkToFit = true;
             screen.rows[i] = l;
             screen.rowButtons[i] = b;
         }
 
-        screen.pageTxt = SceneKit.Label(root, "page", "", 0, -470, 24, new Color(1, 1, 1, 0.8f));
-        screen.message = SceneKit.Label(root, "message", "", 0, -510, 26, new Color(1f, 0.85f, 0.3f, 1f));
+        screen.pageTxt = SceneKit.Label(root, "page", "", 0, -462, 24, new Color(1, 1, 1, 0.8f));
+        screen.message = SceneKit.Label(root, "message", "", 0, -498, 26, new Color(1f, 0.85f, 0.3f, 1f));
         screen.message.width = 1000;
         screen.message.height = 34;
-        var hint = SceneKit.Label(root, "hint", "↑↓ choose · Return watch · K keep for good · Esc back", 0, -555, 24, new Color(1, 1, 1, 0.8f));
+        screen.message.shrinkToFit = true;
+        var hint = SceneKit.Label(root, "hint", "↑↓ choose · Return watch · K keep for good · Esc back", 0, -538, 24, new Color(1, 1, 1, 0.8f));
         hint.width = 1000;
         hint.height = 32;
-        SceneKit.WordButton(root, "backBtn", "BACK", 0, -620, 240, 70, o, nameof(ReplaysScreen.back));
+        hint.shrinkToFit = true;
+        screen.hint = hint;
+        SceneKit.WordButton(root, "backBtn", "BACK", 0, -592, 240, 70, o, nameof(ReplaysScreen.back));
     }
 }

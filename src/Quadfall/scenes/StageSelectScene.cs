@@ -52,6 +52,7 @@ public static class StageSelectScene
         stars.outline = true;
         stars.width = 140;
         stars.height = 44;
+        stars.shrinkToFit = true;
         panel.starCountTxt = stars;
         var ad = SceneKit.Button(root, "adBtn", "btn_ad", 120, -585, panelObject, "showAd");
         panel.adBtn = ad.gameObject;

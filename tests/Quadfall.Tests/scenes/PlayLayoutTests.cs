@@ -47,6 +47,19 @@ public class PlayLayoutTests
         AssertNothingBreaks(s);
     }
 
+    /// <summary>The star count beside its icon, from none to the most a count can hold.</summary>
+    [Theory]
+    [InlineData("Main2", 1920, 1080, 99_999)]
+    [InlineData("Level2", 1080, 1920, 99_999)]
+    [InlineData("Arcade2", 1920, 1080, int.MaxValue)]
+    [InlineData("Main2", 1080, 1920, int.MaxValue)]
+    public void A_large_star_count_stays_in_its_box(string scene, int w, int h, int stars)
+    {
+        var s = new PlayScreenAtSize(scene, w, h, stars: stars);
+        Assert.Equal(stars.ToString(), s.c.starCountTxt.text);
+        AssertNothingBreaks(s);
+    }
+
     static void AssertNothingBreaks(PlayScreenAtSize s)
     {
         var frame = s.Frame;

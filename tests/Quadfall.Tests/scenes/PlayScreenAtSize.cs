@@ -36,7 +36,7 @@ public sealed class PlayScreenAtSize
         return d;
     }
 
-    public PlayScreenAtSize(string scene, int w, int h, TouchControlsMode pad = TouchControlsMode.Always, int hand = 0)
+    public PlayScreenAtSize(string scene, int w, int h, TouchControlsMode pad = TouchControlsMode.Always, int hand = 0, int stars = 0)
     {
         this.scene = scene;
         Settings.Clear();
@@ -44,6 +44,7 @@ public sealed class PlayScreenAtSize
         host = new HeadlessHost(w, h, seed: 3);
         host.Prefs.SetInt(PrefKeys.touchControls, (int)pad);
         host.Prefs.SetInt(PrefKeys.hand, hand);
+        host.Prefs.SetInt(PrefKeys.star, stars);
         SceneManager.Register("Main2", 901, Main2Scene.Build);
         SceneManager.Register("Level2", 903, Level2Scene.Build);
         SceneManager.Register("Arcade2", 904, Arcade2Scene.Build);

@@ -29,7 +29,7 @@ public static class ScreenCheck
     public static LayoutBox TextBox(UILabel l)
     {
         var box = Box(l.gameObject, l);
-        float w = l.wrap ? box.Width : l.printedWidth * Math.Abs(l.gameObject.lossyScale.X);
+        float w = l.wrap ? box.Width : DrawnWidth(l) * Math.Abs(l.gameObject.lossyScale.X);
         float x = l.gameObject.position.X;
         float left = l.pivot switch
         {
@@ -39,6 +39,13 @@ public static class ScreenCheck
         };
         return new LayoutBox(left, box.Bottom, left + w, box.Top);
     }
+
+    /// <summary>How wide the line is drawn: a label that shrinks to fit is drawn no wider than its box.</summary>
+    private static float DrawnWidth(UILabel l) =>
+        l.shrinkToFit && l.width != UnsetWidth ? Math.Min(l.printedWidth, l.width) : l.printedWidth;
+
+    /// <summary>A line shrunk to under this share of its size is no longer read at a glance.</summary>
+    private const float SmallestShrink = 0.6f;
 
     private static bool Shown(GameObject o) => !o.IsDestroyed && PlayScreenAtSize.Shown(o);
 
@@ -75,8 +82,10 @@ public static class ScreenCheck
             if (!Shown(l.gameObject) || !l.visible || string.IsNullOrEmpty(l.text) || l.color.a <= 0.01f) continue;
             var text = TextBox(l);
             // A label left at the widget's default width has no box of its own: it is drawn whole.
-            if (!l.wrap && l.width != UnsetWidth && l.printedWidth > l.width + 1)
+            if (!l.wrap && l.width != UnsetWidth && !l.shrinkToFit && l.printedWidth > l.width + 1)
                 problems.Add($"{l.gameObject.name} \"{l.text}\" is {l.printedWidth} wide in a box of {l.width}");
+            if (!l.wrap && l.width != UnsetWidth && l.shrinkToFit && l.printedWidth * SmallestShrink > l.width + 1)
+                problems.Add($"{l.gameObject.name} \"{l.text}\" is {l.printedWidth} wide: shrunk into its box of {l.width} it is too small to read");
             if (!screen.Contains(text))
                 problems.Add($"{l.gameObject.name} \"{l.text}\" {text} runs off the screen {screen}");
             var parent = l.gameObject.parent;
