@@ -22,7 +22,10 @@ using Quadfall.Services.Store;
 // player's own rank (30 %), each after two seconds of warm-up. Reported: requests per second,
 // p50/p99/max latency, refusals, the no-op's requests per second and the mix's share of it, and the
 // process's CPU time per request of each (clients included: one process), which other work on the
-// machine changes far less than the rates.
+// machine changes far less than the rates. Beside them: a no-op POST (POST /bench/noop) taking a
+// submission's signed body and headers, bound but not checked, which tells what HTTP and the body
+// cost a submission from the services' own work (the share stays measured against the GET no-op).
+// Bodies are sent as the game sends them: JSON with its length.
 // The per-player rate limits are raised for the run (they are measured by the tests).
 // --preload off: the profiles written straight into the store are not read into memory as a server
 // started on that database reads them, so each player's first call reads its profile.
@@ -65,7 +68,7 @@ for (int i = 0; i < args.Length; i++)
 Console.WriteLine($"services bench: {Environment.ProcessorCount} cores, {clients} clients, {seconds:0} s per step; server and clients in this process, loopback HTTP/1.1");
 ReplayPool pool = replayModes.Contains("on") ? ReplayPool.Record() : null;
 if (pool != null) Console.WriteLine(pool);
-Console.WriteLine("db        players replays  sign-ups/s  requests  req/s    p50 ms  p99 ms  max ms  refused  no-op req/s  no-op p99  share  cpu us/no-op  cpu us/req");
+Console.WriteLine("db        players replays  sign-ups/s  requests  req/s    p50 ms  p99 ms  max ms  refused  no-op req/s  no-op p99  share  cpu us/no-op  cpu us/req  post no-op req/s  cpu us/post");
 PostgresInstance pg = null;
 int failures = 0;
 try
@@ -113,6 +116,7 @@ sealed class Step
     static ReplayPool Pool;
     readonly List<double> latencies = new();
     double noopPerSecond; long noopRequests; double noopCpu, mixCpu; readonly List<double> noopLatencies = new();
+    double postPerSecond; long postRequests; double postCpu;
 
     static double P(List<double> l, double p) => l.Count == 0 ? double.NaN : l[Math.Min(l.Count - 1, (int)Math.Ceiling(l.Count * p) - 1)];
 
@@ -123,7 +127,8 @@ sealed class Step
         double perSecond = requests / seconds;
         return $"{db,-9} {players,7} {(replays ? "on" : "off"),-7}  {signUpsPerSecond,10:0}  {requests,8}  {perSecond,7:0}  {P(latencies, 0.5),6:0.00}  {P(latencies, 0.99),6:0.00}  {latencies.LastOrDefault(),6:0.0}  {refused,7}"
                + $"  {noopPerSecond,11:0}  {P(noopLatencies, 0.99),9:0.00}  {100 * perSecond / noopPerSecond,4:0} %"
-               + $"  {1000 * noopCpu / Math.Max(1, noopRequests),7:0}  {1000 * mixCpu / Math.Max(1, requests),7:0}";
+               + $"  {1000 * noopCpu / Math.Max(1, noopRequests),7:0}  {1000 * mixCpu / Math.Max(1, requests),7:0}"
+               + $"  {postPerSecond,13:0}  {1000 * postCpu / Math.Max(1, postRequests),7:0}";
     }
 
     public static async Task<Step> Run(string db, int players, double seconds, int clients, PostgresInstance pg, int signUps, ReplayPool pool)
@@ -150,6 +155,9 @@ sealed class Step
         var app = BattleServer.Create(args.ToArray(), b => b.AddGameServices()).MapGameServices();
         // the same server's cheapest answer: routing, a tiny JSON body, nothing else
         app.MapGet("/bench/noop", () => Results.Ok(new { ok = true }));
+        // the same with a submission's signed body and headers, read and bound but not checked: what
+        // HTTP and the body cost a submission before any of the services' own work
+        app.MapPost("/bench/noop", (LeaderboardsApi.ScoreRequest body) => Results.Ok(new { ok = body.score != null }));
         await app.StartAsync();
         try
         {
@@ -181,9 +189,10 @@ sealed class Step
             // second each, so that both meet the same machine (others' work comes and goes) -----
             await Load(http, ids, secrets, 2, clients, players + 2, noop: true);
             await Load(http, ids, secrets, Warmup, clients, players + 1);
+            await Load(http, ids, secrets, 1, clients, players + 4, noop: true, post: true);
             var perClient = new List<double>[0];
-            long count = 0, refusedCount = 0, noopCount = 0;
-            double took = 0, noopTook = 0;
+            long count = 0, refusedCount = 0, noopCount = 0, postCount = 0;
+            double took = 0, noopTook = 0, postTook = 0;
             var cpu = System.Diagnostics.Process.GetCurrentProcess();
             for (int turn = 0; turn < Math.Max(1, (int)Math.Round(seconds)); turn++)
             {
@@ -195,6 +204,11 @@ sealed class Step
                 var (ml, mc, mr, mt) = await Load(http, ids, secrets, 1, clients, players + 100 + turn);
                 cpu.Refresh();
                 step.mixCpu += (cpu.TotalProcessorTime - cpu1).TotalMilliseconds;
+                var cpu2 = cpu.TotalProcessorTime;
+                var (_, pc, _, pt) = await Load(http, ids, secrets, 1, clients, players + 200 + turn, noop: true, post: true);
+                cpu.Refresh();
+                step.postCpu += (cpu.TotalProcessorTime - cpu2).TotalMilliseconds;
+                postCount += pc; postTook += pt;
                 foreach (var l in nl) step.noopLatencies.AddRange(l);
                 perClient = perClient.Concat(ml).ToArray();
                 noopCount += nc; noopTook += nt;
@@ -202,6 +216,8 @@ sealed class Step
             }
             step.noopPerSecond = noopCount / noopTook;
             step.noopRequests = noopCount;
+            step.postPerSecond = postCount / postTook;
+            step.postRequests = postCount;
             step.seconds = took;
             step.requests = count;
             step.refused = refusedCount;
@@ -247,7 +263,7 @@ sealed class Step
     }
 
     static async Task<(List<double>[] latencies, long count, long refused, double seconds)> Load(
-        HttpClient http, string[] ids, string[] secrets, double seconds, int clients, int seed, bool noop = false)
+        HttpClient http, string[] ids, string[] secrets, double seconds, int clients, int seed, bool noop = false, bool post = false)
     {
         int players = ids.Length;
         var perClient = new List<double>[clients];
@@ -263,13 +279,13 @@ sealed class Step
                 int p = rng.Next(players);
                 var board = Boards[rng.Next(Boards.Length)];
                 HttpRequestMessage m;
-                if (noop) m = new HttpRequestMessage(HttpMethod.Get, Environment.GetEnvironmentVariable("NOOP") ?? "bench/noop");
-                else if (rng.Next(100) < WritePercent)
+                if (noop && !post) m = new HttpRequestMessage(HttpMethod.Get, "bench/noop");
+                else if (post || rng.Next(100) < WritePercent)
                 {
                     long score = board == "stage" ? rng.Next(0, 1501) : rng.Next(0, 500000);
                     // A classic or arcade score is a real game's, with its replay, when replays are on.
                     object body = Pool != null && board is "classic" or "arcade" ? Pool.For(board, rng) : new { score };
-                    m = Signed(HttpMethod.Post, $"api/leaderboards/{board}/scores", body, ids[p], secrets[p]);
+                    m = Signed(HttpMethod.Post, post ? "bench/noop" : $"api/leaderboards/{board}/scores", body, ids[p], secrets[p]);
                 }
                 else
                 {
@@ -294,9 +310,12 @@ sealed class Step
     {
         var m = new HttpRequestMessage(method, path);
         m.Headers.TryAddWithoutValidation("Authorization", $"Player {id}:{secret}");
-        m.Headers.Add(PlayerAuth.NonceHeader, Convert.ToHexString(RandomNumberGenerator.GetBytes(12)));
+        m.Headers.Add(PlayerAuth.NonceHeader, Convert.ToHexString(RandomNumberGenerator.GetBytes(16)));
         m.Headers.Add(PlayerAuth.TimeHeader, DateTimeOffset.UtcNow.ToUnixTimeSeconds().ToString(CultureInfo.InvariantCulture));
-        m.Content = JsonContent.Create(body);
+        // as the game sends it: the JSON with its length
+        var content = new ByteArrayContent(JsonSerializer.SerializeToUtf8Bytes(body, body.GetType(), JsonSerializerOptions.Web));
+        content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/json") { CharSet = "utf-8" };
+        m.Content = content;
         return m;
     }
 }

@@ -11,6 +11,9 @@ namespace Quadfall.Services.Store;
 /// every nonce and best in one transaction with commands prepared once, commits, and only then
 /// answers each submission, so an answered score is a committed one while a commit (and its sync)
 /// is shared by many. SQLite gets one writer (it has one at a time anyway); PostgreSQL several.
+/// A nonce checked in memory (<see cref="NonceMemory"/>) is only appended to "NonceLog", with the
+/// best, or on its own (<see cref="LogNonce"/>: nobody waits for it) for a submission that raised
+/// no best.
 /// </summary>
 public sealed class ScoreWriter : IAsyncDisposable
 {
@@ -19,7 +22,8 @@ public sealed class ScoreWriter : IAsyncDisposable
     /// <summary>What became of one submission: its nonce was used before, or it was kept (and whether it raised the best).</summary>
     public enum Outcome { Replayed, Kept, Improved }
 
-    sealed record Job(string board, string playerId, long score, long now, UsedNonce? nonce, TaskCompletionSource<Outcome> done);
+    // board null: only the nonce is written; done null: nobody waits for it
+    sealed record Job(string? board, string playerId, long score, long now, UsedNonce? nonce, bool logged, TaskCompletionSource<Outcome>? done);
 
     readonly Channel<Job> queue = Channel.CreateUnbounded<Job>(new UnboundedChannelOptions { SingleWriter = false });
     readonly Func<ServicesDb> newDb;
@@ -52,27 +56,34 @@ public sealed class ScoreWriter : IAsyncDisposable
         catch (OperationCanceledException) { }
     }
 
-    public Task<Outcome> Submit(string board, string playerId, long score, long now, UsedNonce? nonce)
+    /// <summary>Writes the best (when better) and the nonce: checked against the table "Nonces" by
+    /// its key, or, <paramref name="logged"/>, already checked in memory and appended to "NonceLog".</summary>
+    public Task<Outcome> Submit(string board, string playerId, long score, long now, UsedNonce? nonce, bool logged = false)
     {
         var done = new TaskCompletionSource<Outcome>(TaskCreationOptions.RunContinuationsAsynchronously);
-        if (!queue.Writer.TryWrite(new Job(board, playerId, score, now, nonce, done)))
+        if (!queue.Writer.TryWrite(new Job(board, playerId, score, now, nonce, logged, done)))
             done.SetException(new ObjectDisposedException(nameof(ScoreWriter)));
         return done.Task;
     }
+
+    /// <summary>Appends a nonce checked in memory to "NonceLog" with the next batch; nobody waits for it.</summary>
+    public void LogNonce(UsedNonce nonce) =>
+        queue.Writer.TryWrite(new Job(null, nonce.PlayerId, 0, nonce.SeenAt, nonce, true, null));
 
     sealed class Commands : IDisposable
     {
         public readonly ServicesDb db;
         public readonly DbConnection connection;
-        public readonly DbCommand nonce, best;
+        public readonly DbCommand nonce, best, log;
         public bool sqlite => db.Database.ProviderName == "Microsoft.EntityFrameworkCore.Sqlite";
 
-        Commands(ServicesDb db, DbConnection connection, DbCommand nonce, DbCommand best)
+        Commands(ServicesDb db, DbConnection connection, DbCommand nonce, DbCommand best, DbCommand log)
         {
             this.db = db;
             this.connection = connection;
             this.nonce = nonce;
             this.best = best;
+            this.log = log;
         }
 
         public static Commands Open(ServicesDb db)
@@ -91,7 +102,10 @@ public sealed class ScoreWriter : IAsyncDisposable
                 ON CONFLICT ("Board", "PlayerId") DO UPDATE SET "Score" = excluded."Score", "UpdatedAt" = excluded."UpdatedAt"
                 WHERE excluded."Score" > "Scores"."Score"
                 """, ("b", DbType.String), ("p", DbType.String), ("s", DbType.Int64), ("t", DbType.Int64));
-            return new Commands(db, connection, nonce, best);
+            var log = Prepare(connection, """
+                INSERT INTO "NonceLog" ("PlayerId", "Nonce", "SeenAt") VALUES (@p, @n, @t)
+                """, ("p", DbType.String), ("n", DbType.String), ("t", DbType.Int64));
+            return new Commands(db, connection, nonce, best, log);
         }
 
         static DbCommand Prepare(DbConnection connection, string sql, params (string name, DbType type)[] parameters)
@@ -114,6 +128,7 @@ public sealed class ScoreWriter : IAsyncDisposable
         {
             nonce.Dispose();
             best.Dispose();
+            log.Dispose();
             db.Database.CloseConnection();
             db.Dispose();
         }
@@ -134,6 +149,80 @@ public sealed class ScoreWriter : IAsyncDisposable
               WHERE excluded."Score" > "Scores"."Score" RETURNING 1)
         SELECT 1 + (SELECT count(*) FROM s)::int
         """;
+    const string LoggedSubmission = """
+        WITH n AS (INSERT INTO "NonceLog" ("PlayerId", "Nonce", "SeenAt") VALUES ($1, $2, $3)),
+        s AS (INSERT INTO "Scores" ("Board", "PlayerId", "Score", "UpdatedAt") VALUES ($4, $5, $6, $7)
+              ON CONFLICT ("Board", "PlayerId") DO UPDATE SET "Score" = excluded."Score", "UpdatedAt" = excluded."UpdatedAt"
+              WHERE excluded."Score" > "Scores"."Score" RETURNING 1)
+        SELECT 1 + (SELECT count(*) FROM s)::int
+        """;
+    const string LoggedNonce = """
+        WITH n AS (INSERT INTO "NonceLog" ("PlayerId", "Nonce", "SeenAt") VALUES ($1, $2, $3)) SELECT 1
+        """;
+
+    // PostgreSQL, nonces checked in memory: a whole batch is two statements, whatever its size: its
+    // nonces appended, and its bests written (the highest of each player's on a board, in the order
+    // of the key), the rows changed coming back.
+    const string LogNonces = """
+        INSERT INTO "NonceLog" ("PlayerId", "Nonce", "SeenAt") SELECT * FROM unnest($1::text[], $2::text[], $3::bigint[])
+        """;
+    const string Bests = """
+        INSERT INTO "Scores" ("Board", "PlayerId", "Score", "UpdatedAt") SELECT * FROM unnest($1::text[], $2::text[], $3::bigint[], $4::bigint[])
+        ON CONFLICT ("Board", "PlayerId") DO UPDATE SET "Score" = excluded."Score", "UpdatedAt" = excluded."UpdatedAt"
+        WHERE excluded."Score" > "Scores"."Score"
+        RETURNING "Board", "PlayerId"
+        """;
+
+    static async Task WriteAsTwoStatements(Commands c, List<Job> jobs, Outcome[] outcomes)
+    {
+        // one row per board and player (a statement may change a row once): the highest score; the
+        // others of that player on that board in this batch raised nothing past it
+        var highest = new Dictionary<(string, string), int>();
+        for (int i = 0; i < jobs.Count; i++)
+        {
+            var j = jobs[i];
+            outcomes[i] = Outcome.Kept;
+            if (j.board == null) continue;
+            if (!highest.TryGetValue((j.board, j.playerId), out var at) || jobs[at].score < j.score) highest[(j.board, j.playerId)] = i;
+        }
+        var rows = highest.Values.ToList(); // the jobs are sorted by board and player already
+        rows.Sort();
+        var nonces = jobs.Where(j => j.nonce != null).Select(j => j.nonce!).ToList();
+
+        await using var tx = await c.connection.BeginTransactionAsync().ConfigureAwait(false);
+        await using var b = c.connection.CreateBatch();
+        b.Transaction = tx;
+        if (nonces.Count > 0)
+        {
+            var log = b.CreateBatchCommand();
+            log.CommandText = LogNonces;
+            Add(log, nonces.Select(n => n.PlayerId).ToArray(), DbType.Object);
+            Add(log, nonces.Select(n => n.Nonce).ToArray(), DbType.Object);
+            Add(log, nonces.Select(n => n.SeenAt).ToArray(), DbType.Object);
+            b.BatchCommands.Add(log);
+        }
+        if (rows.Count > 0)
+        {
+            var best = b.CreateBatchCommand();
+            best.CommandText = Bests;
+            Add(best, rows.Select(i => jobs[i].board!).ToArray(), DbType.Object);
+            Add(best, rows.Select(i => jobs[i].playerId).ToArray(), DbType.Object);
+            Add(best, rows.Select(i => jobs[i].score).ToArray(), DbType.Object);
+            Add(best, rows.Select(i => jobs[i].now).ToArray(), DbType.Object);
+            b.BatchCommands.Add(best);
+        }
+        var improved = new HashSet<(string, string)>();
+        await using (var r = await b.ExecuteReaderAsync().ConfigureAwait(false))
+        {
+            do
+            {
+                while (await r.ReadAsync().ConfigureAwait(false)) improved.Add((r.GetString(0), r.GetString(1)));
+            } while (await r.NextResultAsync().ConfigureAwait(false));
+        }
+        await tx.CommitAsync().ConfigureAwait(false);
+        foreach (var i in rows)
+            if (improved.Contains((jobs[i].board!, jobs[i].playerId))) outcomes[i] = Outcome.Improved;
+    }
 
     static async Task WriteAsOneBatch(Commands c, List<Job> jobs, Outcome[] outcomes)
     {
@@ -143,9 +232,14 @@ public sealed class ScoreWriter : IAsyncDisposable
         foreach (var j in jobs)
         {
             var cmd = b.CreateBatchCommand();
-            if (j.nonce != null)
+            if (j.board == null)
             {
-                cmd.CommandText = OneSubmission;
+                cmd.CommandText = LoggedNonce;
+                Add(cmd, j.nonce!.PlayerId, DbType.String); Add(cmd, j.nonce.Nonce, DbType.String); Add(cmd, j.nonce.SeenAt, DbType.Int64);
+            }
+            else if (j.nonce != null)
+            {
+                cmd.CommandText = j.logged ? LoggedSubmission : OneSubmission;
                 Add(cmd, j.nonce.PlayerId, DbType.String); Add(cmd, j.nonce.Nonce, DbType.String); Add(cmd, j.nonce.SeenAt, DbType.Int64);
                 Add(cmd, j.board, DbType.String); Add(cmd, j.playerId, DbType.String); Add(cmd, j.score, DbType.Int64); Add(cmd, j.now, DbType.Int64);
             }
@@ -172,7 +266,7 @@ public sealed class ScoreWriter : IAsyncDisposable
     static void Add(DbBatchCommand cmd, object value, DbType type)
     {
         var p = cmd.CreateParameter();
-        p.DbType = type;
+        if (type != DbType.Object) p.DbType = type; // (arrays: the provider's own type)
         p.Value = value;
         cmd.Parameters.Add(p);
     }
@@ -196,36 +290,47 @@ public sealed class ScoreWriter : IAsyncDisposable
                     // batches never wait on each other in a circle; a deadlock all the same (a
                     // replayed nonce racing itself) is retried once.
                     batch.Sort((a, b) => string.CompareOrdinal(a.board, b.board) is var d && d != 0 ? d : string.CompareOrdinal(a.playerId, b.playerId));
-                    try { await WriteAsOneBatch(c, batch, outcomes).ConfigureAwait(false); }
-                    catch (DbException e) when (e.SqlState == "40P01") { await WriteAsOneBatch(c, batch, outcomes).ConfigureAwait(false); }
+                    Func<Commands, List<Job>, Outcome[], Task> write = batch.TrueForAll(j => j.logged || j.nonce == null) ? WriteAsTwoStatements : WriteAsOneBatch;
+                    try { await write(c, batch, outcomes).ConfigureAwait(false); }
+                    catch (DbException e) when (e.SqlState == "40P01") { await write(c, batch, outcomes).ConfigureAwait(false); }
                 }
                 else using (var tx = c.connection.BeginTransaction())
                 {
-                    c.nonce.Transaction = c.best.Transaction = tx;
+                    c.nonce.Transaction = c.best.Transaction = c.log.Transaction = tx;
                     for (int i = 0; i < batch.Count; i++)
                     {
                         var j = batch[i];
-                        if (j.nonce != null)
+                        if (j.nonce != null && j.logged)
+                        {
+                            c.log.Parameters[0].Value = j.nonce.PlayerId;
+                            c.log.Parameters[1].Value = j.nonce.Nonce;
+                            c.log.Parameters[2].Value = j.nonce.SeenAt;
+                            c.log.ExecuteNonQuery();
+                        }
+                        else if (j.nonce != null)
                         {
                             c.nonce.Parameters[0].Value = j.nonce.PlayerId;
                             c.nonce.Parameters[1].Value = j.nonce.Nonce;
                             c.nonce.Parameters[2].Value = j.nonce.SeenAt;
-                            if (await c.nonce.ExecuteNonQueryAsync().ConfigureAwait(false) == 0) { outcomes[i] = Outcome.Replayed; continue; }
+                            if (c.nonce.ExecuteNonQuery() == 0) { outcomes[i] = Outcome.Replayed; continue; }
                         }
+                        if (j.board == null) { outcomes[i] = Outcome.Kept; continue; }
                         c.best.Parameters[0].Value = j.board;
                         c.best.Parameters[1].Value = j.playerId;
                         c.best.Parameters[2].Value = j.score;
                         c.best.Parameters[3].Value = j.now;
-                        outcomes[i] = await c.best.ExecuteNonQueryAsync().ConfigureAwait(false) > 0 ? Outcome.Improved : Outcome.Kept;
+                        outcomes[i] = c.best.ExecuteNonQuery() > 0 ? Outcome.Improved : Outcome.Kept;
                     }
-                    await tx.CommitAsync().ConfigureAwait(false);
+                    tx.Commit();
                 }
-                for (int i = 0; i < batch.Count; i++) batch[i].done.TrySetResult(outcomes[i]);
+                for (int i = 0; i < batch.Count; i++) batch[i].done?.TrySetResult(outcomes[i]);
             }
             catch (Exception e)
             {
                 // nothing of this batch was kept: every submission in it hears so; the next batch opens afresh
-                foreach (var j in batch) j.done.TrySetException(e);
+                // (a nonce only logged is lost with it: its submission raised no best, so sent again it
+                // would change nothing either; the memory still refuses it)
+                foreach (var j in batch) j.done?.TrySetException(e);
                 try { c?.Dispose(); } catch (Exception) { }
                 c = null;
             }

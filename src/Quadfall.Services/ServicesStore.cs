@@ -30,6 +30,9 @@ public sealed class ServicesStore : IAsyncDisposable
     public Func<ServicesDb>? newDb;
     /// <summary>How many batched score writers (one for SQLite, which has one writer at a time).</summary>
     public int scoreWriters = 1;
+    /// <summary>The players' recent nonces in memory (null: each is checked by the database's key).
+    /// Only for one server per database, with the batched writers.</summary>
+    public NonceMemory? nonces;
     ScoreWriter? writer;
     readonly object writerGate = new();
 
@@ -92,7 +95,20 @@ public sealed class ServicesStore : IAsyncDisposable
     }
 
     /// <summary>Creates the database or brings it up to date (SQLite in write-ahead mode).</summary>
-    public static void Migrate(ServicesDb db) => db.Database.Migrate();
+    public static void Migrate(ServicesDb db)
+    {
+        // A PostgreSQL database not made yet is made first, with the table of applied migrations:
+        // the migration would otherwise find each missing by a failed connection and a failed
+        // query, both logged as errors on every new installation.
+        if (db.Database.ProviderName != "Microsoft.EntityFrameworkCore.Sqlite")
+        {
+            var creator = Microsoft.EntityFrameworkCore.Infrastructure.AccessorExtensions.GetService<Microsoft.EntityFrameworkCore.Storage.IRelationalDatabaseCreator>(db);
+            if (!creator.Exists()) creator.Create();
+            var history = Microsoft.EntityFrameworkCore.Infrastructure.AccessorExtensions.GetService<Microsoft.EntityFrameworkCore.Migrations.IHistoryRepository>(db);
+            db.Database.ExecuteSqlRaw(history.GetCreateIfNotExistsScript());
+        }
+        db.Database.Migrate();
+    }
 
     public static string NewPlayerId() => Guid.NewGuid().ToString("N");
 
@@ -145,9 +161,29 @@ public sealed class ServicesStore : IAsyncDisposable
         var index = await Board(db, board, ct);
         long now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
         bool improved;
+        // This process is the database's only writer: the board in memory holds every committed best.
+        bool exact = boardMemory == null;
         if (Writer() is { } batched)
         {
-            var outcome = await batched.Submit(board, playerId, score, now, nonce);
+            bool logged = exact && nonce != null && nonces != null;
+            if (logged && !nonces!.TryTake(nonce!.PlayerId, nonce.Nonce, nonce.SeenAt)) throw new ReplayedRequestException();
+            // (a nonce checked by the database's key is checked as it is written)
+            if (exact && (nonce == null || logged) && index.BestOf(playerId) is long known && known >= score)
+            {
+                // No better than a best already committed: nothing changes, so the answer waits for
+                // no commit. The nonce is refused from now on by the memory and is written soon
+                // after; should the process die first, that request sent again would still change
+                // nothing and be told the same.
+                if (nonce != null) batched.LogNonce(nonce);
+                return new Submitted(board, known, index.RankOf(known), false);
+            }
+            ScoreWriter.Outcome outcome;
+            try { outcome = await batched.Submit(board, playerId, score, now, nonce, logged); }
+            catch when (logged)
+            {
+                nonces!.GiveBack(nonce!.PlayerId, nonce.Nonce); // nothing of it was written
+                throw;
+            }
             if (outcome == ScoreWriter.Outcome.Replayed) throw new ReplayedRequestException();
             improved = outcome == ScoreWriter.Outcome.Improved;
         }

@@ -79,8 +79,16 @@ public sealed class ServicesClient
             request.Headers.Add("X-Quadfall-Nonce", Convert.ToHexString(RandomNumberGenerator.GetBytes(16)));
             request.Headers.Add("X-Quadfall-Time", DateTimeOffset.UtcNow.ToUnixTimeSeconds().ToString());
         }
-        if (body != null) request.Content = JsonContent.Create(body);
+        if (body != null) request.Content = JsonBody(body);
         _ = Run(request, done);
+    }
+
+    /// <summary>The body as JSON with its length (not chunked): the server can weigh it before reading it.</summary>
+    public static HttpContent JsonBody(object body)
+    {
+        var content = new ByteArrayContent(JsonSerializer.SerializeToUtf8Bytes(body, body.GetType(), JsonSerializerOptions.Web));
+        content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/json") { CharSet = "utf-8" };
+        return content;
     }
 
     async Task Run(HttpRequestMessage request, Action<Answer>? done)

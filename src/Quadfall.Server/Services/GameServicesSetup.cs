@@ -41,7 +41,10 @@ public static class GameServicesSetup
         {
             boardMemory = o.BoardMemorySeconds > 0 ? TimeSpan.FromSeconds(o.BoardMemorySeconds) : null,
             newDb = () => new ServicesDb(writerOptions.Options),
-            scoreWriters = postgres ? 8 : 1,
+            scoreWriters = postgres ? 4 : 1,
+            // one server per database: the recent nonces are checked in memory (several servers
+            // on one database check them by the database's key, which all of them see)
+            nonces = o.BoardMemorySeconds > 0 ? null : new NonceMemory(2000L * Math.Max(1, o.RequestWindowSeconds)),
         });
         builder.Services.AddSingleton<KnownPlayers>();
         // A body that does not bind (no JSON, a member of the wrong kind) throws, so that the /api
@@ -84,6 +87,16 @@ public static class GameServicesSetup
         return services.GetRequiredService<KnownPlayers>().Preload(db, max).GetAwaiter().GetResult();
     }
 
+    /// <summary>The nonces used in the time they are kept, read into memory before the server takes
+    /// calls (a request sent again after a restart is refused as before it).</summary>
+    public static int LoadNonces(IServiceProvider services)
+    {
+        if (services.GetRequiredService<ServicesStore>().nonces is not { } memory) return 0;
+        using var scope = services.CreateScope();
+        var db = scope.ServiceProvider.GetRequiredService<ServicesDb>();
+        return memory.Load(db, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() - memory.KeepMs).GetAwaiter().GetResult();
+    }
+
     /// <summary>What a request that could not be read is told: its status, and where the JSON went wrong.</summary>
     static IResult Refusal(BadHttpRequestException e)
     {
@@ -104,6 +117,7 @@ public static class GameServicesSetup
 
         var o = app.Services.GetRequiredService<IOptions<GameServicesOptions>>().Value;
         PreloadPlayers(app.Services, o.PreloadPlayers);
+        LoadNonces(app.Services);
         long small = o.MaxRequestBytes;
         // base64 grows by a third; JSON adds a little
         long saves = (o.MaxSaveBytes + (long)o.MaxCoverBytes) * 4 / 3 + 1024;
@@ -140,7 +154,7 @@ public static class GameServicesSetup
 }
 
 /// <summary>Forgets the nonces older than the request window and the expired link codes, once a minute.</summary>
-public sealed class NoncePurge(IServiceScopeFactory scopes, IOptions<GameServicesOptions> options, ILogger<NoncePurge> log) : BackgroundService
+public sealed class NoncePurge(IServiceScopeFactory scopes, IOptions<GameServicesOptions> options, ServicesStore store, ILogger<NoncePurge> log) : BackgroundService
 {
     protected override async Task ExecuteAsync(CancellationToken stop)
     {
@@ -153,6 +167,8 @@ public sealed class NoncePurge(IServiceScopeFactory scopes, IOptions<GameService
                 var db = scope.ServiceProvider.GetRequiredService<ServicesDb>();
                 long before = DateTimeOffset.UtcNow.AddSeconds(-2 * options.Value.RequestWindowSeconds).ToUnixTimeMilliseconds();
                 await db.Nonces.Where(n => n.SeenAt < before).ExecuteDeleteAsync(stop);
+                await db.Database.ExecuteSqlInterpolatedAsync($"""DELETE FROM "NonceLog" WHERE "SeenAt" < {before}""", stop);
+                store.nonces?.Forget(before);
                 long now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
                 await db.LinkCodes.Where(c => c.ExpiresAt < now).ExecuteDeleteAsync(stop);
             }

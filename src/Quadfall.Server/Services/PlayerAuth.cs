@@ -146,6 +146,23 @@ public static class PlayerAuth
 
     static async Task<IResult?> TakeNonce(HttpContext http, ServicesDb db, UsedNonce nonce)
     {
+        // the nonces of score submissions are known only to the memory (and its log)
+        var memory = http.RequestServices.GetRequiredService<ServicesStore>().nonces;
+        if (memory != null && !memory.TryTake(nonce.PlayerId, nonce.Nonce, nonce.SeenAt))
+            return ApiErrors.Replay("this request was already received");
+        try
+        {
+            return await KeepNonce(http, db, nonce);
+        }
+        catch
+        {
+            memory?.GiveBack(nonce.PlayerId, nonce.Nonce); // nothing was written: the request may come again
+            throw;
+        }
+    }
+
+    static async Task<IResult?> KeepNonce(HttpContext http, ServicesDb db, UsedNonce nonce)
+    {
         if (await db.Nonces.AnyAsync(n => n.PlayerId == nonce.PlayerId && n.Nonce == nonce.Nonce, http.RequestAborted))
             return ApiErrors.Replay("this request was already received");
         db.Nonces.Add(nonce);

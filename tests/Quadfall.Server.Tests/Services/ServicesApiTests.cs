@@ -16,6 +16,84 @@ public abstract class ServicesApiTests
 {
     protected abstract Task<ServicesServer> Start(params string[] settings);
 
+    /// <summary>A database that outlives its server: <see cref="StartOn"/> starts a server on it again.</summary>
+    protected abstract string NewDatabase();
+    protected abstract Task<ServicesServer> StartOn(string database, params string[] settings);
+
+    const string ClassicScores = "/api/leaderboards/classic/scores";
+
+    [Fact]
+    public async Task A_submission_sent_again_after_a_restart_is_refused_whether_or_not_it_raised_the_best()
+    {
+        var database = NewDatabase();
+        Player p;
+        string raised = NewNonce(), kept = NewNonce();
+        try
+        {
+            await using (var s = await StartOn(database))
+            {
+                p = await s.SignUp();
+                Assert.Equal(HttpStatusCode.OK, (await s.Send(HttpMethod.Post, ClassicScores, new { score = 500 }, p, raised)).StatusCode);
+                var answer = await s.Send(HttpMethod.Post, ClassicScores, new { score = 100 }, p, kept);
+                Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
+                var json = await s.Json(answer);
+                Assert.False(json.GetProperty("improved").GetBoolean());
+                Assert.Equal(500, json.GetProperty("best").GetInt64());
+                Assert.Equal(1, json.GetProperty("rank").GetInt64());
+                Assert.Equal(HttpStatusCode.Conflict, (await s.Send(HttpMethod.Post, ClassicScores, new { score = 100 }, p, kept)).StatusCode);
+                // a nonce is the player's for every kind of write
+                Assert.Equal(HttpStatusCode.Conflict, (await s.Send(HttpMethod.Post, "/api/achievements/score_3000", new { percent = 100 }, p, kept)).StatusCode);
+            }
+            await using (var s = await StartOn(database))
+            {
+                foreach (var nonce in new[] { raised, kept })
+                    Assert.Equal(HttpStatusCode.Conflict, (await s.Send(HttpMethod.Post, ClassicScores, new { score = 900 }, p, nonce)).StatusCode);
+                Assert.Equal(500, (await s.Board("classic", p)).GetProperty("me").GetProperty("score").GetInt64());
+                Assert.Equal(HttpStatusCode.OK, (await s.Send(HttpMethod.Post, ClassicScores, new { score = 900 }, p)).StatusCode);
+            }
+        }
+        finally
+        {
+            if (Directory.Exists(database)) try { Directory.Delete(database, true); } catch (IOException) { }
+        }
+    }
+
+    [Theory]
+    [InlineData(100)] // no better than the best: answered without a commit
+    [InlineData(900)] // a new best
+    public async Task One_request_sent_many_times_at_once_is_taken_once(long score)
+    {
+        await using var s = await Start();
+        var p = await s.SignUp();
+        Assert.Equal(HttpStatusCode.OK, (await s.Submit(p, "classic", 500)).StatusCode);
+        var nonce = NewNonce();
+        var answers = await Task.WhenAll(Enumerable.Range(0, 16).Select(_ => s.Send(HttpMethod.Post, ClassicScores, new { score }, p, nonce)));
+        Assert.Single(answers, a => a.StatusCode == HttpStatusCode.OK);
+        Assert.All(answers, a => Assert.True(a.StatusCode is HttpStatusCode.OK or HttpStatusCode.Conflict, a.StatusCode.ToString()));
+        Assert.Equal(Math.Max(500, score), (await s.Board("classic", p)).GetProperty("me").GetProperty("score").GetInt64());
+    }
+
+    [Fact]
+    public async Task Racing_submissions_keep_each_players_highest_and_say_truly_whether_they_raised_it()
+    {
+        await using var s = await Start();
+        var players = new[] { await s.SignUp("A"), await s.SignUp("B") };
+        foreach (var p in players) Assert.Equal(HttpStatusCode.OK, (await s.Submit(p, "arcade", 500)).StatusCode);
+        // each player's scores in one burst, so that one batch of writes holds several of a player's
+        var sent = players.SelectMany(p => Enumerable.Range(0, 24).Select(i => (p, score: 300L + 37 * ((i * 7) % 24)))).ToList();
+        var answers = await Task.WhenAll(sent.Select(async x => (x.p, x.score, json: await s.Json(await s.Submit(x.p, "arcade", x.score)))));
+        foreach (var p in players)
+        {
+            var mine = answers.Where(a => a.p == p).ToList();
+            long highest = mine.Max(a => a.score);
+            Assert.Equal(highest, (await s.Board("arcade", p)).GetProperty("me").GetProperty("score").GetInt64());
+            Assert.Contains(mine, a => a.score == highest && a.json.GetProperty("improved").GetBoolean());
+            // a submission that says it raised the best was above 500; one at or below it never does
+            Assert.All(mine, a => Assert.True(a.score > 500 || !a.json.GetProperty("improved").GetBoolean()));
+            Assert.All(mine, a => Assert.True(a.json.GetProperty("best").GetInt64() >= Math.Max(500, a.score)));
+        }
+    }
+
     [Fact]
     public async Task First_sign_in_gives_an_id_and_a_long_secret_and_keeps_only_its_hash()
     {
@@ -321,6 +399,8 @@ public abstract class ServicesApiTests
 public sealed class SqliteServicesApiTests : ServicesApiTests
 {
     protected override Task<ServicesServer> Start(params string[] settings) => ServicesServer.Start(null, null, settings);
+    protected override string NewDatabase() => Path.Combine(Path.GetTempPath(), "quadfall-svc-" + Guid.NewGuid().ToString("N")[..8]);
+    protected override Task<ServicesServer> StartOn(string database, params string[] settings) => ServicesServer.Start(null, database, settings);
 
     [Fact]
     public async Task The_sqlite_file_is_created_in_the_data_folder_and_kept_across_a_restart()
@@ -407,5 +487,20 @@ public sealed class PostgresServicesApiTests(PostgresFixture pg) : ServicesApiTe
     {
         pg.Require();
         return ServicesServer.Start(pg.ConnectionString("quadfall_" + Guid.NewGuid().ToString("N")[..12]), null, settings);
+    }
+
+    protected override string NewDatabase() => pg.ConnectionString("quadfall_" + Guid.NewGuid().ToString("N")[..12]);
+    protected override Task<ServicesServer> StartOn(string database, params string[] settings)
+    {
+        pg.Require();
+        return ServicesServer.Start(database, null, settings);
+    }
+
+    [Fact]
+    public async Task A_server_on_a_new_database_starts_without_logging_an_error()
+    {
+        await using var s = await Start();
+        await s.SignUp();
+        Assert.DoesNotContain(s.Log.Lines, l => l.StartsWith("Error", StringComparison.Ordinal) || l.StartsWith("Critical", StringComparison.Ordinal));
     }
 }
