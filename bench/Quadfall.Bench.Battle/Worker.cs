@@ -32,8 +32,10 @@ public static class Worker
             psi.Environment["DOTNET_GCHeapCount"] = workerCores;
             psi.Environment["DOTNET_ThreadPool_UnfairSemaphoreSpinLimit"] = "70";
         }
-        // the server's JIT settings (DOTNET_Tiered..., DOTNET_TC_...) are the server's experiment, not the clients'
-        foreach (var key in psi.Environment.Keys.Where(k => k.StartsWith("DOTNET_Tiered", StringComparison.Ordinal) || k.StartsWith("DOTNET_TC_", StringComparison.Ordinal)).ToList())
+        // the server's JIT settings (DOTNET_Tiered..., DOTNET_TC_...) are the server's experiment, not the clients',
+        // and so are the runtime settings the servers make for themselves (BattleServer.TuneRuntime, in this process too)
+        foreach (var key in psi.Environment.Keys.Where(k => k.StartsWith("DOTNET_Tiered", StringComparison.Ordinal) || k.StartsWith("DOTNET_TC_", StringComparison.Ordinal)
+                     || k is "DOTNET_SYSTEM_BUFFERS_SHAREDARRAYPOOL_MAXARRAYSPERPARTITION" or "DOTNET_SYSTEM_NET_SOCKETS_INLINE_COMPLETIONS").ToList())
             psi.Environment.Remove(key);
         // The client processes are new in every step: compiled without tiering (every method
         // optimised on its first call), they do not add their own warm-up to what is measured.

@@ -37,6 +37,7 @@ public sealed class BattleHub : Hub<IBattleClient>
     {
         var session = registry.AddSession(Context.ConnectionId);
         session.Abort = Context.Abort;
+        session.Client = Clients.Client(Context.ConnectionId);
         session.Address = AddressLimits.KeyOf(Context.GetHttpContext());
         await Clients.Caller.ConnectedToMaster();
     }
@@ -167,8 +168,10 @@ public sealed class BattleHub : Hub<IBattleClient>
         string sender = session.Nickname;
         foreach (var m in room.Members)
         {
-            var client = Clients.Client(m.ConnectionId);
-            Send(m, m.OwnFlag
+            // a member of this node is reached through its own proxy, made once for the connection
+            var receiver = registry.GetSession(m.ConnectionId);
+            var client = receiver?.Client ?? Clients.Client(m.ConnectionId);
+            Send(receiver, m.OwnFlag
                 ? client.RoomMessage(sender, text, m.ConnectionId == session.ConnectionId)
                 : client.MessageReceived(sender, text));
         }

@@ -14,23 +14,37 @@ public static class BattleServer
     public const int BufferPoolArraysPerCore = 512;
 
     /// <summary>
-    /// Every connection's reads and writes borrow 4 KB buffers from the shared array pool, which by
-    /// default keeps only 32 of a size per core: with thousands of connections on a few cores most
-    /// borrows found it empty and allocated a new buffer (over half of what a relayed message
-    /// allocated, and so of the collections that pause every connection). The pool reads its size
-    /// once, when first used, so this runs before anything else; it keeps a size already set in
-    /// the environment (DOTNET_SYSTEM_BUFFERS_SHAREDARRAYPOOL_MAXARRAYSPERPARTITION).
+    /// Process-wide runtime settings the relay needs, read by the runtime once, when first used, so
+    /// this runs before anything else (Program calls it first; Create again, for hosts that did not).
+    /// Each keeps a value already set in the environment, so an operator can still choose another.
+    ///
+    /// The shared buffer pool: every connection's reads and writes borrow 4 KB buffers from it, and
+    /// by default it keeps only 32 of a size per core. With thousands of connections on a few cores
+    /// most borrows found it empty and allocated a new buffer: over half of what a relayed message
+    /// allocated, and so of the collections that stop every connection.
+    ///
+    /// Socket completions inline: a socket's completion runs on the thread that polls the sockets
+    /// instead of being queued to the thread pool first. That continuation is the server
+    /// transport's own loop (it hands the bytes to the connection's pipe, whose reader still runs
+    /// on the thread pool), so no hub or request code runs there; it saves a thread hop, and a
+    /// sleeping thread's wake-up, per message read and per message written: the relay's p50 about
+    /// halves on two cores.
     /// </summary>
-    public static void SizeBufferPool()
+    public static void TuneRuntime()
     {
-        const string name = "DOTNET_SYSTEM_BUFFERS_SHAREDARRAYPOOL_MAXARRAYSPERPARTITION";
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable(name)))
-            Environment.SetEnvironmentVariable(name, BufferPoolArraysPerCore.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        SetUnlessSet("DOTNET_SYSTEM_BUFFERS_SHAREDARRAYPOOL_MAXARRAYSPERPARTITION",
+            BufferPoolArraysPerCore.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        SetUnlessSet("DOTNET_SYSTEM_NET_SOCKETS_INLINE_COMPLETIONS", "1");
+    }
+
+    static void SetUnlessSet(string name, string value)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable(name))) Environment.SetEnvironmentVariable(name, value);
     }
 
     public static WebApplication Create(string[] args, Action<WebApplicationBuilder>? configure = null)
     {
-        SizeBufferPool();
+        TuneRuntime();
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions
         {
             Args = args,

@@ -34,6 +34,9 @@ public sealed class PlayerSession
     /// <summary>The connection asked for RoomMessage (with the own flag) instead of MessageReceived.</summary>
     public bool OwnFlag { get; set; }
 
+    /// <summary>The calls on this connection's client (set when it is accepted): a relay needs no new proxy per message.</summary>
+    public IBattleClient? Client { get; set; }
+
     /// <summary>Ends this connection (set when it is accepted); used to drop a receiver that stopped reading.</summary>
     public Action? Abort { get; set; }
 
