@@ -24,6 +24,7 @@ using Quadfall.Server;
 //        [--redis auto|host:port]  after the steps on one node in memory, the same steps on two
 //                         server nodes (processes) sharing that Redis (auto: a private redis-server),
 //                         every room with one player on each node
+//        [--no-warm-up]   no unmeasured first step (of the smallest room count) on the fresh servers
 //        [--split]        with --redis: the first player of every room on the first node and the
 //                         second on the second (every relay crosses Redis); by default both players
 //                         of a room are on one node, the rooms shared out between the two, as players
@@ -41,7 +42,7 @@ if (args.Contains("--node")) return await Nodes.RunNode(args);
 var steps = new[] { 100, 500, 1000, 2000, 3000 };
 double seconds = 10;
 int perProcess = 250, flood = 0, pin = 0;
-bool stall = false, split = false;
+bool stall = false, split = false, warmUp = true;
 string url = null, redis = null, logFile = null;
 // Every bench client comes from 127.0.0.1: the per-address caps are off unless a run sets them.
 var serverArgs = new List<string> { "--Battle:MaxConnectionsPerAddress=0", "--Battle:MaxWaitingRoomsPerAddress=0" };
@@ -59,6 +60,7 @@ for (int i = 0; i < args.Length; i++)
         case "--log": logFile = args[++i]; break;
         case "--pin": pin = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--split": split = true; break;
+        case "--no-warm-up": warmUp = false; break;
         default: serverArgs.Add(args[i]); break;
     }
 }
@@ -177,8 +179,14 @@ async Task<List<Step>> RunSteps(string urlA, string urlB, Func<TimeSpan> serverC
     bool together = !split && urlA != urlB;
     Console.WriteLine("rooms  clients  procs  sent/s  deliveries/s  p50 ms         p99 ms           p99.9 ms  max ms  client cores  server cores  server us/msg  server gc pause (collections gen0/1/2, longest), allocation per message; thread pool work items per message, threads, lock waits");
     var held = new List<Step>();
-    foreach (int rooms in steps)
+    // Fresh servers compile their code while the first players arrive (tiered compilation and its
+    // profiling take several seconds under load): an unmeasured first step of the smallest room
+    // count, so every measured step finds servers that have run before.
+    var order = warmUp ? steps.Take(1).Select(r => -Math.Min(r, steps.Min())).Concat(steps) : steps;
+    foreach (int signed in order)
     {
+        bool warming = signed < 0;
+        int rooms = Math.Abs(signed);
         StallProbe probe = null;
         if (stall)
         {
@@ -265,6 +273,11 @@ async Task<List<Step>> RunSteps(string urlA, string urlB, Func<TimeSpan> serverC
         double serverPause = (GC.GetTotalPauseDuration() - pause0).TotalMilliseconds;
         double serverBytesPerMessage = (GC.GetTotalAllocatedBytes() - alloc0) / (double)Math.Max(1, sent);
         double p99 = all.PercentileMs(0.99);
+        if (warming)
+        {
+            Console.WriteLine($"{rooms,5}  warm-up of the fresh servers, not counted (p99 {p99:0.00} ms)");
+            continue;
+        }
         held.Add(new Step(rooms, p99, cpuPerMessage));
         Console.WriteLine($"{rooms,5}  {rooms * 2,7}  {procs,5}  {sent / seconds,6:0}  {delivered / seconds,12:0}  " +
                           $"{all.PercentileMs(0.5),5:0.00} ({park.PercentileMs(0.5),5:0.00})  {p99,6:0.00} ({park.PercentileMs(0.99),6:0.00})  " +
