@@ -116,7 +116,6 @@ public sealed class ServicesDb : DbContext
             e.HasKey(s => new { s.Board, s.PlayerId });
             e.Property(s => s.Board).HasMaxLength(16);
             e.Property(s => s.PlayerId).HasMaxLength(32);
-            e.HasIndex(s => new { s.Board, s.Score });
         });
         b.Entity<AchievementUnlock>(e =>
         {

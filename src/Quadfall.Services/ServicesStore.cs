@@ -260,36 +260,15 @@ public sealed class ServicesStore : IAsyncDisposable
     public async Task<BoardPage> ReadBoard(ServicesDb db, string board, int from, int take, string? meId, CancellationToken ct = default)
     {
         var index = await Board(db, board, ct);
-        BoardRow[] rows;
-        long total;
-        if (from == 0 && take <= BoardIndex.TopRows)
+        // every page from memory
+        var (page, total) = index.Page(from, take);
+        var rows = new BoardRow[page.Length];
+        for (int i = 0; i < page.Length; i++)
         {
-            // the first page: from memory
-            var (top, count) = index.Top(take);
-            total = count;
-            rows = new BoardRow[top.Length];
-            for (int i = 0; i < top.Length; i++)
-            {
-                long rank = i > 0 && top[i].score == top[i - 1].score ? rows[i - 1].rank : i + 1;
-                rows[i] = new BoardRow(rank, top[i].name, top[i].score, meId != null && top[i].playerId == meId);
-            }
-        }
-        else
-        {
-            var list = await db.Scores.AsNoTracking().Where(s => s.Board == board)
-                .OrderByDescending(s => s.Score).ThenBy(s => s.UpdatedAt).ThenBy(s => s.PlayerId)
-                .Skip(from).Take(take)
-                .Join(db.Profiles, s => s.PlayerId, p => p.Id, (s, p) => new { s.Score, s.PlayerId, p.Name })
-                .ToListAsync(ct);
-            rows = new BoardRow[list.Count];
-            for (int i = 0; i < list.Count; i++)
-            {
-                long rank = i > 0 && list[i].Score == list[i - 1].Score ? rows[i - 1].rank
-                    : i == 0 && from > 0 ? index.RankOf(list[0].Score)
-                    : from + i + 1;
-                rows[i] = new BoardRow(rank, list[i].Name, list[i].Score, meId != null && list[i].PlayerId == meId);
-            }
-            total = index.Count;
+            long rank = i > 0 && page[i].score == page[i - 1].score ? rows[i - 1].rank
+                : i == 0 && from > 0 ? index.RankOf(page[0].score)
+                : from + i + 1;
+            rows[i] = new BoardRow(rank, page[i].name, page[i].score, meId != null && page[i].playerId == meId);
         }
         Mine? mine = null;
         if (meId != null && index.BestOf(meId) is long b) mine = new Mine(index.RankOf(b), b);
@@ -343,15 +322,12 @@ public sealed class ServicesStore : IAsyncDisposable
     /// <summary>The replay of the row at a place on the board (0 first, the board's order), or null.</summary>
     public async Task<(string name, long score, byte[] data)?> ReplayAt(ServicesDb db, string board, int at, CancellationToken ct = default)
     {
-        var row = await db.Scores.AsNoTracking().Where(s => s.Board == board)
-            .OrderByDescending(s => s.Score).ThenBy(s => s.UpdatedAt).ThenBy(s => s.PlayerId)
-            .Skip(at).Take(1)
-            .Join(db.Profiles, s => s.PlayerId, p => p.Id, (s, p) => new { s.PlayerId, s.Score, p.Name })
-            .FirstOrDefaultAsync(ct);
-        if (row == null) return null;
-        var replay = await db.Replays.AsNoTracking().Where(r => r.Board == board && r.PlayerId == row.PlayerId && r.Score == row.Score)
+        var (page, _) = (await Board(db, board, ct)).Page(at, 1);
+        if (page.Length == 0) return null;
+        var row = page[0];
+        var replay = await db.Replays.AsNoTracking().Where(r => r.Board == board && r.PlayerId == row.playerId && r.Score == row.score)
             .Select(r => r.Data).FirstOrDefaultAsync(ct);
-        return replay == null ? null : (row.Name, row.Score, replay);
+        return replay == null ? null : (row.name, row.score, replay);
     }
 
     /// <summary>The player's best on every board that has one.</summary>

@@ -3,14 +3,14 @@ using Quadfall.Services.Store;
 namespace Quadfall.Server.Tests.Services;
 
 /// <summary>The board kept in memory against the plain rule it stands for: each player's best, a
-/// rank is one more than the bests above, the first page high to low with the earlier best first.</summary>
+/// rank is one more than the bests above, every page high to low with the earlier best first.</summary>
 public sealed class BoardIndexTests
 {
     [Theory]
     [InlineData(1, 50, 2000)]      // few players, many ties
     [InlineData(2, 3000, 20000)]   // several blocks of scores
     [InlineData(3, 20000, 30000)]  // blocks split as they fill
-    public void Ranks_bests_and_the_first_page_follow_every_new_best(int seed, int players, int submissions)
+    public void Ranks_bests_and_pages_follow_every_new_best(int seed, int players, int submissions)
     {
         var rng = new Random(seed);
         var truth = new Dictionary<string, (long score, long at)>();
@@ -38,6 +38,12 @@ public sealed class BoardIndexTests
             var expected = truth.OrderByDescending(t => t.Value.score).ThenBy(t => t.Value.at).ThenBy(t => t.Key, StringComparer.Ordinal)
                 .Take(20).Select(t => (t.Key, t.Value.score)).ToArray();
             Assert.Equal(expected, rows.Select(r => (r.playerId, r.score)).ToArray());
+            // any page, and its names
+            int offset = rng.Next(truth.Count + 5);
+            var page = index.Page(offset, 15).rows;
+            var expectedPage = truth.OrderByDescending(t => t.Value.score).ThenBy(t => t.Value.at).ThenBy(t => t.Key, StringComparer.Ordinal)
+                .Skip(offset).Take(15).Select(t => (t.Key, t.Value.score, "n" + t.Key)).ToArray();
+            Assert.Equal(expectedPage, page.Select(r => (r.playerId, r.score, r.name)).ToArray());
         }
     }
 
