@@ -25,12 +25,17 @@ public class BannerClearanceTests : IDisposable
     private static void UntilTopBanner(HeadlessHost host)
     {
         var patience = System.Diagnostics.Stopwatch.StartNew();
-        for (int i = 0; GameObject.Find("Banner_Top") == null && (i < 3600 || patience.Elapsed.TotalSeconds < 30); i++)
+        int frames = 0;
+        for (; GameObject.Find("Banner_Top") == null && (frames < 3600 || patience.Elapsed.TotalSeconds < 30); frames++)
         {
             host.Step();
-            if (i >= 3600) Thread.Sleep(5);
+            if (frames >= 3600) Thread.Sleep(5);
         }
-        Assert.NotNull(GameObject.Find("Banner_Top"));
+        // (this once failed on a loaded machine, not reproduced since: say what the game was doing)
+        Assert.True(GameObject.Find("Banner_Top") != null,
+            $"no top banner after {frames} frames ({patience.ElapsedMilliseconds} ms): scene {SceneManager.ActiveSceneName}, " +
+            $"game time {Time.timeAsDouble:0.00} s, paused {Application.isPaused}, panel up {UIModal.AnyShown}, covered {HouseBanner.Covered}, " +
+            $"roots [{string.Join(", ", Engine.RootObjects.Select(r => r.name))}]");
     }
 
     private static bool BannerDrawn => GameObject.Find("Banner_Top") != null || GameObject.Find("Banner_Rect") != null;
