@@ -166,9 +166,9 @@ public sealed class NoncePurge(IServiceScopeFactory scopes, IOptions<GameService
                 using var scope = scopes.CreateScope();
                 var db = scope.ServiceProvider.GetRequiredService<ServicesDb>();
                 long before = DateTimeOffset.UtcNow.AddSeconds(-2 * options.Value.RequestWindowSeconds).ToUnixTimeMilliseconds();
+                store.nonces?.Forget(before); // (first: the memory is kept small even while the database cannot be reached)
                 await db.Nonces.Where(n => n.SeenAt < before).ExecuteDeleteAsync(stop);
                 await db.Database.ExecuteSqlInterpolatedAsync($"""DELETE FROM "NonceLog" WHERE "SeenAt" < {before}""", stop);
-                store.nonces?.Forget(before);
                 long now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
                 await db.LinkCodes.Where(c => c.ExpiresAt < now).ExecuteDeleteAsync(stop);
             }
