@@ -36,7 +36,7 @@ using Quadfall.Server;
 //        [--Battle:Setting=value ...]   (settings of the servers)
 
 if (args.Contains("--worker")) return await Worker.Run(args);
-BattleServer.TuneRuntime();   // the servers' runtime settings (in this process or a node's), before anything borrows a buffer or opens a socket
+BattleServer.TuneRuntime(inlineSocketCompletions: true);   // the servers' runtime settings (in this process or a node's), before anything borrows a buffer or opens a socket
 if (args.Contains("--node")) return await Nodes.RunNode(args);
 
 var steps = new[] { 100, 500, 1000, 2000, 3000 };

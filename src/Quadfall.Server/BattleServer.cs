@@ -15,8 +15,9 @@ public static class BattleServer
 
     /// <summary>
     /// Process-wide runtime settings the relay needs, read by the runtime once, when first used, so
-    /// this runs before anything else (Program calls it first; Create again, for hosts that did not).
-    /// Each keeps a value already set in the environment, so an operator can still choose another.
+    /// the host's Main runs this before anything else (Create does the buffer pool again, for hosts
+    /// that did not). Each keeps a value already set in the environment, so an operator can still
+    /// choose another.
     ///
     /// The shared buffer pool: every connection's reads and writes borrow 4 KB buffers from it, and
     /// by default it keeps only 32 of a size per core. With thousands of connections on a few cores
@@ -24,17 +25,38 @@ public static class BattleServer
     /// allocated, and so of the collections that stop every connection.
     ///
     /// Socket completions inline: a socket's completion runs on the thread that polls the sockets
-    /// instead of being queued to the thread pool first. That continuation is the server
-    /// transport's own loop (it hands the bytes to the connection's pipe, whose reader still runs
-    /// on the thread pool), so no hub or request code runs there; it saves a thread hop, and a
-    /// sleeping thread's wake-up, per message read and per message written: the relay's p50 about
-    /// halves on two cores.
+    /// instead of being queued to the thread pool first. For the server's connections that
+    /// continuation is Kestrel's own transport loop (it hands the bytes to the connection's pipe,
+    /// whose reader still runs on the thread pool), so no hub or request code runs there; it saves a
+    /// thread hop, and a sleeping thread's wake-up, per message read and per message written: the
+    /// relay's p50 about halves on two cores. Not for a process whose code awaits sockets of its own
+    /// (the game services on PostgreSQL: the rest of a request would then run on a polling thread,
+    /// and a long one would hold up every connection polled there), hence the flag.
     /// </summary>
-    public static void TuneRuntime()
+    public static void TuneRuntime(bool inlineSocketCompletions)
     {
-        SetUnlessSet("DOTNET_SYSTEM_BUFFERS_SHAREDARRAYPOOL_MAXARRAYSPERPARTITION",
-            BufferPoolArraysPerCore.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        SetUnlessSet("DOTNET_SYSTEM_NET_SOCKETS_INLINE_COMPLETIONS", "1");
+        SizeBufferPool();
+        if (inlineSocketCompletions) SetUnlessSet("DOTNET_SYSTEM_NET_SOCKETS_INLINE_COMPLETIONS", "1");
+    }
+
+    static void SizeBufferPool() => SetUnlessSet("DOTNET_SYSTEM_BUFFERS_SHAREDARRAYPOOL_MAXARRAYSPERPARTITION",
+        BufferPoolArraysPerCore.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    /// <summary>
+    /// Whether the game services are set to keep their data in PostgreSQL (Services:PostgresConnection
+    /// in the settings file, the environment or the command line), read before the host is built.
+    /// </summary>
+    public static bool ServicesOnPostgres(string[] args)
+    {
+        string? environment = Environment.GetEnvironmentVariable("DOTNET_ENVIRONMENT") ?? Environment.GetEnvironmentVariable("ASPNETCORE_ENVIRONMENT");
+        var config = new ConfigurationBuilder()
+            .SetBasePath(AppContext.BaseDirectory)
+            .AddJsonFile("appsettings.json", optional: true)
+            .AddJsonFile("appsettings." + (environment ?? "Production") + ".json", optional: true)
+            .AddEnvironmentVariables()
+            .AddCommandLine(args)
+            .Build();
+        return !string.IsNullOrWhiteSpace(config["Services:PostgresConnection"]);
     }
 
     static void SetUnlessSet(string name, string value)
@@ -44,7 +66,7 @@ public static class BattleServer
 
     public static WebApplication Create(string[] args, Action<WebApplicationBuilder>? configure = null)
     {
-        TuneRuntime();
+        SizeBufferPool();
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions
         {
             Args = args,
