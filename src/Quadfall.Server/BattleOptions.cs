@@ -66,7 +66,7 @@ public sealed class BattleOptions
     /// <summary>
     /// File descriptors kept free of connections for everything else the node opens (files, the
     /// databases, Redis, replay workers, logs): connections of all kinds together stay within the
-    /// open-files limit less those open at start and these.
+    /// open-files limit less those open at start and these (at least <see cref="OpenFilesGate.MinReservedFiles"/>).
     /// </summary>
     public int ReservedFiles { get; set; } = 256;
 

@@ -27,7 +27,8 @@ public sealed class OpenFilesGate
     public OpenFilesGate(BattleOptions options, ILogger<OpenFilesGate> log)
     {
         limit = SoftLimit();
-        reserve = Math.Max(0, options.ReservedFiles);
+        // never none: with no descriptor left the runtime cannot start a thread, and ends the process
+        reserve = Math.Max(MinReservedFiles, options.ReservedFiles);
         configured = options.MaxConnections;
         this.log = log;
         Measure();
@@ -95,6 +96,9 @@ public sealed class OpenFilesGate
         try { await next(connection); }
         finally { Interlocked.Decrement(ref open); }
     };
+
+    /// <summary>The least <see cref="BattleOptions.ReservedFiles"/> taken (a node flooded with none kept died).</summary>
+    public const int MinReservedFiles = 64;
 
     const int RlimitNofile = 7;
 
