@@ -47,7 +47,19 @@ public sealed class OpenFilesGate
             ulong soft = r.Current;
             return soft >= long.MaxValue ? null : (long)soft;
         }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return null; }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return FromProcLimits(); }
+    }
+
+    /// <summary>The soft limit from /proc/self/limits ("Max open files  20000  20000  files"), where libc cannot be loaded by name.</summary>
+    static long? FromProcLimits()
+    {
+        try
+        {
+            string? line = File.ReadLines("/proc/self/limits").FirstOrDefault(l => l.StartsWith("Max open files", StringComparison.Ordinal));
+            string[]? words = line?["Max open files".Length..].Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            return words is { Length: > 0 } && long.TryParse(words[0], System.Globalization.CultureInfo.InvariantCulture, out long soft) ? soft : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
     }
 
     /// <summary>The descriptors this process has open now, or null when they cannot be counted.</summary>
@@ -74,7 +86,7 @@ public sealed class OpenFilesGate
         string setting = configured > 0 ? configured.ToString(System.Globalization.CultureInfo.InvariantCulture) : "no cap";
         int openAtStart = OpenNow() ?? 0;
         // (one line, not a warning, even when the limit is the smaller: the node runs as it should)
-        string bound = configured > 0 && configured <= Cap ? "the setting" : "the open-files limit; raise it (ulimit -n) for more";
+        string bound = configured > 0 && configured <= Cap ? "the setting" : "the open-files limit (raise it for more)";
         if (log.IsEnabled(LogLevel.Information))
             log.LogInformation("Connections: at most {Effective} at once, set by {Bound} (Battle:MaxConnections {Configured}; " +
                 "open-files limit {Limit}, {Open} open at start, {Reserve} kept for files, databases and logs)",
