@@ -63,6 +63,13 @@ public sealed class BattleOptions
     /// <summary>Connections the whole node takes at once (Kestrel's limits, counted apart for WebSockets and plain HTTP; 0: no cap).</summary>
     public int MaxConnections { get; set; } = 20000;
 
+    /// <summary>
+    /// File descriptors kept free of connections for everything else the node opens (files, the
+    /// databases, Redis, replay workers, logs): connections of all kinds together stay within the
+    /// open-files limit less those open at start and these (at least <see cref="OpenFilesGate.MinReservedFiles"/>).
+    /// </summary>
+    public int ReservedFiles { get; set; } = 256;
+
     /// <summary>Run socket work inline on the IO threads (lower relay latency under load).</summary>
     public bool InlineScheduling { get; set; } = false;
 

@@ -96,6 +96,8 @@ public static class BattleServer
             long? most = options.MaxConnections > 0 ? options.MaxConnections : null;
             k.Limits.MaxConcurrentConnections = most;
             k.Limits.MaxConcurrentUpgradedConnections = most;
+            // and all of them together within what the open-files limit holds
+            k.ConfigureEndpointDefaults(listen => listen.Use(listen.ApplicationServices.GetRequiredService<OpenFilesGate>().Middleware));
             // A TCP connection that sends no request (or none after the last) is closed after the
             // client timeout, like a silent SignalR connection, instead of Kestrel's two minutes.
             var idle = TimeSpan.FromSeconds(options.ClientTimeoutSeconds);
@@ -116,6 +118,7 @@ public static class BattleServer
             hub.MaximumParallelInvocationsPerClient = 1;
         });
         builder.Services.AddSingleton<AddressLimits>();
+        builder.Services.AddSingleton(sp => new OpenFilesGate(options, sp.GetRequiredService<ILogger<OpenFilesGate>>()));
         if (string.IsNullOrWhiteSpace(options.Redis))
             builder.Services.AddSingleton<IRoomRegistry, InMemoryRoomRegistry>();
         else
@@ -128,6 +131,8 @@ public static class BattleServer
         // players, who would otherwise all wait on one connection attempt
         app.Services.GetRequiredService<IRoomRegistry>();
         var limits = app.Services.GetRequiredService<AddressLimits>();
+        var files = app.Services.GetRequiredService<OpenFilesGate>();
+        app.Lifetime.ApplicationStarted.Register(files.Started);
         app.Use(limits.HttpGate(HubPath));
         app.UseWebSockets();
         var silence = TimeSpan.FromSeconds(options.ClientTimeoutSeconds);

@@ -128,4 +128,60 @@ public class CapsTests
             foreach (var c in up) await c.DisposeAsync();
         }
     }
+
+    /// <summary>
+    /// A node with few file descriptors, flooded with more connections than it can open: it keeps
+    /// running and relaying for the players it had, turns the rest away, and takes new players again
+    /// once the flood is gone.
+    /// </summary>
+    [Fact]
+    public async Task A_node_at_its_open_files_limit_keeps_its_players_and_refuses_the_rest()
+    {
+        const int openFiles = 800, flood = 800;
+        using var node = await ServerProcess.StartWithOpenFiles(openFiles,
+            "Battle:MaxConnectionsPerAddress=0", "Battle:MaxWaitingRoomsPerAddress=0");
+        await using var ann = await TestPlayer.Connect(node.HubUrl, "Ann");
+        await using var bob = await TestPlayer.Connect(node.HubUrl, "Bob");
+        Assert.True(await ann.Enter());
+        Assert.False(await bob.Enter());
+        await ann.Expect("PlayerEntered");
+
+        var wsUrl = new Uri(node.HubUrl.Replace("http://", "ws://"));
+        var sockets = new List<System.Net.WebSockets.ClientWebSocket>();
+        int refused = 0;
+        try
+        {
+            var tries = Enumerable.Range(0, flood).Select(async _ =>
+            {
+                var socket = new System.Net.WebSockets.ClientWebSocket();
+                try
+                {
+                    using var patience = new CancellationTokenSource(TestPlayer.Patience);
+                    await socket.ConnectAsync(wsUrl, patience.Token);
+                    lock (sockets) sockets.Add(socket);
+                }
+                catch (Exception e) when (e is System.Net.WebSockets.WebSocketException or HttpRequestException or OperationCanceledException)
+                {
+                    Interlocked.Increment(ref refused);
+                    socket.Dispose();
+                }
+            }).ToList();
+            await Task.WhenAll(tries);
+
+            Assert.True(node.Running, "the node died in the flood:\n" + node.Output);
+            Assert.True(refused > 0, $"all {flood} connections were taken under a limit of {openFiles} files");
+            Assert.Contains($"open-files limit {openFiles}", node.Output);
+            await ann.Send("ROW 3");
+            Assert.Equal(("Ann", "ROW 3"), await bob.ExpectMessage());
+            Assert.True(node.Running, "the node died:\n" + node.Output);
+        }
+        finally
+        {
+            foreach (var s in sockets) { s.Abort(); s.Dispose(); }
+        }
+
+        // the places of the flood come back
+        await using var cid = await TestPlayer.Connect(node.HubUrl, "Cid");
+        Assert.True(await cid.Enter());
+    }
 }

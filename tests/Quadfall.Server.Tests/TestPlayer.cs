@@ -30,10 +30,13 @@ public sealed class TestPlayer : IAsyncDisposable
         connection.On<string, string, bool>("RoomMessage", (s, t, own) => Record("RoomMessage", s, t, own));
     }
 
-    public static async Task<TestPlayer> Connect(LiveServer server, string nickname = null,
+    public static Task<TestPlayer> Connect(LiveServer server, string nickname = null,
+        TimeSpan? keepAlive = null) => Connect(server.HubUrl, nickname, keepAlive);
+
+    public static async Task<TestPlayer> Connect(string hubUrl, string nickname = null,
         TimeSpan? keepAlive = null)
     {
-        var connection = new HubConnectionBuilder().WithUrl(server.HubUrl).Build();
+        var connection = new HubConnectionBuilder().WithUrl(hubUrl).Build();
         connection.KeepAliveInterval = keepAlive ?? TimeSpan.FromSeconds(0.5);
         connection.ServerTimeout = TimeSpan.FromSeconds(30);
         var player = new TestPlayer(connection);
