@@ -121,7 +121,7 @@ public class ReplayBattleTests
 
         Settings.Clear();
         var host = new HeadlessHost(900, 1200, 5);
-        if (!SceneManager.Has("Replays")) SceneCatalog.RegisterAll();
+        SceneCatalog.RegisterAll(); // the real title: other tests leave stand-ins in its place
         host.LoadScene("Title");
         host.Run(2f);
         host.LoadScene("Replays");

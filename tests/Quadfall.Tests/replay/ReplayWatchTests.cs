@@ -24,7 +24,7 @@ public class ReplayWatchTests
         Settings.Clear();
         var host = new HeadlessHost(900, 1200, 5);
         host.Prefs.SetInt(PrefKeys.rotate, 1);
-        if (!SceneManager.Has("Replays")) SceneCatalog.RegisterAll();
+        SceneCatalog.RegisterAll(); // the real title: other tests leave stand-ins in its place
         host.LoadScene("Title");
         host.Run(2f);
         host.LoadScene("Replays");
@@ -59,7 +59,7 @@ public class ReplayWatchTests
 
         Settings.Clear();
         var host = new HeadlessHost(900, 1200, 5);
-        if (!SceneManager.Has("Replays")) SceneCatalog.RegisterAll();
+        SceneCatalog.RegisterAll(); // the real title: other tests leave stand-ins in its place
         host.LoadScene("Replays");
         host.Step(3);
         Assert.True(ReplayWatch.Start(replay));

@@ -19,23 +19,16 @@ public class BannerClearanceTests : IDisposable
         AdMobManager.gameServicesProvider = null;
     }
 
-    /// <summary>Steps until the top banner has loaded and is drawn (its load takes a random delay).
-    /// Past a minute of frames it keeps stepping up to a generous deadline: on a busy machine the
-    /// banner was once not there after a minute of frames.</summary>
+    /// <summary>Steps until the top banner has loaded and is drawn (its load takes a random delay of
+    /// a second or so); if it never comes, says what the game was doing.</summary>
     private static void UntilTopBanner(HeadlessHost host)
     {
-        var patience = System.Diagnostics.Stopwatch.StartNew();
         int frames = 0;
-        for (; GameObject.Find("Banner_Top") == null && (frames < 3600 || patience.Elapsed.TotalSeconds < 30); frames++)
-        {
-            host.Step();
-            if (frames >= 3600) Thread.Sleep(5);
-        }
-        // (this once failed on a loaded machine, not reproduced since: say what the game was doing)
+        for (; GameObject.Find("Banner_Top") == null && frames < 3600; frames++) host.Step();
         Assert.True(GameObject.Find("Banner_Top") != null,
-            $"no top banner after {frames} frames ({patience.ElapsedMilliseconds} ms): scene {SceneManager.ActiveSceneName}, " +
-            $"game time {Time.timeAsDouble:0.00} s, paused {Application.isPaused}, panel up {UIModal.AnyShown}, covered {HouseBanner.Covered}, " +
-            $"roots [{string.Join(", ", Engine.RootObjects.Select(r => r.name))}]");
+            $"no top banner after {frames} frames: scene {SceneManager.ActiveSceneName}, paused {Application.isPaused}, " +
+            $"panel up {UIModal.AnyShown}, covered {HouseBanner.Covered}, roots [{string.Join(", ", Engine.RootObjects.Select(r => r.name))}], " +
+            $"services object {(Engine.FindFirst<AdMobManager>() == null ? "missing" : "there")}");
     }
 
     private static bool BannerDrawn => GameObject.Find("Banner_Top") != null || GameObject.Find("Banner_Rect") != null;
@@ -72,7 +65,7 @@ public class BannerClearanceTests : IDisposable
         Settings.Clear();
         Settings.Set("ads.house", "true");
         var host = new HeadlessHost(900, 1200, 5);
-        if (!SceneManager.Has("Replays")) SceneCatalog.RegisterAll();
+        SceneCatalog.RegisterAll(); // the real title: other tests leave stand-ins in its place
         host.LoadScene("Title");
         UntilTopBanner(host);
         host.LoadScene("Replays");
