@@ -277,6 +277,17 @@ public static class LevelCheck
         File.WriteAllText(o.summary, sb.ToString());
     }
 
+    /// <summary>A table's head: its first column, two columns per skill (won, median pieces), its last column.</summary>
+    private static void TableHead(StringBuilder sb, string first, List<string> skills, string last)
+    {
+        sb.Append($"| {first} |");
+        foreach (var s in skills) sb.Append($" {s}: won | {s}: median pieces |");
+        sb.AppendLine($" {last} |");
+        sb.Append("|---|");
+        foreach (var _ in skills) sb.Append("---|---|");
+        sb.AppendLine("---|");
+    }
+
     private static void writeReport(Options o, SortedDictionary<(char, int, string), Stat> stats, List<Block> blocks,
         List<(bool ok, string text)> rules, List<string> skills, string summary)
     {
@@ -315,12 +326,7 @@ public static class LevelCheck
         sb.AppendLine();
         sb.AppendLine("## Stages in blocks of 100");
         sb.AppendLine();
-        sb.Append("| stages |");
-        foreach (var s in skills) sb.Append($" {s}: won | {s}: median pieces |");
-        sb.AppendLine(" fewest pieces to win (from stage 51) |");
-        sb.Append("|---|");
-        foreach (var _ in skills) sb.Append("---|---|");
-        sb.AppendLine("---|");
+        TableHead(sb, "stages", skills, "fewest pieces to win (from stage 51)");
         foreach (var g in blocks.GroupBy(b => b.block).OrderBy(g => g.Key))
         {
             sb.Append($"| {100 * g.Key + 1}–{100 * g.Key + 100} |");
@@ -376,12 +382,7 @@ public static class LevelCheck
         sb.AppendLine();
         sb.AppendLine("## Every stage");
         sb.AppendLine();
-        sb.Append("| stage |");
-        foreach (var s in skills) sb.Append($" {s}: won | {s}: median pieces |");
-        sb.AppendLine(" fewest pieces to win |");
-        sb.Append("|---|");
-        foreach (var _ in skills) sb.Append("---|---|");
-        sb.AppendLine("---|");
+        TableHead(sb, "stage", skills, "fewest pieces to win");
         foreach (var n in stats.Keys.Where(k => k.Item1 == 'S').Select(k => k.Item2).Distinct().OrderBy(x => x))
         {
             sb.Append($"| {n} |");

@@ -10,21 +10,18 @@ public static class ReplayCheck
 
     public static ulong Fold(ulong hash, PlayFieldController c)
     {
-        hash = Mix(hash, c.score);
-        var g = c.grid;
-        if (g == null) return hash;
-        int h = g.GetLength(0), w = g.GetLength(1);
-        for (int r = 0; r < h; r++)
-            for (int j = 0; j < w; j++)
-                hash = Mix(hash, g[r, j]);
-        return hash;
+        return Cells(Mix(hash, c.score), c.grid);
     }
 
     /// <summary>A battle's opponent board as this side rebuilt it from the messages: every cell, row 0 first.</summary>
     public static ulong Opponent(Quadfall.Battle.BattleManager b)
     {
-        ulong hash = Start;
-        var g = b.guestBoard?.g_grid;
+        return Cells(Start, b.guestBoard?.g_grid);
+    }
+
+    /// <summary>Every cell of a board folded in, row 0 first (none when there is no board).</summary>
+    private static ulong Cells(ulong hash, int[,] g)
+    {
         if (g == null) return hash;
         int h = g.GetLength(0), w = g.GetLength(1);
         for (int r = 0; r < h; r++)
